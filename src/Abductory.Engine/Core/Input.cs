@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+/// <summary>Keys the game and the engine know about.</summary>
+public enum KeyCode
+{
+    None,
+    W, A, S, D,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Space, Return, Escape, Backspace, Tab,
+    R, M, P, F1, F11,
+    LeftAlt, RightAlt, LeftShift, RightShift,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+/// <summary>
+/// Input state for the current frame, written by the host (or a test) before the frame is stepped.
+/// Pointer coordinates are in reference UI pixels (1920×1080, origin top-left).
+/// </summary>
+public static class Input
+{
+    private const int KeyCount = (int)KeyCode.Alpha9 + 1;
+    private static readonly bool[] Held = new bool[KeyCount];
+    private static readonly bool[] HeldLastFrame = new bool[KeyCount];
+    private static readonly System.Text.StringBuilder Typed = new();
+
+    public static Vector2 pointerPosition { get; private set; }
+
+    public static bool pointerHeld { get; private set; }
+
+    public static bool pointerDown { get; private set; }
+
+    public static bool pointerUp { get; private set; }
+
+    private static bool pointerHeldLastFrame;
+
+    /// <summary>A gamepad's left stick, each axis −1 to 1 (Y up is positive).</summary>
+    public static Vector2 gamepadStick { get; set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public static string typedText => Typed.ToString();
+
+    public static int typedLength => Typed.Length;
+
+    public static char TypedAt(int index) => Typed[index];
+
+    public static void Reset()
+    {
+        Array.Clear(Held);
+        Array.Clear(HeldLastFrame);
+        pointerPosition = Vector2.Zero;
+        pointerHeld = pointerDown = pointerUp = pointerHeldLastFrame = false;
+        gamepadStick = Vector2.Zero;
+        Typed.Clear();
+    }
+
+    /// <summary>Starts a new input frame: edges are computed against the previous one.</summary>
+    public static void BeginFrame()
+    {
+        Array.Copy(Held, HeldLastFrame, KeyCount);
+        pointerDown = pointerHeld && !pointerHeldLastFrame;
+        pointerUp = !pointerHeld && pointerHeldLastFrame;
+        pointerHeldLastFrame = pointerHeld;
+        Typed.Clear();
+    }
+
+    public static void SetKey(KeyCode key, bool held) => Held[(int)key] = held;
+
+    public static void SetPointer(Vector2 position, bool held)
+    {
+        pointerPosition = position;
+        pointerHeld = held;
+    }
+
+    /// <summary>Recomputes pointer edges after a test moved the pointer mid-frame.</summary>
+    public static void RefreshPointerEdges()
+    {
+        pointerDown = pointerHeld && !pointerHeldLastFrame;
+        pointerUp = !pointerHeld && pointerHeldLastFrame;
+    }
+
+    public static void AddTyped(char c) => Typed.Append(c);
+
+    public static bool GetKey(KeyCode key) => Held[(int)key];
+
+    public static bool GetKeyDown(KeyCode key) => Held[(int)key] && !HeldLastFrame[(int)key];
+
+    public static bool GetKeyUp(KeyCode key) => !Held[(int)key] && HeldLastFrame[(int)key];
+
+    /// <summary>WASD or the arrows plus the gamepad stick, clamped to the unit circle. X right, Y forward.</summary>
+    public static Vector2 movementAxes
+    {
+        get
+        {
+            var x = (Held[(int)KeyCode.D] || Held[(int)KeyCode.RightArrow] ? 1f : 0f)
+                - (Held[(int)KeyCode.A] || Held[(int)KeyCode.LeftArrow] ? 1f : 0f);
+            var y = (Held[(int)KeyCode.W] || Held[(int)KeyCode.UpArrow] ? 1f : 0f)
+                - (Held[(int)KeyCode.S] || Held[(int)KeyCode.DownArrow] ? 1f : 0f);
+            var v = new Vector2(x, y) + gamepadStick;
+            var length = v.Length();
+            return length > 1f ? v / length : v;
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+
+namespace Abductory.Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>Where files live, what the machine offers, and leaving the game.</summary>
+public static class Application
+{
+    public const string DataDirEnvironmentVariable = "ABDUCTORY_DATA_DIR";
+
+    private static string? dataFolder;
+    private static string? packagedFolder;
+
+    /// <summary>The per-user folder where saves, preferences and logs live.</summary>
+    public static string persistentDataPath => dataFolder ??= DefaultDataFolder();
+
+    /// <summary>Read-only data shipped next to the executable.</summary>
+    public static string packagedDataPath
+    {
+        get => packagedFolder ??= Path.Combine(AppContext.BaseDirectory, "Content");
+        set => packagedFolder = value;
+    }
+
+    public static bool isQuitRequested { get; private set; }
+
+    /// <summary>Debug build features (admin panel, debug keys) are on.</summary>
+    public static bool isDebug { get; set; }
+
+    /// <summary>Overrides the network answer (tests and offline play).</summary>
+    public static NetworkReachability? reachabilityOverride { get; set; }
+
+    /// <summary>Every link opened (tests read it instead of a browser starting).</summary>
+    public static Action<string>? openUrlHandler { get; set; }
+
+    public static void SetDataFolder(string? folder)
+    {
+        dataFolder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
+        if (dataFolder is not null)
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+    }
+
+    public static void ResetState()
+    {
+        isQuitRequested = false;
+        reachabilityOverride = null;
+        openUrlHandler = null;
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            return Ensure(Path.GetFullPath(fromEnvironment));
+        }
+        string root;
+        if (OperatingSystem.IsWindows())
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            root = string.IsNullOrEmpty(home) ? "" : Path.Combine(home, "Library", "Application Support");
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        }
+        if (string.IsNullOrEmpty(root))
+        {
+            var fallback = Path.Combine(AppContext.BaseDirectory, "UserData");
+            Log.Warning($"No per-user data folder on this machine; using '{fallback}'.");
+            return Ensure(fallback);
+        }
+        return Ensure(Path.Combine(root, "Abductory"));
+    }
+
+    private static string Ensure(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>The UI language's English name ("English", "German", ...).</summary>
+    public static string systemLanguage
+    {
+        get
+        {
+            var culture = CultureInfo.CurrentUICulture;
+            while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture)
+            {
+                culture = culture.Parent;
+            }
+            return culture == CultureInfo.InvariantCulture ? "English" : culture.EnglishName;
+        }
+    }
+
+    public static NetworkReachability internetReachability
+    {
+        get
+        {
+            if (reachabilityOverride is { } forced)
+            {
+                return forced;
+            }
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable()
+                    ? NetworkReachability.ReachableViaLocalAreaNetwork
+                    : NetworkReachability.NotReachable;
+            }
+            catch (NetworkInformationException)
+            {
+                return NetworkReachability.NotReachable;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens an http or https link in the system browser, started without a shell. Anything else is refused.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+        var link = uri.AbsoluteUri;
+        if (openUrlHandler is { } handler)
+        {
+            handler(link);
+            return true;
+        }
+        try
+        {
+            var start = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows())
+            {
+                start.FileName = "rundll32.exe";
+                start.ArgumentList.Add("url.dll,FileProtocolHandler");
+            }
+            else
+            {
+                start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            }
+            start.ArgumentList.Add(link);
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open '{link}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a file of the packaged data in the background; completes on the main loop. Paths that would leave
+    /// the packaged folder fail.
+    /// </summary>
+    public static FileReadOperation ReadPackagedFileAsync(string relativePath)
+    {
+        var root = Path.GetFullPath(packagedDataPath);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            return new FileReadOperation(Task.FromException<string>(
+                new UnauthorizedAccessException($"'{relativePath}' is outside the packaged data.")));
+        }
+        return new FileReadOperation(File.ReadAllTextAsync(full));
+    }
+
+    public static void Quit() => isQuitRequested = true;
+
+    internal static void ClearQuit() => isQuitRequested = false;
+}

@@ -1,0 +1,78 @@
+namespace Abductory.Engine;
+
+/// <summary>Draws a shape with a material at its object's transform. Active renderers are listed for the host.</summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> Active = new(1024);
+    private int activeIndex = -1;
+    private bool ownsMaterial;
+
+    public PrimitiveShape shape = PrimitiveShape.Cube;
+    public Mesh? mesh;
+    public Material sharedMaterial = DefaultMaterial;
+    /// <summary>A soft round shadow is drawn on the ground below (characters and movable items).</summary>
+    public bool blobShadow;
+    public float blobShadowRadius = 0.5f;
+
+    public static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
+
+    /// <summary>Every renderer whose object is active, for the host to draw.</summary>
+    public static IReadOnlyList<MeshRenderer> ActiveRenderers => Active;
+
+    /// <summary>This renderer's own material; the first access copies the shared one.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                sharedMaterial = sharedMaterial.Clone();
+                ownsMaterial = true;
+            }
+            return sharedMaterial;
+        }
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = true;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        activeIndex = Active.Count;
+        Active.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (activeIndex < 0)
+        {
+            return;
+        }
+        var last = Active.Count - 1;
+        var moved = Active[last];
+        Active[activeIndex] = moved;
+        moved.activeIndex = activeIndex;
+        Active.RemoveAt(last);
+        activeIndex = -1;
+    }
+
+    protected internal override void OnInstantiated(Component source)
+    {
+        activeIndex = -1;
+        if (ownsMaterial)
+        {
+            sharedMaterial = sharedMaterial.Clone();
+        }
+    }
+
+    internal static void ResetRegistry()
+    {
+        foreach (var renderer in Active)
+        {
+            renderer.activeIndex = -1;
+        }
+        Active.Clear();
+    }
+}

@@ -29,9 +29,11 @@ public static class Input
 
     public static bool pointerHeld { get; private set; }
 
-    public static bool pointerDown { get; private set; }
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool pointerDown => pointerHeld && !pointerHeldLastFrame;
 
-    public static bool pointerUp { get; private set; }
+    /// <summary>The pointer was released this frame.</summary>
+    public static bool pointerUp => !pointerHeld && pointerHeldLastFrame;
 
     private static bool pointerHeldLastFrame;
 
@@ -50,17 +52,15 @@ public static class Input
         Array.Clear(Held);
         Array.Clear(HeldLastFrame);
         pointerPosition = Vector2.Zero;
-        pointerHeld = pointerDown = pointerUp = pointerHeldLastFrame = false;
+        pointerHeld = pointerHeldLastFrame = false;
         gamepadStick = Vector2.Zero;
         Typed.Clear();
     }
 
-    /// <summary>Starts a new input frame: edges are computed against the previous one.</summary>
-    public static void BeginFrame()
+    /// <summary>Ends the input frame: the next frame's edges are computed against this one.</summary>
+    public static void EndFrame()
     {
         Array.Copy(Held, HeldLastFrame, KeyCount);
-        pointerDown = pointerHeld && !pointerHeldLastFrame;
-        pointerUp = !pointerHeld && pointerHeldLastFrame;
         pointerHeldLastFrame = pointerHeld;
         Typed.Clear();
     }
@@ -71,13 +71,6 @@ public static class Input
     {
         pointerPosition = position;
         pointerHeld = held;
-    }
-
-    /// <summary>Recomputes pointer edges after a test moved the pointer mid-frame.</summary>
-    public static void RefreshPointerEdges()
-    {
-        pointerDown = pointerHeld && !pointerHeldLastFrame;
-        pointerUp = !pointerHeld && pointerHeldLastFrame;
     }
 
     public static void AddTyped(char c) => Typed.Append(c);

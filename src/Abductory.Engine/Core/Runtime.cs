@@ -195,6 +195,7 @@ public static class Runtime
 
         ProcessDestroys();
         PlayerPrefs.FlushIfDirty();
+        Input.EndFrame();
     }
 
     private static void TickSystems(FramePhase phase, float deltaTime)

@@ -51,6 +51,7 @@ public static class Application
     public static void ResetState()
     {
         isQuitRequested = false;
+        quitting = null;
         reachabilityOverride = null;
         openUrlHandler = null;
     }
@@ -187,6 +188,31 @@ public static class Application
     }
 
     public static void Quit() => isQuitRequested = true;
+
+    /// <summary>Raised once when the game is about to exit (quit, window closed, end of a timed run).</summary>
+    public static event Action? quitting;
+
+    /// <summary>The host calls this once before it exits; handlers save what must be saved.</summary>
+    public static void NotifyQuitting()
+    {
+        var handlers = quitting;
+        quitting = null;
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Runtime.Report(ex, handler.Target as Component, "Quit handler");
+            }
+        }
+    }
 
     internal static void ClearQuit() => isQuitRequested = false;
 }

@@ -26,6 +26,12 @@ public class GameManager : Component
     public bool isCameraToMonster;
     public bool isCreo;
 
+    // Monsters, items, workers and triggers that must pass through each other.
+    private static readonly int[] IgnoredLayerPairs =
+    {
+        8, 9, 8, 13, 9, 9, 9, 13, 14, 13, 14, 8, 8, 15, 13, 15, 13, 13, 10, 13,
+    };
+
     protected override void Awake()
     {
         instance = this;
@@ -34,10 +40,19 @@ public class GameManager : Component
     protected override void Start()
     {
         FrameSettings.targetFrameRate = 60;
+        for (var i = 0; i < IgnoredLayerPairs.Length; i += 2)
+        {
+            Physics.IgnoreLayerCollision(IgnoredLayerPairs[i], IgnoredLayerPairs[i + 1]);
+        }
         isCanSpawnParts = false;
         if (PlayerPrefs.GetInt("Tutorial") > 2 && CatchAssistantMonster is not null)
         {
             CatchAssistantMonster.SetActive(true);
+        }
+        var stick = Runtime.FindObjectOfType<Joystick>();
+        if (stick is not null)
+        {
+            PlayerUIController = stick.gameObject;
         }
         if (CurrentLevel != 1)
         {
@@ -221,6 +236,7 @@ public class GameManager : Component
                 PlayerCamera.gameObject.SetActive(false);
             }
         }
+        PlayerUIController.GetComponent<Joystick>()?.Release();
         PlayerUIController.SetActive(false);
     }
 

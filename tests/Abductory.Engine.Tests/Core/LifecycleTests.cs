@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Abductory.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string label = "";
+
+        protected internal override void Awake() => Calls.Add(label + ".Awake");
+        protected internal override void OnEnable() => Calls.Add(label + ".OnEnable");
+        protected internal override void Start() => Calls.Add(label + ".Start");
+        protected internal override void Update() => Calls.Add(label + ".Update");
+        protected internal override void LateUpdate() => Calls.Add(label + ".LateUpdate");
+        protected internal override void FixedUpdate() => Calls.Add(label + ".FixedUpdate");
+        protected internal override void OnDisable() => Calls.Add(label + ".OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(label + ".OnDestroy");
+    }
+
+    private sealed class Faulty : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Counter : Component
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+    }
+
+    private static GameObject Make(string label)
+    {
+        var go = GameObject.Create(label);
+        go.AddComponent<Recorder>().label = label;
+        return go;
+    }
+
+    [Fact]
+    public void Start_runs_after_every_awake_of_the_scene_and_before_the_first_update()
+    {
+        using var host = HeadlessHost.Start();
+        Recorder.Calls.Clear();
+        SceneManager.Register(0, "test", () =>
+        {
+            Make("a");
+            Make("b");
+        });
+        SceneManager.LoadScene(0);
+        host.Step();
+
+        // One frame of 1/60 s holds no whole 0.02 s physics step, so no FixedUpdate yet.
+        Assert.Equal(new[]
+        {
+            "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+            "a.Start", "b.Start",
+            "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+        }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Fields_set_by_a_builder_are_seen_in_awake()
+    {
+        using var host = HeadlessHost.Start();
+        Recorder.Calls.Clear();
+        SceneManager.Register(0, "test", () =>
+        {
+            var go = GameObject.Create("x");
+            var r = go.AddComponent<Recorder>();
+            r.label = "late-label";
+        });
+        host.Load(0);
+        Assert.Contains("late-label.Awake", Recorder.Calls);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_elapsed_time_at_0_02_seconds()
+    {
+        using var host = HeadlessHost.Start();
+        Recorder.Calls.Clear();
+        Make("f");
+        host.Step(60); // one second at 1/60
+        Assert.Equal(50, Recorder.Calls.Count(c => c == "f.FixedUpdate"));
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_with_its_names_and_the_frame_goes_on()
+    {
+        using var host = HeadlessHost.Start();
+        var bad = GameObject.Create("Broken");
+        bad.AddComponent<Faulty>();
+        var good = GameObject.Create("Fine").AddComponent<Counter>();
+        host.Step(3);
+
+        Assert.Equal(3, good.updates);
+        Assert.Equal(3, Runtime.ExceptionCount);
+        Assert.Contains(host.LogCapture.Lines, l => l.Level == LogLevel.Error
+            && l.Message.StartsWith("Update of Faulty on 'Broken' threw InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void Deactivation_and_destroy_call_their_hooks_once_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        using var host = HeadlessHost.Start();
+        var parent = Make("p");
+        var child = Make("c");
+        child.transform.SetParent(parent.transform);
+        host.Step();
+        Recorder.Calls.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable" }, Recorder.Calls);
+        Assert.False(child.activeInHierarchy);
+        parent.SetActive(true);
+        Recorder.Calls.Clear();
+
+        GameObject.Destroy(parent);
+        Assert.True(parent.IsAlive);
+        host.Step();
+        Assert.False(parent.IsAlive);
+        Assert.False(GameObject.Exists(child));
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "p.OnDestroy"));
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "c.OnDestroy"));
+        Assert.Equal(0, Runtime.LiveObjectCount);
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_updates_and_starts_when_first_enabled()
+    {
+        using var host = HeadlessHost.Start();
+        Recorder.Calls.Clear();
+        SceneManager.Register(0, "test", () => GameObject.Create("d").AddComponent<Recorder>().enabled = false);
+        host.Load(0);
+        host.Step(2);
+        Assert.Equal(new[] { "Awake" }, Recorder.Calls.Select(c => c.TrimStart('.')));
+
+        Runtime.Find("d")!.GetComponent<Recorder>()!.enabled = true;
+        host.Step();
+        Assert.Contains(".Start", Recorder.Calls);
+        Assert.Contains(".Update", Recorder.Calls);
+    }
+
+    private sealed class Holder : Component
+    {
+        public Transform? inner;
+        public GameObject? outside;
+        public List<GameObject> items = new();
+        public int value;
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_tree_and_repoints_references_inside_it()
+    {
+        using var host = HeadlessHost.Start();
+        var external = GameObject.Create("External");
+        var template = GameObject.CreateTemplate("T");
+        var child = GameObject.Create("Child", template.transform);
+        child.transform.localPosition = new Vector3(0, 2, 0);
+        var holder = template.AddComponent<Holder>();
+        holder.inner = child.transform;
+        holder.outside = external;
+        holder.items.Add(child);
+        holder.value = 7;
+
+        var copy = GameObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copied = copy.GetComponent<Holder>()!;
+
+        Assert.NotSame(holder, copied);
+        Assert.Equal(7, copied.value);
+        Assert.Same(copy.transform.GetChild(0), copied.inner);
+        Assert.Same(external, copied.outside);
+        Assert.NotSame(holder.items, copied.items);
+        Assert.Same(copy.transform.GetChild(0).gameObject, copied.items[0]);
+        Assert.Equal(new Vector3(5, 2, 0), copied.inner!.position);
+        Assert.Equal(0, holder.items.IndexOf(child));
+        Assert.True(template.IsTemplate && !copy.IsTemplate);
+    }
+
+    private sealed class Routines : Component
+    {
+        public readonly List<string> Marks = new();
+        public bool flag;
+
+        public IEnumerator Sequence()
+        {
+            Marks.Add("begin@" + Time.frameCount);
+            yield return null;
+            Marks.Add("next@" + Time.frameCount);
+            yield return new WaitForSeconds(0.5f);
+            Marks.Add("waited@" + MathF.Round(Time.time, 2));
+            yield return new WaitUntil(() => flag);
+            Marks.Add("until");
+            yield return Inner();
+            Marks.Add("end");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Marks.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void Routines_wait_for_frames_seconds_conditions_and_nested_routines()
+    {
+        using var host = HeadlessHost.Start();
+        host.Step();
+        var r = GameObject.Create("R").AddComponent<Routines>();
+        r.StartCoroutine(r.Sequence());
+        Assert.Equal(new[] { "begin@1" }, r.Marks);
+        host.Step();
+        Assert.Equal("next@2", r.Marks[1]);
+        host.StepSeconds(0.6f);
+        Assert.StartsWith("waited@0.5", r.Marks[2]);
+        host.Step(5);
+        Assert.Equal(3, r.Marks.Count);
+        r.flag = true;
+        host.Step(3);
+        Assert.Equal(new[] { "until", "inner", "end" }, r.Marks.Skip(3));
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_and_when_their_object_is_deactivated()
+    {
+        using var host = HeadlessHost.Start();
+        var r = GameObject.Create("R").AddComponent<Routines>();
+        var handle = r.StartCoroutine(r.Sequence());
+        r.StopCoroutine(handle);
+        host.Step(3);
+        Assert.Single(r.Marks);
+        Assert.False(handle.IsRunning);
+
+        var second = r.StartCoroutine(r.Sequence());
+        r.gameObject.SetActive(false);
+        r.gameObject.SetActive(true);
+        host.Step(3);
+        Assert.False(second.IsRunning);
+        Assert.Equal(2, r.Marks.Count);
+    }
+}

@@ -1,0 +1,2 @@
+// The engine's world is one per process, so tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

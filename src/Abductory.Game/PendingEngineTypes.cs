@@ -58,9 +58,3 @@ public class NavAgent : Component
     public float speed;
     public bool isStopped;
 }
-
-public class CharacterWalker : Component
-{
-    public float speed;
-    public bool isGrounded;
-}

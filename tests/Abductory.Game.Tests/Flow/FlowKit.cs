@@ -1,5 +1,5 @@
-using Abductory.Engine;
 using System.Text.Json.Nodes;
+using Abductory.Engine;
 
 namespace Abductory.Game.Tests.Flow;
 

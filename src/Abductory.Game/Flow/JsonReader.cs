@@ -170,6 +170,11 @@ public class JsonReader : Component
         }
         manager._PlayerMoney = ReadInt(player, "Money", 0);
         manager.CurrentLevel = ReadInt(player, "CurrentLevel", 1);
+        // A load that waited for the template copy comes after the HUD's start.
+        if (UIController.instance is { } hud && Exists(hud))
+        {
+            hud.ResetMoneyText(manager._PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         manager.SetHumanBaseHealth(ReadFloat(player, "HumanBaseHealth", 100f));
 
         var builder = manager._MonsterBuilder;

@@ -19,6 +19,9 @@ public class AnimationPlayer : Component
 {
     public float speed = 1f;
     public AnimationClip? current;
+    public float time;
+    public AnimationClip? previous;
+    public float blend = 1f;
 
     public void Play(AnimationClip clip, float crossFade = 0.25f)
     {

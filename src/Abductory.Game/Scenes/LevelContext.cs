@@ -16,6 +16,9 @@ public sealed class LevelContext
     public readonly string sceneName;
 
     public DirectionalLight light = null!;
+
+    /// <summary>The level's static look: stations, base, pads, route points (built before anything else).</summary>
+    public LevelArtRefs art = null!;
     public GameObject ground = null!;
 
     /// <summary>The carrier's root object at the spawn point (tag "Player"); production adds its parts.</summary>

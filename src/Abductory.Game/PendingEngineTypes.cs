@@ -12,46 +12,6 @@ public class Image : Component
     public float fillAmount = 1f;
 }
 
-public class AnimationClip
-{
-    public AnimationClip(string name, float length, bool loop)
-    {
-        this.name = name;
-        this.length = length;
-        this.loop = loop;
-    }
-
-    public string name;
-    public float length;
-    public bool loop;
-}
-
-public class AnimationPlayer : Component
-{
-    public float speed = 1f;
-    public AnimationClip? current;
-
-    public void Play(AnimationClip clip, float crossFade = 0.25f)
-    {
-    }
-}
-
-public class LimbIK : Component
-{
-    public Transform? target;
-}
-
-public class ParticleEffect : Component
-{
-    public void Play()
-    {
-    }
-
-    public void Stop()
-    {
-    }
-}
-
 public class NavAgent : Component
 {
     public Vector3 destination;

@@ -55,6 +55,7 @@ public static class Runtime
         MeshRenderer.ResetRegistry();
         Camera.ResetRegistry();
         DirectionalLight.ResetRegistry();
+        Physics.ResetSettings();
         Coroutines.Reset();
         AsyncOperation.ResetPending();
         SceneManager.ResetState();

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+/// <summary>A component beside a <see cref="CharacterWalker"/> that hears its velocity once per physics step.</summary>
+public interface IWalkerListener
+{
+    void OnWalkerVelocity(Vector3 velocity);
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+/// <summary>The first collider a ray met.</summary>
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+
+    public readonly Transform transform => collider.transform;
+
+    public readonly Rigidbody? rigidbody => collider.attachedRigidbody;
+}

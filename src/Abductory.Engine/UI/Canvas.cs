@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Covers the 1920×1080 reference screen.</summary>
+    ScreenSpace,
+
+    /// <summary>A flat panel in the world (bars, labels over heads) that turns to face the main camera.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a UI tree. Canvases draw in <see cref="sortingOrder"/> (higher on top) and the one on top gets
+/// the pointer first. A world-space canvas's pixel size is its own <see cref="RectTransform.sizeDelta"/>; its
+/// pivot sits at the object's position and each UI pixel is <see cref="worldScale"/> world units.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> Enabled = new(16);
+    private static int registryGeneration = -1;
+    private static int registrations;
+
+    public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    public int sortingOrder;
+
+    /// <summary>World units per UI pixel (world space only).</summary>
+    public float worldScale = 0.01f;
+
+    /// <summary>Order of enabling; breaks ties between equal sorting orders (the later one on top).</summary>
+    internal int registration;
+
+    /// <summary>Enabled canvases, in enabling order (see <see cref="UISystem.CollectDrawList"/> for draw order).</summary>
+    public static IReadOnlyList<Canvas> Active
+    {
+        get
+        {
+            SyncRegistry();
+            return Enabled;
+        }
+    }
+
+    internal static List<Canvas> EnabledList
+    {
+        get
+        {
+            SyncRegistry();
+            return Enabled;
+        }
+    }
+
+    // A world reset drops objects without disabling them; forget their canvases the first time we look.
+    private static void SyncRegistry()
+    {
+        if (registryGeneration != Runtime.Generation)
+        {
+            Enabled.Clear();
+            registryGeneration = Runtime.Generation;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        SyncRegistry();
+        registration = ++registrations;
+        Enabled.Add(this);
+        Runtime.System<UISystem>();
+    }
+
+    protected internal override void OnDisable()
+    {
+        SyncRegistry();
+        Enabled.Remove(this);
+    }
+
+    /// <summary>The canvas's own rectangle: the reference screen, or (0,0)–size for world space.</summary>
+    public Rect GetRootRect()
+    {
+        if (renderMode == CanvasRenderMode.ScreenSpace)
+        {
+            return new Rect(0f, 0f, RectTransform.ReferenceResolution.X, RectTransform.ReferenceResolution.Y);
+        }
+        var size = gameObject.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(100f, 100f);
+        return new Rect(0f, 0f, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Where a pixel of a world-space canvas is in the world. The panel lies in the camera's view plane (so it
+    /// always faces the main camera); without a camera it uses the object's own axes.
+    /// </summary>
+    public Vector3 CanvasToWorld(Vector2 canvasPixel)
+    {
+        var size = GetRootRect().size;
+        var pivot = gameObject.GetComponent<RectTransform>()?.pivot ?? new Vector2(0.5f, 0.5f);
+        var cam = Camera.main;
+        var frame = cam is null ? transform : cam.transform;
+        var dx = (canvasPixel.X - size.X * pivot.X) * worldScale;
+        var dy = (canvasPixel.Y - size.Y * pivot.Y) * worldScale;
+        return transform.position + frame.right * dx - frame.up * dy;
+    }
+
+    /// <summary>The sort key: sorting order, then enabling order.</summary>
+    internal static int Compare(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration);
+}

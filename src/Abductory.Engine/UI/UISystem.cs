@@ -1,0 +1,433 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+/// <summary>
+/// Lays out every enabled canvas, routes the pointer to the UI and hands the host its draw list.
+/// The pointer goes to the canvas with the highest sorting order first and, inside a canvas, to the element
+/// drawn last (later siblings and children cover earlier ones). The first element hit takes the press, even a
+/// plain image; a press that lands on UI never reaches what is below. Elements hit only when active, with
+/// <see cref="UIElement.raycastTarget"/> on and no canvas group above them that stops blocking raycasts.
+/// Alpha plays no part: an invisible image still blocks.
+/// </summary>
+public sealed class UISystem : FrameSystem
+{
+    private struct Entry
+    {
+        public UIElement element;
+        public Canvas canvas;
+        public Rect rect;
+        public float alpha;
+        public bool raycast;
+    }
+
+    private static readonly Vector2 Screen = RectTransform.ReferenceResolution;
+
+    private Entry[] entries = new Entry[128];
+    private int entryCount;
+    private readonly List<Canvas> sorted = new(16);
+
+    private IPointerTarget? pressTarget;
+    private Canvas? pressCanvas;
+    private bool pressOnUI;
+    private bool overUI;
+    private InputField? focused;
+    private Dropdown? openDropdown;
+
+    public override FramePhase Phase => FramePhase.Input;
+
+    /// <summary>The drop-down whose option list is showing; the host draws that list above everything.</summary>
+    public static Dropdown? OpenDropdown => Runtime.TryGetSystem<UISystem>()?.openDropdown;
+
+    /// <summary>The pointer is over a UI element or holding a press that started on one.</summary>
+    public static bool IsPointerOverUI => Runtime.TryGetSystem<UISystem>() is { } s && (s.overUI || s.pressOnUI);
+
+    public override void Tick(float deltaTime)
+    {
+        Layout();
+        var pointer = Input.pointerPosition;
+
+        if (pressTarget is not null && !IsLive(pressTarget))
+        {
+            pressTarget.PointerCancel();
+            pressTarget = null;
+        }
+        if (focused is not null && !focused.isActiveAndEnabled)
+        {
+            focused = null;
+        }
+        if (openDropdown is not null && !openDropdown.isActiveAndEnabled)
+        {
+            openDropdown = null;
+        }
+
+        if (Input.pointerDown)
+        {
+            PointerDown(pointer);
+        }
+        else if (Input.pointerHeld && pressTarget is not null && pressCanvas is not null
+            && TryScreenToCanvas(pressCanvas, pointer, out var held))
+        {
+            pressTarget.PointerHeld(held);
+        }
+
+        if (Input.pointerUp)
+        {
+            if (pressTarget is not null && pressCanvas is not null)
+            {
+                var target = pressTarget;
+                var canvas = pressCanvas;
+                pressTarget = null;
+                pressCanvas = null;
+                var hitIndex = HitTest(pointer, out _);
+                var over = hitIndex >= 0 && ReferenceEquals(TargetOf(entries[hitIndex].element), target);
+                TryScreenToCanvas(canvas, pointer, out var local);
+                target.PointerUp(local, over);
+            }
+            pressOnUI = false;
+        }
+
+        focused?.ProcessTyping();
+        overUI = HitTest(pointer, out _) >= 0;
+    }
+
+    private void PointerDown(Vector2 pointer)
+    {
+        pressTarget = null;
+        pressCanvas = null;
+
+        // An open list takes the press wherever it lands.
+        if (openDropdown is { } list && list.canvas is { } listCanvas)
+        {
+            StartPress(list, listCanvas, pointer);
+            pressOnUI = true;
+            return;
+        }
+
+        var hit = HitTest(pointer, out _);
+        pressOnUI = hit >= 0;
+        IPointerTarget? target = null;
+        if (hit >= 0)
+        {
+            target = TargetOf(entries[hit].element);
+            if (target is not null && !target.IsInteractable())
+            {
+                target = null;
+            }
+        }
+        if (focused is not null && !ReferenceEquals(target, focused))
+        {
+            focused.Unfocus();
+        }
+        if (target is not null)
+        {
+            StartPress(target, entries[hit].canvas, pointer);
+        }
+    }
+
+    private void StartPress(IPointerTarget target, Canvas canvas, Vector2 pointer)
+    {
+        pressTarget = target;
+        pressCanvas = canvas;
+        TryScreenToCanvas(canvas, pointer, out var local);
+        target.PointerDown(local);
+    }
+
+    /// <summary>The control a hit on this element belongs to: the element, a button beside it, or an ancestor's.</summary>
+    private static IPointerTarget? TargetOf(UIElement element)
+    {
+        for (var t = element.transform; t is not null; t = t.parent)
+        {
+            var go = t.gameObject;
+            for (var i = 1; i < go.ComponentCount; i++)
+            {
+                if (go.GetComponentAt(i) is IPointerTarget target and Component c && c.isActiveAndEnabled)
+                {
+                    return target;
+                }
+            }
+            if (go.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsLive(IPointerTarget target) => target is Component c && c.isActiveAndEnabled;
+
+    /// <summary>Topmost element under a screen point, as an index into the layout, or −1.</summary>
+    private int HitTest(Vector2 screenPoint, out Vector2 local)
+    {
+        local = default;
+        Canvas? current = null;
+        var inside = false;
+        for (var i = entryCount - 1; i >= 0; i--)
+        {
+            ref var e = ref entries[i];
+            if (!ReferenceEquals(e.canvas, current))
+            {
+                current = e.canvas;
+                inside = TryScreenToCanvas(current, screenPoint, out local);
+            }
+            if (inside && e.raycast && e.element.raycastTarget && e.element.HitTest(local, e.rect))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // Layout: every enabled canvas in draw order, each tree depth-first.
+    private void Layout()
+    {
+        sorted.Clear();
+        var active = Canvas.EnabledList;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var c = active[i];
+            if (!c.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var at = sorted.Count;
+            while (at > 0 && Canvas.Compare(sorted[at - 1], c) > 0)
+            {
+                at--;
+            }
+            sorted.Insert(at, c);
+        }
+        entryCount = 0;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            Walk(canvas.gameObject, canvas, canvas.GetRootRect(), 1f, true, true);
+        }
+    }
+
+    private void Walk(GameObject go, Canvas canvas, Rect parentRect, float alpha, bool raycast, bool isRoot)
+    {
+        var rect = parentRect;
+        if (!isRoot && go.GetComponent<RectTransform>() is { } rt)
+        {
+            rect = rt.Layout(parentRect);
+        }
+        for (var i = 1; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is CanvasGroup { enabled: true } group)
+            {
+                alpha *= group.alpha;
+                raycast &= group.blocksRaycasts;
+            }
+        }
+        for (var i = 1; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is UIElement { enabled: true } element && !element.destroyed)
+            {
+                if (entryCount == entries.Length)
+                {
+                    Array.Resize(ref entries, entryCount * 2);
+                }
+                var a = alpha * element.color.a;
+                entries[entryCount++] = new Entry { element = element, canvas = canvas, rect = rect, alpha = a, raycast = raycast };
+                element.drawRect = rect;
+                element.drawAlpha = a;
+                element.drawCanvas = canvas;
+            }
+        }
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            // Inactive subtrees are skipped; a nested canvas draws as a canvas of its own.
+            if (child.activeSelf && child.GetComponent<Canvas>() is not { enabled: true })
+            {
+                Walk(child, canvas, rect, alpha, raycast, false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every visible element in draw order: canvases by
+    /// sorting order, then each tree depth-first, parents before children. Each element's
+    /// <see cref="UIElement.drawRect"/>, <see cref="UIElement.drawAlpha"/> and <see cref="UIElement.drawCanvas"/>
+    /// are fresh afterwards.
+    /// </summary>
+    public static void CollectDrawList(List<UIElement> into)
+    {
+        into.Clear();
+        if (Runtime.TryGetSystem<UISystem>() is not { } system)
+        {
+            return;
+        }
+        system.Layout();
+        for (var i = 0; i < system.entryCount; i++)
+        {
+            ref var e = ref system.entries[i];
+            if (e.alpha > 0.001f)
+            {
+                into.Add(e.element);
+            }
+        }
+    }
+
+    /// <summary>Converts a screen pixel to a canvas's own pixels; false when the canvas cannot be seen.</summary>
+    public static bool TryScreenToCanvas(Canvas canvas, Vector2 screenPoint, out Vector2 canvasPoint)
+    {
+        if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
+        {
+            canvasPoint = screenPoint;
+            return true;
+        }
+        canvasPoint = default;
+        var size = canvas.GetRootRect().size;
+        if (!TryCanvasToScreen(canvas, Vector2.Zero, out var topLeft) || !TryCanvasToScreen(canvas, size, out var bottomRight))
+        {
+            return false;
+        }
+        var span = bottomRight - topLeft;
+        if (MathF.Abs(span.X) < 1e-4f || MathF.Abs(span.Y) < 1e-4f)
+        {
+            return false;
+        }
+        // The panel lies in the camera's view plane, so the projection is a plain scale and shift.
+        canvasPoint = (screenPoint - topLeft) / span * size;
+        return true;
+    }
+
+    /// <summary>Where a canvas pixel shows on the screen; false when behind the camera or with no camera.</summary>
+    public static bool TryCanvasToScreen(Canvas canvas, Vector2 canvasPoint, out Vector2 screenPoint)
+    {
+        if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
+        {
+            screenPoint = canvasPoint;
+            return true;
+        }
+        screenPoint = default;
+        if (Camera.main is not { } cam)
+        {
+            return false;
+        }
+        var p = cam.WorldToScreenPoint(canvas.CanvasToWorld(canvasPoint), Screen);
+        if (p.Z <= 0f)
+        {
+            return false;
+        }
+        screenPoint = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>False when a canvas group above (or on) this object turns interaction off.</summary>
+    public static bool GroupsAllowInteraction(Transform from)
+    {
+        for (var t = from; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true, interactable: false })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The button on the object of this name, preferring one that is active.</summary>
+    public static Button? FindButton(string objectName)
+    {
+        Button? inactive = null;
+        var all = Runtime.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.name != objectName || go.GetComponent<Button>() is not { } button)
+            {
+                continue;
+            }
+            if (button.isActiveAndEnabled)
+            {
+                return button;
+            }
+            inactive ??= button;
+        }
+        return inactive;
+    }
+
+    /// <summary>
+    /// Presses and releases the pointer at the centre of the named button through the normal routing (two frames
+    /// are stepped), so anything covering it gets the press instead. True when that button's onClick fired.
+    /// </summary>
+    public static bool PressButton(string objectName)
+    {
+        var button = FindButton(objectName);
+        if (button is null)
+        {
+            Log.Warning($"PressButton: no button named '{objectName}'.");
+            return false;
+        }
+        if (!button.isActiveAndEnabled || button.targetGraphic is not { } graphic || graphic.canvas is not { } canvas)
+        {
+            return false;
+        }
+        var system = Runtime.System<UISystem>();
+        system.Layout();
+        if (!TryCanvasToScreen(canvas, graphic.drawRect.center, out var point))
+        {
+            return false;
+        }
+        if (Input.pointerHeld)
+        {
+            Input.SetPointer(Input.pointerPosition, false);
+            Runtime.Step(HeadlessHost.FrameDelta);
+        }
+        var before = button.clickCount;
+        Input.SetPointer(point, true);
+        Runtime.Step(HeadlessHost.FrameDelta);
+        Input.SetPointer(point, false);
+        Runtime.Step(HeadlessHost.FrameDelta);
+        return button.clickCount > before;
+    }
+
+    internal void SetFocus(InputField field)
+    {
+        if (focused is not null && !ReferenceEquals(focused, field))
+        {
+            focused.Unfocus();
+        }
+        focused = field;
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (ReferenceEquals(focused, field))
+        {
+            focused = null;
+        }
+    }
+
+    internal void SetOpenDropdown(Dropdown dropdown)
+    {
+        if (openDropdown is not null && !ReferenceEquals(openDropdown, dropdown))
+        {
+            openDropdown.Hide();
+        }
+        openDropdown = dropdown;
+    }
+
+    internal void ClearOpenDropdown(Dropdown dropdown)
+    {
+        if (ReferenceEquals(openDropdown, dropdown))
+        {
+            openDropdown = null;
+        }
+    }
+
+    public override void OnSceneUnloading()
+    {
+        pressTarget = null;
+        pressCanvas = null;
+        pressOnUI = false;
+        focused = null;
+        openDropdown = null;
+        entryCount = 0;
+        Array.Clear(entries);
+    }
+}

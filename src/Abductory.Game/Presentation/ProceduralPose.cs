@@ -68,13 +68,6 @@ public sealed class ProceduralPose : Component
 
     private Vector3 rootRestPosition;
     private Quaternion rootRest, bodyRest, headRest, armLRest, foreLRest, armRRest, foreRRest, legLRest, shinLRest, legRRest, shinRRest;
-    private AnimationClip? seenCurrent;
-    private AnimationClip? seenPrevious;
-    private Clip currentKind;
-    private Clip previousKind;
-    private float previousTime;
-    private float previousLength = 1f;
-    private bool previousLoops = true;
     private float ownTime;
 
     /// <summary>Adds the pose to <paramref name="owner"/> (the object carrying the animation player) for a model's pivots.</summary>
@@ -119,42 +112,25 @@ public sealed class ProceduralPose : Component
 
     protected override void LateUpdate()
     {
-        var dt = Time.deltaTime;
+        ownTime += Time.deltaTime;
         var current = player is null ? null : player.current;
-        if (!ReferenceEquals(current, seenCurrent))
+        if (player is null || current is null)
         {
-            // The clip that was playing fades out from where it stood.
-            previousKind = currentKind;
-            previousTime = ownTime;
-            previousLength = seenCurrent?.length ?? 1f;
-            previousLoops = seenCurrent?.loop ?? true;
-            seenCurrent = current;
-            currentKind = current is null ? Clip.Idle : KindOf(current.name);
-            ownTime = 0f;
+            Evaluate(Clip.Idle, ownTime, 1f, true, out var rest);
+            Apply(rest);
+            return;
         }
-        ownTime += dt;
-        previousTime += dt;
-        var prev = player?.previous;
-        if (prev is not null && !ReferenceEquals(prev, seenPrevious))
+        Evaluate(KindOf(current.name), player.time, LengthOf(current), current.loop, out var pose);
+        var previous = player.previous;
+        if (previous is not null && player.blend < 0.999f)
         {
-            seenPrevious = prev;
-            previousKind = KindOf(prev.name);
-            previousLength = prev.length;
-            previousLoops = prev.loop;
-        }
-
-        var time = player is not null && current is not null ? player.time : ownTime;
-        var length = current is { length: > 0.01f } ? current.length : 1f;
-        var loops = current?.loop ?? true;
-        Evaluate(currentKind, time, length, loops, out var pose);
-        var blend = player is null || prev is null && previousKind == currentKind ? 1f : Mathf.Clamp01(player.blend);
-        if (blend < 0.999f)
-        {
-            Evaluate(previousKind, previousTime, previousLength > 0.01f ? previousLength : 1f, previousLoops, out var old);
-            pose = Pose.Lerp(old, pose, blend);
+            Evaluate(KindOf(previous.name), player.previousTime, LengthOf(previous), previous.loop, out var old);
+            pose = Pose.Lerp(old, pose, Mathf.Clamp01(player.blend));
         }
         Apply(pose);
     }
+
+    private static float LengthOf(AnimationClip clip) => clip.length > 0.01f ? clip.length : 1f;
 
     private static Clip KindOf(string name) => name switch
     {

@@ -121,21 +121,20 @@ public class LevelArtTests
         ProceduralPose.AddTo(owner, human.limbs, PoseStyle.Walker, HumanModel.Height);
         var limbs = human.limbs;
 
-        player.current = new AnimationClip("walk", 1f, true);
-        player.time = 0.15f;
-        host.Step(2);
+        player.Play(new AnimationClip("walk", 1f, true), 0f);
+        host.StepSeconds(0.15f);
         var footL = limbs.leftLeg!.hand.position.Z;
         var footR = limbs.rightLeg!.hand.position.Z;
         Assert.True(footL * footR < 0f && MathF.Abs(footL - footR) > 0.3f, $"feet at {footL} and {footR}");
 
-        player.current = new AnimationClip("attack", 1f, false);
-        player.time = 0.4f;
-        host.Step(2);
+        player.Play(new AnimationClip("attack", 1f, false), 0f);
+        host.StepSeconds(0.4f);
         Assert.True(limbs.rightArm.hand.position.Y > limbs.head.position.Y, "the blow is wound up overhead");
+        host.StepSeconds(0.1f);
+        Assert.True(limbs.rightArm.hand.position.Z > 0.3f, $"the blow lands behind, at z {limbs.rightArm.hand.position.Z}");
 
-        player.current = new AnimationClip("dead", 1f, false);
-        player.time = 1f;
-        host.Step(2);
+        player.Play(new AnimationClip("dead", 1f, false), 0.25f);
+        host.StepSeconds(1f);
         Assert.True(limbs.head.position.Y < 0.6f, $"head still at {limbs.head.position.Y}");
     }
 

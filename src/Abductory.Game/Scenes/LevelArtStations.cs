@@ -169,9 +169,9 @@ public static partial class LevelArt
     /// <summary>A small model of the accepted item floating over a zone, so the zone reads at a glance.</summary>
     private static void ZoneIcon(ZoneArt zone, Func<Transform, ItemHandles> item)
     {
-        var holder = ArtKit.Node("Icon", zone.root.transform, new Vector3(0f, 2.2f, 0f));
+        var holder = ArtKit.Node("Icon", zone.root.transform, new Vector3(0f, 2.6f, 0f));
         holder.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        holder.localScale = new Vector3(1.4f, 1.4f, 1.4f);
+        holder.localScale = new Vector3(2f, 2f, 2f);
         item(holder);
     }
 

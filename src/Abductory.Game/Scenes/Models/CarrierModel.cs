@@ -10,7 +10,12 @@ public static class CarrierModel
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 1.05f, shoulder = 0.62f, shoulderWidth = 0.46f, neck = 0.84f, upperArm = 0.42f, lowerArm = 0.38f,
+            hip = 1.05f,
+            shoulder = 0.62f,
+            shoulderWidth = 0.46f,
+            neck = 0.84f,
+            upperArm = 0.42f,
+            lowerArm = 0.38f,
         });
         var root = limbs.root;
         var green = ArtKit.Lit("#5BD44A");
@@ -99,12 +104,25 @@ public static class CarrierModel
 
         return new CarrierHandles
         {
-            root = root.gameObject, body = body, disc = disc, limbs = limbs,
-            leftArm = limbs.leftArm, rightArm = limbs.rightArm,
-            gun = gun, beamStart = beamStart, beamEnd = beamEnd, beam = beam, beamRenderer = beamRenderer,
-            pointCarrierHuman = pointHuman, pointCarrier = pointCarrier,
+            root = root.gameObject,
+            body = body,
+            disc = disc,
+            limbs = limbs,
+            leftArm = limbs.leftArm,
+            rightArm = limbs.rightArm,
+            gun = gun,
+            beamStart = beamStart,
+            beamEnd = beamEnd,
+            beam = beam,
+            beamRenderer = beamRenderer,
+            pointCarrierHuman = pointHuman,
+            pointCarrier = pointCarrier,
             counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 3.6f, 0f)),
-            lHendGun = lGun, rHendGun = rGun, lHendCarrier = lCarry, rHendCarrier = rCarry, shield = shield,
+            lHendGun = lGun,
+            rHendGun = rGun,
+            lHendCarrier = lCarry,
+            rHendCarrier = rCarry,
+            shield = shield,
         };
     }
 

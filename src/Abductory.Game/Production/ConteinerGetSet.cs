@@ -17,7 +17,7 @@ public class ConteinerGetSet : Component
     public GameObject progressUI = null!;
     public Image progressFill = null!;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player"))
         {
@@ -43,7 +43,7 @@ public class ConteinerGetSet : Component
         isEnter = true;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Player"))
         {
@@ -54,7 +54,7 @@ public class ConteinerGetSet : Component
         dropTimer = 0f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var carrier = _playerController;
         if (carrier is null || !isEnter)

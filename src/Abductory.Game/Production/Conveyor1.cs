@@ -26,7 +26,7 @@ public class Conveyor1 : Component
 
     private Material? beltMaterial;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_conveyerRenderLenta is not null)
         {

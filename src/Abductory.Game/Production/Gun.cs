@@ -17,7 +17,7 @@ public class Gun : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("HumanRig"))
         {

@@ -5,9 +5,9 @@ public class GunTrigger : Component
 {
     public PlayerController _PlayerController = null!;
 
-    protected internal override void OnTriggerEnter(Collider other) => TryClaim(other);
+    protected override void OnTriggerEnter(Collider other) => TryClaim(other);
 
-    protected internal override void OnTriggerStay(Collider other) => TryClaim(other);
+    protected override void OnTriggerStay(Collider other) => TryClaim(other);
 
     private void TryClaim(Collider other)
     {

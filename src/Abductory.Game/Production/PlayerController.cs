@@ -70,7 +70,7 @@ public class PlayerController : Component, IWalkerListener
 
     public int Capacity => maxPickUpCount * bonusCapasity;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PlayIdle();
         if (bonusCapasity == 0)
@@ -103,7 +103,7 @@ public class PlayerController : Component, IWalkerListener
         _Gun?.SetRadius(maxGunRadius);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (pickUped < Capacity
             && Physics.OverlapSphere(transform.position, maxGunRadius * BeamRangeFactor, inRange, humanRig) > 0)
@@ -415,7 +415,7 @@ public class PlayerController : Component, IWalkerListener
 
     // ---- Bullet hits ----
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag("Missile"))
         {

@@ -274,6 +274,7 @@ public sealed class PhysicsWorld : FrameSystem
         }
         var count = b.ownColliderStamp == bodyStamp ? b.ownColliderCount : 0;
         var delta = v * dt;
+        b.impactVelocity = v;
         Resolve(b, count, ref delta, ref v);
         b.velocity = v;
         if (delta.LengthSquared() <= 1e-16f)
@@ -601,7 +602,7 @@ public sealed class PhysicsWorld : FrameSystem
     {
         if (c.body is { isKinematic: false } b)
         {
-            return b.velocity;
+            return b.impactVelocity;
         }
         return c.walker?.velocity ?? Vector3.Zero;
     }

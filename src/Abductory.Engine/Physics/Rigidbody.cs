@@ -32,6 +32,8 @@ public sealed class Rigidbody : Component
     public float friction = 0.6f;
 
     internal Vector3 pendingAcceleration;
+    /// <summary>Velocity of the last step before contacts stopped it: what a collision reports.</summary>
+    internal Vector3 impactVelocity;
     internal PhysicsWorld? world;
     internal int worldIndex = -1;
     internal Collider?[]? ownColliders;

@@ -105,19 +105,18 @@ public sealed class InputField : UIElement, IPointerTarget
     internal void ProcessTyping()
     {
         var changed = false;
-        var next = value;
         for (var i = 0; i < Input.typedLength; i++)
         {
             var c = Input.TypedAt(i);
             if (Accepts(c))
             {
-                value = next = value + c;
+                value += c;
                 changed = true;
             }
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && next.Length > 0)
+        if (Input.GetKeyDown(KeyCode.Backspace) && value.Length > 0)
         {
-            value = next[..^1];
+            value = value[..^1];
             changed = true;
         }
         if (changed)

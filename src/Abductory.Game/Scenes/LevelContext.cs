@@ -16,6 +16,9 @@ public sealed class LevelContext
     public readonly string sceneName;
 
     public DirectionalLight light = null!;
+
+    /// <summary>The level's look and its anchors; built by whichever builder needs it first.</summary>
+    public LevelArtRefs? art;
     public GameObject ground = null!;
 
     /// <summary>The carrier's root object at the spawn point (tag "Player"); production adds its parts.</summary>

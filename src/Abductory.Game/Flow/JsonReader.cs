@@ -33,6 +33,9 @@ public class JsonReader : Component
 
     private string savePath = "";
 
+    /// <summary>The template read in flight, if any (tests wait on it so frames can outrun the disk).</summary>
+    internal FileReadOperation? templateRead;
+
     private string TemplateName => filePathNewGame.TrimStart('/', '\\');
 
     protected override void Awake()
@@ -106,7 +109,9 @@ public class JsonReader : Component
     {
         // The packaged data is a plain folder next to the executable; it is still read in the background.
         var request = Application.ReadPackagedFileAsync(TemplateName);
+        templateRead = request;
         yield return request;
+        templateRead = null;
 
         if (request.error is not null)
         {
@@ -165,6 +170,11 @@ public class JsonReader : Component
         }
         manager._PlayerMoney = ReadInt(player, "Money", 0);
         manager.CurrentLevel = ReadInt(player, "CurrentLevel", 1);
+        // A load that waited for the template copy comes after the HUD's start.
+        if (UIController.instance is { } hud && Exists(hud))
+        {
+            hud.ResetMoneyText(manager._PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         manager.SetHumanBaseHealth(ReadFloat(player, "HumanBaseHealth", 100f));
 
         var builder = manager._MonsterBuilder;

@@ -13,6 +13,9 @@ public class CameraFollow : Component
 
     private const float Epsilon = 1e-10f;
 
+    // A camera shaken from the origin captures the zero vector; without this it would capture its first jolt.
+    private bool isShakeCaptured;
+
     protected override void Update()
     {
         if (target is null || !target.gameObject.IsAlive)
@@ -33,10 +36,11 @@ public class CameraFollow : Component
         }
         if (isShake)
         {
-            if (startShakePos.LengthSquared() < Epsilon)
+            if (!isShakeCaptured && startShakePos.LengthSquared() < Epsilon)
             {
                 startShakePos = transform.localPosition;
             }
+            isShakeCaptured = true;
             var x = Random.Range(startShakePos.X - 1f, startShakePos.X + 1f);
             var y = Random.Range(startShakePos.Y - 1f, startShakePos.Y + 1f);
             transform.localPosition = new Vector3(x * magnitude, y * magnitude, startShakePos.Z);
@@ -49,5 +53,6 @@ public class CameraFollow : Component
         transform.localPosition = startShakePos;
         isStartShake = false;
         startShakePos = Vector3.Zero;
+        isShakeCaptured = false;
     }
 }

@@ -17,8 +17,8 @@ public sealed class LevelContext
 
     public DirectionalLight light = null!;
 
-    /// <summary>The level's look and its anchors; built by whichever builder needs it first.</summary>
-    public LevelArtRefs? art;
+    /// <summary>The level's static look: stations, base, pads, route points (built before anything else).</summary>
+    public LevelArtRefs art = null!;
     public GameObject ground = null!;
 
     /// <summary>The carrier's root object at the spawn point (tag "Player"); production adds its parts.</summary>

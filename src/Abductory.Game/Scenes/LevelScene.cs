@@ -15,7 +15,8 @@ public static class LevelScene
         var ctx = new LevelContext(sceneIndex, NameOf(sceneIndex));
 
         BuildLight(ctx);
-        BuildGround(ctx);
+        ctx.art = LevelArt.Build(sceneIndex);
+        ctx.ground = ctx.art.ground;
 
         ctx.player = GameObject.Create("Player");
         ctx.player.tag = "Player";
@@ -55,21 +56,6 @@ public static class LevelScene
         ctx.light = sun.AddComponent<DirectionalLight>();
     }
 
-    private static void BuildGround(LevelContext ctx)
-    {
-        // Plain ground until the level's own art is in.
-        var min = LevelLayout.GroundMin;
-        var max = LevelLayout.GroundMax;
-        var ground = GameObject.Create("Ground");
-        ground.layer = Layers.Ground;
-        ground.transform.position = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
-        ground.transform.localScale = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.shape = PrimitiveShape.Plane;
-        renderer.sharedMaterial = new Material("Ground", Color.FromHex("#8CCB5E"));
-        ctx.ground = ground;
-    }
-
     private static void BuildCameras(LevelContext ctx)
     {
         var follow = GameObject.Create("PlayerCamera");
@@ -97,6 +83,12 @@ public static class LevelScene
 
         ctx.stationCamera = IntroductionCamera("StationCamera", LevelLayout.Station);
         ctx.metalCamera = IntroductionCamera("MetalCamera", LevelLayout.MetalContainer);
+
+        var palette = ctx.art.palette;
+        LevelArt.ApplyPalette(palette, ctx.followCamera, ctx.light);
+        LevelArt.ApplyPalette(palette, monsterCamera, null);
+        LevelArt.ApplyPalette(palette, ctx.stationCamera, null);
+        LevelArt.ApplyPalette(palette, ctx.metalCamera, null);
     }
 
     private static Camera IntroductionCamera(string name, Vector3 lookAt)

@@ -17,7 +17,7 @@ public static partial class ProductionBuilder
 
     public static void Build(LevelContext ctx)
     {
-        var art = ctx.art ??= LevelArt.Build(ctx.sceneIndex);
+        var art = ctx.art;
         var manager = ctx.gameManager;
 
         // Humans walk through each other; nothing else of theirs needs sorting out.

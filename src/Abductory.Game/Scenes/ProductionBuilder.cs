@@ -205,6 +205,33 @@ public static partial class ProductionBuilder
         spawner.spawnBase = art.humanBase?.humanExit ?? start;
         spawner.countH = HumanCount;
         spawner.humanTemplate = HumanTemplate();
+
+        var gates = art.humanBase?.gates ?? Array.Empty<GateArt>();
+        for (var i = 0; i < gates.Length; i++)
+        {
+            BuildGate(gates[i]);
+        }
+    }
+
+    private static void BuildGate(GateArt art)
+    {
+        var root = art.root;
+        root.layer = Layers.Trigger;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 2f, 0f);
+        volume.size = new Vector3(8f, 4f, 8f);
+        var gate = root.AddComponent<Gate>();
+        gate.leftDoor = art.leftDoor;
+        gate.rightDoor = art.rightDoor;
+        gate.startPosLDoor = art.startPosLDoor;
+        gate.startPosRDoor = art.startPosRDoor;
+        gate.endPosLDoor = art.endPosLDoor;
+        gate.endPosRDoor = art.endPosRDoor;
+        gate.isPlayerCanOpen = true;
+        gate.isMonsterOpen = true;
+        gate.isEnemyOpen = true;
+        gate.isOpenAssistent = true;
     }
 
     private static GameObject HumanTemplate()

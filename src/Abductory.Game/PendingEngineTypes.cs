@@ -6,4 +6,7 @@ public class NavAgent : Component
     public Vector3 destination;
     public float speed;
     public bool isStopped;
+    public bool reachedEnd;
+
+    public void SetDestination(Vector3 target) => destination = target;
 }

@@ -40,10 +40,3 @@ public class ParticleEffect : Component
     {
     }
 }
-
-public class NavAgent : Component
-{
-    public Vector3 destination;
-    public float speed;
-    public bool isStopped;
-}

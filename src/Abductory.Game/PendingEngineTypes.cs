@@ -1,9 +1,0 @@
-// Placeholders until the engine module lands; delete when it does.
-namespace Abductory.Engine;
-
-public class NavAgent : Component
-{
-    public Vector3 destination;
-    public float speed;
-    public bool isStopped;
-}

@@ -1,3 +1,5 @@
+using Abductory.Game.Scenes;
+
 namespace Abductory.Game;
 
 /// <summary>How the executable starts the game: options from the command line and the scene registry.</summary>
@@ -10,5 +12,15 @@ public static class GameSetup
     /// Registers the game's scenes with the engine. Returns the build index to open first, or -1 when the game
     /// has no scenes yet.
     /// </summary>
-    public static int RegisterScenes() => -1;
+    public static int RegisterScenes()
+    {
+        SceneManager.Register(LevelScenes.Loading, "Loading", LoadingScene.Build);
+        for (var index = 1; index <= LevelScenes.LevelSceneCount; index++)
+        {
+            var sceneIndex = index;
+            SceneManager.Register(sceneIndex, LevelScene.NameOf(sceneIndex), () => LevelScene.Build(sceneIndex));
+        }
+        SceneManager.Register(LevelScenes.Menu, "Menu", MenuScene.Build);
+        return LevelScenes.Loading;
+    }
 }

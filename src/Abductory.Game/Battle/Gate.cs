@@ -1,9 +1,10 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>A two-door gate that opens for the kinds of visitor it admits.</summary>
 public class Gate : Component
 {
+    private const float DoorSeconds = 0.2f;
+
     public int countEntered;
     public Transform leftDoor = null!;
     public Transform rightDoor = null!;
@@ -15,4 +16,48 @@ public class Gate : Component
     public bool isMonsterOpen;
     public bool isEnemyOpen;
     public bool isOpenAssistent;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Admits(other.tag))
+        {
+            return;
+        }
+        if (countEntered == 0)
+        {
+            leftDoor.DOMove(endPosLDoor.position, DoorSeconds);
+            rightDoor.DOMove(endPosRDoor.position, DoorSeconds);
+        }
+        countEntered += 1;
+    }
+
+    // Anyone leaving lowers the count, admitted or not.
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (countEntered > 0)
+        {
+            countEntered -= 1;
+        }
+        CheckDoor();
+    }
+
+    public void CheckDoor()
+    {
+        if (countEntered > 0)
+        {
+            return;
+        }
+        countEntered = 0;
+        leftDoor.DOMove(startPosLDoor.position, DoorSeconds);
+        rightDoor.DOMove(startPosRDoor.position, DoorSeconds);
+    }
+
+    private bool Admits(string tag) => tag switch
+    {
+        "Player" => isPlayerCanOpen,
+        "Monster" => isMonsterOpen,
+        "HumanRig" => isEnemyOpen,
+        "AICatch" or "Assistent" => isOpenAssistent,
+        _ => false,
+    };
 }

@@ -1,9 +1,15 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>One wandering human: walks between random points, idles, runs, falls and is caught.</summary>
 public class HumanRig : Component
 {
+    // The wandering field is the same in every level.
+    public const float WanderMinX = -125f;
+    public const float WanderMaxX = 0f;
+    public const float WanderMinZ = -30f;
+    public const float WanderMaxZ = 50f;
+    public const float RunSpeed = 10f;
+
     public AnimationClip idle = null!;
     public AnimationClip walk = null!;
     public AnimationClip fall = null!;
@@ -23,27 +29,138 @@ public class HumanRig : Component
     public GameObject mainModel = null!;
     public GameObject morphModel = null!;
 
-    public void SetDestantionToPoint(Vector3 pointToWay)
+    private AnimationPlayer? animator;
+
+    protected override void Start()
     {
+        ai ??= GetComponent<NavAgent>();
+        if (ai is not null)
+        {
+            ai.speed = walkSpeed;
+        }
+        _characterMover = GetComponent<CharacterWalker>();
+        if (idClothes == -1)
+        {
+            SetDestantionToPoint(GetRandomPoint());
+            idClothes = Random.Range(0, _clothes.Count);
+        }
+        for (var i = 0; i < _clothes.Count; i++)
+        {
+            _clothes[i].SetActive(false);
+        }
+        if (idClothes >= 0 && idClothes < _clothes.Count)
+        {
+            _clothes[idClothes].SetActive(true);
+        }
     }
 
-    public void SetDestantionToPointRun(Vector3 pointToWay)
+    protected override void Update()
     {
+        if (ai is not null)
+        {
+            var reached = ai.reachedEnd;
+            if (reached && !isAtDestination)
+            {
+                OnTargetReached();
+            }
+            isAtDestination = reached;
+        }
+        if (isMoveUp)
+        {
+            if (_characterMover is not null && !_characterMover.isGrounded)
+            {
+                return;
+            }
+            isMoveUp = false;
+        }
+        else if (isTimerIdleActive)
+        {
+            if (idleTimer < maxIdleTime)
+            {
+                idleTimer += Time.deltaTime;
+                return;
+            }
+            idleTimer = 0f;
+            isTimerIdleActive = false;
+        }
+        else
+        {
+            return;
+        }
+        SetDestantionToPoint(GetRandomPoint());
     }
 
-    public void SetCarrier()
+    private Vector3 GetRandomPoint()
     {
+        var x = Random.Range(WanderMinX, WanderMaxX);
+        var z = Random.Range(WanderMinZ, WanderMaxZ);
+        var start = HumansSpawner.instance?.spawnStartPoint;
+        var y = start is not null ? start.position.Y : 0f;
+        DestantionPoint = new Vector3(x, y, z);
+        return DestantionPoint;
     }
 
-    public void MoveUp()
+    public void SetDestantionToPoint(Vector3 pointToWay) => Go(pointToWay, walk, walkSpeed);
+
+    public void SetDestantionToPointRun(Vector3 pointToWay) => Go(pointToWay, run, RunSpeed);
+
+    private void Go(Vector3 point, AnimationClip clip, float speed)
     {
+        ai ??= GetComponent<NavAgent>();
+        if (ai is not null)
+        {
+            ai.SetDestination(point);
+            ai.isStopped = false;
+            ai.speed = speed;
+        }
+        PlayClip(clip);
     }
 
-    public void DestroyAnimation()
+    private void OnTargetReached()
     {
+        PlayClip(idle);
+        SetIdleTimer();
     }
 
     public void SetIdleTimer()
     {
+        maxIdleTime = Random.Range(1f, 3f);
+        isTimerIdleActive = true;
     }
+
+    public void SetCarrier()
+    {
+        mainModel?.SetActive(false);
+        morphModel?.SetActive(true);
+        ai ??= GetComponent<NavAgent>();
+        if (ai is not null)
+        {
+            ai.enabled = false;
+        }
+    }
+
+    public void MoveUp()
+    {
+        isMoveUp = true;
+        PlayClip(fall);
+    }
+
+    public void DestroyAnimation()
+    {
+        var player = Animator();
+        if (player is not null)
+        {
+            player.enabled = false;
+        }
+    }
+
+    private void PlayClip(AnimationClip? clip)
+    {
+        if (clip is not null)
+        {
+            Animator()?.Play(clip, 0.25f);
+        }
+    }
+
+    private AnimationPlayer? Animator() => animator ??= GetComponentInChildren<AnimationPlayer>(true);
 }

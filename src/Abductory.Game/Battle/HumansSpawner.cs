@@ -1,9 +1,10 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>Keeps the wandering population topped up and sends reinforcements out of the base.</summary>
 public class HumansSpawner : Component
 {
+    private const float SpreadRadius = 20f;
+
     public static HumansSpawner? instance;
 
     public GameObject humanTemplate = null!;
@@ -12,19 +13,83 @@ public class HumansSpawner : Component
     public List<GameObject> _spawnedHumans = new();
     public int countH;
 
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        for (var i = 0; i < countH; i++)
+        {
+            SpawnHumans();
+        }
+    }
+
     public void SpawnHumans()
     {
+        var start = spawnStartPoint.position;
+        var human = NewHuman(start + new Vector3(Random.Range(5f, 15f), 0f, Random.Range(5f, 15f)));
+        human?.SetDestantionToPoint(SpreadPoint());
     }
 
     public void RemoveHuman(bool isSpawn)
     {
+        // Pruned in place, order kept: the list is shared with the workers that search it.
+        var kept = 0;
+        for (var i = 0; i < _spawnedHumans.Count; i++)
+        {
+            var entry = _spawnedHumans[i];
+            if (GameObject.Exists(entry))
+            {
+                _spawnedHumans[kept++] = entry;
+            }
+        }
+        _spawnedHumans.RemoveRange(kept, _spawnedHumans.Count - kept);
+        if (isSpawn && _spawnedHumans.Count < countH)
+        {
+            SpawnHumans();
+        }
     }
 
     public void SpawnHumansAtBase()
     {
+        for (var i = 0; i < 2; i++)
+        {
+            var at = spawnBase.position + new Vector3(Random.Range(-10, 10), 0f, Random.Range(-10, 10));
+            NewHuman(at)?.SetDestantionToPointRun(SpreadPoint());
+        }
     }
 
     public void SpawnHumanAfterShooting(Vector3 pos, int idCloth)
     {
+        var human = NewHuman(pos);
+        if (human is null)
+        {
+            return;
+        }
+        human.idClothes = idCloth;
+        human.SetDestantionToPoint(SpreadPoint());
+        human.MoveUp();
+    }
+
+    private Vector3 SpreadPoint() => spawnStartPoint.position + SpreadRadius * Random.insideUnitSphere;
+
+    private HumanRig? NewHuman(Vector3 position)
+    {
+        if (humanTemplate is null)
+        {
+            Log.Warning("HumansSpawner has no human template; no human is made.");
+            return null;
+        }
+        var copy = Instantiate(humanTemplate, transform);
+        copy.transform.position = position;
+        _spawnedHumans.Add(copy);
+        return copy.GetComponent<HumanRig>();
     }
 }

@@ -1,4 +1,5 @@
-// Shell: behaviour pending.
+using System.Globalization;
+
 namespace Abductory.Game;
 
 /// <summary>The level scene's manager: money, level number, restored state and the win sequence.</summary>
@@ -25,44 +26,148 @@ public class GameManager : Component
     public bool isCameraToMonster;
     public bool isCreo;
 
+    // Monsters, items, workers and triggers that must pass through each other.
+    private static readonly int[] IgnoredLayerPairs =
+    {
+        8, 9, 8, 13, 9, 9, 9, 13, 14, 13, 14, 8, 8, 15, 13, 15, 13, 13, 10, 13,
+    };
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        FrameSettings.targetFrameRate = 60;
+        for (var i = 0; i < IgnoredLayerPairs.Length; i += 2)
+        {
+            Physics.IgnoreLayerCollision(IgnoredLayerPairs[i], IgnoredLayerPairs[i + 1]);
+        }
+        isCanSpawnParts = false;
+        if (PlayerPrefs.GetInt("Tutorial") > 2 && CatchAssistantMonster is not null)
+        {
+            CatchAssistantMonster.SetActive(true);
+        }
+        var stick = Runtime.FindObjectOfType<Joystick>();
+        if (stick is not null)
+        {
+            PlayerUIController = stick.gameObject;
+        }
+        if (CurrentLevel != 1)
+        {
+            isCanSpawnParts = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    // ---- Money ----
+
     public void PlusMoney(int count)
     {
+        _PlayerMoney += count;
+        ShowMoney();
+        JsonReader.instance?.SaveData();
     }
 
     public void SetMoney(int count)
     {
+        _PlayerMoney = count;
+        ShowMoney();
+        JsonReader.instance?.SaveData();
     }
 
     public void MinusPlayerMoney()
     {
+        _PlayerMoney -= 1;
+        ShowMoney();
+        JsonReader.instance?.SaveData();
     }
 
+    /// <summary>Pays a price; the caller has checked it and saves.</summary>
     public void MinusPlayerMoneyCount(int count)
     {
+        _PlayerMoney = Math.Max(_PlayerMoney - count, 0);
+        ShowMoney();
     }
+
+    private void ShowMoney() =>
+        UIController.instance?.ResetMoneyText(_PlayerMoney.ToString(CultureInfo.InvariantCulture));
+
+    // ---- Restoring saved state ----
 
     public void SetHumanBaseHealth(float health)
     {
+        _HumanBase?.SetHealthStart(health);
+        if (_MonsterBuilder is null)
+        {
+            return;
+        }
+        // A base below a stage threshold has already seen that many monsters fall.
+        if (health >= 65f && health < 100f)
+        {
+            _MonsterBuilder.monsterCount = 1;
+        }
+        else if (health > 32f && health < 65f)
+        {
+            _MonsterBuilder.monsterCount = 2;
+        }
     }
 
     public void SpawnAtConveyer(int conveyerID, int getCount, int setCount)
     {
+        switch (conveyerID)
+        {
+            case 1:
+                Conveyor1?.SpawnAtStart(humanCarriered, getCount, setCount);
+                break;
+            case 2:
+                Conveyor2?.SpawnAtStart(humanInBag, getCount, setCount);
+                break;
+            case 3:
+                Conveyor3?.SpawnAtStart(humanInBag, getCount, setCount);
+                break;
+        }
     }
 
     public void SetActiveBooster(int id, float time, float timer)
     {
+        // Restored boosters start here once the boosters exist; isCreo keeps them off.
     }
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
     {
+        // Handed to the assistant monster station once it exists.
     }
 
     public int GetAssistantActiveIDMonster() => 0;
 
     public int GetAssistantActiveIDMonsterInLevel() => 0;
 
+    // ---- Level progression ----
+
     public void ActiveMonsterCheck(int monsterCount)
     {
+        if (CurrentLevel == 1)
+        {
+            if (monsterCount == 1)
+            {
+                isCanSpawnParts = true;
+            }
+            return;
+        }
+        isCanSpawnParts = true;
+        if (CurrentLevel == 2)
+        {
+            OpenRatepanel();
+        }
     }
 
     public void OpenRatepanel()
@@ -71,6 +176,7 @@ public class GameManager : Component
 
     public void ActiveCatchMonster()
     {
+        CatchAssistantMonster?.SetActive(true);
     }
 
     public void StartBoosterControllersFirst()
@@ -83,29 +189,87 @@ public class GameManager : Component
 
     public void SetActiveTutorFirst(bool isActive)
     {
+        tutorHandFirst?.SetActive(isActive);
     }
+
+    // ---- Monster view and win ----
 
     public void SetChoseMonster(bool isChose)
     {
+        if (!isChose)
+        {
+            isCameraToMonster = false;
+        }
+        UIController.instance?.SetActiveMonsterControlButton(isChose);
     }
 
     public void SetCameraToMonster()
     {
+        var hud = UIController.instance;
+        if (hud is null || !hud.isActiveMonsterButton)
+        {
+            _MonsterBuilder?.SetCameraToMonster(true);
+            return;
+        }
+        isCameraToMonster = !isCameraToMonster;
+        _MonsterBuilder?.SetCameraToMonster(isCameraToMonster);
     }
 
     public void StartWin()
     {
+        if (PlayerUIController is null || !PlayerUIController.activeSelf)
+        {
+            return;
+        }
+        if (!isCameraToMonster && _MonsterBuilder is not null && _MonsterBuilder.cameraMonster is not null)
+        {
+            var monsterCamera = _MonsterBuilder.cameraMonster;
+            monsterCamera.SetActive(true);
+            var follower = monsterCamera.GetComponent<CameraFollow>();
+            if (follower is not null && _MonsterBuilder.Monster is not null)
+            {
+                follower.target = _MonsterBuilder.Monster.transform;
+            }
+            if (PlayerCamera is not null)
+            {
+                monsterCamera.transform.position = PlayerCamera.position;
+                PlayerCamera.gameObject.SetActive(false);
+            }
+        }
+        PlayerUIController.GetComponent<Joystick>()?.Release();
+        PlayerUIController.SetActive(false);
     }
+
+    // ---- Booster bonuses ----
 
     public void SetPlayerBonusSpeed(bool isActive)
     {
+        if (_PlayerController is null)
+        {
+            return;
+        }
+        if (isActive)
+        {
+            _PlayerController.SetSpeedBooster(_PlayerController.movementSpeed * 2f);
+        }
+        else
+        {
+            _PlayerController.SetSpeed(true);
+        }
     }
 
     public void SetPlayerBonusCapasity(bool isActive)
     {
+        if (_PlayerController is null)
+        {
+            return;
+        }
+        _PlayerController.bonusCapasity = isActive ? 3 : 1;
+        _PlayerController.CheckPickUpCount();
     }
 
     public void SetPlayerBonusShield(bool isActive)
     {
+        _PlayerController?.shield?.SetActive(isActive);
     }
 }

@@ -1,4 +1,5 @@
-// Shell: behaviour pending.
+using System.Collections;
+
 namespace Abductory.Game;
 
 /// <summary>The main menu between levels: level number, map marker and the play button.</summary>
@@ -12,11 +13,79 @@ public class MainMenu : Component
     public List<Transform> _ufoPoints = new();
     public Transform Ufo = null!;
 
+    public const float UfoFlightSeconds = 1f;
+
+    private Coroutine? flight;
+
+    protected override void Start()
+    {
+        if (fadeImage is not null)
+        {
+            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
+        }
+    }
+
+    private void HideCurtain() => fadeImage.gameObject.SetActive(false);
+
     public void SetLevelText(string level, int intLevel)
     {
+        if (currentTextLevel is not null)
+        {
+            currentTextLevel.text = level;
+        }
+        CurrentLevel = intLevel;
+        if (_ufoPoints.Count == 0 || Ufo is null)
+        {
+            Log.Warning("The menu map has no stops; the marker stays where it is.");
+            return;
+        }
+
+        var stop = StopIndex(PlayerPrefs.GetInt("LastPosition"));
+        if (intLevel == PlayerPrefs.GetInt("LastLevel"))
+        {
+            Ufo.position = _ufoPoints[stop].position;
+            return;
+        }
+
+        PlayerPrefs.SetInt("LastLevel", intLevel);
+        Ufo.position = _ufoPoints[stop].position;
+        var next = stop + 1;
+        if (next >= _ufoPoints.Count)
+        {
+            next = 0;
+        }
+        PlayerPrefs.SetInt("LastPosition", next);
+        StopCoroutine(flight);
+        flight = StartCoroutine(FlyTo(_ufoPoints[next].position));
     }
 
     public void OpenGame()
     {
+        if (fadeImage is null)
+        {
+            LevelScenes.Loadlevel(CurrentLevel);
+            return;
+        }
+        fadeImage.gameObject.SetActive(true);
+        StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenLevel));
+    }
+
+    private void OpenLevel() => LevelScenes.Loadlevel(CurrentLevel);
+
+    // A stop index stored by an older map with more stops would point past the end.
+    private int StopIndex(int stored) => stored >= 0 && stored < _ufoPoints.Count ? stored : 0;
+
+    private IEnumerator FlyTo(Vector3 goal)
+    {
+        var from = Ufo.position;
+        var elapsed = 0f;
+        while (elapsed < UfoFlightSeconds)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            var t = Mathf.Clamp01(elapsed / UfoFlightSeconds);
+            Ufo.position = Vector3.Lerp(from, goal, t * t * (3f - 2f * t));
+        }
+        Ufo.position = goal;
     }
 }

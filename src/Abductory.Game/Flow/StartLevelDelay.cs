@@ -1,4 +1,5 @@
-// Shell: behaviour pending.
+using System.Collections;
+
 namespace Abductory.Game;
 
 /// <summary>The loading scene's controller: opens the saved level.</summary>
@@ -8,7 +9,82 @@ public class StartLevelDelay : Component
 
     public int curentLevel;
 
+    /// <summary>Seconds the title stays up before the level opens.</summary>
+    public float startDelay = 2f;
+
+    /// <summary>Longest wait for the advert service to finish starting; the loader never hangs on it.</summary>
+    public float advertWaitLimit = 3f;
+
+    /// <summary>Answers true while the advert service is still starting; none until that service exists.</summary>
+    public Func<bool>? isAdvertStarting;
+
+    /// <summary>Shows why the game cannot start (its object is hidden until then).</summary>
+    public Label errorText = null!;
+
+    /// <summary>The progress spinner, hidden when an error is shown.</summary>
+    public GameObject spinner = null!;
+
+    private JsonReader? reader;
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        reader = GetComponent<JsonReader>();
+        StartCoroutine(LoadLevel());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     public void SetLevel(int level)
     {
+        curentLevel = level;
+    }
+
+    private IEnumerator LoadLevel()
+    {
+        var waited = 0f;
+        while (waited < advertWaitLimit && isAdvertStarting is not null && isAdvertStarting())
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+
+        yield return new WaitForSeconds(startDelay);
+
+        // On a first start the level number only arrives with the template copy.
+        while (reader is not null && !reader.isLoaded)
+        {
+            if (reader.loadError is not null)
+            {
+                ShowError(reader.loadError);
+                yield break;
+            }
+            yield return null;
+        }
+
+        LevelScenes.Loadlevel(curentLevel);
+    }
+
+    private void ShowError(string error)
+    {
+        if (spinner is not null)
+        {
+            spinner.SetActive(false);
+        }
+        if (errorText is not null)
+        {
+            errorText.text = "The game data could not be read.\n" + error;
+            errorText.gameObject.SetActive(true);
+        }
     }
 }

@@ -1,4 +1,3 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>Keeps its object at an offset from a target, with an optional shake.</summary>
@@ -11,4 +10,49 @@ public class CameraFollow : Component
     public bool isShake = false;
     public bool isStartShake = false;
     public Vector3 startShakePos = Vector3.Zero;
+
+    private const float Epsilon = 1e-10f;
+
+    // A camera shaken from the origin captures the zero vector; without this it would capture its first jolt.
+    private bool isShakeCaptured;
+
+    protected override void Update()
+    {
+        if (target is null || !target.gameObject.IsAlive)
+        {
+            return;
+        }
+        // Per frame, not per second: the share of the way left is covered each frame.
+        var position = transform.position;
+        var goal = target.position + offset;
+        transform.position = position + (goal - position) * Mathf.Clamp01(smoothSpeed);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isStartShake)
+        {
+            return;
+        }
+        if (isShake)
+        {
+            if (!isShakeCaptured && startShakePos.LengthSquared() < Epsilon)
+            {
+                startShakePos = transform.localPosition;
+            }
+            isShakeCaptured = true;
+            var x = Random.Range(startShakePos.X - 1f, startShakePos.X + 1f);
+            var y = Random.Range(startShakePos.Y - 1f, startShakePos.Y + 1f);
+            transform.localPosition = new Vector3(x * magnitude, y * magnitude, startShakePos.Z);
+            return;
+        }
+        if (Vector3.DistanceSquared(transform.localPosition, startShakePos) < Epsilon)
+        {
+            return;
+        }
+        transform.localPosition = startShakePos;
+        isStartShake = false;
+        startShakePos = Vector3.Zero;
+        isShakeCaptured = false;
+    }
 }

@@ -1,9 +1,23 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
-/// <summary>Turns one object to face a target.</summary>
+/// <summary>Turns one object about the vertical so its back faces a target (labels read from behind).</summary>
 public class LoockAtTarget : Component
 {
     public Transform loockGO = null!;
     public Transform target = null!;
+
+    protected override void LateUpdate()
+    {
+        if (loockGO is null || target is null || !loockGO.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        var toTarget = Mathf.Flat(target.position - loockGO.position);
+        if (toTarget.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+        // Facing away from the target is facing the target turned half round.
+        loockGO.rotation = Rotation.LookRotation(-toTarget, Vector3.UnitY);
+    }
 }

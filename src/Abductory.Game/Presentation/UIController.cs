@@ -1,4 +1,5 @@
-// Shell: behaviour pending.
+using System.Globalization;
+
 namespace Abductory.Game;
 
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
@@ -30,8 +31,41 @@ public class UIController : Component
     public bool isActiveMonsterButton;
     public bool isCreoHideTutorText;
 
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        var manager = GameManager.instance;
+        if (manager is not null)
+        {
+            ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
+        }
+        if (fadeImage is not null)
+        {
+            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
+        }
+        isCreoHideTutorText = PlayerPrefs.GetInt("HideText") != 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void HideCurtain() => fadeImage.gameObject.SetActive(false);
+
     public void ResetMoneyText(string money)
     {
+        if (_playerMoney is not null)
+        {
+            _playerMoney.text = money;
+        }
     }
 
     public void OpenStaff()
@@ -48,11 +82,38 @@ public class UIController : Component
 
     public void SetWin()
     {
+        if (WinPanel is null || WinPanel.activeSelf)
+        {
+            return;
+        }
+        WinPanel.SetActive(true);
+        var canvas = GetComponentInParent<Canvas>();
+        if (canvas is not null)
+        {
+            canvas.sortingOrder = 3;
+        }
+        var manager = GameManager.instance;
+        if (manager is not null)
+        {
+            manager.CurrentLevel += 1;
+            manager.WinParticle?.SetActive(true);
+        }
+        JsonReader.instance?.ResetProgress();
     }
 
+    /// <summary>Leaves a finished level for the main menu behind the curtain.</summary>
     public void OpenMenu()
     {
+        if (fadeImage is null)
+        {
+            SceneManager.LoadScene(LevelScenes.Menu);
+            return;
+        }
+        fadeImage.gameObject.SetActive(true);
+        StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
+
+    private static void OpenMenuScene() => SceneManager.LoadScene(LevelScenes.Menu);
 
     public void SetActiveMonsterControlButton(bool isActive)
     {

@@ -1,4 +1,3 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>On every carried item: its kind, the height it adds to a stack and its clothing variants.</summary>
@@ -11,5 +10,12 @@ public class CarrieredGO : Component
 
     public void SetClothes(int id)
     {
+        clothID = id;
+        if (id < 0 || id >= _clothes.Count)
+        {
+            // Items without variants (sacks, parts) ignore it; a bad index must not break a stack.
+            return;
+        }
+        _clothes[id].SetActive(true);
     }
 }

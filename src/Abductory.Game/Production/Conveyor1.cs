@@ -1,9 +1,13 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>A conveyor: takes items on its input stack, converts them on the belt, piles them on its output stack.</summary>
 public class Conveyor1 : Component
 {
+    public const int MoneyPerItem = 5;
+
+    // Output items come off the belt standing up: −90° about X.
+    private static readonly Quaternion OutputRotation = new(-0.7071068f, 0f, 0f, 0.7071068f);
+
     public MeshRenderer _conveyerRenderLenta = null!;
     public float scrollSpeed = 0.5f;
     public GameObject outputTemplate = null!;
@@ -20,19 +24,189 @@ public class Conveyor1 : Component
     public float getTimer;
     public bool getToConveyor;
 
+    private Material? beltMaterial;
+
+    protected override void Update()
+    {
+        if (_conveyerRenderLenta is not null)
+        {
+            beltMaterial ??= _conveyerRenderLenta.material;
+            beltMaterial.SetTextureOffset("_BaseMap", new Vector2(0f, Time.time * scrollSpeed));
+        }
+        if (getStak.Count == 0)
+        {
+            return;
+        }
+        if (getToConveyor)
+        {
+            getToConveyor = false;
+            SetGOToConveyor();
+            return;
+        }
+        if (getTimer < 1f)
+        {
+            getTimer += Time.deltaTime;
+        }
+        else
+        {
+            getToConveyor = true;
+            getTimer = 0f;
+        }
+    }
+
     public void SpawnAtStart(GameObject template, int countInGet, int countInSet)
     {
+        if (template is null || outputTemplate is null)
+        {
+            Log.Warning($"Conveyor '{name}' has no item template; its saved stacks stay empty.");
+            return;
+        }
+        for (var i = 0; i < countInGet; i++)
+        {
+            var item = Instantiate(template, pointGetStack.position, Quaternion.Identity);
+            item.transform.SetParent(pointGetStack, true);
+            item.transform.localRotation = Quaternion.Identity;
+            item.transform.localPosition = new Vector3(0f, 0f, lastPointUpGet);
+            lastPointUpGet += UpPointOf(item);
+            getStak.Add(item);
+        }
+        var small = outputTemplate.transform.localScale.X < 1f;
+        for (var i = 0; i < countInSet; i++)
+        {
+            var item = Instantiate(outputTemplate, pointSetStak.position, Quaternion.Identity);
+            if (small)
+            {
+                item.transform.localScale = Vector3.One;
+            }
+            item.transform.SetParent(pointSetStak, true);
+            item.transform.localRotation = Quaternion.Identity;
+            item.transform.DOLocalMove(new Vector3(0f, 0f, lastPointUpSet), 0.3f);
+            lastPointUpSet += UpPointOf(item);
+            setStak.Add(item);
+        }
     }
 
     public void DropToConveyorStak(GameObject getGO)
     {
+        var target = pointGetStack.position + new Vector3(0f, lastPointUpGet, 0f);
+        getGO.transform.DOMove(target, 0.3f).OnComplete(static s => s.conveyor.LandOnInput(s.item), (conveyor: this, item: getGO));
     }
 
-    public void DropToPlayer(PlayerController player)
+    private void LandOnInput(GameObject item)
     {
+        if (!GameObject.Exists(item))
+        {
+            return;
+        }
+        var t = item.transform;
+        t.SetParent(pointGetStack, true);
+        t.localRotation = Quaternion.Identity;
+        t.localPosition = new Vector3(0f, 0f, lastPointUpGet);
+        lastPointUpGet += UpPointOf(item);
+        getStak.Add(item);
+        Save();
     }
 
     public void SetGOToConveyor()
     {
+        if (getStak.Count == 0)
+        {
+            return;
+        }
+        var last = getStak.Count - 1;
+        var item = getStak[last];
+        lastPointUpGet -= UpPointOf(item);
+        item.transform.SetParent(pointConveyorMove, true);
+        item.transform.DOLocalRotate(startConveyorPoint.localEulerAngles, 0.3f);
+        item.transform.DOMove(startConveyorPoint.position, 0.3f)
+            .OnComplete(static s => s.conveyor.RideToMiddle(s.item), (conveyor: this, item));
+        getStak.RemoveAt(last);
+        Save();
     }
+
+    private void RideToMiddle(GameObject item)
+    {
+        if (!GameObject.Exists(item))
+        {
+            return;
+        }
+        item.transform.DOMove(middleConveyorPoint.position, 1f)
+            .OnComplete(static s => s.conveyor.Convert(s.item), (conveyor: this, item));
+    }
+
+    private void Convert(GameObject input)
+    {
+        GameManager.instance?.PlusMoney(MoneyPerItem);
+        var output = Instantiate(outputTemplate, middleConveyorPoint.position, OutputRotation, pointConveyorMove);
+        output.transform.DOMove(endConveyorPoint.position, 1f)
+            .OnComplete(static s => s.conveyor.LandOnOutput(s.item), (conveyor: this, item: output));
+        Destroy(input);
+    }
+
+    private void LandOnOutput(GameObject item)
+    {
+        if (!GameObject.Exists(item))
+        {
+            return;
+        }
+        var t = item.transform;
+        t.SetParent(pointSetStak, true);
+        t.localRotation = Quaternion.Identity;
+        t.DOLocalMove(new Vector3(0f, 0f, lastPointUpSet), 0.3f);
+        lastPointUpSet += UpPointOf(item);
+        setStak.Add(item);
+        Save();
+    }
+
+    public void DropToPlayer(PlayerController player)
+    {
+        if (setStak.Count == 0)
+        {
+            return;
+        }
+        var last = setStak.Count - 1;
+        var item = setStak[last];
+        lastPointUpSet -= UpPointOf(item);
+        player.SetToPointCarrierAfterConveyor(IdOf(item), item);
+        setStak.RemoveAt(last);
+        Save();
+    }
+
+    /// <summary>Hands output to a worker: everything bottom first when it all fits, else its room's worth from the top.</summary>
+    public void DropToAI(IAssistentCarrier assistentAI)
+    {
+        var n = setStak.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        var room = assistentAI.maxCapacity;
+        if (room >= n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var item = setStak[i];
+                assistentAI.SetToPointCarrierAfterConveyor(IdOf(item), item);
+            }
+            lastPointUpSet = 0f;
+            setStak.Clear();
+            Save();
+            return;
+        }
+        for (var k = 0; k < room; k++)
+        {
+            var last = setStak.Count - 1;
+            var item = setStak[last];
+            lastPointUpSet -= UpPointOf(item);
+            assistentAI.SetToPointCarrierAfterConveyor(IdOf(item), item);
+            setStak.RemoveAt(last);
+            Save();
+        }
+    }
+
+    private static void Save() => JsonReader.instance?.SaveData();
+
+    private static float UpPointOf(GameObject item) => item.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+
+    private static int IdOf(GameObject item) => item.GetComponent<CarrieredGO>()?.id ?? -1;
 }

@@ -1,9 +1,25 @@
-// Shell: behaviour pending.
+using System.Globalization;
+
 namespace Abductory.Game;
 
 /// <summary>The player carrier: capacity, item columns, walking speed, arm poses and unloading.</summary>
-public class PlayerController : Component
+public class PlayerController : Component, IWalkerListener
 {
+    // Below this a velocity counts as standing still (the engine's own zero test).
+    private const float StillSquared = 9.9999994e-11f;
+    private const float RunClipSpeedScale = 7f;
+    private const float BeamRangeFactor = 7f;
+    private const float PullSeconds = 1f;
+    private const float StackSeconds = 0.3f;
+    private const float DropSeconds = 0.3f;
+    private const float KnockOffHeight = 10f;
+
+    private static readonly Vector3 PulledScale = new(0.1f, 0.1f, 0.1f);
+    private static readonly Vector3 PulledLocalPosition = new(0f, -2f, 0f);
+    private static readonly Quaternion HumanColumnRotation = Rotation.Euler(-90f, 0f, 90f);
+    private static readonly Quaternion BagRotation = Rotation.Euler(-90f, 90f, 0f);
+    private static readonly Quaternion BodyPartRotation = Rotation.Euler(-90f, 0f, 0f);
+
     public AnimationPlayer _animator = null!;
     public AnimationClip idle = null!;
     public AnimationClip run = null!;
@@ -45,61 +61,532 @@ public class PlayerController : Component
     public bool isSpeedBoosterActive;
     internal Vector3 lastVelosity;
 
+    // The range test only needs to know whether anything is there.
+    private readonly Collider[] inRange = new Collider[1];
+
+    // The counter is rebuilt only when one of its numbers changes.
+    private int shownCount = int.MinValue;
+    private int shownCapacity = int.MinValue;
+
+    public int Capacity => maxPickUpCount * bonusCapasity;
+
+    protected override void Start()
+    {
+        PlayIdle();
+        if (bonusCapasity == 0)
+        {
+            bonusCapasity = 1;
+        }
+        if (!isSpeedBoosterActive && wController is not null)
+        {
+            wController.speed = movementSpeed;
+        }
+        PlaceBeam();
+        if (PlayerPrefs.GetInt("Tutorial") != 0)
+        {
+            return;
+        }
+        if (pickUpCountUI is not null)
+        {
+            pickUpCountUI.SetActive(true);
+            SetCounterText();
+        }
+    }
+
+    private void PlaceBeam()
+    {
+        if (gunStartLinePoint is not null && gunEndLinePoint is not null)
+        {
+            gunEndLinePoint.transform.localPosition =
+                gunStartLinePoint.transform.localPosition + new Vector3(0f, 0f, maxGunRadius);
+        }
+        _Gun?.SetRadius(maxGunRadius);
+    }
+
+    protected override void Update()
+    {
+        if (pickUped < Capacity
+            && Physics.OverlapSphere(transform.position, maxGunRadius * BeamRangeFactor, inRange, humanRig) > 0)
+        {
+            PickUpGun?.SetActive(true);
+            isGunActive = true;
+            CheckIK(true);
+            gunActiveTimer = 0f;
+        }
+        if (isGunActive)
+        {
+            if (gunActiveTimer < gunActiveTime)
+            {
+                gunActiveTimer += Time.deltaTime;
+            }
+            else
+            {
+                PickUpGun?.SetActive(false);
+                isGunActive = false;
+                CheckIK(isCarrierPart);
+                gunActiveTimer = 0f;
+            }
+        }
+        AimArms();
+    }
+
+    private void AimArms()
+    {
+        if (lHend is null || rHend is null)
+        {
+            return;
+        }
+        if (isCarrierPart && lHend.target == lHendGun)
+        {
+            lHend.target = lHendCarrier;
+            rHend.target = rHendCarrier;
+            CheckIK(true);
+        }
+        else if (!isCarrierPart && lHend.target == lHendCarrier)
+        {
+            lHend.target = lHendGun;
+            rHend.target = rHendGun;
+            CheckIK(false);
+        }
+    }
+
+    public void CheckIK(bool isActive)
+    {
+        if (lHend is not null)
+        {
+            lHend.enabled = isActive;
+        }
+        if (rHend is not null)
+        {
+            rHend.enabled = isActive;
+        }
+    }
+
+    // ---- Walking ----
+
+    void IWalkerListener.OnWalkerVelocity(Vector3 velocity)
+    {
+        if (velocity.LengthSquared() < StillSquared)
+        {
+            PlayIdle();
+        }
+        else
+        {
+            PlayRun(velocity);
+        }
+    }
+
     public void PlayRun(Vector3 _velosity)
     {
+        if (Vector3.DistanceSquared(_velosity, lastVelosity) < StillSquared)
+        {
+            return;
+        }
+        lastVelosity = _velosity;
+        if (_animator is null || run is null)
+        {
+            return;
+        }
+        _animator.Play(run, 0.25f);
+        _animator.speed = _velosity.Length() / RunClipSpeedScale;
     }
 
     public void PlayIdle()
     {
+        if (_animator is null || idle is null)
+        {
+            return;
+        }
+        _animator.Play(idle, 0.25f);
+        _animator.speed = 1f;
     }
 
     public void SetSpeed(bool isBooster)
     {
+        if (isBooster)
+        {
+            isSpeedBoosterActive = false;
+        }
+        if (wController is not null)
+        {
+            wController.speed = isSpeedBoosterActive ? movementSpeed * 2f : movementSpeed;
+        }
     }
 
     public void SetSpeedBooster(float speed)
     {
+        isSpeedBoosterActive = true;
+        if (wController is not null)
+        {
+            wController.speed = speed;
+        }
     }
+
+    // ---- Capacity and the counter ----
+
+    public bool isCanGet() => pickUped < Capacity;
+
+    public bool isCanDrop(int id) => id switch
+    {
+        ItemKind.CapturedHuman => _carrieredHuman.Count > 0,
+        ItemKind.BaggedHuman => _carrieredInBag.Count > 0,
+        ItemKind.BodyPart or ItemKind.Head => _carrieredPart.Count > 0,
+        _ => false,
+    };
+
+    public bool CanDropPart(int id) => IndexOfPart(id) >= 0;
+
+    public bool IsPartCountNotNull() => _carrieredPart.Count > 0;
+
+    public void CheckPickUpCount()
+    {
+        if (pickUpCountUI is null)
+        {
+            return;
+        }
+        if (pickUped <= 0)
+        {
+            pickUpCountUI.SetActive(false);
+            return;
+        }
+        pickUpCountUI.SetActive(true);
+        SetCounterText();
+    }
+
+    private void SetCounterText()
+    {
+        if (pickUpCountText is null)
+        {
+            return;
+        }
+        var capacity = Capacity;
+        if (pickUped == shownCount && capacity == shownCapacity)
+        {
+            return;
+        }
+        shownCount = pickUped;
+        shownCapacity = capacity;
+        pickUpCountText.text = pickUped.ToString(CultureInfo.InvariantCulture) + "/"
+            + capacity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- Taking items ----
 
     public void CarrierGO(Transform go, int goID)
     {
+        if (pickUped >= Capacity)
+        {
+            return;
+        }
+        if (goID == ItemKind.CapturedHuman && gunStartLinePoint is not null)
+        {
+            go.SetParent(gunStartLinePoint.transform, true);
+            go.localRotation = Quaternion.Identity;
+            go.DOScale(PulledScale, PullSeconds);
+            go.DOLocalMove(PulledLocalPosition, PullSeconds)
+                .OnComplete(static s => s.carrier.OnHumanPulledIn(s.human), (carrier: this, human: go));
+        }
+        pickUped += 1;
+        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 3)
+        {
+            UIController.instance?.CloseChatch3Human();
+        }
+        CheckPickUpCount();
+    }
+
+    private void OnHumanPulledIn(Transform human)
+    {
+        var rig = human.gameObject.GetComponent<HumanRig>();
+        InstantiateCarrier(ItemKind.CapturedHuman, rig?.idClothes ?? 0);
+        Destroy(human.gameObject);
+    }
+
+    public void InstantiateCarrier(int id, int idClothes)
+    {
+        if (id != ItemKind.CapturedHuman)
+        {
+            return;
+        }
+        var template = GameManager.instance?.humanCarriered;
+        if (template is null)
+        {
+            Log.Warning("No captured-human template in this level; the caught human is lost.");
+            return;
+        }
+        var copy = Instantiate(template, PointCarrierHuman.position, Quaternion.Identity);
+        var item = copy.GetComponent<CarrieredGO>();
+        item?.SetClothes(idClothes);
+        var t = copy.transform;
+        t.DOScale(Vector3.One, StackSeconds);
+        t.SetParent(PointCarrierHuman, true);
+        t.localRotation = HumanColumnRotation;
+        t.position += new Vector3(0f, lastPointUpHuman, 0f);
+        lastPointUpHuman += item?.upPoint ?? 0f;
+        _carrieredHuman.Add(copy);
     }
 
     public void SetToPointCarrierAfterConveyor(int id, GameObject go)
     {
+        if (pickUped >= Capacity)
+        {
+            return;
+        }
+        Quaternion rotation;
+        List<GameObject> list;
+        switch (id)
+        {
+            case ItemKind.BaggedHuman:
+                rotation = BagRotation;
+                list = _carrieredInBag;
+                break;
+            case ItemKind.BodyPart:
+                rotation = BodyPartRotation;
+                list = _carrieredPart;
+                break;
+            case ItemKind.Head:
+                rotation = Quaternion.Identity;
+                list = _carrieredPart;
+                break;
+            case ItemKind.MetalPart:
+                RemoveLoosePhysics(go);
+                rotation = BagRotation;
+                list = _carrieredPart;
+                break;
+            default:
+                Log.Warning($"Carrier was handed an item of unknown kind {id}; it is left where it is.");
+                return;
+        }
+        var t = go.transform;
+        t.SetParent(PointCarrier, true);
+        t.localRotation = rotation;
+        t.DOLocalMove(new Vector3(0f, lastPointUp, 0f), StackSeconds);
+        lastPointUp += go.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        list.Add(go);
+
+        pickUped += 1;
+        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 3)
+        {
+            if (id == ItemKind.BaggedHuman)
+            {
+                UIController.instance?.WalkToConveyer2();
+            }
+            else if (id == ItemKind.BodyPart)
+            {
+                UIController.instance?.WalkToMonster();
+            }
+        }
+        CheckPickUpCount();
+        isCarrierPart = true;
     }
 
-    public bool isCanGet() => false;
-
-    public bool isCanDrop(int id) => false;
-
-    public bool CanDropPart(int id) => false;
-
-    public bool IsPartCountNotNull() => false;
-
-    public void CheckPickUpCount()
+    private static void RemoveLoosePhysics(GameObject go)
     {
+        Destroy(go.GetComponent<Rigidbody>());
+        Destroy(go.GetComponent<BoxCollider>());
     }
 
     public void SortParts()
     {
+        if (_carrieredPart.Count == 0)
+        {
+            return;
+        }
+        lastPointUp = 0f;
+        for (var i = 0; i < _carrieredPart.Count; i++)
+        {
+            var part = _carrieredPart[i];
+            part.transform.DOKill();
+            part.transform.localPosition = new Vector3(0f, lastPointUp, 0f);
+            lastPointUp += part.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        }
     }
 
-    // Unloading: the zones call these once they have checked there is something to give.
+    private int IndexOfPart(int id)
+    {
+        for (var i = 0; i < _carrieredPart.Count; i++)
+        {
+            if (_carrieredPart[i].GetComponent<CarrieredGO>()?.id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // ---- Bullet hits ----
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.gameObject.CompareTag("Missile"))
+        {
+            return;
+        }
+        bulletCastCount += 1;
+        if (bulletCastCount != 3)
+        {
+            return;
+        }
+        bulletCastCount = 0;
+        if (_carrieredHuman.Count > 0)
+        {
+            CheckBulletCast();
+        }
+    }
+
+    public void CheckBulletCast()
+    {
+        var last = _carrieredHuman.Count - 1;
+        if (last < 0)
+        {
+            return;
+        }
+        var human = _carrieredHuman[last];
+        var item = human.GetComponent<CarrieredGO>();
+        pickUped -= 1;
+        lastPointUpHuman -= item?.upPoint ?? 0f;
+        human.transform.SetParent(null, true);
+        _carrieredHuman.RemoveAt(last);
+        CheckPickUpCount();
+
+        var clothID = item?.clothID ?? 0;
+        var point = human.transform.position + new Vector3(0f, KnockOffHeight, 0f);
+        human.transform.DOMove(point, 0.2f).OnComplete(static s =>
+        {
+            Destroy(s.human);
+            var spawner = HumansSpawner.instance;
+            if (spawner is not null)
+            {
+                spawner.RemoveHuman(false);
+                spawner.SpawnHumanAfterShooting(s.point, s.clothID);
+            }
+        }, (human, point, clothID));
+    }
+
+    // ---- Unloading ----
 
     public void DropHumanRigToConveyor(Conveyor1 conveyor)
     {
+        var last = _carrieredHuman.Count - 1;
+        if (last < 0)
+        {
+            return;
+        }
+        var human = _carrieredHuman[last];
+        lastPointUpHuman -= human.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        conveyor.DropToConveyorStak(human);
+        HumansSpawner.instance?.RemoveHuman(true);
+        _carrieredHuman.RemoveAt(last);
+        pickUped -= 1;
+        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 0)
+        {
+            UIController.instance?.GetAllFromConveyer1();
+        }
+        CheckPickUpCount();
     }
 
     public void DropInBagToConveyor(Conveyor1 conveyor)
     {
+        var last = _carrieredInBag.Count - 1;
+        if (last < 0)
+        {
+            return;
+        }
+        pickUped -= 1;
+        var bag = _carrieredInBag[last];
+        lastPointUp -= bag.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        conveyor.DropToConveyorStak(bag);
+        _carrieredInBag.RemoveAt(last);
+        CheckPickUpCount();
+        if (_carrieredInBag.Count == 0)
+        {
+            isCarrierPart = false;
+            CheckIK(false);
+        }
+        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 0)
+        {
+            UIController.instance?.GetAllFromConveyer2();
+        }
     }
 
     public void DropPart(int id, MonsterBuilder monsterBuilder, Vector3 poseToMove)
     {
+        var part = TakePart(id);
+        if (part is null)
+        {
+            return;
+        }
+        part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static s =>
+        {
+            switch (s.id)
+            {
+                case ItemKind.MetalPart:
+                    s.builder?.SetMetalPars();
+                    break;
+                case ItemKind.Head:
+                    s.builder?.SetHeads();
+                    break;
+                case ItemKind.BodyPart:
+                    s.builder?.SetBodyes();
+                    break;
+            }
+            s.part.SetActive(false);
+            Destroy(s.part);
+        }, (part, builder: monsterBuilder, id));
+        AfterPartLeft();
+        if (PlayerPrefs.GetInt("Tutorial") == 2 && pickUped == 0)
+        {
+            UIController.instance?.WalkToUpgrade();
+        }
+    }
+
+    /// <summary>Steps shared by every one-part delivery: take it off the column and forget it.</summary>
+    private GameObject? TakePart(int id)
+    {
+        var index = IndexOfPart(id);
+        if (index < 0)
+        {
+            return null;
+        }
+        var part = _carrieredPart[index];
+        pickUped -= 1;
+        CheckPickUpCount();
+        lastPointUp -= part.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        part.transform.DOKill();
+        part.transform.SetParent(null, true);
+        _carrieredPart.RemoveAt(index);
+        return part;
+    }
+
+    private void AfterPartLeft()
+    {
+        SortParts();
+        if (_carrieredPart.Count == 0)
+        {
+            isCarrierPart = false;
+            CheckIK(false);
+        }
     }
 
     public void DropAllPart(Vector3 poseToMove)
     {
+        if (_carrieredPart.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _carrieredPart.Count; i++)
+        {
+            var part = _carrieredPart[i];
+            pickUped -= 1;
+            CheckPickUpCount();
+            part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static p =>
+            {
+                p.transform.SetParent(null, true);
+                Destroy(p);
+            }, part);
+        }
+        lastPointUp = 0f;
+        _carrieredPart.Clear();
+        isCarrierPart = false;
+        CheckIK(false);
     }
 }

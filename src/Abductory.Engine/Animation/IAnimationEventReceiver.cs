@@ -1,0 +1,7 @@
+namespace Abductory.Engine;
+
+/// <summary>Implemented by components that want the timed events of their object's animation player.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string eventName);
+}

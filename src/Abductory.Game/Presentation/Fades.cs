@@ -1,0 +1,24 @@
+using System.Collections;
+
+namespace Abductory.Game;
+
+/// <summary>Colour fades of full-screen curtains, run as routines of the component that owns the curtain.</summary>
+public static class Fades
+{
+    public const float CurtainSeconds = 0.3f;
+
+    /// <summary>Runs the image's colour to <paramref name="to"/> over the duration, then calls done.</summary>
+    public static IEnumerator ColorTo(Image image, Color to, float duration, Action? done)
+    {
+        var from = image.color;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            image.color = Color.Lerp(from, to, duration <= 0f ? 1f : elapsed / duration);
+        }
+        image.color = to;
+        done?.Invoke();
+    }
+}

@@ -1,0 +1,17 @@
+namespace Abductory.Game;
+
+/// <summary>Turns the loading screen's progress ring so the player sees the game is working.</summary>
+public class LoadingSpinner : Component
+{
+    public Image ring = null!;
+    public float degreesPerSecond = 270f;
+
+    protected override void Update()
+    {
+        if (ring is null)
+        {
+            return;
+        }
+        ring.rotation = (ring.rotation + degreesPerSecond * Time.deltaTime) % 360f;
+    }
+}

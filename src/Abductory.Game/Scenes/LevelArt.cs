@@ -1,0 +1,163 @@
+using Abductory.Game.Scenes.Models;
+
+namespace Abductory.Game.Scenes;
+
+/// <summary>
+/// The procedural look of a level: ground, paths, scenery, stations and the humans' base, all placed from
+/// <see cref="LevelLayout"/>. Scene builders wire components to the returned handles.
+/// </summary>
+public static partial class LevelArt
+{
+    /// <summary>Builds the art of level scene 1 (Pentagon), 2 (Capitol), 3 (WhiteHouse) or 4 (Egypt).</summary>
+    public static LevelArtRefs Build(int sceneIndex)
+    {
+        if (sceneIndex < 1 || sceneIndex > 4)
+        {
+            Log.Warning($"Level art for scene {sceneIndex} does not exist; Pentagon is built instead.");
+            sceneIndex = 1;
+        }
+        var refs = new LevelArtRefs { sceneIndex = sceneIndex, palette = Palette(sceneIndex) };
+        refs.root = GameObject.Create("LevelArt");
+        var root = refs.root.transform;
+        BuildGround(refs, root);
+        BuildDecoration(refs, root, sceneIndex);
+        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, "#E8413C");
+        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, "#FF8A2A");
+        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, "#2F7DE1");
+        refs.builder = BuildBuilder(refs, root);
+        refs.trash = BuildTrash(refs, root);
+        refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade);
+        refs.boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed);
+        refs.boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity);
+        refs.boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield);
+        refs.hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire);
+        refs.station = BuildStation(refs, root);
+        refs.metal = BuildMetalArea(refs, root);
+        refs.humanBase = BuildBase(refs, root, sceneIndex);
+        refs.tutorialPoints = BuildTutorialRoute(root);
+        return refs;
+    }
+
+    public static LevelPalette Palette(int sceneIndex) => sceneIndex switch
+    {
+        2 => new LevelPalette
+        {
+            name = "Capitol",
+            sky = Color.FromHex("#8ED6FF"),
+            ground = Color.FromHex("#86D05A"),
+            path = Color.FromHex("#EADFC2"),
+            ambient = Color.FromHex("#8A93A8"),
+            fog = Color.FromHex("#CDEBFF"),
+            baseMain = Color.FromHex("#F4F0E4"),
+            baseTrim = Color.FromHex("#D8CBA6"),
+            baseRoof = Color.FromHex("#7FA7C9"),
+        },
+        3 => new LevelPalette
+        {
+            name = "WhiteHouse",
+            sky = Color.FromHex("#A2DBFF"),
+            ground = Color.FromHex("#6CC74C"),
+            path = Color.FromHex("#E2D8C2"),
+            ambient = Color.FromHex("#8A93A8"),
+            fog = Color.FromHex("#D2EEFF"),
+            baseMain = Color.FromHex("#FCFCF8"),
+            baseTrim = Color.FromHex("#C9D1DA"),
+            baseRoof = Color.FromHex("#7E8C9C"),
+        },
+        4 => new LevelPalette
+        {
+            name = "Egypt",
+            sky = Color.FromHex("#9FD9F5"),
+            ground = Color.FromHex("#F0C56E"),
+            path = Color.FromHex("#DDA24E"),
+            ambient = Color.FromHex("#A8927A"),
+            fog = Color.FromHex("#FBE3B4"),
+            baseMain = Color.FromHex("#EDBE6A"),
+            baseTrim = Color.FromHex("#C98E3D"),
+            baseRoof = Color.FromHex("#FFD24A"),
+        },
+        _ => new LevelPalette
+        {
+            name = "Pentagon",
+            sky = Color.FromHex("#8FD3FF"),
+            ground = Color.FromHex("#7BCB52"),
+            path = Color.FromHex("#DCCBA0"),
+            ambient = Color.FromHex("#8890A4"),
+            fog = Color.FromHex("#C8E8FF"),
+            baseMain = Color.FromHex("#C4CAD2"),
+            baseTrim = Color.FromHex("#8C96A2"),
+            baseRoof = Color.FromHex("#5F6B7A"),
+        },
+    };
+
+    /// <summary>Sets sky, ambient and fog of a level on the scene's camera and light.</summary>
+    public static void ApplyPalette(LevelPalette palette, Camera? camera, DirectionalLight? light)
+    {
+        if (camera is not null)
+        {
+            camera.backgroundColor = palette.sky;
+        }
+        if (light is not null)
+        {
+            light.ambient = palette.ambient;
+            light.fogColor = palette.fog;
+        }
+    }
+
+    private static Material Solid(Color c) => ArtKit.Lit(Hex(c));
+
+    private static string Hex(Color c) =>
+        "#" + ((int)(c.r * 255f + 0.5f)).ToString("X2") + ((int)(c.g * 255f + 0.5f)).ToString("X2") + ((int)(c.b * 255f + 0.5f)).ToString("X2");
+
+    private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f));
+
+    private static void Obstacle(LevelArtRefs refs, Vector3 centre, Vector3 size) => refs.obstacles.Add(new ObstacleBox(centre, size));
+
+    private static void BuildGround(LevelArtRefs refs, Transform root)
+    {
+        var p = refs.palette;
+        var min = LevelLayout.GroundMin;
+        var max = LevelLayout.GroundMax;
+        var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
+        // Reaches well past the play area so the camera never sees the edge.
+        refs.groundRenderer = ArtKit.Part("Ground", root, PrimitiveShape.Plane, centre, new Vector3(max.X - min.X + 260f, 1f, max.Y - min.Y + 240f), Solid(p.ground));
+        refs.ground = refs.groundRenderer.gameObject;
+        var paths = ArtKit.Node("Paths", root, Vector3.Zero);
+        refs.paths = paths.gameObject;
+        var wMin = LevelLayout.WanderMin;
+        var wMax = LevelLayout.WanderMax;
+        ArtKit.Part("Field", paths, PrimitiveShape.Plane, new Vector3((wMin.X + wMax.X) * 0.5f, 0.01f, (wMin.Y + wMax.Y) * 0.5f),
+            new Vector3(wMax.X - wMin.X, 1f, wMax.Y - wMin.Y), Solid(Shade(p.ground, 1.08f)));
+        // The production yard east of the field, paved.
+        var yard = Solid(p.path);
+        ArtKit.Box("Yard", paths, new Vector3(31f, 0.01f, 10f), new Vector3(60f, 0.04f, 78f), yard);
+        ArtKit.Box("YardEdge", paths, new Vector3(31f, 0.005f, 10f), new Vector3(61.5f, 0.03f, 79.5f), Solid(Shade(p.path, 0.8f)));
+        var track = Solid(Shade(p.path, 0.92f));
+        // The monsters' road across the field, and the lanes between the stations.
+        ArtKit.Box("MonsterRoad", paths, new Vector3(-62f, 0.02f, 10f), new Vector3(126f, 0.04f, 5f), track);
+        ArtKit.Box("BaseRoad", paths, new Vector3(-137f, 0.02f, 10f), new Vector3(22f, 0.04f, 7f), track);
+        ArtKit.Box("GateRoadS", paths, new Vector3(-122f, 0.02f, -14f), new Vector3(20f, 0.04f, 4f), track);
+        ArtKit.Box("GateRoadN", paths, new Vector3(-122f, 0.02f, 34f), new Vector3(20f, 0.04f, 4f), track);
+        var lane = Solid(Shade(p.path, 1.1f));
+        ArtKit.Box("LaneBuilder", paths, new Vector3(36f, 0.03f, 10f), new Vector3(8f, 0.04f, 3f), lane);
+        ArtKit.Box("LanePads", paths, new Vector3(19f, 0.03f, -20f), new Vector3(36f, 0.04f, 3f), lane);
+        ArtKit.Box("LaneStation", paths, new Vector3(42f, 0.03f, 29f), new Vector3(3f, 0.04f, 22f), lane);
+    }
+
+    private static Transform[] BuildTutorialRoute(Transform root)
+    {
+        var stops = new[]
+        {
+            new Vector3(-18f, 0f, 12f), LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, LevelLayout.Conveyor2Input,
+            LevelLayout.Conveyor3Input, LevelLayout.Conveyor2Output, LevelLayout.BuilderBodyZone, LevelLayout.Conveyor3Output,
+            LevelLayout.BuilderHeadZone, new Vector3(-18f, 0f, 12f), LevelLayout.Conveyor1Input, LevelLayout.UpgradePad,
+        };
+        var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
+        var points = new Transform[stops.Length];
+        for (var i = 0; i < stops.Length; i++)
+        {
+            points[i] = ArtKit.Node("TutorialPoint" + i, route, stops[i]);
+        }
+        return points;
+    }
+}

@@ -1,0 +1,102 @@
+namespace Abductory.Game.Scenes;
+
+/// <summary>The level's screen: money, joystick, monster-view button, tutorial prompts, win panel, curtain.</summary>
+internal static class LevelHud
+{
+    public static void Build(LevelContext ctx)
+    {
+        var canvas = UIFactory.CreateCanvas("HUD");
+        ctx.hudCanvas = canvas;
+        var hud = canvas.gameObject.AddComponent<UIController>();
+        ctx.hud = hud;
+
+        // Money counter at the top centre.
+        var moneyPanel = UIFactory.CreatePanel(canvas, "MoneyPanel", SceneUI.PanelDark,
+            UIPlace.At(Anchor.Top, 0f, 24f, 380f, 110f), 40f);
+        UIFactory.CreateImage(moneyPanel, "Coin", UIPlace.At(Anchor.Left, 22f, 0f, 76f, 76f), SceneUI.Accent,
+            ImageShape.Coin).raycastTarget = false;
+        hud._playerMoney = UIFactory.CreateLabel(moneyPanel, "MoneyText", "0", 72f, SceneUI.Text,
+            UIPlace.Fill(110f, 0f, 24f, 0f), TextAlign.Left, true);
+
+        ctx.joystick = UIFactory.CreateJoystick(canvas, "Joystick", UIPlace.At(Anchor.BottomLeft, 150f, -110f, 260f, 260f),
+            110f, true);
+        ctx.joystick.activeArea = new Rect(0f, 300f, 1920f, 780f);
+
+        var monsterButton = UIFactory.CreateButton(canvas, "MonsterControllButton", "",
+            UIPlace.At(Anchor.Right, -40f, 120f, 190f, 190f), Color.FromHex("#8E5CFF"), 40f, null, 95f);
+        UIFactory.CreateImage(monsterButton, "Eye", UIPlace.Centered(110f, 110f), Color.white, ImageShape.Icon).icon =
+            "camera";
+        UIFactory.CreateLabel(monsterButton, "Caption", "MONSTER", 30f, SceneUI.Text,
+            UIPlace.At(Anchor.Bottom, 0f, 44f, 220f, 40f), TextAlign.Center, true);
+        monsterButton.onClick.AddListener(hud.ChoseToMonster);
+        hud.MonsterControllButton = monsterButton.gameObject;
+        hud.MonsterControllButton.SetActive(false);
+        hud.tutorHandCameraMonster = Hand(canvas, "TutorHandCameraMonster", UIPlace.At(Anchor.Right, -220f, 180f, 130f, 130f), 20f);
+        hud.isActiveMonsterButton = true;
+
+        hud.textTutorialChatch3Human = Prompt(canvas, "TextTutorialChatch3Human", "Catch 3 humans with your beam");
+        hud.textWalkToConveyer1 = Prompt(canvas, "TextWalkToConveyer1", "Carry them to the bagging belt");
+        hud.textDropAllToConveyer1 = Prompt(canvas, "TextDropAllToConveyer1", "Stand in the zone to drop them all");
+        hud.textGetAllFromConveyer1 = Prompt(canvas, "TextGetAllFromConveyer1", "Pick up the bagged humans");
+        hud.textWalkToConveyer2 = Prompt(canvas, "TextWalkToConveyer2", "Take the bags to the parts belt");
+        hud.textDropAllToConveyer2 = Prompt(canvas, "TextDropAllToConveyer2", "Drop all the bags on the belt");
+        hud.textGetAllFromConveyer2 = Prompt(canvas, "TextGetAllFromConveyer2", "Pick up the body parts");
+        hud.textWalkToMonster = Prompt(canvas, "TextWalkToMonster", "Bring the parts to the monster builder");
+        hud.textWalkToUpgrade = Prompt(canvas, "TextWalkToUpgrade", "Walk to the upgrade pad");
+        hud.textBuyUpgrades = Prompt(canvas, "TextBuyUpgrades", "Hire an assistant");
+        hud.textBuyUpgradesPlayer = Prompt(canvas, "TextBuyUpgradesPlayer", "Now buy an upgrade for yourself");
+        hud.textMoveToTrash = Prompt(canvas, "TextMoveToTrash", "Throw the spare parts in the trash");
+        hud.textTakeMetallPart = Prompt(canvas, "TextTakeMetallPart", "Collect the metal parts");
+        hud.tutorUpgrade2 = Hand(canvas, "TutorUpgrade2", UIPlace.At(Anchor.Center, 260f, -160f, 130f, 130f), 200f);
+
+        ctx.tutorHandFirst = Hand(canvas, "TutorHandFirst", UIPlace.At(Anchor.BottomLeft, 230f, -150f, 140f, 140f), 300f);
+
+        hud.WinPanel = BuildWinPanel(canvas, hud);
+
+        hud.fadeImage = SceneUI.CreateCurtain(canvas);
+        hud.fadeIn = SceneUI.Curtain;
+        hud.fadeOut = SceneUI.CurtainClear;
+    }
+
+    private static GameObject BuildWinPanel(Canvas canvas, UIController hud)
+    {
+        var dim = UIFactory.CreatePanel(canvas, "WinPanel", new Color(0f, 0f, 0f, 0.55f));
+        var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 600f), 48f);
+        UIFactory.CreateLabel(panel, "Title", "LEVEL COMPLETE!", 84f, SceneUI.Accent,
+            UIPlace.At(Anchor.Top, 0f, 50f, 860f, 110f), TextAlign.Center, true).outline = true;
+        for (var i = 0; i < 3; i++)
+        {
+            var size = i == 1 ? 170f : 130f;
+            UIFactory.CreateImage(panel, "Star" + (i + 1), UIPlace.Centered(size, size, (i - 1) * 190f, -10f + (i == 1 ? -20f : 0f)),
+                SceneUI.Accent, ImageShape.Star).raycastTarget = false;
+        }
+        UIFactory.CreateLabel(panel, "Subtitle", "The humans' base has fallen", 42f, SceneUI.Text,
+            UIPlace.Centered(860f, 60f, 0f, 120f));
+        var button = UIFactory.CreateButton(panel, "WinButton", "CONTINUE", UIPlace.At(Anchor.Bottom, 0f, -50f, 460f, 130f),
+            SceneUI.Play, 60f, null, 40f);
+        button.onClick.AddListener(hud.OpenMenu);
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+
+    private static GameObject Prompt(Canvas canvas, string name, string text)
+    {
+        var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 160f, 1000f, 96f), 30f);
+        panel.raycastTarget = false;
+        panel.gameObject.AddComponent<TextHide>();
+        var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
+            TextAlign.Center, true);
+        label.gameObject.AddComponent<TextHide>();
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static GameObject Hand(Canvas canvas, string name, UIPlace place, float rotation)
+    {
+        var hand = UIFactory.CreateImage(canvas, name, place, Color.white, ImageShape.Hand);
+        hand.rotation = rotation;
+        hand.raycastTarget = false;
+        hand.gameObject.SetActive(false);
+        return hand.gameObject;
+    }
+}

@@ -1,0 +1,106 @@
+namespace Abductory.Game.Scenes;
+
+/// <summary>
+/// Builds one of the four level scenes: the flow objects (manager, save reader, HUD, cameras, light), then
+/// hands the context to the production and battle builders.
+/// </summary>
+public static class LevelScene
+{
+    public static readonly string[] Names = { "Pentagon", "Capitol", "WhiteHouse", "Egypt" };
+
+    public static string NameOf(int sceneIndex) => Names[sceneIndex - 1];
+
+    public static LevelContext Build(int sceneIndex)
+    {
+        var ctx = new LevelContext(sceneIndex, NameOf(sceneIndex));
+
+        BuildLight(ctx);
+        ctx.art = LevelArt.Build(sceneIndex);
+        ctx.ground = ctx.art.ground;
+
+        ctx.player = GameObject.Create("Player");
+        ctx.player.tag = "Player";
+        ctx.player.layer = Layers.Player;
+        ctx.player.transform.position = LevelLayout.PlayerSpawn;
+
+        var managerObject = GameObject.Create("GameManager");
+        ctx.gameManager = managerObject.AddComponent<GameManager>();
+        var readerObject = GameObject.Create("JsonReader");
+        ctx.jsonReader = readerObject.AddComponent<JsonReader>();
+        ctx.jsonReader._GameManager = ctx.gameManager;
+
+        LevelHud.Build(ctx);
+        BuildCameras(ctx);
+
+        ctx.winParticle = GameObject.Create("WinParticle", ctx.followCamera.transform);
+        ctx.winParticle.transform.localPosition = new Vector3(0f, 0f, 12f);
+        ctx.winParticle.AddComponent<ParticleEffect>();
+        ctx.winParticle.SetActive(false);
+
+        var manager = ctx.gameManager;
+        manager.PlayerCamera = ctx.followCamera.transform;
+        manager.PlayerUIController = ctx.joystick.gameObject;
+        manager.WinParticle = ctx.winParticle;
+        manager.tutorHandFirst = ctx.tutorHandFirst;
+        manager.isCreo = false;
+
+        ProductionBuilder.Build(ctx);
+        BattleBuilder.Build(ctx);
+        return ctx;
+    }
+
+    private static void BuildLight(LevelContext ctx)
+    {
+        var sun = GameObject.Create("Light");
+        sun.transform.rotation = Rotation.Euler(50f, -30f, 0f);
+        ctx.light = sun.AddComponent<DirectionalLight>();
+    }
+
+    private static void BuildCameras(LevelContext ctx)
+    {
+        var follow = GameObject.Create("PlayerCamera");
+        follow.transform.position = LevelLayout.PlayerSpawn + LevelLayout.FollowCameraOffset;
+        follow.transform.rotation = Rotation.Euler(LevelLayout.FollowCameraPitch, 0f, 0f);
+        ctx.followCamera = follow.AddComponent<Camera>();
+        ctx.followCamera.fieldOfView = 50f;
+        ctx.followCameraFollow = follow.AddComponent<CameraFollow>();
+        ctx.followCameraFollow.target = ctx.player.transform;
+        ctx.followCameraFollow.offset = LevelLayout.FollowCameraOffset;
+        ctx.followCameraFollow.magnitude = 1f;
+
+        var monster = GameObject.Create("MonsterCamera");
+        monster.transform.position = LevelLayout.MonsterSpawn + LevelLayout.MonsterCameraOffset;
+        monster.transform.rotation = Rotation.LookRotation(-LevelLayout.MonsterCameraOffset);
+        var monsterCamera = monster.AddComponent<Camera>();
+        monsterCamera.fieldOfView = 55f;
+        monsterCamera.depth = 1f;
+        ctx.monsterCameraFollow = monster.AddComponent<CameraFollow>();
+        ctx.monsterCameraFollow.offset = LevelLayout.MonsterCameraOffset;
+        // The collapse shakes the view by up to a unit either way.
+        ctx.monsterCameraFollow.magnitude = 1f;
+        ctx.monsterCamera = monster;
+        monster.SetActive(false);
+
+        ctx.stationCamera = IntroductionCamera("StationCamera", LevelLayout.Station);
+        ctx.metalCamera = IntroductionCamera("MetalCamera", LevelLayout.MetalContainer);
+
+        var palette = ctx.art.palette;
+        LevelArt.ApplyPalette(palette, ctx.followCamera, ctx.light);
+        LevelArt.ApplyPalette(palette, monsterCamera, null);
+        LevelArt.ApplyPalette(palette, ctx.stationCamera, null);
+        LevelArt.ApplyPalette(palette, ctx.metalCamera, null);
+    }
+
+    private static Camera IntroductionCamera(string name, Vector3 lookAt)
+    {
+        var go = GameObject.Create(name);
+        var offset = new Vector3(-14f, 16f, -16f);
+        go.transform.position = lookAt + offset;
+        go.transform.rotation = Rotation.LookRotation(-offset);
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.depth = 2f;
+        go.SetActive(false);
+        return camera;
+    }
+}

@@ -1,0 +1,278 @@
+using Abductory.Game.Scenes.Models;
+
+namespace Abductory.Game.Scenes;
+
+/// <summary>Puts the production chain's components into a level (carrier, beam, conveyors, zones, humans).</summary>
+public static partial class ProductionBuilder
+{
+    // Carrier tuning that the save file does not own.
+    public const float PickUpDelay = 0.3f;
+    public const float GunActiveTime = 1f;
+    public const float CarrierRadius = 0.9f;
+
+    // Population.
+    public const int HumanCount = 30;
+    public const float HumanWalkSpeed = 3.5f;
+    public static readonly Vector3 HumanSpawnCentre = new(-60f, 0f, 10f);
+
+    public static void Build(LevelContext ctx)
+    {
+        var art = ctx.art;
+        var manager = ctx.gameManager;
+
+        // Humans walk through each other; nothing else of theirs needs sorting out.
+        Physics.IgnoreLayerCollision(Layers.Human, Layers.Human);
+
+        manager.humanCarriered = ItemTemplate("HumanCarriered", ItemKind.CapturedHuman, ItemModels.CapturedHuman);
+        manager.humanInBag = ItemTemplate("HumanInBag", ItemKind.BaggedHuman, ItemModels.Sack);
+        var bodyPart = ItemTemplate("BodyPart", ItemKind.BodyPart, ItemModels.BodyPart);
+        var brain = ItemTemplate("Brain", ItemKind.Head, ItemModels.Brain);
+
+        manager._PlayerController = BuildCarrier(ctx);
+        var carrier = manager._PlayerController;
+        manager.Conveyor1 = BuildConveyor(art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman, carrier);
+        manager.Conveyor2 = BuildConveyor(art.conveyor2, bodyPart, ItemKind.BaggedHuman, carrier);
+        manager.Conveyor3 = BuildConveyor(art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
+
+        BuildHumans(art);
+    }
+
+    private static GameObject ItemTemplate(string name, int kind, Func<Transform, ItemHandles> model)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.layer = Layers.Item;
+        var handles = model(template.transform);
+        var item = template.AddComponent<CarrieredGO>();
+        item.id = kind;
+        item.upPoint = handles.upPoint;
+        item._clothes.AddRange(handles.clothes);
+        return template;
+    }
+
+    // ---- Carrier ----
+
+    private static PlayerController BuildCarrier(LevelContext ctx)
+    {
+        var player = ctx.player;
+        var model = CarrierModel.Build(player.transform);
+
+        var body = player.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0f, CarrierModel.Height * 0.5f, 0f);
+        body.radius = CarrierRadius;
+        body.height = CarrierModel.Height;
+
+        var walker = player.AddComponent<CharacterWalker>();
+        walker.input = ctx.joystick;
+        walker.radius = CarrierRadius;
+        walker.height = CarrierModel.Height;
+        walker.useArea = true;
+        walker.areaMin = LevelLayout.GroundMin;
+        walker.areaMax = LevelLayout.GroundMax;
+
+        var animator = player.AddComponent<AnimationPlayer>();
+        var idle = new AnimationClip("idle", 2f, true);
+        var run = new AnimationClip("run", 0.7f, true);
+        animator.clips.Add(idle);
+        animator.clips.Add(run);
+
+        var pc = player.AddComponent<PlayerController>();
+        pc._animator = animator;
+        pc.idle = idle;
+        pc.run = run;
+        pc.wController = walker;
+        pc.PickUpGun = model.beam;
+        pc.gunStartLinePoint = model.beamStart.gameObject;
+        pc.gunEndLinePoint = model.beamEnd.gameObject;
+        pc.PointCarrierHuman = model.pointCarrierHuman;
+        pc.PointCarrier = model.pointCarrier;
+        pc.lHend = Arm(model.leftArm, model.lHendGun);
+        pc.rHend = Arm(model.rightArm, model.rHendGun);
+        pc.lHendGun = model.lHendGun;
+        pc.rHendGun = model.rHendGun;
+        pc.lHendCarrier = model.lHendCarrier;
+        pc.rHendCarrier = model.rHendCarrier;
+        pc.humanRig = 1 << Layers.Human;
+        pc.pickUpDelay = PickUpDelay;
+        pc.gunActiveTime = GunActiveTime;
+        pc.shield = model.shield;
+        pc.bonusCapasity = 1;
+        // Overwritten by the save file; these only serve a level opened without one.
+        pc.movementSpeed = 8f;
+        pc.maxPickUpCount = 5;
+        pc.maxGunRadius = 1.2f;
+
+        BuildCounter(pc, model.counterAnchor);
+        pc._Gun = BuildGun(pc, player.transform);
+        return pc;
+    }
+
+    private static LimbIK Arm(LimbHandles arm, Transform target)
+    {
+        var ik = arm.upper.gameObject.AddComponent<LimbIK>();
+        ik.upper = arm.upper;
+        ik.lower = arm.lower;
+        ik.end = arm.hand;
+        ik.target = target;
+        ik.enabled = false;
+        return ik;
+    }
+
+    private static void BuildCounter(PlayerController pc, Transform anchor)
+    {
+        var counter = UIFactory.CreateWorldCanvas("PickUpCount", anchor, Vector3.Zero, new Vector2(220f, 90f), 0.012f);
+        UIFactory.CreatePanel(counter, "Back", new Color(0.07f, 0.09f, 0.18f, 0.7f), null, 40f).raycastTarget = false;
+        var text = UIFactory.CreateLabel(counter, "Text", "0/0", 64f, Color.white, null, TextAlign.Center, true);
+        text.outline = true;
+        pc.pickUpCountUI = counter.gameObject;
+        pc.pickUpCountText = text;
+        counter.gameObject.SetActive(false);
+
+        var progress = UIFactory.CreateWorldCanvas("Progress", anchor, new Vector3(0f, 1.1f, 0f), new Vector2(120f, 120f), 0.012f);
+        UIFactory.CreateImage(progress, "Ring", UIPlace.Fill(), new Color(1f, 1f, 1f, 0.35f), ImageShape.Ring).raycastTarget = false;
+        var fill = UIFactory.CreateImage(progress, "Fill", UIPlace.Fill(), Color.FromHex("#3DD68C"), ImageShape.Circle);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        pc.progressUI = progress.gameObject;
+        pc.progressFill = fill;
+        progress.gameObject.SetActive(false);
+    }
+
+    private static Gun BuildGun(PlayerController pc, Transform carrier)
+    {
+        // A box ahead of the carrier that grows with the beam radius.
+        var go = GameObject.Create("Gun", carrier);
+        go.layer = Layers.Trigger;
+        go.transform.localPosition = new Vector3(0f, 1f, 3f);
+        var zone = go.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(2.5f, 3f, 4.5f);
+        var particle = GameObject.Create("BeamParticle", carrier);
+        particle.transform.localPosition = new Vector3(0f, 0.5f, 3f);
+        var gun = go.AddComponent<Gun>();
+        gun._PlayerController = pc;
+        gun.beamParticle = particle.AddComponent<ParticleEffect>();
+        gun.particel = particle.transform;
+        return gun;
+    }
+
+    // ---- Conveyors ----
+
+    private static Conveyor1 BuildConveyor(ConveyorArt art, GameObject outputTemplate, int inputKind, PlayerController carrier)
+    {
+        var conveyor = art.root.AddComponent<Conveyor1>();
+        conveyor._conveyerRenderLenta = art.beltRenderer;
+        conveyor.outputTemplate = outputTemplate;
+        conveyor.pointGetStack = art.inputStack;
+        conveyor.pointSetStak = art.outputStack;
+        conveyor.startConveyorPoint = art.startPoint;
+        conveyor.middleConveyorPoint = art.middlePoint;
+        conveyor.endConveyorPoint = art.endPoint;
+        conveyor.pointConveyorMove = art.movePoint;
+        Zone(art.inputZone, conveyor, true, inputKind, carrier);
+        Zone(art.outputZone, conveyor, false, inputKind, carrier);
+        return conveyor;
+    }
+
+    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier)
+    {
+        var root = art.root;
+        root.layer = Layers.Trigger;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 1f, 0f);
+        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+
+        // The ring pulses on its own node so the zone's volume never changes size.
+        var pulse = GameObject.Create("Pulse", root.transform).transform;
+        art.marker.transform.SetParent(pulse, true);
+
+        var zone = root.AddComponent<ConteinerGetSet>();
+        zone.isGet = isGet;
+        zone.getID = getID;
+        zone.myConveyor = conveyor;
+        zone._scaleComponent = pulse;
+        // The carrier's own indicator; its first entry binds the same objects again.
+        zone.progressUI = carrier.progressUI;
+        zone.progressFill = carrier.progressFill;
+    }
+
+    // ---- Humans ----
+
+    private static void BuildHumans(LevelArtRefs art)
+    {
+        var go = GameObject.Create("HumansSpawner");
+        var start = GameObject.Create("SpawnStartPoint", go.transform).transform;
+        start.position = HumanSpawnCentre;
+        var spawner = go.AddComponent<HumansSpawner>();
+        spawner.spawnStartPoint = start;
+        spawner.spawnBase = art.humanBase?.humanExit ?? start;
+        spawner.countH = HumanCount;
+        spawner.humanTemplate = HumanTemplate();
+
+        var gates = art.humanBase?.gates ?? Array.Empty<GateArt>();
+        for (var i = 0; i < gates.Length; i++)
+        {
+            BuildGate(gates[i]);
+        }
+    }
+
+    private static void BuildGate(GateArt art)
+    {
+        var root = art.root;
+        root.layer = Layers.Trigger;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 2f, 0f);
+        volume.size = new Vector3(8f, 4f, 8f);
+        var gate = root.AddComponent<Gate>();
+        gate.leftDoor = art.leftDoor;
+        gate.rightDoor = art.rightDoor;
+        gate.startPosLDoor = art.startPosLDoor;
+        gate.startPosRDoor = art.startPosRDoor;
+        gate.endPosLDoor = art.endPosLDoor;
+        gate.endPosRDoor = art.endPosRDoor;
+        gate.isPlayerCanOpen = true;
+        gate.isMonsterOpen = true;
+        gate.isEnemyOpen = true;
+        gate.isOpenAssistent = true;
+    }
+
+    private static GameObject HumanTemplate()
+    {
+        var template = GameObject.CreateTemplate("Human");
+        template.tag = "HumanRig";
+        template.layer = Layers.Human;
+        var model = HumanModel.Build(template.transform);
+
+        var body = template.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0f, HumanModel.Height * 0.5f, 0f);
+        body.radius = 0.4f;
+        body.height = HumanModel.Height;
+        var mover = template.AddComponent<CharacterWalker>();
+        mover.speed = 0f;
+        mover.radius = 0.4f;
+        mover.height = HumanModel.Height;
+        mover.turnSpeed = 0f;
+        template.AddComponent<NavAgent>();
+
+        var animator = template.AddComponent<AnimationPlayer>();
+        var rig = template.AddComponent<HumanRig>();
+        rig.idle = Clip(animator, "idle", 2f, true);
+        rig.walk = Clip(animator, "walk", 0.9f, true);
+        rig.run = Clip(animator, "run", 0.6f, true);
+        rig.fall = Clip(animator, "fall", 0.8f, false);
+        rig.walkSpeed = HumanWalkSpeed;
+        rig._clothes.AddRange(model.clothes);
+        rig.mainModel = model.mainModel;
+        rig.morphModel = model.morphModel;
+        return template;
+    }
+
+    private static AnimationClip Clip(AnimationPlayer player, string name, float length, bool loop)
+    {
+        var clip = new AnimationClip(name, length, loop);
+        player.clips.Add(clip);
+        return clip;
+    }
+}

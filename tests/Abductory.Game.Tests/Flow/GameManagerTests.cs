@@ -1,0 +1,111 @@
+using Abductory.Engine;
+
+namespace Abductory.Game.Tests.Flow;
+
+public sealed class GameManagerTests
+{
+    [Fact]
+    public void Paying_more_than_the_player_has_leaves_zero_and_writes_nothing()
+    {
+        using var host = HeadlessHost.Start(seed: 21);
+        FlowKit.PlantSave(host, root => FlowKit.Player(root)["Money"] = 30);
+        Assert.True(FlowKit.StartGame(host));
+        var before = File.ReadAllText(FlowKit.SavePath(host));
+
+        GameManager.instance!.MinusPlayerMoneyCount(50);
+
+        Assert.Equal(0, GameManager.instance._PlayerMoney);
+        Assert.Equal("0", UIController.instance!._playerMoney.text);
+        Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
+        Assert.Equal(0, JsonReader.instance!.countToSave);
+    }
+
+    [Fact]
+    public void Money_operations_show_plain_digits_and_ask_for_a_save()
+    {
+        using var host = HeadlessHost.Start(seed: 22);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        manager.SetMoney(12345);
+        manager.MinusPlayerMoney();
+        manager.PlusMoney(5);
+        Assert.Equal("12349", UIController.instance!._playerMoney.text);
+        Assert.Equal(3, JsonReader.instance!.countToSave);
+        manager.SetMoney(0);
+        manager.MinusPlayerMoney();
+        Assert.Equal(-1, manager._PlayerMoney);
+    }
+
+    [Theory]
+    [InlineData(100f, 0)]
+    [InlineData(99.5f, 1)]
+    [InlineData(65f, 1)]
+    [InlineData(64.5f, 2)]
+    [InlineData(32.5f, 2)]
+    [InlineData(32f, 0)]
+    [InlineData(20f, 0)]
+    public void Saved_base_health_tells_how_many_monsters_have_fallen(float health, int expectedCount)
+    {
+        using var host = HeadlessHost.Start(seed: 23);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        manager._MonsterBuilder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
+        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+
+        manager.SetHumanBaseHealth(health);
+
+        Assert.Equal(expectedCount, manager._MonsterBuilder.monsterCount);
+    }
+
+    [Fact]
+    public void Start_sets_frame_rate_collision_pairs_and_metal_parts_by_level()
+    {
+        using var host = HeadlessHost.Start(seed: 24);
+        FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = 2);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        Assert.Equal(60, FrameSettings.targetFrameRate);
+        Assert.True(Physics.GetIgnoreLayerCollision(8, 9));
+        Assert.True(Physics.GetIgnoreLayerCollision(13, 10));
+        Assert.False(Physics.GetIgnoreLayerCollision(6, 7));
+        Assert.True(manager.isCanSpawnParts);
+        Assert.Same(Runtime.FindObjectOfType<Joystick>()!.gameObject, manager.PlayerUIController);
+    }
+
+    [Fact]
+    public void Level_one_opens_metal_parts_only_after_the_first_fallen_monster()
+    {
+        using var host = HeadlessHost.Start(seed: 25);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        Assert.False(manager.isCanSpawnParts);
+        manager.ActiveMonsterCheck(2);
+        Assert.False(manager.isCanSpawnParts);
+        manager.ActiveMonsterCheck(1);
+        Assert.True(manager.isCanSpawnParts);
+    }
+
+    [Fact]
+    public void The_win_sequence_hands_the_view_to_the_monster_camera_once()
+    {
+        using var host = HeadlessHost.Start(seed: 26);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        var builder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
+        builder.cameraMonster = Runtime.Find("MonsterCamera")!;
+        builder.Monster = GameObject.Create("TestMonster");
+        manager._MonsterBuilder = builder;
+
+        manager.StartWin();
+
+        Assert.True(builder.cameraMonster.activeSelf);
+        Assert.False(manager.PlayerCamera.gameObject.activeSelf);
+        Assert.False(manager.PlayerUIController.activeSelf);
+        Assert.Same(builder.Monster.transform, builder.cameraMonster.GetComponent<CameraFollow>()!.target);
+
+        // A second call finds the joystick panel hidden and changes nothing.
+        builder.cameraMonster.SetActive(false);
+        manager.StartWin();
+        Assert.False(builder.cameraMonster.activeSelf);
+    }
+}

@@ -1,0 +1,269 @@
+using System.Text.Json.Nodes;
+using Abductory.Engine;
+
+namespace Abductory.Game.Tests.Flow;
+
+public sealed class SaveFileTests
+{
+    [Fact]
+    public void First_start_copies_the_template_then_a_second_start_reads_the_file()
+    {
+        var folder = FlowKit.NewFolder();
+        try
+        {
+            using (var host = HeadlessHost.Start(folder))
+            {
+                Assert.True(FlowKit.StartGame(host));
+                Assert.Equal(1, SceneManager.activeScene.buildIndex);
+                Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
+                Assert.True(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
+                Assert.True(host.LogCapture.Contains("Received: " + FlowKit.TemplateText));
+                Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
+                Assert.Equal(1, GameManager.instance!.CurrentLevel);
+                Assert.Equal(0, GameManager.instance._PlayerMoney);
+            }
+
+            using (var host = HeadlessHost.Start(folder))
+            {
+                var onDisk = File.ReadAllText(FlowKit.SavePath(host));
+                Assert.True(FlowKit.StartGame(host));
+                Assert.True(host.LogCapture.Contains(folder));
+                Assert.True(host.LogCapture.Contains("FILE EXIST--------------" + onDisk));
+                Assert.False(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
+                // The loading scene and the level each load the document once.
+                Assert.Equal(2, host.LogCapture.Count("------------INFO LOADED--------------"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_after_the_first_start_is_copied_again_from_the_template()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        PlayerPrefs.SetInt("FirstStart", 1);
+        Assert.True(FlowKit.StartGame(host));
+        Assert.True(host.LogCapture.Contains("FILE NO EXIST--------------"));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
+    }
+
+    [Fact]
+    public void Level_load_hands_saved_values_to_the_manager()
+    {
+        using var host = HeadlessHost.Start(seed: 4);
+        FlowKit.PlantSave(host, root =>
+        {
+            FlowKit.Player(root)["Money"] = 345;
+            FlowKit.Player(root)["CurrentLevel"] = 3;
+        });
+        Assert.True(FlowKit.StartGame(host));
+        Assert.Equal(3, SceneManager.activeScene.buildIndex);
+        Assert.Equal(345, GameManager.instance!._PlayerMoney);
+        Assert.Equal(3, GameManager.instance.CurrentLevel);
+        Assert.Equal("345", UIController.instance!._playerMoney.text);
+    }
+
+    [Fact]
+    public void Three_save_requests_write_nothing_and_the_fourth_writes()
+    {
+        using var host = HeadlessHost.Start(seed: 5);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        var before = File.ReadAllText(FlowKit.SavePath(host));
+        host.LogCapture.Clear();
+
+        for (var i = 0; i < 3; i++)
+        {
+            manager.PlusMoney(5);
+        }
+        Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
+        Assert.False(host.LogCapture.Contains("------------INFO SAVED--------------"));
+
+        manager.PlusMoney(5);
+        Assert.Equal(20, FlowKit.Money(host));
+        Assert.Equal(1, host.LogCapture.Count("------------INFO SAVED--------------"));
+        Assert.Equal(0, JsonReader.instance!.countToSave);
+    }
+
+    [Fact]
+    public void Base_health_save_between_held_back_requests_writes_onto_the_last_full_save()
+    {
+        using var host = HeadlessHost.Start(seed: 6);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+
+        manager.PlusMoney(10);
+        manager.PlusMoney(10);
+        manager._PlayerController = null!;
+        manager._HumanBase.Health = 72.5f;
+        JsonReader.instance!.SaveBaseHealth();
+
+        var player = FlowKit.Player(FlowKit.ReadSave(host));
+        Assert.Equal(20, player["Money"]!.GetValue<int>());
+        Assert.Equal(72.5f, player["HumanBaseHealth"]!.GetValue<float>());
+        Assert.Equal(2, JsonReader.instance.countToSave);
+
+        // The held-back requests still come with the next full save.
+        manager.PlusMoney(1);
+        manager.PlusMoney(1);
+        Assert.Equal(22, FlowKit.Money(host));
+    }
+
+    [Fact]
+    public void Loading_the_menu_restores_a_full_base_and_shows_the_level()
+    {
+        using var host = HeadlessHost.Start(seed: 7);
+        FlowKit.PlantSave(host, root =>
+        {
+            FlowKit.Player(root)["HumanBaseHealth"] = 12.5;
+            FlowKit.Player(root)["CurrentLevel"] = 7;
+        });
+        GameSetup.RegisterScenes();
+        host.Load(5);
+
+        var player = FlowKit.Player(FlowKit.ReadSave(host));
+        Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
+        Assert.Equal(7, player["CurrentLevel"]!.GetValue<int>());
+        Assert.Equal("7", Runtime.Find("LevelText")!.GetComponent<Label>()!.text);
+        Assert.True(host.LogCapture.Contains("------------INFO LOADED--------------"));
+    }
+
+    [Theory]
+    [InlineData("{ \"Player\": { \"Money\": ", true)]
+    [InlineData("[1, 2, 3]", true)]
+    [InlineData("not json at all", false)]
+    public void A_corrupt_save_is_set_aside_and_the_game_still_starts(string corrupt, bool keepBackup)
+    {
+        var folder = FlowKit.NewFolder();
+        try
+        {
+            using (var host = HeadlessHost.Start(folder))
+            {
+                Assert.True(FlowKit.StartGame(host));
+                for (var i = 0; i < 4; i++)
+                {
+                    GameManager.instance!.PlusMoney(10);
+                }
+                Assert.Equal(40, FlowKit.Money(host));
+            }
+            var save = Path.Combine(folder, JsonReader.SaveFileName);
+            // The backup holds the document as it was before the last write.
+            var backup = File.ReadAllText(save + ".bak");
+            File.WriteAllText(save, corrupt);
+            if (!keepBackup)
+            {
+                File.Delete(save + ".bak");
+            }
+
+            using (var host = HeadlessHost.Start(folder))
+            {
+                Assert.True(FlowKit.StartGame(host));
+                Assert.Equal(corrupt, File.ReadAllText(save + ".corrupt"));
+                Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(save)));
+                var expected = keepBackup ? FlowKit.Player((JsonObject)JsonNode.Parse(backup)!)["Money"]!.GetValue<int>() : 0;
+                Assert.Equal(expected, GameManager.instance!._PlayerMoney);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Held_back_changes_reach_the_file_at_quit_and_when_the_scene_is_left()
+    {
+        using var host = HeadlessHost.Start(seed: 8);
+        Assert.True(FlowKit.StartGame(host));
+        GameManager.instance!.PlusMoney(7);
+        GameManager.instance.PlusMoney(7);
+        Assert.Equal(0, FlowKit.Money(host));
+
+        Application.NotifyQuitting();
+        Assert.Equal(14, FlowKit.Money(host));
+        Assert.Equal(0, JsonReader.instance!.countToSave);
+
+        GameManager.instance.PlusMoney(6);
+        SceneManager.LoadScene(5);
+        host.Step();
+        Assert.Equal(5, SceneManager.activeScene.buildIndex);
+        Assert.Equal(20, FlowKit.Money(host));
+    }
+
+    [Fact]
+    public void Held_back_money_saves_are_flushed_too()
+    {
+        using var host = HeadlessHost.Start(seed: 9);
+        Assert.True(FlowKit.StartGame(host));
+        GameManager.instance!._PlayerMoney = 99;
+        JsonReader.instance!.SaveMoney();
+        Assert.Equal(0, FlowKit.Money(host));
+        Application.NotifyQuitting();
+        Assert.Equal(99, FlowKit.Money(host));
+    }
+
+    [Fact]
+    public void After_a_win_the_next_level_starts_with_a_full_base_even_with_saves_held_back()
+    {
+        using var host = HeadlessHost.Start(seed: 10);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+        manager._HumanBase.Health = 0f;
+        JsonReader.instance!.SaveBaseHealthFull();
+        manager.PlusMoney(5);
+        UIController.instance!.SetWin();
+        UIController.instance.SetWin();
+
+        var player = FlowKit.Player(FlowKit.ReadSave(host));
+        Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
+        Assert.Equal(2, manager.CurrentLevel);
+        Assert.True(host.LogCapture.Contains("------------INFO Reseted--------------"));
+
+        // Leaving by the admin's direct route writes the held-back money but keeps the base full.
+        JsonReader.instance.ResetStartData();
+        host.Step();
+        player = FlowKit.Player(FlowKit.ReadSave(host));
+        Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
+        Assert.Equal(5, player["Money"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void The_reset_key_only_works_in_debug_runs()
+    {
+        using var host = HeadlessHost.Start(seed: 11);
+        FlowKit.PlantSave(host, root => FlowKit.Player(root)["Money"] = 500);
+        PlayerPrefs.SetInt("Tutorial", 4);
+        Assert.True(FlowKit.StartGame(host));
+        try
+        {
+            Input.SetKey(KeyCode.R, true);
+            host.Step(2);
+            Input.SetKey(KeyCode.R, false);
+            host.Step();
+            Assert.Equal(500, FlowKit.Money(host));
+            Assert.Equal(4, PlayerPrefs.GetInt("Tutorial"));
+
+            Application.isDebug = true;
+            Input.SetKey(KeyCode.R, true);
+            host.Step();
+            Input.SetKey(KeyCode.R, false);
+            Assert.Equal(0, FlowKit.Money(host));
+            Assert.Equal(0, PlayerPrefs.GetInt("Tutorial"));
+
+            // The fresh level starts over with a first start of its own.
+            FlowKit.Step(host, 60);
+            Assert.Equal(1, SceneManager.activeScene.buildIndex);
+            Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
+            Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
+        }
+        finally
+        {
+            Application.isDebug = false;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Reflection;
+using Abductory.Engine;
+
+namespace Abductory.Game.Tests.Flow;
+
+/// <summary>Every scene builds and leaves no reference of the game's components unset.</summary>
+public sealed class SceneReferenceTests
+{
+    // Set by the production and battle builders once their components are in the levels.
+    private static readonly HashSet<string> FilledByLaterBuilders = new()
+    {
+        "GameManager._PlayerController",
+        "GameManager.humanCarriered",
+        "GameManager.humanInBag",
+        "GameManager._HumanBase",
+        "GameManager._MonsterBuilder",
+        "GameManager.CatchAssistantMonster",
+        "GameManager.Conveyor1",
+        "GameManager.Conveyor2",
+        "GameManager.Conveyor3",
+    };
+
+    public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(AllScenes))]
+    public void Every_reference_the_builder_sets_is_there(int buildIndex)
+    {
+        using var host = HeadlessHost.Start(seed: 60 + buildIndex);
+        FlowKit.PlantSave(host, _ => { });
+        GameSetup.RegisterScenes();
+        SceneManager.LoadSceneImmediate(buildIndex);
+        Assert.Equal(0, Runtime.ExceptionCount);
+
+        var missing = new List<string>();
+        var nullability = new NullabilityInfoContext();
+        var gameAssembly = typeof(GameManager).Assembly;
+        var checkedComponents = 0;
+        foreach (var go in Runtime.AllObjects)
+        {
+            for (var i = 0; i < go.ComponentCount; i++)
+            {
+                var component = go.GetComponentAt(i);
+                var type = component.GetType();
+                if (type.Assembly != gameAssembly)
+                {
+                    continue;
+                }
+                checkedComponents++;
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                {
+                    var key = type.Name + "." + field.Name;
+                    if (field.FieldType.IsValueType || FilledByLaterBuilders.Contains(key))
+                    {
+                        continue;
+                    }
+                    var value = field.GetValue(component);
+                    if (value is null)
+                    {
+                        if (nullability.Create(field).ReadState == NullabilityState.NotNull)
+                        {
+                            missing.Add($"{go.name}: {key}");
+                        }
+                        continue;
+                    }
+                    if (value is IList list)
+                    {
+                        for (var n = 0; n < list.Count; n++)
+                        {
+                            if (list[n] is null)
+                            {
+                                missing.Add($"{go.name}: {key}[{n}]");
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(checkedComponents > 0);
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllScenes))]
+    public void Every_button_does_something(int buildIndex)
+    {
+        using var host = HeadlessHost.Start(seed: 70 + buildIndex);
+        FlowKit.PlantSave(host, _ => { });
+        GameSetup.RegisterScenes();
+        SceneManager.LoadSceneImmediate(buildIndex);
+        foreach (var go in Runtime.AllObjects)
+        {
+            var button = go.GetComponent<Button>();
+            if (button is not null)
+            {
+                Assert.True(button.onClick.ListenerCount > 0, $"Button '{go.name}' has no action.");
+            }
+        }
+    }
+}

@@ -67,7 +67,49 @@ public static class DemoScene
         var glow = Part("Glow", PrimitiveShape.Cylinder, new Vector3(7f, 1.5f, 5f), new Vector3(1.2f, 3f, 1.2f), "#7CFFDB");
         glow.sharedMaterial = new Material("Glow", new Color(0.49f, 1f, 0.86f, 0.4f), ShaderKind.Unlit) { emission = 1f };
 
+        var fountain = GameObject.Create("Fountain").AddComponent<ParticleEffect>();
+        fountain.transform.position = new Vector3(1f, 0.2f, 6f);
+        fountain.loop = true;
+        fountain.playOnEnable = true;
+        fountain.duration = 5f;
+        fountain.emissionRate = 40f;
+        fountain.startSpeed = 6f;
+        fountain.gravity = 1f;
+        fountain.startLifetime = 1.4f;
+        fountain.startSize = 0.25f;
+        fountain.endSize = 0.1f;
+        fountain.color = Color.FromHex("#FFD23F");
+        fountain.endColor = Color.FromHex("#FF5A5F").WithAlpha(0.2f);
+        fountain.maxParticles = 128;
+
+        var tag = UIFactory.CreateWorldCanvas("CapsuleTag", null, new Vector3(3f, 3.1f, 0f), new Vector2(220f, 70f), 0.012f);
+        UIFactory.CreatePanel(tag, "Back", new Color(0f, 0f, 0f, 0.5f), null, 30f);
+        UIFactory.CreateLabel(tag, "Count", "3/5", 44f, Color.white, null, TextAlign.Center, true);
+        var barCanvas = UIFactory.CreateWorldCanvas("CubeBar", null, new Vector3(-7f, 2.2f, 0f), new Vector2(200f, 30f), 0.012f);
+        UIFactory.CreateBar(barCanvas, "Health", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.1f, 0.7f), Color.FromHex("#FF5A5F"),
+            FillMethod.Horizontal, 12f).fillAmount = 0.65f;
+
         var canvas = UIFactory.CreateCanvas("DemoCanvas");
+        var shapeRow = new[] { ImageShape.Coin, ImageShape.Star, ImageShape.Ring, ImageShape.Circle, ImageShape.Arrow, ImageShape.Hand };
+        for (var i = 0; i < shapeRow.Length; i++)
+        {
+            var img = UIFactory.CreateImage(canvas, "Shape" + i, UIPlace.At(Anchor.Bottom, -500f + i * 200f, -40f, 130f, 130f),
+                i == 0 ? Color.FromHex("#FFC93C") : i == 1 ? Color.FromHex("#FFD23F") : Color.white, shapeRow[i]);
+            if (shapeRow[i] == ImageShape.Ring)
+            {
+                img.fillMethod = FillMethod.Radial360;
+                img.fillAmount = 0.7f;
+                img.thickness = 18f;
+            }
+            if (shapeRow[i] == ImageShape.Circle)
+            {
+                img.color = Color.FromHex("#3FA7F5");
+                img.fillMethod = FillMethod.Radial360;
+                img.fillAmount = 0.4f;
+            }
+        }
+        UIFactory.CreateJoystick(canvas, "Stick", UIPlace.At(Anchor.BottomLeft, 60f, -60f, 240f, 240f), 110f);
+
         var panel = UIFactory.CreatePanel(canvas, "Banner", new Color(0f, 0f, 0f, 0.45f),
             UIPlace.At(Anchor.Top, 0f, 30f, 900f, 110f), 28f);
         UIFactory.CreateLabel(panel, "Title", "Abductory", 64f, Color.white, null, TextAlign.Center, true);

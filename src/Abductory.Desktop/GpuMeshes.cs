@@ -49,11 +49,12 @@ public sealed class GpuMeshes : IDisposable
             mesh.hostData = gpu;
             return gpu;
         }
-        var index = (int)renderer.shape;
-        if ((uint)index >= (uint)primitives.Length)
-        {
-            index = 0;
-        }
+        return For(renderer.shape);
+    }
+
+    public GpuMesh For(PrimitiveShape shape)
+    {
+        var index = Math.Clamp((int)shape, 0, (int)PrimitiveShape.Custom - 1);
         return primitives[index] ??= Upload(PrimitiveMeshes.Build((PrimitiveShape)index));
     }
 

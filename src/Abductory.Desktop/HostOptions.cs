@@ -13,6 +13,9 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
 
+    /// <summary>Open the host's own demo scene instead of the game (checks drawing apart from the game).</summary>
+    public bool Demo { get; private set; }
+
     /// <summary>Frames to run before exiting; 0 runs until quit.</summary>
     public int Frames { get; private set; }
 
@@ -35,6 +38,7 @@ public sealed class HostOptions
                 case "--debug": o.Debug = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--data-dir": o.DataDir = o.Value(args, ref i); break;
                 case "--report": o.ReportPath = o.Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = o.Value(args, ref i); break;

@@ -48,7 +48,7 @@ public sealed class HostSession : IDisposable
         Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
 
         var first = GameSetup.RegisterScenes();
-        if (first < 0)
+        if (first < 0 || options.Demo)
         {
             DemoScene.Register();
             first = DemoScene.BuildIndex;

@@ -39,7 +39,7 @@ public static class RaylibHost
         Runtime.SceneLoaded += index => Raylib.SetWindowTitle("Abductory — " + SceneManager.NameOf(index));
 
         var stats = new FrameStats(options.Frames);
-        var audio = new HostAudio(!options.NoAudio, settings.masterVolume);
+        var audio = new HostAudio(!options.NoAudio, settings);
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var paused = false;
@@ -73,6 +73,7 @@ public static class RaylibHost
             var focusPause = settings.pauseOnFocusLoss && !timed && wasFocused && !focused;
             appliedFps = ApplyFrameCap(settings, appliedFps);
 
+            audio.SetPaused(paused || focusPause);
             stats.BeginUpdate();
             if (!paused && !focusPause)
             {

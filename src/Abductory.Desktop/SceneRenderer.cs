@@ -150,8 +150,48 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(transparent, 0, transparentCount);
         Array.Clear(shadows, 0, shadowCount);
 
+        DrawParticles(eye, forward, far);
+
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Little tumbling cubes: they read as confetti, sparks or dust depending on colour and size.
+    private void DrawParticles(Vector3 eye, Vector3 forward, float far)
+    {
+        var effects = ParticleEffect.Active;
+        if (effects.Count == 0)
+        {
+            return;
+        }
+        var cube = meshes.For(PrimitiveShape.Cube);
+        Rlgl.DisableDepthMask();
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            if (!effect.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var particles = effect.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.size <= 0f || p.color.a <= 0.01f)
+                {
+                    continue;
+                }
+                var depth = Vector3.Dot(p.position - eye, forward);
+                if (depth < -p.size || depth > far)
+                {
+                    continue;
+                }
+                var spin = Quaternion.CreateFromYawPitchRoll(p.age * 3.1f + i, p.age * 2.3f, 0f);
+                var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.position);
+                DrawFlat(cube, world, Rgba(p.color), ToyShader.ModeLit, 0.25f);
+            }
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private static void Push(ref MeshRenderer[] list, int index, MeshRenderer r)

@@ -64,8 +64,9 @@ public sealed class UIRenderer : IDisposable
         {
             DrawDropdownList(open);
         }
-        Rlgl.EnableBackfaceCulling();
+        // Ending the mode flushes the batch; culling must stay off until then.
         Raylib.EndMode2D();
+        Rlgl.EnableBackfaceCulling();
         drawList.Clear();
     }
 

@@ -88,7 +88,9 @@ public class HumansSpawner : Component
             return null;
         }
         var copy = Instantiate(humanTemplate, transform);
-        copy.transform.position = position;
+        // A spot inside a wall or a building moves to the nearest open ground, or the human would start stuck.
+        var grid = NavGrid.current;
+        copy.transform.position = grid is null ? position : grid.ClosestWalkable(position);
         _spawnedHumans.Add(copy);
         return copy.GetComponent<HumanRig>();
     }

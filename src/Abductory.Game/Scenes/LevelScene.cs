@@ -17,6 +17,7 @@ public static class LevelScene
         BuildLight(ctx);
         ctx.art = LevelArt.Build(sceneIndex);
         ctx.ground = ctx.art.ground;
+        LevelObstacles.Build(ctx.art);
 
         ctx.player = GameObject.Create("Player");
         ctx.player.tag = "Player";

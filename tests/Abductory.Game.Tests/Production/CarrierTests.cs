@@ -163,4 +163,38 @@ public class CarrierTests
         Assert.False(carrier.isCarrierPart);
         Assert.Equal(0f, carrier.lastPointUp);
     }
+
+    [Theory]
+    [InlineData(18f, 16f, 0f, -1f)] // onto conveyor 1's belt from the north
+    [InlineData(18f, -12f, 0f, 1f)] // onto conveyor 3's belt from the south
+    [InlineData(36f, 10f, 1f, 0f)] // into the monster builder from its lane
+    public void MachinesStopTheCarrier(float x, float z, float axisX, float axisZ)
+    {
+        using var host = HeadlessHost.Start(seed: 5);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        var start = new Vector3(x, 0f, z);
+        ProductionKit.Teleport(carrier, start);
+        var footprints = new List<NavObstacle>();
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (go.GetComponent<NavObstacleMarker>() is { } marker)
+            {
+                footprints.Add(marker.ToObstacle());
+            }
+        }
+
+        Input.gamepadStick = new Vector2(axisX, axisZ);
+        host.StepSeconds(3f);
+
+        // Three seconds at full speed would carry it 24 units on; the machine holds it at its edge.
+        var at = carrier.transform.position;
+        var travelled = Vector3.Distance(start, at);
+        Assert.InRange(travelled, 1f, 12f);
+        var flat = new Vector2(at.X, at.Z);
+        foreach (var o in footprints)
+        {
+            Assert.True(o.DistanceTo(flat) > Scenes.ProductionBuilder.CarrierRadius - 0.1f, $"The carrier went into a machine at {at}");
+        }
+    }
 }

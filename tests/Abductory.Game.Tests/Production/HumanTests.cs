@@ -117,4 +117,97 @@ public class HumanTests
         host.StepSeconds(0.3f);
         Assert.Equal(0, gate.countEntered);
     }
+
+    [Fact]
+    public void WanderersWalkAroundObstaclesPauseAndStayInTheField()
+    {
+        using var host = HeadlessHost.Start(seed: 17);
+        ProductionKit.OpenLevel(host);
+        // The carrier waits outside the field so its beam takes nobody.
+        ProductionKit.Teleport(GameManager.instance!._PlayerController, new Vector3(60f, 0f, -45f));
+        var obstacles = Obstacles();
+        Assert.NotEmpty(obstacles);
+        var humans = HumansSpawner.instance!._spawnedHumans.ToArray();
+        var starts = Array.ConvertAll(humans, h => h.transform.position);
+        var idled = new bool[humans.Length];
+
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            host.Step();
+            if (frame % 6 != 0)
+            {
+                continue;
+            }
+            for (var i = 0; i < humans.Length; i++)
+            {
+                var rig = humans[i].GetComponent<HumanRig>()!;
+                var at = humans[i].transform.position;
+                Assert.False(rig.isCarriered);
+                Assert.InRange(at.X, -125.5f, 0.5f);
+                Assert.InRange(at.Z, -30.5f, 50.5f);
+                AssertClearOf(obstacles, at, humans[i].name);
+                idled[i] |= rig.isTimerIdleActive && rig.ai!.velocity == Vector3.Zero;
+            }
+        }
+
+        for (var i = 0; i < humans.Length; i++)
+        {
+            Assert.True(Vector3.Distance(starts[i], humans[i].transform.position) > 3f, $"Human {i} never left its spot.");
+        }
+        // Legs run to ~15 s, so in 40 s nearly everyone has arrived somewhere and paused.
+        Assert.True(Array.FindAll(idled, x => x).Length >= humans.Length * 3 / 4, "Too few humans paused at a point.");
+    }
+
+    [Fact]
+    public void ReinforcementsFindTheGatesOutOfTheBase()
+    {
+        using var host = HeadlessHost.Start(seed: 18);
+        ProductionKit.OpenLevel(host);
+        var spawner = HumansSpawner.instance!;
+        var before = spawner._spawnedHumans.Count;
+        for (var i = 0; i < 6; i++)
+        {
+            spawner.SpawnHumansAtBase();
+        }
+        var reinforcements = spawner._spawnedHumans.GetRange(before, 12);
+        // Some start behind the barricade and must go round it through a gate.
+        Assert.Contains(reinforcements, h => h.transform.position.X < -131f);
+        var obstacles = Obstacles();
+        foreach (var human in reinforcements)
+        {
+            AssertClearOf(obstacles, human.transform.position, human.name);
+        }
+
+        host.StepSeconds(30f);
+        foreach (var human in reinforcements)
+        {
+            var at = human.transform.position;
+            Assert.True(at.X > -125.5f, $"{human.name} is still at the base: {at}");
+            AssertClearOf(obstacles, at, human.name);
+        }
+    }
+
+    private static List<NavObstacle> Obstacles()
+    {
+        var list = new List<NavObstacle>();
+        foreach (var go in Runtime.AllObjects)
+        {
+            var marker = go.GetComponent<NavObstacleMarker>();
+            if (marker is not null && go.activeInHierarchy)
+            {
+                Assert.NotNull(go.GetComponent<BoxCollider>());
+                list.Add(marker.ToObstacle());
+            }
+        }
+        return list;
+    }
+
+    private static void AssertClearOf(List<NavObstacle> obstacles, Vector3 at, string who)
+    {
+        var flat = new Vector2(at.X, at.Z);
+        foreach (var o in obstacles)
+        {
+            Assert.True(o.DistanceTo(flat) > 0.25f, $"{who} stands in an obstacle at {at}");
+        }
+    }
 }

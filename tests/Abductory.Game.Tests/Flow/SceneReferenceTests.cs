@@ -7,18 +7,12 @@ namespace Abductory.Game.Tests.Flow;
 /// <summary>Every scene builds and leaves no reference of the game's components unset.</summary>
 public sealed class SceneReferenceTests
 {
-    // Set by the production and battle builders once their components are in the levels.
+    // Set by the battle builder once its components are in the levels.
     private static readonly HashSet<string> FilledByLaterBuilders = new()
     {
-        "GameManager._PlayerController",
-        "GameManager.humanCarriered",
-        "GameManager.humanInBag",
         "GameManager._HumanBase",
         "GameManager._MonsterBuilder",
         "GameManager.CatchAssistantMonster",
-        "GameManager.Conveyor1",
-        "GameManager.Conveyor2",
-        "GameManager.Conveyor3",
     };
 
     public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };

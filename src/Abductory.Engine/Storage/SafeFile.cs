@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Abductory.Engine;
@@ -14,11 +15,18 @@ public static class SafeFile
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Saves come often in play: the bytes go through a rented buffer and an unbuffered stream.
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes, 0, bytes.Length);
+            var length = Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            stream.Write(bytes, 0, length);
             stream.Flush(true);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
         }
         if (File.Exists(path))
         {

@@ -33,6 +33,11 @@ public class JsonReader : Component
 
     private string savePath = "";
 
+    // The parsed form of the text it was last serialised to; reused while jsonString is still that very text,
+    // so a save only sets its keys instead of parsing the whole document again.
+    private JsonObject? document;
+    private string? documentText;
+
     /// <summary>The template read in flight, if any (tests wait on it so frames can outrun the disk).</summary>
     internal FileReadOperation? templateRead;
 
@@ -154,7 +159,7 @@ public class JsonReader : Component
             LoadLevelScene(root, player);
         }
 
-        jsonString = root.ToJsonString(WriteOptions);
+        Serialise(root);
         WriteFile();
         isLoaded = true;
         Log.Info("------------INFO LOADED--------------");
@@ -454,9 +459,16 @@ public class JsonReader : Component
 
     private void Commit(JsonObject root, string logLine)
     {
-        jsonString = root.ToJsonString(WriteOptions);
+        Serialise(root);
         WriteFile();
         Log.Info(logLine);
+    }
+
+    private void Serialise(JsonObject root)
+    {
+        jsonString = root.ToJsonString(WriteOptions);
+        document = root;
+        documentText = jsonString;
     }
 
     private void WriteFile()
@@ -476,9 +488,20 @@ public class JsonReader : Component
 
     private JsonObject ParseDocument()
     {
-        if (IsDocumentSafe(jsonString))
+        if (document is not null && ReferenceEquals(documentText, jsonString))
         {
-            return (JsonObject)JsonNode.Parse(jsonString)!;
+            return document;
+        }
+        try
+        {
+            if (JsonNode.Parse(jsonString) is JsonObject parsed)
+            {
+                return parsed;
+            }
+        }
+        catch (JsonException)
+        {
+            // Reported below like any other unusable text.
         }
         Log.Error("Save document in memory is not a JSON object; starting an empty one.");
         return new JsonObject();

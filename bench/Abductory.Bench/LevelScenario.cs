@@ -21,6 +21,10 @@ public static class LevelScenario
         const int warmup = 900;
         const int frames = 3600;
         using var host = HeadlessHost.Start(seed: 1);
+        // The host's capture sink keeps every line; a game run has no such list, so it stays out of the figures.
+        Log.ClearSinks();
+        var saves = new SaveCounter();
+        Log.AddSink(saves);
         PlayerPrefs.SetInt("Tutorial", 4);
         GameSetup.RegisterScenes();
         host.Load(1);
@@ -40,18 +44,21 @@ public static class LevelScenario
 
         var frameTimes = new double[frames];
         var frameBytes = new long[frames];
+        var saveFrames = new bool[frames];
         var busyFrames = 0;
         var watch = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
             // Feeding the belts stands in for the carrier and workers; it is kept outside the measured step.
-            Feed(conveyors, inputs);
+            Feed(conveyors, inputs, i);
             Steer(i);
+            var savesBefore = saves.count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.Step();
             watch.Stop();
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            saveFrames[i] = saves.count != savesBefore;
             frameTimes[i] = watch.Elapsed.TotalMilliseconds;
             if (conveyors[0].pointConveyorMove.childCount > 0 && conveyors[1].pointConveyorMove.childCount > 0
                 && conveyors[2].pointConveyorMove.childCount > 0)
@@ -64,6 +71,8 @@ public static class LevelScenario
         Array.Sort(frameTimes);
         double total = 0;
         long bytes = 0;
+        long saveBytes = 0;
+        var saving = 0;
         var quiet = 0;
         for (var i = 0; i < frames; i++)
         {
@@ -73,16 +82,24 @@ public static class LevelScenario
             {
                 quiet++;
             }
+            if (saveFrames[i])
+            {
+                saving++;
+                saveBytes += frameBytes[i];
+            }
         }
         var humans = HumansSpawner.instance?._spawnedHumans.Count ?? 0;
         Console.WriteLine($"level: {frames} frames, {humans} humans, all three belts busy in {100.0 * busyFrames / frames:F0}% of frames");
         Console.WriteLine($"level: mean {total / frames:F4} ms/frame, median {frameTimes[frames / 2]:F4}, p99 {frameTimes[frames * 99 / 100]:F4}");
         Console.WriteLine($"level: {bytes / (double)frames:F1} B/frame on average; {100.0 * quiet / frames:F1}% of frames allocate nothing");
+        var other = frames - saving;
+        Console.WriteLine($"level: {saving} frames wrote the save file, {saveBytes / (double)Math.Max(saving, 1):F0} B each; "
+            + $"the other {other} frames {(bytes - saveBytes) / (double)Math.Max(other, 1):F1} B/frame");
     }
 
     private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)
     {
-        Feed(conveyors, inputs);
+        Feed(conveyors, inputs, frame);
         Steer(frame);
         host.Step();
     }
@@ -94,14 +111,16 @@ public static class LevelScenario
         Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
-    private static void Feed(Conveyor1[] conveyors, GameObject[] inputs)
+    private static void Feed(Conveyor1[] conveyors, GameObject[] inputs, int frame)
     {
+        // An item lands on the input stack 0.3 s after it is dropped; feeding twice a second never floods it.
+        var dropNow = frame % 30 == 0;
         for (var i = 0; i < conveyors.Length; i++)
         {
             var c = conveyors[i];
-            if (c.getStak.Count < 2)
+            if (dropNow && c.getStak.Count < 2)
             {
-                var item = GameObject.Instantiate(inputs[i], c.pointGetStack.position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
+                var item = ItemPool.Get(inputs[i], c.pointGetStack.position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
                 c.DropToConveyorStak(item);
             }
             if (c.setStak.Count > 4)
@@ -110,8 +129,22 @@ public static class LevelScenario
                 var top = c.setStak[last];
                 c.lastPointUpSet -= top.GetComponent<CarrieredGO>()!.upPoint;
                 c.setStak.RemoveAt(last);
-                GameObject.Destroy(top);
+                ItemPool.Release(top);
             }
+        }
+    }
+}
+
+/// <summary>Counts the save file's "saved" lines, so frames that wrote it can be told apart.</summary>
+internal sealed class SaveCounter : ILogSink
+{
+    public int count;
+
+    public void Write(LogLevel level, string message)
+    {
+        if (message.StartsWith("------------INFO SAVED", StringComparison.Ordinal))
+        {
+            count++;
         }
     }
 }

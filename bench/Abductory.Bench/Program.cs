@@ -21,6 +21,11 @@ public static class Program
         ["engine"] = EngineScenario.Build,
     };
 
+    /// <summary>Scenarios that open their own world, drive it and print their own figures.</summary>
+    public static readonly Dictionary<string, Action> SelfTimed = new(StringComparer.Ordinal);
+
+    static Program() => LevelScenario.Register(SelfTimed);
+
     public static int Main(string[] args)
     {
         var scenario = "engine";
@@ -48,9 +53,15 @@ public static class Program
                     break;
             }
         }
+        if (SelfTimed.TryGetValue(scenario, out var run))
+        {
+            run();
+            return 0;
+        }
         if (!Scenarios.TryGetValue(scenario, out var build))
         {
-            Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: {string.Join(", ", Scenarios.Keys)}.");
+            var known = string.Join(", ", Scenarios.Keys) + ", " + string.Join(", ", SelfTimed.Keys);
+            Console.Error.WriteLine($"Unknown scenario '{scenario}'. Known: {known}.");
             return 2;
         }
 

@@ -8,6 +8,10 @@ public class CarrieredGO : Component
     public float upPoint;
     public List<GameObject> _clothes = new();
 
+    // Set by ItemPool: the template this copy returns to, and whether it waits in the pool now.
+    internal GameObject? pooledFrom;
+    internal bool isParked;
+
     public void SetClothes(int id)
     {
         clothID = id;

@@ -63,7 +63,7 @@ public class Conveyor1 : Component
         }
         for (var i = 0; i < countInGet; i++)
         {
-            var item = Instantiate(template, pointGetStack.position, Quaternion.Identity);
+            var item = ItemPool.Get(template, pointGetStack.position, Quaternion.Identity);
             item.transform.SetParent(pointGetStack, true);
             item.transform.localRotation = Quaternion.Identity;
             item.transform.localPosition = new Vector3(0f, 0f, lastPointUpGet);
@@ -73,7 +73,7 @@ public class Conveyor1 : Component
         var small = outputTemplate.transform.localScale.X < 1f;
         for (var i = 0; i < countInSet; i++)
         {
-            var item = Instantiate(outputTemplate, pointSetStak.position, Quaternion.Identity);
+            var item = ItemPool.Get(outputTemplate, pointSetStak.position, Quaternion.Identity);
             if (small)
             {
                 item.transform.localScale = Vector3.One;
@@ -94,7 +94,7 @@ public class Conveyor1 : Component
 
     private void LandOnInput(GameObject item)
     {
-        if (!GameObject.Exists(item))
+        if (!ItemPool.Exists(item))
         {
             return;
         }
@@ -126,7 +126,7 @@ public class Conveyor1 : Component
 
     private void RideToMiddle(GameObject item)
     {
-        if (!GameObject.Exists(item))
+        if (!ItemPool.Exists(item))
         {
             return;
         }
@@ -137,15 +137,15 @@ public class Conveyor1 : Component
     private void Convert(GameObject input)
     {
         GameManager.instance?.PlusMoney(MoneyPerItem);
-        var output = Instantiate(outputTemplate, middleConveyorPoint.position, OutputRotation, pointConveyorMove);
+        var output = ItemPool.Get(outputTemplate, middleConveyorPoint.position, OutputRotation, pointConveyorMove);
         output.transform.DOMove(endConveyorPoint.position, 1f)
             .OnComplete(static s => s.conveyor.LandOnOutput(s.item), (conveyor: this, item: output));
-        Destroy(input);
+        ItemPool.Release(input);
     }
 
     private void LandOnOutput(GameObject item)
     {
-        if (!GameObject.Exists(item))
+        if (!ItemPool.Exists(item))
         {
             return;
         }

@@ -313,7 +313,7 @@ public class PlayerController : Component, IWalkerListener
             Log.Warning("No captured-human template in this level; the caught human is lost.");
             return;
         }
-        var copy = Instantiate(template, PointCarrierHuman.position, Quaternion.Identity);
+        var copy = ItemPool.Get(template, PointCarrierHuman.position, Quaternion.Identity);
         var item = copy.GetComponent<CarrieredGO>();
         item?.SetClothes(idClothes);
         var t = copy.transform;
@@ -452,7 +452,7 @@ public class PlayerController : Component, IWalkerListener
         var point = human.transform.position + new Vector3(0f, KnockOffHeight, 0f);
         human.transform.DOMove(point, 0.2f).OnComplete(static s =>
         {
-            Destroy(s.human);
+            ItemPool.Release(s.human);
             var spawner = HumansSpawner.instance;
             if (spawner is not null)
             {
@@ -529,8 +529,7 @@ public class PlayerController : Component, IWalkerListener
                     s.builder?.SetBodyes();
                     break;
             }
-            s.part.SetActive(false);
-            Destroy(s.part);
+            ItemPool.Release(s.part);
         }, (part, builder: monsterBuilder, id));
         AfterPartLeft();
         if (PlayerPrefs.GetInt("Tutorial") == 2 && pickUped == 0)
@@ -580,8 +579,7 @@ public class PlayerController : Component, IWalkerListener
             CheckPickUpCount();
             part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static p =>
             {
-                p.transform.SetParent(null, true);
-                Destroy(p);
+                ItemPool.Release(p);
             }, part);
         }
         lastPointUp = 0f;

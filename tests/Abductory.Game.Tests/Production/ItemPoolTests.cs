@@ -1,0 +1,123 @@
+using System.Numerics;
+using Abductory.Engine;
+
+namespace Abductory.Game.Tests.Production;
+
+public class ItemPoolTests
+{
+    private static readonly Vector3 Aside = new(60f, 0f, -45f);
+
+    [Fact]
+    public void ConsumedItemIsParkedAsGoneAndComesBackClean()
+    {
+        using var host = HeadlessHost.Start(seed: 31);
+        var level = ProductionKit.OpenLevel(host);
+        var template = level.manager.humanCarriered;
+
+        var human = ItemPool.Get(template, Aside, Quaternion.Identity);
+        var look = human.GetComponent<CarrieredGO>()!;
+        look.SetClothes(2);
+        Assert.True(look._clothes[2].activeSelf);
+        human.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+        var money = level.manager._PlayerMoney;
+        level.conveyor1.DropToConveyorStak(human);
+        ProductionKit.Until(host, () => level.manager._PlayerMoney > money, 4f, "the human is converted");
+
+        // Consumed by the belt: not destroyed, but gone for every check the game makes.
+        Assert.True(GameObject.Exists(human));
+        Assert.False(ItemPool.Exists(human));
+        Assert.False(human.activeSelf);
+        Assert.Equal("ItemPool", human.transform.parent?.name);
+        Assert.False(TweenSystem.IsTweening(human.transform));
+        Assert.Equal(1, ItemPool.ParkedCount(template));
+
+        var parent = level.carrier.PointCarrierHuman;
+        var again = ItemPool.Get(template, parent.position, Quaternion.Identity, parent);
+        Assert.Same(human, again);
+        Assert.True(ItemPool.Exists(again) && again.activeInHierarchy);
+        Assert.Same(parent, again.transform.parent);
+        Assert.Equal(template.transform.localScale, again.transform.localScale);
+        var original = template.GetComponent<CarrieredGO>()!;
+        Assert.Equal(original.clothID, look.clothID);
+        for (var i = 0; i < look._clothes.Count; i++)
+        {
+            Assert.Equal(original._clothes[i].activeSelf, look._clothes[i].activeSelf);
+        }
+        Assert.Equal(0, ItemPool.ParkedCount(template));
+    }
+
+    [Fact]
+    public void ItemReleasedInFlightNeverLandsWhereItWasGoing()
+    {
+        using var host = HeadlessHost.Start(seed: 32);
+        var level = ProductionKit.OpenLevel(host);
+        var conveyor = level.conveyor2;
+        var bag = ItemPool.Get(level.manager.humanInBag, Aside, Quaternion.Identity);
+        conveyor.DropToConveyorStak(bag);
+        host.Step(5);
+        ItemPool.Release(bag);
+        ItemPool.Release(bag);
+        Assert.Equal(1, ItemPool.ParkedCount(level.manager.humanInBag));
+
+        // Its second life starts before the first flight would have ended.
+        var reused = ItemPool.Get(level.manager.humanInBag, Aside, Quaternion.Identity);
+        Assert.Same(bag, reused);
+        host.StepSeconds(1f);
+        Assert.Empty(conveyor.getStak);
+        Assert.Equal(Aside, reused.transform.position);
+    }
+
+    [Fact]
+    public void ForeignObjectsAreDestroyedAndNullIsIgnored()
+    {
+        using var host = HeadlessHost.Start(seed: 33);
+        var level = ProductionKit.OpenLevel(host);
+        var plain = GameObject.Create("Crate");
+        var unpooledItem = GameObject.Instantiate(level.manager.humanInBag, Aside, Quaternion.Identity);
+        ItemPool.Release(null);
+        ItemPool.Release(plain);
+        ItemPool.Release(unpooledItem);
+        Assert.False(unpooledItem.activeSelf);
+        host.Step();
+        Assert.False(GameObject.Exists(plain));
+        Assert.False(GameObject.Exists(unpooledItem));
+        Assert.Equal(0, ItemPool.ParkedCount(level.manager.humanInBag));
+    }
+
+    [Fact]
+    public void BusyChainStopsCreatingObjectsOnceThePoolIsWarm()
+    {
+        using var host = HeadlessHost.Start(seed: 34);
+        var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 20));
+        var carrier = level.carrier;
+        ProductionKit.Teleport(carrier, Aside);
+        var bags = level.manager.humanInBag;
+
+        // Bags through conveyor 2, body parts onto the carrier and into the trash, round after round.
+        void Round()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                level.conveyor2.DropToConveyorStak(ItemPool.Get(bags, Aside, Quaternion.Identity));
+            }
+            ProductionKit.Until(host, () => level.conveyor2.setStak.Count == 3, 10f, "three body parts");
+            for (var i = 0; i < 3; i++)
+            {
+                level.conveyor2.DropToPlayer(carrier);
+            }
+            host.StepSeconds(0.4f);
+            carrier.DropAllPart(Aside + new Vector3(3f, 0f, 0f));
+            host.StepSeconds(0.4f);
+        }
+
+        Round();
+        var warm = Runtime.LiveObjectCount;
+        for (var r = 0; r < 4; r++)
+        {
+            Round();
+        }
+        Assert.Equal(warm, Runtime.LiveObjectCount);
+        Assert.Equal(3, ItemPool.ParkedCount(level.conveyor2.outputTemplate));
+        Assert.Equal(0, carrier.pickUped);
+    }
+}

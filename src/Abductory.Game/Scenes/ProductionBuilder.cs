@@ -151,7 +151,20 @@ public static partial class ProductionBuilder
         particle.transform.localPosition = new Vector3(0f, 0.5f, 3f);
         var gun = go.AddComponent<Gun>();
         gun._PlayerController = pc;
-        gun.beamParticle = particle.AddComponent<ParticleEffect>();
+        // A puff of beam-green sparks at each catch, big enough to read from the follow camera.
+        var sparks = particle.AddComponent<ParticleEffect>();
+        sparks.burstCount = 14;
+        sparks.emissionRate = 0f;
+        sparks.duration = 0.2f;
+        sparks.startSpeed = 4f;
+        sparks.spread = 60f;
+        sparks.startLifetime = 0.6f;
+        sparks.startSize = 0.45f;
+        sparks.endSize = 0.1f;
+        sparks.gravity = -0.5f;
+        sparks.color = Color.FromHex("#9DFF8A");
+        sparks.endColor = Color.FromHex("#66FF5A").WithAlpha(0f);
+        gun.beamParticle = sparks;
         gun.particel = particle.transform;
         return gun;
     }

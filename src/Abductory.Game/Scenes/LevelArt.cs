@@ -70,7 +70,7 @@ public static partial class LevelArt
             name = "Egypt",
             sky = Color.FromHex("#9FD9F5"),
             ground = Color.FromHex("#F0C56E"),
-            path = Color.FromHex("#DDA24E"),
+            path = Color.FromHex("#E4B060"),
             ambient = Color.FromHex("#A8927A"),
             fog = Color.FromHex("#FBE3B4"),
             baseMain = Color.FromHex("#EDBE6A"),

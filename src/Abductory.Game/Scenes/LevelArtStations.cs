@@ -244,12 +244,17 @@ public static partial class LevelArt
         switch (icon)
         {
             case PadIcon.Upgrade:
-                ArtKit.Box("Shaft", sign, new Vector3(0f, 0.05f, -0.4f), new Vector3(0.7f, 0.08f, 1.2f), white);
-                ArtKit.Part("Head", sign, PrimitiveShape.Pyramid, new Vector3(0f, 0.05f, 0.6f), new Vector3(1.5f, 0.08f, 1.1f), white);
+                ArtKit.Box("Shaft", sign, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.6f, 0.1f, 1.1f), white);
+                ArtKit.Mesh("Head", sign, ArrowHead, new Vector3(0f, 0.05f, 0.45f), white);
                 break;
             case PadIcon.Speed:
-                ArtKit.Box("BoltA", sign, new Vector3(0.2f, 0.05f, 0.4f), new Vector3(0.45f, 0.08f, 1.2f), white, new Vector3(0f, 25f, 0f));
-                ArtKit.Box("BoltB", sign, new Vector3(-0.2f, 0.05f, -0.4f), new Vector3(0.45f, 0.08f, 1.2f), white, new Vector3(0f, 25f, 0f));
+                // Two chevrons pointing ahead: fast forward.
+                for (var k = 0; k < 2; k++)
+                {
+                    var z = -0.45f + k * 0.8f;
+                    ArtKit.Box("ChevronL" + k, sign, new Vector3(-0.32f, 0.05f, z), new Vector3(0.32f, 0.1f, 1f), white, new Vector3(0f, 45f, 0f));
+                    ArtKit.Box("ChevronR" + k, sign, new Vector3(0.32f, 0.05f, z), new Vector3(0.32f, 0.1f, 1f), white, new Vector3(0f, -45f, 0f));
+                }
                 break;
             case PadIcon.Capacity:
                 for (var i = 0; i < 3; i++)
@@ -270,6 +275,33 @@ public static partial class LevelArt
                 break;
         }
         return zone;
+    }
+
+    private static Mesh? arrowHead;
+
+    /// <summary>A flat triangle pointing along +Z, 1.5 wide and 1 long, for pad arrows.</summary>
+    private static Mesh ArrowHead
+    {
+        get
+        {
+            if (arrowHead is null)
+            {
+                var b = new MeshBuilder();
+                var tip = new Vector3(0f, 0f, 0.5f);
+                var left = new Vector3(-0.75f, 0f, -0.5f);
+                var right = new Vector3(0.75f, 0f, -0.5f);
+                var up = new Vector3(0f, 0.1f, 0f);
+                b.Triangle(tip + up, left + up, right + up, Vector3.Zero);
+                b.Triangle(tip, left, left + up, new Vector3(0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, left + up, tip + up, new Vector3(0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, right, right + up, new Vector3(-0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, right + up, tip + up, new Vector3(-0.2f, 0.05f, -0.2f));
+                b.Triangle(left, right, right + up, new Vector3(0f, 0.05f, 0.2f));
+                b.Triangle(left, right + up, left + up, new Vector3(0f, 0.05f, 0.2f));
+                arrowHead = b.ToMesh("ArrowHead");
+            }
+            return arrowHead;
+        }
     }
 
     private static StationArt BuildStation(LevelArtRefs refs, Transform levelRoot)

@@ -87,7 +87,7 @@ public static partial class LevelArt
             if (h.X < (scene == 4 ? 0.2f : 0.42f))
             {
                 var colour = h.Y < 0.4f ? Cover.FlowerA : h.Y < 0.7f ? Cover.FlowerB : Cover.FlowerC;
-                Flowers(b[(int)Cover.Tuft], b[(int)colour], at - centre, h.Z, scene == 4);
+                Flowers(b[(int)Cover.Tuft], b[(int)colour], colour == Cover.FlowerB ? null : b[(int)Cover.FlowerB], at - centre, h.Z, scene == 4);
             }
         });
         Grid(lo, width, depth, 10f, scene, 400, ref index, (at, h) =>
@@ -170,8 +170,8 @@ public static partial class LevelArt
         }
     }
 
-    /// <summary>A cluster of round blossoms on a leafy base (small cacti in the desert).</summary>
-    private static void Flowers(MeshBuilder leaves, MeshBuilder petals, Vector3 at, float seed, bool desert)
+    /// <summary>A cluster of round blossoms on a leafy base, yellow hearts on the pale ones (small cacti in the desert).</summary>
+    private static void Flowers(MeshBuilder leaves, MeshBuilder petals, MeshBuilder? hearts, Vector3 at, float seed, bool desert)
     {
         var count = 3 + (int)(seed * 4f);
         for (var i = 0; i < count; i++)
@@ -187,6 +187,7 @@ public static partial class LevelArt
             }
             leaves.Pyramid(Matrix4x4.CreateScale(0.4f, 0.5f, 0.4f) * Matrix4x4.CreateTranslation(spot + new Vector3(0f, 0.25f, 0f)));
             petals.Sphere(Matrix4x4.CreateScale(0.55f, 0.3f, 0.55f) * Matrix4x4.CreateTranslation(spot + new Vector3(0f, 0.58f, 0f)), 3, 6);
+            hearts?.Sphere(Matrix4x4.CreateScale(0.22f, 0.16f, 0.22f) * Matrix4x4.CreateTranslation(spot + new Vector3(0f, 0.7f, 0f)), 2, 5);
         }
     }
 

@@ -65,7 +65,7 @@ public static class LevelLayout
     public static readonly Vector3 HumanExit = new(-126f, 0f, 10f);
 
     // Cameras.
-    public static readonly Vector3 FollowCameraOffset = new(0f, 17f, -14.5f);
+    public static readonly Vector3 FollowCameraOffset = new(0f, 19.5f, -16.5f);
     public const float FollowCameraPitch = 50f;
     public static readonly Vector3 MonsterCameraOffset = new(10f, 16f, -18f);
 }

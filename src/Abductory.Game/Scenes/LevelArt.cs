@@ -20,6 +20,7 @@ public static partial class LevelArt
         refs.root = GameObject.Create("LevelArt");
         var root = refs.root.transform;
         BuildGround(refs, root);
+        BuildFieldCover(root, refs.palette, sceneIndex);
         BuildDecoration(refs, root, sceneIndex);
         refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, "#E8413C");
         refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, "#FF8A2A");
@@ -44,7 +45,7 @@ public static partial class LevelArt
         {
             name = "Capitol",
             sky = Color.FromHex("#8ED6FF"),
-            ground = Color.FromHex("#86D05A"),
+            ground = Color.FromHex("#72C44C"),
             path = Color.FromHex("#EADFC2"),
             ambient = Color.FromHex("#8A93A8"),
             fog = Color.FromHex("#CDEBFF"),
@@ -56,7 +57,7 @@ public static partial class LevelArt
         {
             name = "WhiteHouse",
             sky = Color.FromHex("#A2DBFF"),
-            ground = Color.FromHex("#6CC74C"),
+            ground = Color.FromHex("#5CB944"),
             path = Color.FromHex("#E2D8C2"),
             ambient = Color.FromHex("#8A93A8"),
             fog = Color.FromHex("#D2EEFF"),
@@ -69,7 +70,7 @@ public static partial class LevelArt
             name = "Egypt",
             sky = Color.FromHex("#9FD9F5"),
             ground = Color.FromHex("#F0C56E"),
-            path = Color.FromHex("#DDA24E"),
+            path = Color.FromHex("#E4B060"),
             ambient = Color.FromHex("#A8927A"),
             fog = Color.FromHex("#FBE3B4"),
             baseMain = Color.FromHex("#EDBE6A"),
@@ -80,7 +81,7 @@ public static partial class LevelArt
         {
             name = "Pentagon",
             sky = Color.FromHex("#8FD3FF"),
-            ground = Color.FromHex("#7BCB52"),
+            ground = Color.FromHex("#5CB43E"),
             path = Color.FromHex("#DCCBA0"),
             ambient = Color.FromHex("#8890A4"),
             fog = Color.FromHex("#C8E8FF"),
@@ -127,7 +128,7 @@ public static partial class LevelArt
         var wMin = LevelLayout.WanderMin;
         var wMax = LevelLayout.WanderMax;
         ArtKit.Part("Field", paths, PrimitiveShape.Plane, new Vector3((wMin.X + wMax.X) * 0.5f, 0.01f, (wMin.Y + wMax.Y) * 0.5f),
-            new Vector3(wMax.X - wMin.X, 1f, wMax.Y - wMin.Y), Solid(Shade(p.ground, 1.08f)));
+            new Vector3(wMax.X - wMin.X, 1f, wMax.Y - wMin.Y), Solid(Shade(p.ground, 1.04f)));
         // The production yard east of the field, paved.
         var yard = Solid(p.path);
         ArtKit.Box("Yard", paths, new Vector3(31f, 0.01f, 10f), new Vector3(60f, 0.04f, 78f), yard);

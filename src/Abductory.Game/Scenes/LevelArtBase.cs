@@ -34,6 +34,8 @@ public static partial class LevelArt
         Wall(refs, art, root, 1, "WallNorthBack", new Vector3((midX + CompoundBack) * 0.5f, 0f, CompoundNorth), new Vector3(midX - CompoundBack, 3.5f, 1.2f), wall, trim, scene);
         Wall(refs, art, root, 2, "WallBack", new Vector3(CompoundBack, 0f, (CompoundSouth + CompoundNorth) * 0.5f), new Vector3(1.2f, 3.5f, CompoundNorth - CompoundSouth + 1.2f), wall, trim, scene);
 
+        BuildGrounds(root, p, scene);
+
         var house = GameObject.Create("MainHouse", root);
         var height = scene switch
         {
@@ -62,6 +64,31 @@ public static partial class LevelArt
         art.healthBarAnchor = ArtKit.Node("HealthBarAnchor", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(-2f, 9f, 0f)));
         art.hitPoint = ArtKit.Node("HitPoint", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(1f, 2f, 0f)));
         return art;
+    }
+
+    /// <summary>
+    /// Inside the walls: a paved square round the fortress and the pyramid, a striped lawn round the white
+    /// buildings (a pale square would swallow them).
+    /// </summary>
+    private static void BuildGrounds(Transform root, LevelPalette p, int scene)
+    {
+        if (scene == 2 || scene == 3)
+        {
+            var a = Solid(Shade(p.ground, 0.94f));
+            var b = Solid(Shade(p.ground, 1.06f));
+            const int Bands = 9;
+            var depth = CompoundNorth - CompoundSouth - 2f;
+            for (var i = 0; i < Bands; i++)
+            {
+                var z = CompoundSouth + 1f + depth * (i + 0.5f) / Bands - LevelLayout.HumanBase.Z;
+                ArtKit.Box("Lawn" + i, root, new Vector3(-2f, 0.015f, z), new Vector3(34f, 0.03f, depth / Bands), i % 2 == 0 ? a : b);
+            }
+            ArtKit.Box("Drive", root, new Vector3(9f, 0.03f, 0f), new Vector3(12f, 0.04f, 7f), Solid(p.path));
+            return;
+        }
+        var stone = scene == 4 ? Color.FromHex("#F2DCA6") : Shade(p.path, 1.04f);
+        ArtKit.Box("PlazaEdge", root, new Vector3(0f, 0.015f, 0f), new Vector3(32f, 0.03f, 42f), Solid(Shade(stone, 0.8f)));
+        ArtKit.Box("Plaza", root, new Vector3(0f, 0.025f, 0f), new Vector3(31f, 0.04f, 41f), Solid(stone));
     }
 
     private static Transform[] Points(Transform root, string name, Vector3[] at)
@@ -250,6 +277,20 @@ public static partial class LevelArt
         var turn = Matrix4x4.CreateRotationY(MathF.PI / 5f * 0.5f + MathF.PI * 0.5f);
         b.Lathe(turn, stackalloc Vector2[] { new(12f, 0f), new(12f, 6f), new(0f, 6f) }, 5);
         ArtKit.Mesh("Fortress", house, b.ToMesh("Pentagon"), Vector3.Zero, Solid(p.baseMain));
+        var glass = new MeshBuilder();
+        for (var s = 0; s < 5; s++)
+        {
+            var a0 = MathF.Tau * s / 5f;
+            var a1 = MathF.Tau * (s + 1) / 5f;
+            var c0 = Vector3.Transform(new Vector3(MathF.Cos(a0) * 12f, 0f, MathF.Sin(a0) * 12f), turn);
+            var c1 = Vector3.Transform(new Vector3(MathF.Cos(a1) * 12f, 0f, MathF.Sin(a1) * 12f), turn);
+            var outward = Vector3.Normalize((c0 + c1) * 0.5f) * 0.04f;
+            for (var row = 0; row < 2; row++)
+            {
+                FaceWindows(glass, c0 + outward, c1 + outward, 1.6f + row * 2.3f, 1.1f, 9);
+            }
+        }
+        ArtKit.Mesh("Windows", house, glass.ToMesh("PentagonWindows"), Vector3.Zero, ArtKit.Lit("#34465E"));
         Span<Vector2> profile = stackalloc Vector2[4];
         for (var i = 0; i < 3; i++)
         {
@@ -283,7 +324,8 @@ public static partial class LevelArt
         var trim = Solid(p.baseTrim);
         ArtKit.Box("Steps", house, new Vector3(7f, 0.5f, 0f), new Vector3(4f, 1f, 12f), trim);
         ArtKit.Box("Hall", house, new Vector3(0f, 3f, 0f), new Vector3(12f, 6f, 30f), main);
-        ArtKit.Box("Cornice", house, new Vector3(0f, 6.2f, 0f), new Vector3(12.6f, 0.4f, 30.6f), trim);
+        ArtKit.Box("Cornice", house, new Vector3(0f, 6.05f, 0f), new Vector3(12.6f, 0.5f, 30.6f), trim);
+        ArtKit.Box("RoofDeck", house, new Vector3(0f, 6.32f, 0f), new Vector3(11.6f, 0.1f, 29.6f), Solid(Shade(p.baseMain, 0.9f)));
         Columns(house, new Vector3(6.6f, 1f, 0f), 8, 11f, 5.2f, main);
         Gable(house, new Vector3(6.6f, 6.6f, 0f), new Vector3(1.6f, 2.4f, 12f), trim);
         ArtKit.Part("Drum", house, PrimitiveShape.Cylinder, new Vector3(0f, 7.6f, 0f), new Vector3(10f, 2.8f, 10f), main);
@@ -296,6 +338,8 @@ public static partial class LevelArt
         ArtKit.Part("Lantern", house, PrimitiveShape.Cylinder, new Vector3(0f, 13.8f, 0f), new Vector3(1.4f, 1.6f, 1.4f), main);
         ArtKit.Part("LanternTop", house, PrimitiveShape.Dome, new Vector3(0f, 14.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), ArtKit.Lit("#FFC21A"));
         Windows(house, new Vector3(6.01f, 3.2f, 0f), 30f, 10, "#3B5F8C");
+        WindowsZ(house, new Vector3(0f, 3.2f, -15.01f), 12f, 4, "#3B5F8C");
+        WindowsZ(house, new Vector3(0f, 3.2f, 15.01f), 12f, 4, "#3B5F8C");
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(1.5f, 3f, 0f), new Vector3(15f, 6f, 31f));
 
         // Two office wings in front of the hall.
@@ -318,6 +362,11 @@ public static partial class LevelArt
         Gable(house, new Vector3(8.5f, 7.45f, 0f), new Vector3(4f, 2.2f, 10.5f), main);
         Windows(house, new Vector3(6.01f, 2.2f, 0f), 24f, 8, "#2B4A73");
         Windows(house, new Vector3(6.01f, 5.2f, 0f), 24f, 8, "#2B4A73");
+        for (var row = 0; row < 2; row++)
+        {
+            WindowsZ(house, new Vector3(0f, 2.2f + row * 3f, -12.01f), 12f, 4, "#2B4A73");
+            WindowsZ(house, new Vector3(0f, 2.2f + row * 3f, 12.01f), 12f, 4, "#2B4A73");
+        }
         ArtKit.Part("Chimney", house, PrimitiveShape.Cube, new Vector3(-2f, 8.6f, 8f), new Vector3(1f, 1.6f, 1f), ArtKit.Lit("#B0584A"));
         ArtKit.Part("Chimney2", house, PrimitiveShape.Cube, new Vector3(-2f, 8.6f, -8f), new Vector3(1f, 1.6f, 1f), ArtKit.Lit("#B0584A"));
         Flag(house, new Vector3(0f, 7.8f, 0f), "#E8413C");
@@ -334,10 +383,17 @@ public static partial class LevelArt
     {
         var p = refs.palette;
         ArtKit.Box("Plinth", house, new Vector3(0f, 0.3f, 0f), new Vector3(23.5f, 0.6f, 23.5f), Solid(p.baseTrim));
-        ArtKit.Part("Pyramid", house, PrimitiveShape.Pyramid, new Vector3(0f, 7.6f, 0f), new Vector3(22f, 14f, 22f), Solid(p.baseMain));
-        ArtKit.Part("Capstone", house, PrimitiveShape.Pyramid, new Vector3(0f, 13.9f, 0f), new Vector3(3.2f, 2f, 3.2f), Solid(p.baseRoof));
-        ArtKit.Box("Door", house, new Vector3(9.6f, 1.5f, 0f), new Vector3(2.6f, 3f, 3f), Solid(p.baseTrim));
-        ArtKit.Box("DoorHole", house, new Vector3(10.92f, 1.3f, 0f), new Vector3(0.05f, 2.2f, 1.8f), ArtKit.Lit("#3A2A1A"));
+        const int Courses = 8;
+        var light = Solid(p.baseMain);
+        var shade = Solid(Shade(p.baseMain, 0.9f));
+        for (var i = 0; i < Courses; i++)
+        {
+            var width = 22f - i * 2.4f;
+            ArtKit.Box("Course" + i, house, new Vector3(0f, 0.6f + i * 1.6f + 0.8f, 0f), new Vector3(width, 1.6f, width), i % 2 == 0 ? light : shade);
+        }
+        ArtKit.Part("Capstone", house, PrimitiveShape.Pyramid, new Vector3(0f, 0.6f + Courses * 1.6f + 1.1f, 0f), new Vector3(4.2f, 2.2f, 4.2f), Solid(p.baseRoof));
+        ArtKit.Box("Door", house, new Vector3(11.2f, 1.5f, 0f), new Vector3(1.4f, 3f, 3.4f), Solid(p.baseTrim));
+        ArtKit.Box("DoorHole", house, new Vector3(11.92f, 1.3f, 0f), new Vector3(0.05f, 2.2f, 1.8f), ArtKit.Lit("#3A2A1A"));
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(0f, 6f, 0f), new Vector3(23.5f, 12f, 23.5f));
 
         // Obelisks.
@@ -370,8 +426,14 @@ public static partial class LevelArt
         {
             case Roof.Obelisk:
                 ArtKit.Box("Plinth", t, new Vector3(0f, 0.4f, 0f), new Vector3(size.X * 1.8f, 0.8f, size.Z * 1.8f), trim);
-                ArtKit.Part("Shaft", t, PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.5f + 0.4f, 0f), new Vector3(size.X * 1.3f, size.Y, size.Z * 1.3f), main, new Vector3(0f, 45f, 0f));
-                ArtKit.Part("Tip", t, PrimitiveShape.Pyramid, new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(size.X, 1.6f, size.Z), Solid(p.baseRoof));
+                var shaft = new MeshBuilder();
+                shaft.Lathe(Matrix4x4.CreateRotationY(MathF.PI * 0.25f), stackalloc Vector2[] { new(size.X * 0.62f, 0.8f), new(size.X * 0.42f, size.Y + 0.4f) }, 4);
+                ArtKit.Mesh("Shaft", t, shaft.ToMesh("ObeliskShaft"), Vector3.Zero, main);
+                ArtKit.Part("Tip", t, PrimitiveShape.Pyramid, new Vector3(0f, size.Y + 1.05f, 0f), new Vector3(size.X * 0.84f, 1.3f, size.X * 0.84f), Solid(p.baseRoof));
+                for (var k = 0; k < 3; k++)
+                {
+                    ArtKit.Box("Glyph" + k, t, new Vector3(size.X * 0.55f - k * 0.025f, 3f + k * 2f, 0f), new Vector3(0.06f, 1f, 0.4f), trim);
+                }
                 break;
             case Roof.Fountain:
                 ArtKit.Part("Basin", t, PrimitiveShape.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(size.X * 2f, 0.8f, size.Z * 2f), trim);
@@ -380,6 +442,15 @@ public static partial class LevelArt
                 break;
             default:
                 ArtKit.Box("Walls", t, new Vector3(0f, size.Y * 0.5f, 0f), size, main);
+                ArtKit.Box("Cornice", t, new Vector3(0f, size.Y - 0.1f, 0f), new Vector3(size.X + 0.3f, 0.3f, size.Z + 0.3f), trim);
+                var glass = ArtKit.Lit("#34465E");
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    for (var k = 0; k < 2; k++)
+                    {
+                        ArtKit.Box("Window" + side + k, t, new Vector3((k - 0.5f) * size.X * 0.5f, size.Y * 0.55f, side * (size.Z * 0.5f + 0.01f)), new Vector3(0.8f, 1.1f, 0.06f), glass);
+                    }
+                }
                 ArtKit.Box("Door", t, new Vector3(size.X * 0.5f + 0.01f, 0.9f, 0f), new Vector3(0.05f, 1.8f, 1.1f), ArtKit.Lit("#3A2A1A"));
                 if (roof == Roof.Dome)
                 {
@@ -439,6 +510,33 @@ public static partial class LevelArt
                 continue;
             }
             ArtKit.Box("Window" + i, parent, at + new Vector3(0f, 0f, z), new Vector3(0.06f, 1.4f, 1f), glass);
+        }
+    }
+
+    /// <summary>Windows on a face running along X (the south or north face of a building).</summary>
+    private static void WindowsZ(Transform parent, Vector3 at, float span, int count, string hex)
+    {
+        var glass = ArtKit.Lit(hex);
+        for (var i = 0; i < count; i++)
+        {
+            var x = (i / (count - 1f) - 0.5f) * (span - 3f);
+            ArtKit.Box("WindowZ" + i, parent, at + new Vector3(x, 0f, 0f), new Vector3(1f, 1.4f, 0.06f), glass);
+        }
+    }
+
+    /// <summary>A row of window quads on the vertical face from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static void FaceWindows(MeshBuilder glass, Vector3 a, Vector3 b, float y, float height, int count)
+    {
+        var inside = (a + b) * 0.5f * 0.9f + new Vector3(0f, y, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var t0 = (i + 0.22f) / count;
+            var t1 = (i + 0.78f) / count;
+            var p0 = Vector3.Lerp(a, b, t0) + new Vector3(0f, y, 0f);
+            var p1 = Vector3.Lerp(a, b, t1) + new Vector3(0f, y, 0f);
+            var up = new Vector3(0f, height, 0f);
+            glass.Triangle(p0, p1, p1 + up, inside);
+            glass.Triangle(p0, p1 + up, p0 + up, inside);
         }
     }
 

@@ -39,7 +39,8 @@ public static partial class LevelArt
         var metal = ArtKit.Lit("#5E6670");
         var accent = ArtKit.Lit(colour);
 
-        // Frame, legs and the belt itself (stripes scroll along it).
+        // A dark plinth outlines the whole conveyor from above; frame, legs and the belt (stripes scroll along it).
+        ArtKit.Box("Plinth", root, new Vector3(0f, 0.06f, 0f), new Vector3(LevelLayout.ConveyorBeltLength + 1.4f, 0.12f, 3.4f), ArtKit.Lit("#2A2E38"));
         ArtKit.Box("Frame", root, new Vector3(0f, BeltHeight - 0.35f, 0f), new Vector3(LevelLayout.ConveyorBeltLength + 0.6f, 0.5f, 2.6f), metal);
         ArtKit.Box("RailN", root, new Vector3(0f, BeltHeight + 0.05f, 1.2f), new Vector3(LevelLayout.ConveyorBeltLength + 0.6f, 0.3f, 0.2f), accent);
         ArtKit.Box("RailS", root, new Vector3(0f, BeltHeight + 0.05f, -1.2f), new Vector3(LevelLayout.ConveyorBeltLength + 0.6f, 0.3f, 0.2f), accent);
@@ -53,7 +54,7 @@ public static partial class LevelArt
         ArtKit.Part("RollerE", root, PrimitiveShape.Cylinder, new Vector3(half, BeltHeight - 0.1f, 0f), new Vector3(0.4f, 2.3f, 0.4f), ArtKit.Lit("#30343C"), new Vector3(90f, 0f, 0f));
         var belt = ArtKit.Box("Belt", root, new Vector3(0f, BeltHeight - 0.05f, 0f), new Vector3(LevelLayout.ConveyorBeltLength, 0.12f, 2.2f), ArtKit.Belt("#3A3F4F", "#FFD21F"));
 
-        var machine = BuildMachine(root, number, accent);
+        var machine = BuildMachine(root, number, colour);
 
         var art = new ConveyorArt
         {
@@ -92,24 +93,55 @@ public static partial class LevelArt
         return StackPoint(name, parent, local + new Vector3(0f, 0.26f, 0f));
     }
 
-    /// <summary>The machine over the belt's middle: a housing with a tunnel, a funnel, lights and a chimney.</summary>
-    private static Transform BuildMachine(Transform conveyor, int number, Material accent)
+    /// <summary>
+    /// The machine over the belt's middle: a housing in the conveyor's colour on a dark plinth, dark corner
+    /// posts that outline it from above, a hazard band over each tunnel, a hopper, vents, a chimney and a lamp.
+    /// </summary>
+    private static Transform BuildMachine(Transform conveyor, int number, string colour)
     {
         var m = ArtKit.Node("Machine", conveyor, new Vector3(0f, 0f, 0f));
-        var body = ArtKit.Lit("#E9EDF2");
+        var accent = Color.FromHex(colour);
+        var body = ArtKit.Lit(colour);
+        var deep = Solid(Shade(accent, 0.62f));
+        var dark = ArtKit.Lit("#2A2E38");
+        var steel = ArtKit.Lit("#9AA3AD");
+        ArtKit.Box("Plinth", m, new Vector3(0f, 0.12f, 0f), new Vector3(5f, 0.24f, 4.6f), dark);
         ArtKit.Box("HousingN", m, new Vector3(0f, 1.9f, 1.45f), new Vector3(4f, 3.8f, 0.8f), body);
         ArtKit.Box("HousingS", m, new Vector3(0f, 1.9f, -1.45f), new Vector3(4f, 3.8f, 0.8f), body);
-        ArtKit.Box("Roof", m, new Vector3(0f, 3.1f, 0f), new Vector3(4f, 1.6f, 3.7f), accent);
-        ArtKit.Box("TunnelW", m, new Vector3(-2.01f, 1.55f, 0f), new Vector3(0.05f, 0.9f, 2.2f), ArtKit.Lit("#20232C"));
-        ArtKit.Box("TunnelE", m, new Vector3(2.01f, 1.55f, 0f), new Vector3(0.05f, 0.9f, 2.2f), ArtKit.Lit("#20232C"));
-        ArtKit.Part("Funnel", m, PrimitiveShape.Cone, new Vector3(-0.6f, 4.4f, 0f), new Vector3(1.6f, 1.2f, 1.6f), ArtKit.Lit("#9AA3AD"), new Vector3(180f, 0f, 0f));
-        ArtKit.Part("Chimney", m, PrimitiveShape.Cylinder, new Vector3(1.1f, 4.5f, 0.8f), new Vector3(0.5f, 1.4f, 0.5f), ArtKit.Lit("#5E6670"));
-        ArtKit.Part("Lamp", m, PrimitiveShape.Sphere, new Vector3(1.1f, 4.0f, -0.9f), new Vector3(0.45f, 0.45f, 0.45f), ArtKit.Unlit(number == 1 ? "#FF4D4D" : number == 2 ? "#FFB02E" : "#4DC3FF"));
-        // Number plate on the west face, facing the field.
-        var plate = ArtKit.Lit("#20232C");
+        ArtKit.Box("Roof", m, new Vector3(0f, 3.1f, 0f), new Vector3(4f, 1.6f, 3.7f), body);
+        ArtKit.Box("RoofCap", m, new Vector3(0f, 3.95f, 0f), new Vector3(4.3f, 0.18f, 4f), deep);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i % 2 == 0 ? -2f : 2f;
+            var z = i < 2 ? -1.85f : 1.85f;
+            ArtKit.Box("Corner" + i, m, new Vector3(x, 1.95f, z), new Vector3(0.3f, 3.9f, 0.3f), dark);
+        }
+        var hazard = ArtKit.Lit("#FFD21F");
+        for (var side = -1; side <= 1; side += 2)
+        {
+            ArtKit.Box("Tunnel" + side, m, new Vector3(side * 2.01f, 1.55f, 0f), new Vector3(0.05f, 0.9f, 2.2f), ArtKit.Lit("#15171D"));
+            ArtKit.Box("Hazard" + side, m, new Vector3(side * 2.03f, 2.2f, 0f), new Vector3(0.06f, 0.3f, 2.6f), hazard);
+            for (var k = 0; k < 4; k++)
+            {
+                ArtKit.Box("HazardStripe" + side + k, m, new Vector3(side * 2.06f, 2.2f, -0.98f + k * 0.65f), new Vector3(0.03f, 0.3f, 0.26f), dark, new Vector3(35f, 0f, 0f));
+            }
+        }
+        // Top: a hopper on the west, vents and a chimney on the east.
+        ArtKit.Part("Hopper", m, PrimitiveShape.Cone, new Vector3(-0.8f, 4.6f, 0f), new Vector3(1.9f, 1.2f, 1.9f), steel, new Vector3(180f, 0f, 0f));
+        ArtKit.Part("HopperRim", m, PrimitiveShape.Torus, new Vector3(-0.8f, 5.2f, 0f), new Vector3(1.95f, 0.6f, 1.95f), deep);
+        for (var k = 0; k < 3; k++)
+        {
+            ArtKit.Box("Vent" + k, m, new Vector3(0.75f + k * 0.45f, 4.1f, -0.9f), new Vector3(0.25f, 0.12f, 1.3f), dark);
+        }
+        ArtKit.Part("Chimney", m, PrimitiveShape.Cylinder, new Vector3(1.2f, 4.6f, 0.9f), new Vector3(0.55f, 1.4f, 0.55f), ArtKit.Lit("#5E6670"));
+        ArtKit.Part("ChimneyCap", m, PrimitiveShape.Cylinder, new Vector3(1.2f, 5.35f, 0.9f), new Vector3(0.75f, 0.15f, 0.75f), dark);
+        ArtKit.Part("Lamp", m, PrimitiveShape.Sphere, new Vector3(1.5f, 4.25f, 0.1f), new Vector3(0.5f, 0.5f, 0.5f), ArtKit.Unlit(number == 1 ? "#FF4D4D" : number == 2 ? "#FFB02E" : "#4DC3FF"));
+        // Number plate on the west face, facing the field: white marks on a dark panel.
+        ArtKit.Box("Plate", m, new Vector3(-2.03f, 3.1f, 0f), new Vector3(0.05f, 1.1f, 0.3f + number * 0.45f), dark);
+        var white = ArtKit.Lit("#FFFFFF");
         for (var i = 0; i < number; i++)
         {
-            ArtKit.Box("Mark" + i, m, new Vector3(-2.03f, 3.1f, (i - (number - 1) * 0.5f) * 0.45f), new Vector3(0.05f, 0.9f, 0.22f), plate);
+            ArtKit.Box("Mark" + i, m, new Vector3(-2.06f, 3.1f, (i - (number - 1) * 0.5f) * 0.45f), new Vector3(0.05f, 0.8f, 0.2f), white);
         }
         return m;
     }
@@ -120,6 +152,7 @@ public static partial class LevelArt
         var steel = ArtKit.Lit("#5E6670");
         var yellow = ArtKit.Lit("#FFC21A");
         var platform = ArtKit.Node("Platform", root, Vector3.Zero);
+        ArtKit.Part("Plinth", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(11f, 0.16f, 11f), ArtKit.Lit("#2A2E38"));
         ArtKit.Part("Base", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(10f, 0.5f, 10f), steel);
         ArtKit.Part("Top", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.52f, 0f), new Vector3(9f, 0.06f, 9f), ArtKit.Lit("#7B3FE4"));
         ArtKit.Part("Glow", platform, PrimitiveShape.Torus, new Vector3(0f, 0.56f, 0f), new Vector3(8.2f, 0.3f, 8.2f), ArtKit.Unlit("#4DF2FF"));
@@ -185,6 +218,7 @@ public static partial class LevelArt
         var zone = Zone(levelRoot, "Trash", LevelLayout.Trash, 2.4f, "#FF4D4D");
         var bin = ArtKit.Node("Bin", zone.root.transform, new Vector3(3.6f, 0f, 0f));
         var green = ArtKit.Lit("#2FA84F");
+        ArtKit.Box("Plinth", bin, new Vector3(0f, 0.08f, 0f), new Vector3(3.1f, 0.16f, 3.9f), ArtKit.Lit("#2A2E38"));
         ArtKit.Box("Body", bin, new Vector3(0f, 1.1f, 0f), new Vector3(2.4f, 2.2f, 3.2f), green);
         ArtKit.Box("Lid", bin, new Vector3(-0.2f, 2.3f, 0f), new Vector3(2.6f, 0.2f, 3.4f), ArtKit.Lit("#1F7A38"), new Vector3(0f, 0f, 12f));
         ArtKit.Box("Stripe", bin, new Vector3(-1.21f, 1.1f, 0f), new Vector3(0.04f, 0.4f, 3.2f), ArtKit.Lit("#FFD21F"));
@@ -195,6 +229,7 @@ public static partial class LevelArt
     private static ZoneArt BuildPad(Transform levelRoot, string name, Vector3 position, string colour, PadIcon icon)
     {
         var root = ArtKit.Node(name, levelRoot, levelRoot.InverseTransformPoint(position));
+        ArtKit.Part("Plinth", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(5f, 0.1f, 5f), ArtKit.Lit("#2A2E38"));
         var disc = ArtKit.Part("Pad", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(4.4f, 0.2f, 4.4f), ArtKit.Lit("#FAFAFA"));
         ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
         var zone = new ZoneArt
@@ -209,12 +244,17 @@ public static partial class LevelArt
         switch (icon)
         {
             case PadIcon.Upgrade:
-                ArtKit.Box("Shaft", sign, new Vector3(0f, 0.05f, -0.4f), new Vector3(0.7f, 0.08f, 1.2f), white);
-                ArtKit.Part("Head", sign, PrimitiveShape.Pyramid, new Vector3(0f, 0.05f, 0.6f), new Vector3(1.5f, 0.08f, 1.1f), white);
+                ArtKit.Box("Shaft", sign, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.6f, 0.1f, 1.1f), white);
+                ArtKit.Mesh("Head", sign, ArrowHead, new Vector3(0f, 0.05f, 0.45f), white);
                 break;
             case PadIcon.Speed:
-                ArtKit.Box("BoltA", sign, new Vector3(0.2f, 0.05f, 0.4f), new Vector3(0.45f, 0.08f, 1.2f), white, new Vector3(0f, 25f, 0f));
-                ArtKit.Box("BoltB", sign, new Vector3(-0.2f, 0.05f, -0.4f), new Vector3(0.45f, 0.08f, 1.2f), white, new Vector3(0f, 25f, 0f));
+                // Two chevrons pointing ahead: fast forward.
+                for (var k = 0; k < 2; k++)
+                {
+                    var z = -0.45f + k * 0.8f;
+                    ArtKit.Box("ChevronL" + k, sign, new Vector3(-0.32f, 0.05f, z), new Vector3(0.32f, 0.1f, 1f), white, new Vector3(0f, 45f, 0f));
+                    ArtKit.Box("ChevronR" + k, sign, new Vector3(0.32f, 0.05f, z), new Vector3(0.32f, 0.1f, 1f), white, new Vector3(0f, -45f, 0f));
+                }
                 break;
             case PadIcon.Capacity:
                 for (var i = 0; i < 3; i++)
@@ -237,10 +277,38 @@ public static partial class LevelArt
         return zone;
     }
 
+    private static Mesh? arrowHead;
+
+    /// <summary>A flat triangle pointing along +Z, 1.5 wide and 1 long, for pad arrows.</summary>
+    private static Mesh ArrowHead
+    {
+        get
+        {
+            if (arrowHead is null)
+            {
+                var b = new MeshBuilder();
+                var tip = new Vector3(0f, 0f, 0.5f);
+                var left = new Vector3(-0.75f, 0f, -0.5f);
+                var right = new Vector3(0.75f, 0f, -0.5f);
+                var up = new Vector3(0f, 0.1f, 0f);
+                b.Triangle(tip + up, left + up, right + up, Vector3.Zero);
+                b.Triangle(tip, left, left + up, new Vector3(0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, left + up, tip + up, new Vector3(0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, right, right + up, new Vector3(-0.2f, 0.05f, -0.2f));
+                b.Triangle(tip, right + up, tip + up, new Vector3(-0.2f, 0.05f, -0.2f));
+                b.Triangle(left, right, right + up, new Vector3(0f, 0.05f, 0.2f));
+                b.Triangle(left, right + up, left + up, new Vector3(0f, 0.05f, 0.2f));
+                arrowHead = b.ToMesh("ArrowHead");
+            }
+            return arrowHead;
+        }
+    }
+
     private static StationArt BuildStation(LevelArtRefs refs, Transform levelRoot)
     {
         var root = ArtKit.Node("AssistantStation", levelRoot, LevelLayout.Station, -90f);
         var platform = ArtKit.Node("Platform", root, Vector3.Zero);
+        ArtKit.Part("Plinth", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.07f, 0f), new Vector3(8.9f, 0.14f, 8.9f), ArtKit.Lit("#2A2E38"));
         ArtKit.Part("Base", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(8f, 0.4f, 8f), ArtKit.Lit("#5E6670"));
         ArtKit.Part("Top", platform, PrimitiveShape.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(7.2f, 0.05f, 7.2f), ArtKit.Lit("#36B556"));
         ArtKit.Part("Glow", platform, PrimitiveShape.Torus, new Vector3(0f, 0.46f, 0f), new Vector3(6.6f, 0.3f, 6.6f), ArtKit.Unlit("#7CFF6B"));

@@ -16,7 +16,7 @@ public static class LevelLayout
     public static readonly Vector2 GroundMin = new(-175f, -55f);
     public static readonly Vector2 GroundMax = new(70f, 75f);
 
-    public static readonly Vector3 PlayerSpawn = new(-6f, 0f, 2f);
+    public static readonly Vector3 PlayerSpawn = new(-20f, 0f, 6f);
 
     // Conveyors run west (input) to east (output).
     public static readonly Vector3 Conveyor1Input = new(6f, 0f, 10f);
@@ -65,7 +65,7 @@ public static class LevelLayout
     public static readonly Vector3 HumanExit = new(-126f, 0f, 10f);
 
     // Cameras.
-    public static readonly Vector3 FollowCameraOffset = new(0f, 24f, -20f);
+    public static readonly Vector3 FollowCameraOffset = new(0f, 19.5f, -16.5f);
     public const float FollowCameraPitch = 50f;
     public static readonly Vector3 MonsterCameraOffset = new(10f, 16f, -18f);
 }

@@ -33,15 +33,33 @@ public sealed class HostOptions
             var arg = args[i];
             switch (arg)
             {
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--no-audio": o.NoAudio = true; break;
-                case "--debug": o.Debug = true; break;
-                case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--demo": o.Demo = true; break;
-                case "--data-dir": o.DataDir = o.Value(args, ref i); break;
-                case "--report": o.ReportPath = o.Value(args, ref i); break;
-                case "--screenshot": o.ScreenshotPath = o.Value(args, ref i); break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--no-audio":
+                    o.NoAudio = true;
+                    break;
+                case "--debug":
+                    o.Debug = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = o.Value(args, ref i);
+                    break;
+                case "--report":
+                    o.ReportPath = o.Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = o.Value(args, ref i);
+                    break;
                 case "--seed":
                     if (o.Number(args, ref i, int.MinValue) is { } seed)
                     {

@@ -157,7 +157,9 @@ public static class Runtime
                 var c = FixedUpdates[i];
                 if (c is not null && c.isActiveAndEnabled)
                 {
-                    try { c.FixedUpdate(); } catch (Exception ex) { Report(ex, c, "FixedUpdate"); }
+                    try
+                    { c.FixedUpdate(); }
+                    catch (Exception ex) { Report(ex, c, "FixedUpdate"); }
                 }
             }
             FixedUpdates.Compact();
@@ -174,7 +176,9 @@ public static class Runtime
             var c = Updates[i];
             if (c is not null && c.isActiveAndEnabled)
             {
-                try { c.Update(); } catch (Exception ex) { Report(ex, c, "Update"); }
+                try
+                { c.Update(); }
+                catch (Exception ex) { Report(ex, c, "Update"); }
             }
         }
         Updates.Compact();
@@ -189,7 +193,9 @@ public static class Runtime
             var c = LateUpdates[i];
             if (c is not null && c.isActiveAndEnabled)
             {
-                try { c.LateUpdate(); } catch (Exception ex) { Report(ex, c, "LateUpdate"); }
+                try
+                { c.LateUpdate(); }
+                catch (Exception ex) { Report(ex, c, "LateUpdate"); }
             }
         }
         LateUpdates.Compact();
@@ -233,7 +239,9 @@ public static class Runtime
             c.started = true;
             if ((c.hooks & Hooks.Start) != 0)
             {
-                try { c.Start(); } catch (Exception ex) { Report(ex, c, "Start"); }
+                try
+                { c.Start(); }
+                catch (Exception ex) { Report(ex, c, "Start"); }
             }
             if (c.isActiveAndEnabled)
             {
@@ -320,7 +328,9 @@ public static class Runtime
             c.awoken = true;
             if ((c.hooks & Hooks.Awake) != 0)
             {
-                try { c.Awake(); } catch (Exception ex) { Report(ex, c, "Awake"); }
+                try
+                { c.Awake(); }
+                catch (Exception ex) { Report(ex, c, "Awake"); }
             }
         }
         if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy)
@@ -328,7 +338,9 @@ public static class Runtime
             c.enabledCalled = true;
             if ((c.hooks & Hooks.OnEnable) != 0)
             {
-                try { c.OnEnable(); } catch (Exception ex) { Report(ex, c, "OnEnable"); }
+                try
+                { c.OnEnable(); }
+                catch (Exception ex) { Report(ex, c, "OnEnable"); }
             }
             if (c.started)
             {
@@ -355,15 +367,20 @@ public static class Runtime
         UnregisterHooks(c);
         if ((c.hooks & Hooks.OnDisable) != 0)
         {
-            try { c.OnDisable(); } catch (Exception ex) { Report(ex, c, "OnDisable"); }
+            try
+            { c.OnDisable(); }
+            catch (Exception ex) { Report(ex, c, "OnDisable"); }
         }
     }
 
     private static void RegisterHooks(Component c)
     {
-        if ((c.hooks & Hooks.Update) != 0) Updates.Add(c);
-        if ((c.hooks & Hooks.FixedUpdate) != 0) FixedUpdates.Add(c);
-        if ((c.hooks & Hooks.LateUpdate) != 0) LateUpdates.Add(c);
+        if ((c.hooks & Hooks.Update) != 0)
+            Updates.Add(c);
+        if ((c.hooks & Hooks.FixedUpdate) != 0)
+            FixedUpdates.Add(c);
+        if ((c.hooks & Hooks.LateUpdate) != 0)
+            LateUpdates.Add(c);
     }
 
     private static void UnregisterHooks(Component c)
@@ -483,7 +500,9 @@ public static class Runtime
         Deactivate(c, true);
         if (c.awoken && (c.hooks & Hooks.OnDestroy) != 0)
         {
-            try { c.OnDestroy(); } catch (Exception ex) { Report(ex, c, "OnDestroy"); }
+            try
+            { c.OnDestroy(); }
+            catch (Exception ex) { Report(ex, c, "OnDestroy"); }
         }
         c.destroyed = true;
         PendingStart.Remove(c);

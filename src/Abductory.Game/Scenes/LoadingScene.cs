@@ -11,8 +11,7 @@ public static class LoadingScene
 
         var canvas = UIFactory.CreateCanvas("LoadingCanvas");
         UIFactory.CreatePanel(canvas, "Background", Color.FromHex("#1B2450"));
-        UIFactory.CreateImage(canvas, "Saucer", UIPlace.Centered(260f, 110f, 0f, -250f), SceneUI.Play,
-            ImageShape.Circle).raycastTarget = false;
+        BuildSaucer(canvas);
         UIFactory.CreateLabel(canvas, "Title", "ABDUCTORY", 150f, SceneUI.Accent,
             UIPlace.Centered(1400f, 200f, 0f, -60f), TextAlign.Center, true).outline = true;
         UIFactory.CreateLabel(canvas, "Subtitle", "Catch them. Build monsters. Take the base.", 44f,
@@ -37,5 +36,20 @@ public static class LoadingScene
         loader.AddComponent<JsonReader>();
         var spin = loader.AddComponent<LoadingSpinner>();
         spin.ring = ring;
+    }
+
+    private static void BuildSaucer(Canvas canvas)
+    {
+        var saucer = UIFactory.CreateObject(canvas, "Saucer", UIPlace.Centered(340f, 160f, 0f, -270f));
+        UIFactory.CreateImage(saucer, "Beam", UIPlace.Centered(150f, 120f, 0f, 90f), SceneUI.Play.WithAlpha(0.25f)).raycastTarget = false;
+        UIFactory.CreateImage(saucer, "Dome", UIPlace.Centered(130f, 110f, 0f, -30f), Color.FromHex("#7FE0FF"),
+            ImageShape.Circle).raycastTarget = false;
+        UIFactory.CreateImage(saucer, "Hull", UIPlace.Centered(340f, 80f, 0f, 20f), Color.FromHex("#B8C2CC"),
+            ImageShape.Circle).raycastTarget = false;
+        for (var i = 0; i < 5; i++)
+        {
+            UIFactory.CreateImage(saucer, "Light" + i, UIPlace.Centered(22f, 22f, (i - 2) * 60f, 24f), SceneUI.Accent,
+                ImageShape.Circle).raycastTarget = false;
+        }
     }
 }

@@ -46,6 +46,7 @@ public sealed class AnimationSystem : FrameSystem
             moved.systemIndex = index;
         }
         players.RemoveAt(last);
+        player.systemIndex = -1;
     }
 
     public override void Tick(float deltaTime)

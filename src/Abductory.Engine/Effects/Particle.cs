@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Abductory.Engine;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float size;
+    public Color color;
+    public float age;
+    public float lifetime;
+}

@@ -1,17 +1,6 @@
 // Placeholders until the engine module lands; delete when it does.
 namespace Abductory.Engine;
 
-public class ParticleEffect : Component
-{
-    public void Play()
-    {
-    }
-
-    public void Stop()
-    {
-    }
-}
-
 public class NavAgent : Component
 {
     public Vector3 destination;

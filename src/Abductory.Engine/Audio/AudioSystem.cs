@@ -2,8 +2,9 @@ namespace Abductory.Engine;
 
 /// <summary>
 /// Advances the playing state of every enabled source and collects what the host should play. The host
-/// drains the requests after each frame; a request nobody drained (headless) is dropped at the next frame's
-/// audio step, so the list never grows.
+/// drains the requests after each frame. Requests nobody drained (headless) are dropped once a whole frame
+/// has passed over them, at the audio step, so the list never grows; a request made between frames still
+/// reaches a host that drains after the next one.
 /// </summary>
 public sealed class AudioSystem : FrameSystem
 {
@@ -69,10 +70,10 @@ public sealed class AudioSystem : FrameSystem
         }
     }
 
-    // Requests are in frame order: whatever came before this frame was not drained by anyone.
+    // Requests are in frame order; the ones older than the previous frame were not drained by anyone.
     private void DropStale()
     {
-        var frame = Time.frameCount;
+        var frame = Time.frameCount - 1;
         var stale = 0;
         while (stale < requests.Count && requests[stale].frame < frame)
         {

@@ -340,11 +340,11 @@ public sealed class TweenSystem : FrameSystem
                 s.from = new Vector4(((Material)s.target!).GetFloat(s.property!), 0f, 0f, 0f);
                 break;
             case TweenKind.MaterialColor:
-            {
-                var c = ((Material)s.target!).color;
-                s.from = new Vector4(c.r, c.g, c.b, c.a);
-                break;
-            }
+                {
+                    var c = ((Material)s.target!).color;
+                    s.from = new Vector4(c.r, c.g, c.b, c.a);
+                    break;
+                }
             case TweenKind.Custom:
                 // The caller gave the start value.
                 break;
@@ -363,13 +363,13 @@ public sealed class TweenSystem : FrameSystem
                 ((Transform)target).localPosition = Narrow(Lerp(s.from, s.to, t));
                 break;
             case TweenKind.PositionY:
-            {
-                var transform = (Transform)target;
-                var p = transform.position;
-                p.Y = Lerp(s.from, s.to, t).X;
-                transform.position = p;
-                break;
-            }
+                {
+                    var transform = (Transform)target;
+                    var p = transform.position;
+                    p.Y = Lerp(s.from, s.to, t).X;
+                    transform.position = p;
+                    break;
+                }
             case TweenKind.Rotation:
                 ((Transform)target).rotation = Slerp(s.fromRotation, s.toRotation, t);
                 break;
@@ -386,11 +386,11 @@ public sealed class TweenSystem : FrameSystem
                 ((Material)target).SetFloat(s.property!, Lerp(s.from, s.to, t).X);
                 break;
             case TweenKind.MaterialColor:
-            {
-                var v = Lerp(s.from, s.to, t);
-                ((Material)target).color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            }
+                {
+                    var v = Lerp(s.from, s.to, t);
+                    ((Material)target).color = new Color(v.X, v.Y, v.Z, v.W);
+                    break;
+                }
             case TweenKind.Custom:
                 s.apply!(target, Lerp(s.from, s.to, t).X);
                 break;

@@ -37,14 +37,21 @@ public sealed class ProceduralPose : Component
 
         public static Pose Lerp(in Pose a, in Pose b, float t) => new()
         {
-            bob = a.bob + (b.bob - a.bob) * t, tip = a.tip + (b.tip - a.tip) * t,
-            lean = a.lean + (b.lean - a.lean) * t, twist = a.twist + (b.twist - a.twist) * t,
+            bob = a.bob + (b.bob - a.bob) * t,
+            tip = a.tip + (b.tip - a.tip) * t,
+            lean = a.lean + (b.lean - a.lean) * t,
+            twist = a.twist + (b.twist - a.twist) * t,
             head = a.head + (b.head - a.head) * t,
-            armLX = a.armLX + (b.armLX - a.armLX) * t, armLZ = a.armLZ + (b.armLZ - a.armLZ) * t,
-            armRX = a.armRX + (b.armRX - a.armRX) * t, armRZ = a.armRZ + (b.armRZ - a.armRZ) * t,
-            foreL = a.foreL + (b.foreL - a.foreL) * t, foreR = a.foreR + (b.foreR - a.foreR) * t,
-            legL = a.legL + (b.legL - a.legL) * t, legR = a.legR + (b.legR - a.legR) * t,
-            kneeL = a.kneeL + (b.kneeL - a.kneeL) * t, kneeR = a.kneeR + (b.kneeR - a.kneeR) * t,
+            armLX = a.armLX + (b.armLX - a.armLX) * t,
+            armLZ = a.armLZ + (b.armLZ - a.armLZ) * t,
+            armRX = a.armRX + (b.armRX - a.armRX) * t,
+            armRZ = a.armRZ + (b.armRZ - a.armRZ) * t,
+            foreL = a.foreL + (b.foreL - a.foreL) * t,
+            foreR = a.foreR + (b.foreR - a.foreR) * t,
+            legL = a.legL + (b.legL - a.legL) * t,
+            legR = a.legR + (b.legR - a.legR) * t,
+            kneeL = a.kneeL + (b.kneeL - a.kneeL) * t,
+            kneeR = a.kneeR + (b.kneeR - a.kneeR) * t,
         };
     }
 
@@ -155,124 +162,124 @@ public sealed class ProceduralPose : Component
         {
             case Clip.Walk:
             case Clip.Run:
-            {
-                var run = clip == Clip.Run;
-                var s = MathF.Sin(MathF.Tau * (run ? 2.4f : 1.6f) * rate * t);
-                var swing = run ? 42f : 26f;
-                if (hover)
                 {
-                    p.lean = run ? 14f : 8f;
-                    p.bob = MathF.Sin(MathF.Tau * 1.2f * t) * 0.04f * height;
-                    p.armLX = 10f * s;
-                    p.armRX = -10f * s;
+                    var run = clip == Clip.Run;
+                    var s = MathF.Sin(MathF.Tau * (run ? 2.4f : 1.6f) * rate * t);
+                    var swing = run ? 42f : 26f;
+                    if (hover)
+                    {
+                        p.lean = run ? 14f : 8f;
+                        p.bob = MathF.Sin(MathF.Tau * 1.2f * t) * 0.04f * height;
+                        p.armLX = 10f * s;
+                        p.armRX = -10f * s;
+                        break;
+                    }
+                    p.legL = -swing * s;
+                    p.legR = swing * s;
+                    p.kneeL = MathF.Max(0f, s) * swing * 1.1f;
+                    p.kneeR = MathF.Max(0f, -s) * swing * 1.1f;
+                    p.armLX = swing * 0.9f * s;
+                    p.armRX = -swing * 0.9f * s;
+                    p.armLZ = -6f;
+                    p.armRZ = 6f;
+                    p.foreL = p.foreR = run ? -55f : -15f;
+                    p.lean = (run ? 12f : 4f) + (heavy ? 4f : 0f);
+                    p.twist = (heavy ? 8f : 4f) * s;
+                    p.bob = MathF.Abs(s) * (run ? 0.05f : 0.03f) * height;
                     break;
                 }
-                p.legL = -swing * s;
-                p.legR = swing * s;
-                p.kneeL = MathF.Max(0f, s) * swing * 1.1f;
-                p.kneeR = MathF.Max(0f, -s) * swing * 1.1f;
-                p.armLX = swing * 0.9f * s;
-                p.armRX = -swing * 0.9f * s;
-                p.armLZ = -6f;
-                p.armRZ = 6f;
-                p.foreL = p.foreR = run ? -55f : -15f;
-                p.lean = (run ? 12f : 4f) + (heavy ? 4f : 0f);
-                p.twist = (heavy ? 8f : 4f) * s;
-                p.bob = MathF.Abs(s) * (run ? 0.05f : 0.03f) * height;
-                break;
-            }
             case Clip.Attack:
-            {
-                // Wind up overhead, slam down, recover.
-                float arm, lean;
-                if (u < 0.4f)
                 {
-                    var k = Mathf.SmoothStep01(u / 0.4f);
-                    arm = -170f * k;
-                    lean = -10f * k;
+                    // Wind up overhead, slam down, recover.
+                    float arm, lean;
+                    if (u < 0.4f)
+                    {
+                        var k = Mathf.SmoothStep01(u / 0.4f);
+                        arm = -170f * k;
+                        lean = -10f * k;
+                    }
+                    else if (u < 0.55f)
+                    {
+                        var k = (u - 0.4f) / 0.15f;
+                        arm = -170f + 130f * k * k;
+                        lean = -10f + 32f * k;
+                    }
+                    else
+                    {
+                        var k = Mathf.SmoothStep01((u - 0.55f) / 0.45f);
+                        arm = -40f * (1f - k);
+                        lean = 22f * (1f - k);
+                    }
+                    p.armLX = p.armRX = arm;
+                    p.armLZ = -12f;
+                    p.armRZ = 12f;
+                    p.foreL = p.foreR = -25f;
+                    p.lean = lean;
+                    p.kneeL = p.kneeR = MathF.Max(0f, lean) * 0.8f;
+                    p.legL = p.legR = -MathF.Max(0f, lean) * 0.5f;
+                    break;
                 }
-                else if (u < 0.55f)
-                {
-                    var k = (u - 0.4f) / 0.15f;
-                    arm = -170f + 130f * k * k;
-                    lean = -10f + 32f * k;
-                }
-                else
-                {
-                    var k = Mathf.SmoothStep01((u - 0.55f) / 0.45f);
-                    arm = -40f * (1f - k);
-                    lean = 22f * (1f - k);
-                }
-                p.armLX = p.armRX = arm;
-                p.armLZ = -12f;
-                p.armRZ = 12f;
-                p.foreL = p.foreR = -25f;
-                p.lean = lean;
-                p.kneeL = p.kneeR = MathF.Max(0f, lean) * 0.8f;
-                p.legL = p.legR = -MathF.Max(0f, lean) * 0.5f;
-                break;
-            }
             case Clip.Dead:
-            {
-                var k = Mathf.SmoothStep01(Mathf.Clamp01(t / (length * 0.6f)));
-                p.tip = -88f * k;
-                p.armLZ = -70f * k;
-                p.armRZ = 70f * k;
-                p.legL = -20f * k;
-                p.legR = -10f * k;
-                p.head = -20f * k;
-                break;
-            }
+                {
+                    var k = Mathf.SmoothStep01(Mathf.Clamp01(t / (length * 0.6f)));
+                    p.tip = -88f * k;
+                    p.armLZ = -70f * k;
+                    p.armRZ = 70f * k;
+                    p.legL = -20f * k;
+                    p.legR = -10f * k;
+                    p.head = -20f * k;
+                    break;
+                }
             case Clip.Win:
-            {
-                var wave = MathF.Sin(MathF.Tau * 2f * t);
-                p.armLX = p.armRX = -165f;
-                p.armLZ = -20f + 12f * wave;
-                p.armRZ = 20f + 12f * wave;
-                p.bob = MathF.Abs(MathF.Sin(MathF.Tau * 1.5f * t)) * 0.12f * height;
-                p.kneeL = p.kneeR = 20f * (1f - MathF.Abs(MathF.Sin(MathF.Tau * 1.5f * t)));
-                p.legL = p.legR = -p.kneeL * 0.5f;
-                p.head = -15f;
-                break;
-            }
+                {
+                    var wave = MathF.Sin(MathF.Tau * 2f * t);
+                    p.armLX = p.armRX = -165f;
+                    p.armLZ = -20f + 12f * wave;
+                    p.armRZ = 20f + 12f * wave;
+                    p.bob = MathF.Abs(MathF.Sin(MathF.Tau * 1.5f * t)) * 0.12f * height;
+                    p.kneeL = p.kneeR = 20f * (1f - MathF.Abs(MathF.Sin(MathF.Tau * 1.5f * t)));
+                    p.legL = p.legR = -p.kneeL * 0.5f;
+                    p.head = -15f;
+                    break;
+                }
             case Clip.Capture:
-            {
-                var a = MathF.Sin(MathF.Tau * 4f * t);
-                var b = MathF.Sin(MathF.Tau * 3f * t + 1f);
-                p.armLX = -140f + 30f * a;
-                p.armRX = -140f - 30f * a;
-                p.armLZ = -30f;
-                p.armRZ = 30f;
-                p.legL = -35f * b;
-                p.legR = 35f * b;
-                p.kneeL = p.kneeR = 30f;
-                p.lean = -10f;
-                p.bob = 0.05f * height * (1f + a);
-                break;
-            }
+                {
+                    var a = MathF.Sin(MathF.Tau * 4f * t);
+                    var b = MathF.Sin(MathF.Tau * 3f * t + 1f);
+                    p.armLX = -140f + 30f * a;
+                    p.armRX = -140f - 30f * a;
+                    p.armLZ = -30f;
+                    p.armRZ = 30f;
+                    p.legL = -35f * b;
+                    p.legR = 35f * b;
+                    p.kneeL = p.kneeR = 30f;
+                    p.lean = -10f;
+                    p.bob = 0.05f * height * (1f + a);
+                    break;
+                }
             case Clip.Fall:
-            {
-                // Topple forward, lie a moment, get back up.
-                var k = u < 0.3f ? Mathf.SmoothStep01(u / 0.3f) : u < 0.7f ? 1f : 1f - Mathf.SmoothStep01((u - 0.7f) / 0.3f);
-                p.tip = 85f * k;
-                p.armLX = p.armRX = -120f * k;
-                p.armLZ = -25f * k;
-                p.armRZ = 25f * k;
-                p.legR = 15f * k;
-                p.head = -30f * k;
-                break;
-            }
+                {
+                    // Topple forward, lie a moment, get back up.
+                    var k = u < 0.3f ? Mathf.SmoothStep01(u / 0.3f) : u < 0.7f ? 1f : 1f - Mathf.SmoothStep01((u - 0.7f) / 0.3f);
+                    p.tip = 85f * k;
+                    p.armLX = p.armRX = -120f * k;
+                    p.armLZ = -25f * k;
+                    p.armRZ = 25f * k;
+                    p.legR = 15f * k;
+                    p.head = -30f * k;
+                    break;
+                }
             default:
-            {
-                var breath = MathF.Sin(MathF.Tau * (heavy ? 0.35f : 0.5f) * t);
-                p.bob = breath * (hover ? 0.05f : 0.012f) * height;
-                p.armLZ = -5f - 3f * breath;
-                p.armRZ = 5f + 3f * breath;
-                p.foreL = p.foreR = -8f;
-                p.lean = heavy ? 6f + 2f * breath : breath;
-                p.head = heavy ? -6f : 0f;
-                break;
-            }
+                {
+                    var breath = MathF.Sin(MathF.Tau * (heavy ? 0.35f : 0.5f) * t);
+                    p.bob = breath * (hover ? 0.05f : 0.012f) * height;
+                    p.armLZ = -5f - 3f * breath;
+                    p.armRZ = 5f + 3f * breath;
+                    p.foreL = p.foreR = -8f;
+                    p.lean = heavy ? 6f + 2f * breath : breath;
+                    p.head = heavy ? -6f : 0f;
+                    break;
+                }
         }
     }
 

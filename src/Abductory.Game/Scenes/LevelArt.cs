@@ -42,27 +42,51 @@ public static partial class LevelArt
     {
         2 => new LevelPalette
         {
-            name = "Capitol", sky = Color.FromHex("#8ED6FF"), ground = Color.FromHex("#86D05A"), path = Color.FromHex("#EADFC2"),
-            ambient = Color.FromHex("#8A93A8"), fog = Color.FromHex("#CDEBFF"),
-            baseMain = Color.FromHex("#F4F0E4"), baseTrim = Color.FromHex("#D8CBA6"), baseRoof = Color.FromHex("#7FA7C9"),
+            name = "Capitol",
+            sky = Color.FromHex("#8ED6FF"),
+            ground = Color.FromHex("#86D05A"),
+            path = Color.FromHex("#EADFC2"),
+            ambient = Color.FromHex("#8A93A8"),
+            fog = Color.FromHex("#CDEBFF"),
+            baseMain = Color.FromHex("#F4F0E4"),
+            baseTrim = Color.FromHex("#D8CBA6"),
+            baseRoof = Color.FromHex("#7FA7C9"),
         },
         3 => new LevelPalette
         {
-            name = "WhiteHouse", sky = Color.FromHex("#A2DBFF"), ground = Color.FromHex("#6CC74C"), path = Color.FromHex("#E2D8C2"),
-            ambient = Color.FromHex("#8A93A8"), fog = Color.FromHex("#D2EEFF"),
-            baseMain = Color.FromHex("#FCFCF8"), baseTrim = Color.FromHex("#C9D1DA"), baseRoof = Color.FromHex("#7E8C9C"),
+            name = "WhiteHouse",
+            sky = Color.FromHex("#A2DBFF"),
+            ground = Color.FromHex("#6CC74C"),
+            path = Color.FromHex("#E2D8C2"),
+            ambient = Color.FromHex("#8A93A8"),
+            fog = Color.FromHex("#D2EEFF"),
+            baseMain = Color.FromHex("#FCFCF8"),
+            baseTrim = Color.FromHex("#C9D1DA"),
+            baseRoof = Color.FromHex("#7E8C9C"),
         },
         4 => new LevelPalette
         {
-            name = "Egypt", sky = Color.FromHex("#9FD9F5"), ground = Color.FromHex("#F0C56E"), path = Color.FromHex("#DDA24E"),
-            ambient = Color.FromHex("#A8927A"), fog = Color.FromHex("#FBE3B4"),
-            baseMain = Color.FromHex("#EDBE6A"), baseTrim = Color.FromHex("#C98E3D"), baseRoof = Color.FromHex("#FFD24A"),
+            name = "Egypt",
+            sky = Color.FromHex("#9FD9F5"),
+            ground = Color.FromHex("#F0C56E"),
+            path = Color.FromHex("#DDA24E"),
+            ambient = Color.FromHex("#A8927A"),
+            fog = Color.FromHex("#FBE3B4"),
+            baseMain = Color.FromHex("#EDBE6A"),
+            baseTrim = Color.FromHex("#C98E3D"),
+            baseRoof = Color.FromHex("#FFD24A"),
         },
         _ => new LevelPalette
         {
-            name = "Pentagon", sky = Color.FromHex("#8FD3FF"), ground = Color.FromHex("#7BCB52"), path = Color.FromHex("#DCCBA0"),
-            ambient = Color.FromHex("#8890A4"), fog = Color.FromHex("#C8E8FF"),
-            baseMain = Color.FromHex("#C4CAD2"), baseTrim = Color.FromHex("#8C96A2"), baseRoof = Color.FromHex("#5F6B7A"),
+            name = "Pentagon",
+            sky = Color.FromHex("#8FD3FF"),
+            ground = Color.FromHex("#7BCB52"),
+            path = Color.FromHex("#DCCBA0"),
+            ambient = Color.FromHex("#8890A4"),
+            fog = Color.FromHex("#C8E8FF"),
+            baseMain = Color.FromHex("#C4CAD2"),
+            baseTrim = Color.FromHex("#8C96A2"),
+            baseRoof = Color.FromHex("#5F6B7A"),
         },
     };
 

@@ -89,8 +89,7 @@ public static partial class LevelArt
         {
             var z = south + step * (i + 0.5f);
             var at = root.InverseTransformPoint(new Vector3(b.X, 0f, z));
-            ArtKit.Box("Block" + i, barricade.transform, at + new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 1.6f, step - 0.15f), i % 2 == 0 ? red : white);
-            ArtKit.Box("Cap" + i, barricade.transform, at + new Vector3(0f, 1.7f, 0f), new Vector3(1.2f, 0.2f, step - 0.3f), ArtKit.Lit("#8C96A2"));
+            ArtKit.Box("Block" + i, barricade.transform, at + new Vector3(0f, 0.9f, 0f), new Vector3(1.8f, 1.8f, step - 0.15f), i % 2 == 0 ? red : white);
             if (i % 3 == 1)
             {
                 Hedgehog(barricade.transform, at + new Vector3(2.2f, 0f, 0f));
@@ -151,8 +150,8 @@ public static partial class LevelArt
     {
         var door = ArtKit.Node(name, gate, at);
         var bar = ArtKit.Lit("#30343C");
-        ArtKit.Box("Top", door, new Vector3(0f, 2.9f, 0f), new Vector3(0.25f, 0.25f, GateHalfWidth), bar);
-        ArtKit.Box("Bottom", door, new Vector3(0f, 0.3f, 0f), new Vector3(0.25f, 0.25f, GateHalfWidth), bar);
+        ArtKit.Box("Top", door, new Vector3(0f, 2.9f, 0f), new Vector3(0.6f, 0.35f, GateHalfWidth), ArtKit.Lit("#FFC21A"));
+        ArtKit.Box("Bottom", door, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.35f, GateHalfWidth), ArtKit.Lit("#FFC21A"));
         for (var i = 0; i < 4; i++)
         {
             ArtKit.Box("Bar" + i, door, new Vector3(0f, 1.6f, (i - 1.5f) * GateHalfWidth / 4f), new Vector3(0.18f, 2.8f, 0.18f), bar);

@@ -57,7 +57,10 @@ public static partial class LevelArt
 
         var art = new ConveyorArt
         {
-            root = root.gameObject, belt = belt.gameObject, beltRenderer = belt, machine = machine.gameObject,
+            root = root.gameObject,
+            belt = belt.gameObject,
+            beltRenderer = belt,
+            machine = machine.gameObject,
             startPoint = StackPoint("StartPoint", root, new Vector3(-half + 0.6f, BeltHeight, 0f)),
             middlePoint = StackPoint("MiddlePoint", root, new Vector3(0f, BeltHeight, 0f)),
             endPoint = StackPoint("EndPoint", root, new Vector3(half - 0.6f, BeltHeight, 0f)),
@@ -140,7 +143,9 @@ public static partial class LevelArt
         var ghosts = ArtKit.Node("Ghosts", root, new Vector3(0f, 0.55f, 0f));
         var art = new BuilderArt
         {
-            root = root.gameObject, platform = platform.gameObject, frame = frame.gameObject,
+            root = root.gameObject,
+            platform = platform.gameObject,
+            frame = frame.gameObject,
             ghosts = new GameObject[MonsterModels.DesignCount],
             ghostRenderers = new MeshRenderer[MonsterModels.DesignCount],
         };
@@ -169,9 +174,9 @@ public static partial class LevelArt
     /// <summary>A small model of the accepted item floating over a zone, so the zone reads at a glance.</summary>
     private static void ZoneIcon(ZoneArt zone, Func<Transform, ItemHandles> item)
     {
-        var holder = ArtKit.Node("Icon", zone.root.transform, new Vector3(0f, 2.2f, 0f));
+        var holder = ArtKit.Node("Icon", zone.root.transform, new Vector3(0f, 2.6f, 0f));
         holder.localRotation = Rotation.Euler(-90f, 0f, 0f);
-        holder.localScale = new Vector3(1.4f, 1.4f, 1.4f);
+        holder.localScale = new Vector3(2f, 2f, 2f);
         item(holder);
     }
 
@@ -194,7 +199,9 @@ public static partial class LevelArt
         ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
         var zone = new ZoneArt
         {
-            root = root.gameObject, marker = disc, radius = 2.2f,
+            root = root.gameObject,
+            marker = disc,
+            radius = 2.2f,
             labelAnchor = ArtKit.Node("LabelAnchor", root, new Vector3(0f, 3.4f, 0f)),
         };
         var sign = ArtKit.Node("Icon", root, new Vector3(0f, 0.25f, 0f));
@@ -248,7 +255,10 @@ public static partial class LevelArt
         var (ghost, renderer) = MonsterModels.BuildGhost(holder, 1, ArtKit.Ghost("#36B556", "#9FE8FF"));
         var art = new StationArt
         {
-            root = root.gameObject, platform = platform.gameObject, ghost = ghost, ghostRenderer = renderer,
+            root = root.gameObject,
+            platform = platform.gameObject,
+            ghost = ghost,
+            ghostRenderer = renderer,
             bodyZone = Zone(root, "BodyZone", LevelLayout.StationBodyZone, 2.2f, "#F08A7E"),
             headZone = Zone(root, "HeadZone", LevelLayout.StationHeadZone, 2.2f, "#FF8FB8"),
             advertPad = BuildPad(root, "AdvertPad", LevelLayout.StationAdvertPad, "#FF4DA6", PadIcon.Advert),

@@ -29,9 +29,10 @@ public static partial class ProductionBuilder
         var brain = ItemTemplate("Brain", ItemKind.Head, ItemModels.Brain);
 
         manager._PlayerController = BuildCarrier(ctx);
-        manager.Conveyor1 = BuildConveyor(art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman);
-        manager.Conveyor2 = BuildConveyor(art.conveyor2, bodyPart, ItemKind.BaggedHuman);
-        manager.Conveyor3 = BuildConveyor(art.conveyor3, brain, ItemKind.BaggedHuman);
+        var carrier = manager._PlayerController;
+        manager.Conveyor1 = BuildConveyor(art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman, carrier);
+        manager.Conveyor2 = BuildConveyor(art.conveyor2, bodyPart, ItemKind.BaggedHuman, carrier);
+        manager.Conveyor3 = BuildConveyor(art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
 
         BuildHumans(art);
     }
@@ -157,7 +158,7 @@ public static partial class ProductionBuilder
 
     // ---- Conveyors ----
 
-    private static Conveyor1 BuildConveyor(ConveyorArt art, GameObject outputTemplate, int inputKind)
+    private static Conveyor1 BuildConveyor(ConveyorArt art, GameObject outputTemplate, int inputKind, PlayerController carrier)
     {
         var conveyor = art.root.AddComponent<Conveyor1>();
         conveyor._conveyerRenderLenta = art.beltRenderer;
@@ -168,12 +169,12 @@ public static partial class ProductionBuilder
         conveyor.middleConveyorPoint = art.middlePoint;
         conveyor.endConveyorPoint = art.endPoint;
         conveyor.pointConveyorMove = art.movePoint;
-        Zone(art.inputZone, conveyor, true, inputKind);
-        Zone(art.outputZone, conveyor, false, inputKind);
+        Zone(art.inputZone, conveyor, true, inputKind, carrier);
+        Zone(art.outputZone, conveyor, false, inputKind, carrier);
         return conveyor;
     }
 
-    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID)
+    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier)
     {
         var root = art.root;
         root.layer = Layers.Trigger;
@@ -191,6 +192,9 @@ public static partial class ProductionBuilder
         zone.getID = getID;
         zone.myConveyor = conveyor;
         zone._scaleComponent = pulse;
+        // The carrier's own indicator; its first entry binds the same objects again.
+        zone.progressUI = carrier.progressUI;
+        zone.progressFill = carrier.progressFill;
     }
 
     // ---- Humans ----
@@ -205,6 +209,33 @@ public static partial class ProductionBuilder
         spawner.spawnBase = art.humanBase?.humanExit ?? start;
         spawner.countH = HumanCount;
         spawner.humanTemplate = HumanTemplate();
+
+        var gates = art.humanBase?.gates ?? Array.Empty<GateArt>();
+        for (var i = 0; i < gates.Length; i++)
+        {
+            BuildGate(gates[i]);
+        }
+    }
+
+    private static void BuildGate(GateArt art)
+    {
+        var root = art.root;
+        root.layer = Layers.Trigger;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 2f, 0f);
+        volume.size = new Vector3(8f, 4f, 8f);
+        var gate = root.AddComponent<Gate>();
+        gate.leftDoor = art.leftDoor;
+        gate.rightDoor = art.rightDoor;
+        gate.startPosLDoor = art.startPosLDoor;
+        gate.startPosRDoor = art.startPosRDoor;
+        gate.endPosLDoor = art.endPosLDoor;
+        gate.endPosRDoor = art.endPosRDoor;
+        gate.isPlayerCanOpen = true;
+        gate.isMonsterOpen = true;
+        gate.isEnemyOpen = true;
+        gate.isOpenAssistent = true;
     }
 
     private static GameObject HumanTemplate()

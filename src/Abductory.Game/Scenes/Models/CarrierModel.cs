@@ -3,14 +3,19 @@ namespace Abductory.Game.Scenes.Models;
 /// <summary>The player's carrier: a small green alien riding a hover disc, a beam gun in its hands.</summary>
 public static class CarrierModel
 {
-    public const float Height = 2.6f;
+    public const float Height = 3.1f;
     private static Mesh? beamMesh;
 
     public static CarrierHandles Build(Transform parent)
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 0.95f, shoulder = 0.5f, shoulderWidth = 0.36f, neck = 0.68f, upperArm = 0.34f, lowerArm = 0.3f,
+            hip = 1.05f,
+            shoulder = 0.62f,
+            shoulderWidth = 0.46f,
+            neck = 0.84f,
+            upperArm = 0.42f,
+            lowerArm = 0.38f,
         });
         var root = limbs.root;
         var green = ArtKit.Lit("#5BD44A");
@@ -18,40 +23,40 @@ public static class CarrierModel
 
         // Hover disc with lights round its rim and a glow underneath.
         var disc = ArtKit.Node("Disc", root, new Vector3(0f, 0.5f, 0f));
-        ArtKit.Part("Saucer", disc, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2.1f, 0.22f, 2.1f), ArtKit.Lit("#B8C2D6"));
-        ArtKit.Part("Rim", disc, PrimitiveShape.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(1.6f, 0.14f, 1.6f), ArtKit.Lit("#6C7A96"));
-        ArtKit.Part("Cockpit", disc, PrimitiveShape.Dome, new Vector3(0f, 0.1f, 0f), new Vector3(1.2f, 0.4f, 1.2f), ArtKit.Lit("#8E9BB4"));
+        ArtKit.Part("Saucer", disc, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2.7f, 0.26f, 2.7f), ArtKit.Lit("#B8C2D6"));
+        ArtKit.Part("Rim", disc, PrimitiveShape.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(2.1f, 0.16f, 2.1f), ArtKit.Lit("#6C7A96"));
+        ArtKit.Part("Cockpit", disc, PrimitiveShape.Dome, new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 0.45f, 1.5f), ArtKit.Lit("#8E9BB4"));
         for (var i = 0; i < 8; i++)
         {
             var a = MathF.Tau * i / 8f;
-            ArtKit.Part("Light" + i, disc, PrimitiveShape.Sphere, new Vector3(MathF.Cos(a) * 0.98f, 0f, MathF.Sin(a) * 0.98f),
-                new Vector3(0.16f, 0.16f, 0.16f), ArtKit.Unlit(i % 2 == 0 ? "#FFE14D" : "#4DF2FF"));
+            ArtKit.Part("Light" + i, disc, PrimitiveShape.Sphere, new Vector3(MathF.Cos(a) * 1.28f, 0f, MathF.Sin(a) * 1.28f),
+                new Vector3(0.2f, 0.2f, 0.2f), ArtKit.Unlit(i % 2 == 0 ? "#FFE14D" : "#4DF2FF"));
         }
-        ArtKit.Part("Glow", disc, PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(1.3f, 0.3f, 1.3f), ArtKit.Glow("#7CFFDB", 0.35f));
+        ArtKit.Part("Glow", disc, PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(1.7f, 0.3f, 1.7f), ArtKit.Glow("#7CFFDB", 0.35f));
 
         // Alien: pear body, big head, black eyes, antennae.
         var body = limbs.body;
-        ArtKit.Capsule("Torso", body, new Vector3(0f, 0.3f, 0f), new Vector3(0.62f, 0.36f, 0.5f), green);
-        ArtKit.Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.22f, 0.16f), new Vector3(0.42f, 0.42f, 0.3f), ArtKit.Lit("#A6F08F"));
-        ArtKit.Part("Belt", body, PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.66f, 0.1f, 0.54f), ArtKit.Lit("#7B3FE4"));
+        ArtKit.Capsule("Torso", body, new Vector3(0f, 0.38f, 0f), new Vector3(0.8f, 0.45f, 0.64f), green);
+        ArtKit.Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.28f, 0.22f), new Vector3(0.54f, 0.54f, 0.36f), ArtKit.Lit("#A6F08F"));
+        ArtKit.Part("Belt", body, PrimitiveShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.84f, 0.12f, 0.68f), ArtKit.Lit("#7B3FE4"));
         var head = limbs.head;
-        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.34f, 0f), new Vector3(0.8f, 0.7f, 0.72f), green);
+        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.46f, 0f), new Vector3(1.1f, 0.95f, 0.98f), green);
         var eye = ArtKit.Lit("#101018");
-        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.17f, 0.36f, 0.3f), new Vector3(0.22f, 0.3f, 0.14f), eye, new Vector3(0f, 0f, 25f));
-        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.17f, 0.36f, 0.3f), new Vector3(0.22f, 0.3f, 0.14f), eye, new Vector3(0f, 0f, -25f));
-        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.14f, 0.42f, 0.37f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
-        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.2f, 0.42f, 0.37f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, 25f));
+        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, -25f));
+        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.19f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.27f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
         for (var side = -1; side <= 1; side += 2)
         {
-            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.16f, 0.8f, 0f), new Vector3(0.04f, 0.32f, 0.04f), dark, new Vector3(0f, 0f, -side * 18f));
-            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.22f, 0.98f, 0f), new Vector3(0.12f, 0.12f, 0.12f), ArtKit.Unlit("#FF4DA6"));
+            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.22f, 1.06f, 0f), new Vector3(0.05f, 0.4f, 0.05f), dark, new Vector3(0f, 0f, -side * 18f));
+            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.3f, 1.28f, 0f), new Vector3(0.16f, 0.16f, 0.16f), ArtKit.Unlit("#FF4DA6"));
         }
-        Rig.Dress(limbs.leftArm, 0.14f, green, dark, new Vector3(0.16f, 0.16f, 0.16f));
-        Rig.Dress(limbs.rightArm, 0.14f, green, dark, new Vector3(0.16f, 0.16f, 0.16f));
+        Rig.Dress(limbs.leftArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
+        Rig.Dress(limbs.rightArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
 
         // Beam gun held at the belly, pointing ahead and down.
         var gun = GameObject.Create("PickUpGun", body);
-        gun.transform.localPosition = new Vector3(0.1f, 0.12f, 0.55f);
+        gun.transform.localPosition = new Vector3(0.12f, 0.16f, 0.7f);
         gun.transform.localRotation = Rotation.Euler(25f, 0f, 0f);
         ArtKit.Box("Grip", gun.transform, new Vector3(0f, -0.12f, -0.15f), new Vector3(0.12f, 0.24f, 0.14f), ArtKit.Lit("#3A3F4F"));
         ArtKit.Part("Barrel", gun.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.1f), new Vector3(0.24f, 0.6f, 0.24f), ArtKit.Lit("#7B3FE4"), new Vector3(90f, 0f, 0f));
@@ -80,18 +85,18 @@ public static class CarrierModel
         // Arm targets for the two poses.
         var lGun = ArtKit.Node("LHandGun", gun.transform, new Vector3(-0.12f, 0.02f, 0.16f));
         var rGun = ArtKit.Node("RHandGun", gun.transform, new Vector3(0.06f, -0.12f, -0.15f));
-        var pointCarrier = ArtKit.Node("PointCarrier", root, new Vector3(0f, 1.25f, 0.95f));
-        var lCarry = ArtKit.Node("LHandCarrier", root, new Vector3(-0.4f, 1.35f, 0.75f));
-        var rCarry = ArtKit.Node("RHandCarrier", root, new Vector3(0.4f, 1.35f, 0.75f));
+        var pointCarrier = ArtKit.Node("PointCarrier", root, new Vector3(0f, 1.35f, 1.25f));
+        var lCarry = ArtKit.Node("LHandCarrier", root, new Vector3(-0.5f, 1.45f, 1.0f));
+        var rCarry = ArtKit.Node("RHandCarrier", root, new Vector3(0.5f, 1.45f, 1.0f));
 
         // Backpack frame the captured humans pile on.
-        ArtKit.Box("Backpack", body, new Vector3(0f, 0.3f, -0.34f), new Vector3(0.5f, 0.55f, 0.2f), ArtKit.Lit("#6C7A96"));
-        ArtKit.Box("Rack", root, new Vector3(0f, 1.05f, -0.95f), new Vector3(0.9f, 0.08f, 0.7f), ArtKit.Lit("#FFD21F"));
-        var pointHuman = ArtKit.Node("PointCarrierHuman", root, new Vector3(0f, 1.1f, -0.95f));
+        ArtKit.Box("Backpack", body, new Vector3(0f, 0.36f, -0.42f), new Vector3(0.6f, 0.6f, 0.24f), ArtKit.Lit("#6C7A96"));
+        ArtKit.Box("Rack", root, new Vector3(0f, 0.72f, -1.25f), new Vector3(1.1f, 0.1f, 0.8f), ArtKit.Lit("#FFD21F"));
+        var pointHuman = ArtKit.Node("PointCarrierHuman", root, new Vector3(0f, 0.78f, -1.25f));
 
         var shield = GameObject.Create("Shield", root);
         shield.transform.localPosition = new Vector3(0f, 1.2f, 0f);
-        shield.transform.localScale = new Vector3(3.4f, 3.2f, 3.4f);
+        shield.transform.localScale = new Vector3(4f, 3.8f, 4f);
         var shieldRenderer = shield.AddComponent<MeshRenderer>();
         shieldRenderer.shape = PrimitiveShape.Sphere;
         shieldRenderer.sharedMaterial = ArtKit.Glow("#4DC3FF", 0.22f);
@@ -99,12 +104,25 @@ public static class CarrierModel
 
         return new CarrierHandles
         {
-            root = root.gameObject, body = body, disc = disc, limbs = limbs,
-            leftArm = limbs.leftArm, rightArm = limbs.rightArm,
-            gun = gun, beamStart = beamStart, beamEnd = beamEnd, beam = beam, beamRenderer = beamRenderer,
-            pointCarrierHuman = pointHuman, pointCarrier = pointCarrier,
-            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 3.1f, 0f)),
-            lHendGun = lGun, rHendGun = rGun, lHendCarrier = lCarry, rHendCarrier = rCarry, shield = shield,
+            root = root.gameObject,
+            body = body,
+            disc = disc,
+            limbs = limbs,
+            leftArm = limbs.leftArm,
+            rightArm = limbs.rightArm,
+            gun = gun,
+            beamStart = beamStart,
+            beamEnd = beamEnd,
+            beam = beam,
+            beamRenderer = beamRenderer,
+            pointCarrierHuman = pointHuman,
+            pointCarrier = pointCarrier,
+            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 3.6f, 0f)),
+            lHendGun = lGun,
+            rHendGun = rGun,
+            lHendCarrier = lCarry,
+            rHendCarrier = rCarry,
+            shield = shield,
         };
     }
 

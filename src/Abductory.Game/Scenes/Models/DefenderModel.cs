@@ -7,8 +7,14 @@ public static class DefenderModel
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 0.78f, hipWidth = 0.15f, shoulder = 0.6f, shoulderWidth = 0.32f, neck = 0.72f,
-            upperArm = 0.3f, lowerArm = 0.28f, legs = true,
+            hip = 0.78f,
+            hipWidth = 0.15f,
+            shoulder = 0.6f,
+            shoulderWidth = 0.32f,
+            neck = 0.72f,
+            upperArm = 0.3f,
+            lowerArm = 0.28f,
+            legs = true,
         });
         var uniform = ArtKit.Lit("#4F8A3A");
         var dark = ArtKit.Lit("#2F5524");

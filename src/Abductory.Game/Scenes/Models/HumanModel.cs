@@ -24,8 +24,14 @@ public static class HumanModel
         var main = GameObject.Create("MainModel", parent);
         var limbs = Rig.Build(main.transform, new RigSize
         {
-            hip = 0.82f, hipWidth = 0.15f, shoulder = 0.62f, shoulderWidth = 0.32f, neck = 0.74f,
-            upperArm = 0.32f, lowerArm = 0.3f, legs = true,
+            hip = 0.82f,
+            hipWidth = 0.15f,
+            shoulder = 0.62f,
+            shoulderWidth = 0.32f,
+            neck = 0.74f,
+            upperArm = 0.32f,
+            lowerArm = 0.3f,
+            legs = true,
         });
         var skin = ArtKit.Lit(Skins[(clothId < 0 ? 0 : clothId) % Skins.Length]);
         var trousers = ArtKit.Lit("#34405C");

@@ -48,8 +48,14 @@ public static class MonsterModels
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 1.9f, hipWidth = 0.62f, shoulder = 1.85f, shoulderWidth = 1.35f, neck = 2.2f,
-            upperArm = 1.15f, lowerArm = 1.05f, legs = true,
+            hip = 1.9f,
+            hipWidth = 0.62f,
+            shoulder = 1.85f,
+            shoulderWidth = 1.35f,
+            neck = 2.2f,
+            upperArm = 1.15f,
+            lowerArm = 1.05f,
+            legs = true,
         });
         var skin = ArtKit.Lit(DesignColours[0]);
         var belly = ArtKit.Lit("#C9EB8C");
@@ -97,8 +103,14 @@ public static class MonsterModels
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 1.5f, hipWidth = 0.85f, shoulder = 1.7f, shoulderWidth = 1.4f, neck = 1.75f,
-            upperArm = 1.0f, lowerArm = 1.0f, legs = true,
+            hip = 1.5f,
+            hipWidth = 0.85f,
+            shoulder = 1.7f,
+            shoulderWidth = 1.4f,
+            neck = 1.75f,
+            upperArm = 1.0f,
+            lowerArm = 1.0f,
+            legs = true,
         });
         var body = ArtKit.Lit(DesignColours[1]);
         var shell = ArtKit.Lit("#A23FE0");
@@ -148,8 +160,14 @@ public static class MonsterModels
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 1.8f, hipWidth = 0.6f, shoulder = 2.0f, shoulderWidth = 1.3f, neck = 2.35f,
-            upperArm = 1.25f, lowerArm = 1.15f, legs = true,
+            hip = 1.8f,
+            hipWidth = 0.6f,
+            shoulder = 2.0f,
+            shoulderWidth = 1.3f,
+            neck = 2.35f,
+            upperArm = 1.25f,
+            lowerArm = 1.15f,
+            legs = true,
         });
         var fur = ArtKit.Lit(DesignColours[2]);
         var shade = ArtKit.Lit("#B9D8F2");

@@ -7,8 +7,14 @@ public static class WorkerModel
     {
         var limbs = Rig.Build(parent, new RigSize
         {
-            hip = 0.6f, hipWidth = 0.15f, shoulder = 0.45f, shoulderWidth = 0.28f, neck = 0.55f,
-            upperArm = 0.26f, lowerArm = 0.24f, legs = true,
+            hip = 0.6f,
+            hipWidth = 0.15f,
+            shoulder = 0.45f,
+            shoulderWidth = 0.28f,
+            neck = 0.55f,
+            upperArm = 0.26f,
+            lowerArm = 0.24f,
+            legs = true,
         });
         var skin = ArtKit.Lit("#3FD6C6");
         var dark = ArtKit.Lit("#1E8F86");
@@ -28,7 +34,8 @@ public static class WorkerModel
         Rig.Dress(limbs.rightLeg!, 0.16f, overall, dark, new Vector3(0.17f, 0.1f, 0.26f));
         return new WorkerHandles
         {
-            root = parent.gameObject, limbs = limbs,
+            root = parent.gameObject,
+            limbs = limbs,
             pointCarrier = ArtKit.Node("PointCarrier", limbs.root, new Vector3(0f, 0.95f, 0.6f)),
             counterAnchor = ArtKit.Node("CounterAnchor", limbs.root, new Vector3(0f, 2.2f, 0f)),
         };

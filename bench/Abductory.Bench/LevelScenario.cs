@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Abductory.Engine;
+using Abductory.Game;
+
+namespace Abductory.Bench;
+
+/// <summary>
+/// A level in full swing: the whole population wandering, the carrier running circles with the stick, and all
+/// three conveyors kept busy (inputs topped up, outputs carried off). Reports game-and-engine time and managed
+/// allocation per frame.
+/// </summary>
+public static class LevelScenario
+{
+    public const string Name = "level";
+
+    public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
+
+    public static void Run()
+    {
+        const int warmup = 900;
+        const int frames = 3600;
+        using var host = HeadlessHost.Start(seed: 1);
+        PlayerPrefs.SetInt("Tutorial", 4);
+        GameSetup.RegisterScenes();
+        host.Load(1);
+        if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))
+        {
+            Console.WriteLine("level: the save never loaded; nothing measured.");
+            return;
+        }
+        var manager = GameManager.instance!;
+        var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
+        var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
+
+        for (var i = 0; i < warmup; i++)
+        {
+            Drive(host, conveyors, inputs, i);
+        }
+
+        var frameTimes = new double[frames];
+        var frameBytes = new long[frames];
+        var busyFrames = 0;
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            // Feeding the belts stands in for the carrier and workers; it is kept outside the measured step.
+            Feed(conveyors, inputs);
+            Steer(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            host.Step();
+            watch.Stop();
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            frameTimes[i] = watch.Elapsed.TotalMilliseconds;
+            if (conveyors[0].pointConveyorMove.childCount > 0 && conveyors[1].pointConveyorMove.childCount > 0
+                && conveyors[2].pointConveyorMove.childCount > 0)
+            {
+                busyFrames++;
+            }
+        }
+        Input.gamepadStick = Vector2.Zero;
+
+        Array.Sort(frameTimes);
+        double total = 0;
+        long bytes = 0;
+        var quiet = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            total += frameTimes[i];
+            bytes += frameBytes[i];
+            if (frameBytes[i] == 0)
+            {
+                quiet++;
+            }
+        }
+        var humans = HumansSpawner.instance?._spawnedHumans.Count ?? 0;
+        Console.WriteLine($"level: {frames} frames, {humans} humans, all three belts busy in {100.0 * busyFrames / frames:F0}% of frames");
+        Console.WriteLine($"level: mean {total / frames:F4} ms/frame, median {frameTimes[frames / 2]:F4}, p99 {frameTimes[frames * 99 / 100]:F4}");
+        Console.WriteLine($"level: {bytes / (double)frames:F1} B/frame on average; {100.0 * quiet / frames:F1}% of frames allocate nothing");
+    }
+
+    private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)
+    {
+        Feed(conveyors, inputs);
+        Steer(frame);
+        host.Step();
+    }
+
+    // The carrier runs a wide circle round the field's east side.
+    private static void Steer(int frame)
+    {
+        var a = frame * 0.01f;
+        Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
+    private static void Feed(Conveyor1[] conveyors, GameObject[] inputs)
+    {
+        for (var i = 0; i < conveyors.Length; i++)
+        {
+            var c = conveyors[i];
+            if (c.getStak.Count < 2)
+            {
+                var item = GameObject.Instantiate(inputs[i], c.pointGetStack.position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
+                c.DropToConveyorStak(item);
+            }
+            if (c.setStak.Count > 4)
+            {
+                var last = c.setStak.Count - 1;
+                var top = c.setStak[last];
+                c.lastPointUpSet -= top.GetComponent<CarrieredGO>()!.upPoint;
+                c.setStak.RemoveAt(last);
+                GameObject.Destroy(top);
+            }
+        }
+    }
+}

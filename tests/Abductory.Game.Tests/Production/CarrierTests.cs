@@ -1,0 +1,166 @@
+using System.Numerics;
+using Abductory.Engine;
+
+namespace Abductory.Game.Tests.Production;
+
+public class CarrierTests
+{
+    private static HumanRig FreeHuman(HumanRig? except = null)
+    {
+        foreach (var h in HumansSpawner.instance!._spawnedHumans)
+        {
+            var rig = h.GetComponent<HumanRig>();
+            if (GameObject.Exists(h) && rig is { isCarriered: false } && rig != except && !IsHeld(h))
+            {
+                return rig;
+            }
+        }
+        throw new InvalidOperationException("No free human left.");
+    }
+
+    private static bool IsHeld(GameObject h) => h.transform.parent != HumansSpawner.instance!.transform;
+
+    private static void IntoBeam(PlayerController carrier, HumanRig human) =>
+        human.transform.position = carrier._Gun.transform.position - new Vector3(0f, 1f, 0f);
+
+    [Fact]
+    public void HumanInFlightCountsAtOnceAndConveyorOffersNothing()
+    {
+        using var host = HeadlessHost.Start(seed: 2);
+        var level = ProductionKit.OpenLevel(host, root =>
+        {
+            ProductionKit.SetCapacity(root, 10);
+            ((System.Text.Json.Nodes.JsonObject)root["Conveyers"]!["Conveyer_1"]!)["SetPointCount"] = 3;
+        });
+        var carrier = level.carrier;
+        ProductionKit.GiveHumans(carrier, 9);
+        // Stand in conveyor 1's output zone with a human on its way in.
+        var output = level.Zone(level.conveyor1, isGet: false);
+        ProductionKit.Teleport(carrier, output.transform.position);
+        IntoBeam(carrier, FreeHuman());
+        ProductionKit.Until(host, () => carrier.pickUped == 10, 0.5f, "the caught human to count");
+
+        Assert.Equal("10/10", carrier.pickUpCountText.text);
+        Assert.Equal(9, carrier._carrieredHuman.Count);
+        Assert.False(carrier.isCanGet());
+        host.StepSeconds(0.8f);
+        Assert.Equal(3, level.conveyor1.setStak.Count);
+        Assert.Empty(carrier._carrieredInBag);
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(10, carrier._carrieredHuman.Count);
+        Assert.Equal(10, carrier.pickUped);
+        Assert.Equal(3, level.conveyor1.setStak.Count);
+    }
+
+    [Fact]
+    public void ClaimedHumansAreNeverTakenAndOneSlotTakesOneOfTwo()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+
+        var claimed = FreeHuman();
+        claimed.isCarriered = true;
+        IntoBeam(carrier, claimed);
+        host.StepSeconds(0.3f);
+        Assert.Equal(0, carrier.pickUped);
+        Assert.False(IsHeld(claimed.gameObject));
+
+        ProductionKit.GiveHumans(carrier, carrier.maxPickUpCount - 1);
+        var first = FreeHuman();
+        IntoBeam(carrier, first);
+        var second = FreeHuman(first);
+        Assert.NotSame(first, second);
+        IntoBeam(carrier, second);
+        host.StepSeconds(0.3f);
+
+        Assert.Equal(carrier.maxPickUpCount, carrier.pickUped);
+        Assert.True(first.isCarriered ^ second.isCarriered);
+        var loser = first.isCarriered ? second : first;
+        Assert.True(GameObject.Exists(loser.gameObject));
+        Assert.False(IsHeld(loser.gameObject));
+        host.StepSeconds(1.2f);
+        Assert.Equal(carrier.maxPickUpCount, carrier._carrieredHuman.Count);
+    }
+
+    [Theory]
+    [InlineData(2, 2, 0, 2)]
+    [InlineData(2, 3, 1, 0)]
+    [InlineData(3, 6, 2, 0)]
+    [InlineData(0, 4, 0, 1)]
+    public void EveryThirdMissileHitKnocksTheTopHumanOff(int humans, int hits, int knocked, int countAfter)
+    {
+        using var host = HeadlessHost.Start(seed: 4);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        ProductionKit.GiveHumans(carrier, humans);
+        var top = humans > 0 ? carrier._carrieredHuman[^1].GetComponent<CarrieredGO>()!.clothID : -1;
+        var population = HumansSpawner.instance!._spawnedHumans.Count;
+
+        for (var i = 0; i < hits; i++)
+        {
+            var bullet = GameObject.Create("Bullet");
+            bullet.tag = "Missile";
+            bullet.layer = Layers.Bullet;
+            bullet.AddComponent<SphereCollider>().radius = 0.3f;
+            var body = bullet.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            bullet.transform.position = carrier.transform.position + new Vector3(0f, 1.2f, 0f);
+            host.StepSeconds(0.05f);
+            GameObject.Destroy(bullet);
+            host.Step();
+        }
+        host.StepSeconds(0.4f);
+
+        Assert.Equal(humans - knocked, carrier._carrieredHuman.Count);
+        Assert.Equal(humans - knocked, carrier.pickUped);
+        Assert.Equal(countAfter, carrier.bulletCastCount);
+        var spawner = HumansSpawner.instance!;
+        var back = spawner._spawnedHumans.Count - population;
+        Assert.Equal(knocked, back);
+        if (knocked == 1)
+        {
+            // Back in the world wearing what it wore on the carrier.
+            var returned = spawner._spawnedHumans[^1].GetComponent<HumanRig>()!;
+            Assert.Equal(top, returned.idClothes);
+        }
+    }
+
+    [Fact]
+    public void DropPartGivesTheBottomMatchAndRestacksAtOnce()
+    {
+        using var host = HeadlessHost.Start(seed: 5);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 1);
+        ProductionKit.GiveCargo(carrier, ItemKind.Head, 1);
+        ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 1);
+        host.StepSeconds(0.5f);
+        var bottom = carrier._carrieredPart[0];
+        var head = carrier._carrieredPart[1];
+        var upper = carrier._carrieredPart[2];
+        var builder = GameObject.Create("Builder").AddComponent<MonsterBuilder>();
+
+        carrier.DropPart(ItemKind.MetalPart, builder, Vector3.Zero);
+        Assert.Equal(3, carrier._carrieredPart.Count);
+        Assert.Equal(3, carrier.pickUped);
+
+        carrier.DropPart(ItemKind.BodyPart, builder, new Vector3(40f, 0f, 15f));
+        Assert.Equal(new[] { head, upper }, carrier._carrieredPart);
+        Assert.Equal(2, carrier.pickUped);
+        var headUp = head.GetComponent<CarrieredGO>()!.upPoint;
+        Assert.Equal(0f, head.transform.localPosition.Y, 4);
+        Assert.Equal(headUp, upper.transform.localPosition.Y, 4);
+        Assert.Equal(headUp + upper.GetComponent<CarrieredGO>()!.upPoint, carrier.lastPointUp, 4);
+        Assert.Null(bottom.transform.parent);
+
+        host.StepSeconds(0.5f);
+        Assert.False(GameObject.Exists(bottom));
+        Assert.True(carrier.isCarrierPart);
+        carrier.DropAllPart(Vector3.Zero);
+        Assert.Equal(0, carrier.pickUped);
+        Assert.False(carrier.isCarrierPart);
+        Assert.Equal(0f, carrier.lastPointUp);
+    }
+}

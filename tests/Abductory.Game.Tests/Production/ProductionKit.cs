@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+
+namespace Abductory.Game.Tests.Production;
+
+/// <summary>Opens level scene 1 from a planted save and reaches into its production chain.</summary>
+internal static class ProductionKit
+{
+    /// <summary>Level 1 with the save edited first; the tutorial is past its first stage unless asked.</summary>
+    public static LevelHandles OpenLevel(HeadlessHost host, Action<JsonObject>? edit = null, int tutorial = 4)
+    {
+        GameSetup.RegisterScenes();
+        FlowKit.PlantSave(host, root => edit?.Invoke(root));
+        PlayerPrefs.SetInt("Tutorial", tutorial);
+        host.Load(1);
+        host.Step();
+        var manager = GameManager.instance ?? throw new InvalidOperationException("Level 1 has no game manager.");
+        return new LevelHandles(manager);
+    }
+
+    public static void SetCapacity(JsonObject root, int capacity) => FlowKit.Player(root)["MaxGetCount"] = capacity;
+
+    /// <summary>Puts the carrier at a point at once (the walker stays where it is told).</summary>
+    public static void Teleport(PlayerController carrier, Vector3 point)
+    {
+        carrier.transform.position = point;
+    }
+
+    /// <summary>Steps until the condition holds; fails the test if it never does.</summary>
+    public static void Until(HeadlessHost host, Func<bool> condition, float maxSeconds, string what)
+    {
+        Assert.True(host.RunUntil(condition, maxSeconds), "Timed out waiting for: " + what);
+    }
+
+    /// <summary>Live, uncaught humans of the spawner.</summary>
+    public static int LiveHumans()
+    {
+        var spawner = HumansSpawner.instance!;
+        var count = 0;
+        foreach (var h in spawner._spawnedHumans)
+        {
+            if (GameObject.Exists(h))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>A fresh captured-human item placed straight onto the carrier's column, as a finished pull leaves it.</summary>
+    public static void GiveHumans(PlayerController carrier, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            carrier.InstantiateCarrier(ItemKind.CapturedHuman, i % 3);
+            carrier.pickUped++;
+        }
+        carrier.CheckPickUpCount();
+    }
+
+    /// <summary>Output items of a kind handed to the carrier as a conveyor would.</summary>
+    public static void GiveCargo(PlayerController carrier, int kind, int count)
+    {
+        var template = kind switch
+        {
+            ItemKind.BaggedHuman => GameManager.instance!.Conveyor1.outputTemplate,
+            ItemKind.BodyPart => GameManager.instance!.Conveyor2.outputTemplate,
+            _ => GameManager.instance!.Conveyor3.outputTemplate,
+        };
+        for (var i = 0; i < count; i++)
+        {
+            var item = GameObject.Instantiate(template, carrier.transform.position, Quaternion.Identity);
+            carrier.SetToPointCarrierAfterConveyor(kind, item);
+        }
+    }
+}
+
+internal sealed class LevelHandles
+{
+    public LevelHandles(GameManager manager)
+    {
+        this.manager = manager;
+        carrier = manager._PlayerController;
+        conveyor1 = manager.Conveyor1;
+        conveyor2 = manager.Conveyor2;
+        conveyor3 = manager.Conveyor3;
+    }
+
+    public readonly GameManager manager;
+    public readonly PlayerController carrier;
+    public readonly Conveyor1 conveyor1;
+    public readonly Conveyor1 conveyor2;
+    public readonly Conveyor1 conveyor3;
+
+    public ConteinerGetSet Zone(Conveyor1 conveyor, bool isGet)
+    {
+        var list = new List<ConteinerGetSet>();
+        conveyor.gameObject.GetComponentsInChildren(list, true);
+        return list.Find(z => z.isGet == isGet) ?? throw new InvalidOperationException("Zone missing.");
+    }
+}

@@ -12,7 +12,8 @@ public sealed class Autopilot : Component
     public static Autopilot? instance;
 
     private const float ArriveRadius = 0.7f;
-    private const float WaypointRadius = 0.5f;
+    private const float CornerRadius = 0.6f;
+    private const float ReplanSeconds = 1f;
     private const float HumanReach = 30f;
     private const float MenuWaitSeconds = 1.2f;
     private const float PressRetrySeconds = 1.5f;
@@ -26,8 +27,10 @@ public sealed class Autopilot : Component
 
     private Vector3 target;
     private bool hasTarget;
-    private Vector3 waypoint;
-    private bool hasWaypoint;
+    private readonly List<Vector3> path = new(32);
+    private int pathIndex;
+    private Vector3 plannedGoal;
+    private float replanTimer;
     private float sceneTime;
     private int sceneIndex = -1;
     private float pressCooldown;
@@ -74,7 +77,7 @@ public sealed class Autopilot : Component
             sceneIndex = SceneManager.activeScene.buildIndex;
             sceneTime = 0f;
             bodyZone = headZone = metalZone = trashZone = null;
-            hasWaypoint = false;
+            path.Clear();
         }
         sceneTime += Time.deltaTime;
         pressCooldown -= Time.deltaTime;
@@ -371,7 +374,6 @@ public sealed class Autopilot : Component
         var toGoal = Flat(goal - position);
         if (toGoal.Length() < ArriveRadius)
         {
-            hasWaypoint = false;
             stuckTimer = 0f;
             return;
         }
@@ -381,25 +383,13 @@ public sealed class Autopilot : Component
             SetStick(carrier, sidestep);
             return;
         }
-        var aim = goal;
-        if (hasWaypoint && Flat(waypoint - position).Length() < WaypointRadius)
-        {
-            hasWaypoint = false;
-        }
-        if (!hasWaypoint && RouteAround.Detour(position, goal, out var corner))
-        {
-            waypoint = corner;
-            hasWaypoint = true;
-        }
-        if (hasWaypoint)
-        {
-            aim = waypoint;
-        }
+        var aim = NextCorner(position, goal);
         var toAim = Flat(aim - position);
         var distance = toAim.Length();
         var direction = distance > 1e-4f ? toAim / distance : Vector2.Zero;
         // Ease in over the last couple of units so the carrier stops inside small zones.
-        var throttle = hasWaypoint ? 1f : Math.Clamp(distance / 2f, 0.35f, 1f);
+        var last = pathIndex >= path.Count - 1;
+        var throttle = last ? Math.Clamp(distance / 2f, 0.35f, 1f) : 1f;
         SetStick(carrier, direction * throttle);
 
         var moved = Flat(position - lastPosition).Length();
@@ -408,10 +398,38 @@ public sealed class Autopilot : Component
         if (stuckTimer > StuckSeconds)
         {
             stuckTimer = 0f;
-            hasWaypoint = false;
+            replanTimer = 0f;
             sidestepTimer = SidestepSeconds;
             sidestep = new Vector2(-direction.Y, direction.X) * (Random.Range(0, 2) == 0 ? 1f : -1f);
         }
+    }
+
+    // The next corner of a route planned on the level's walkable grid (straight on when there is none).
+    private Vector3 NextCorner(Vector3 position, Vector3 goal)
+    {
+        var grid = NavGrid.current;
+        if (grid is null)
+        {
+            path.Clear();
+            return goal;
+        }
+        replanTimer -= Time.deltaTime;
+        if (path.Count == 0 || replanTimer <= 0f || Flat(goal - plannedGoal).LengthSquared() > 0.01f)
+        {
+            plannedGoal = goal;
+            replanTimer = ReplanSeconds;
+            pathIndex = 1;
+            if (!grid.FindPath(position, goal, path))
+            {
+                path.Clear();
+                return goal;
+            }
+        }
+        while (pathIndex < path.Count - 1 && Flat(path[pathIndex] - position).Length() < CornerRadius)
+        {
+            pathIndex++;
+        }
+        return pathIndex < path.Count ? path[pathIndex] : goal;
     }
 
     private void SetStick(PlayerController carrier, Vector2 worldDirection)
@@ -464,114 +482,5 @@ public sealed class AutopilotInput : FrameSystem
                 pilot.pressPhase = 0;
                 break;
         }
-    }
-}
-
-/// <summary>The production yard's solid blocks and a way around them: the corner that keeps the path shortest.</summary>
-internal static class RouteAround
-{
-    private const float Margin = 1.4f;
-    private const float CornerOffset = 1f;
-
-    // Conveyors (belt and machine), the builder, the trash bin and the station, as X/Z rectangles.
-    private static readonly (Vector2 min, Vector2 max)[] Blocks = Build();
-
-    private static (Vector2, Vector2)[] Build()
-    {
-        var half = LevelLayout.ConveyorBeltLength * 0.5f + 0.3f;
-        return new[]
-        {
-            Box(Middle(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output), half, 1.9f),
-            Box(Middle(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output), half, 1.9f),
-            Box(Middle(LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output), half, 1.9f),
-            Box(new Vector2(LevelLayout.Builder.X + 1f, LevelLayout.Builder.Z), 4f, 5f),
-            Box(new Vector2(LevelLayout.Trash.X + 3.6f, LevelLayout.Trash.Z), 1.3f, 1.7f),
-            Box(new Vector2(LevelLayout.Station.X, LevelLayout.Station.Z), 3.75f, 3.75f),
-        };
-    }
-
-    private static Vector2 Middle(Vector3 a, Vector3 b) => new((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
-
-    private static (Vector2, Vector2) Box(Vector2 centre, float halfX, float halfZ) =>
-        (centre - new Vector2(halfX + Margin, halfZ + Margin), centre + new Vector2(halfX + Margin, halfZ + Margin));
-
-    /// <summary>When the straight way to the goal runs through a block, the corner to head for first.</summary>
-    public static bool Detour(Vector3 from, Vector3 to, out Vector3 corner)
-    {
-        corner = default;
-        var a = new Vector2(from.X, from.Z);
-        var b = new Vector2(to.X, to.Z);
-        var nearest = float.MaxValue;
-        var hit = -1;
-        for (var i = 0; i < Blocks.Length; i++)
-        {
-            if (Enters(a, b, Blocks[i].min, Blocks[i].max, out var t) && t < nearest)
-            {
-                nearest = t;
-                hit = i;
-            }
-        }
-        if (hit < 0)
-        {
-            return false;
-        }
-        var (min, max) = Blocks[hit];
-        var best = float.MaxValue;
-        var found = false;
-        for (var c = 0; c < 4; c++)
-        {
-            var p = new Vector2(c % 2 == 0 ? min.X - CornerOffset : max.X + CornerOffset, c < 2 ? min.Y - CornerOffset : max.Y + CornerOffset);
-            // A corner already reached is no way forward.
-            if (Vector2.DistanceSquared(a, p) < 4f || Enters(a, p, min, max, out _))
-            {
-                continue;
-            }
-            var cost = Vector2.Distance(a, p) + Vector2.Distance(p, b);
-            if (cost < best)
-            {
-                best = cost;
-                corner = new Vector3(p.X, from.Y, p.Y);
-                found = true;
-            }
-        }
-        return found;
-    }
-
-    // Slab test of the segment a→b against the rectangle; t is where it enters (0..1).
-    private static bool Enters(Vector2 a, Vector2 b, Vector2 min, Vector2 max, out float t)
-    {
-        t = 0f;
-        var tMin = 0f;
-        var tMax = 1f;
-        var d = b - a;
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var origin = axis == 0 ? a.X : a.Y;
-            var delta = axis == 0 ? d.X : d.Y;
-            var lo = axis == 0 ? min.X : min.Y;
-            var hi = axis == 0 ? max.X : max.Y;
-            if (MathF.Abs(delta) < 1e-6f)
-            {
-                if (origin < lo || origin > hi)
-                {
-                    return false;
-                }
-                continue;
-            }
-            var t1 = (lo - origin) / delta;
-            var t2 = (hi - origin) / delta;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-        t = tMin;
-        return true;
     }
 }

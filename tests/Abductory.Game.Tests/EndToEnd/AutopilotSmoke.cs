@@ -18,13 +18,13 @@ public sealed class AutopilotSmoke
         try
         {
             Assert.True(FlowKit.StartGame(host));
-            for (var s = 0; s < 240; s += 5)
+            for (var s = 0; s < 400; s += 10)
             {
-                FlowKit.Step(host, 300);
+                FlowKit.Step(host, 600);
                 var m = GameManager.instance!;
                 var pc = m._PlayerController;
                 var b = m._MonsterBuilder;
-                output.WriteLine($"t={s + 5} pos={pc.transform.position} h={pc._carrieredHuman.Count} bag={pc._carrieredInBag.Count} part={pc._carrieredPart.Count} c1={m.Conveyor1.getStak.Count}/{m.Conveyor1.setStak.Count} c2={m.Conveyor2.getStak.Count}/{m.Conveyor2.setStak.Count} c3={m.Conveyor3.getStak.Count}/{m.Conveyor3.setStak.Count} b={b.bodyesPartCount}/{b.headPartsCount} mc={b.monsterCount} hp={m._HumanBase.Health} tgt={Autopilot.instance?.CurrentTarget} cam={m.isCameraToMonster}");
+                output.WriteLine($"t={s + 10} pos={pc.transform.position} h={pc._carrieredHuman.Count} bag={pc._carrieredInBag.Count} part={pc._carrieredPart.Count} c1={m.Conveyor1.getStak.Count}/{m.Conveyor1.setStak.Count} c2={m.Conveyor2.getStak.Count}/{m.Conveyor2.setStak.Count} c3={m.Conveyor3.getStak.Count}/{m.Conveyor3.setStak.Count} b={b.bodyesPartCount}/{b.headPartsCount} mc={b.monsterCount} hp={m._HumanBase.Health} tgt={Autopilot.instance?.CurrentTarget} cam={m.isCameraToMonster}");
             }
         }
         finally

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Abductory.Game;
 
 /// <summary>The main menu between levels: level number, map marker and the play button.</summary>
@@ -14,8 +12,6 @@ public class MainMenu : Component
     public Transform Ufo = null!;
 
     public const float UfoFlightSeconds = 1f;
-
-    private Coroutine? flight;
 
     protected override void Start()
     {
@@ -55,8 +51,8 @@ public class MainMenu : Component
             next = 0;
         }
         PlayerPrefs.SetInt("LastPosition", next);
-        StopCoroutine(flight);
-        flight = StartCoroutine(FlyTo(_ufoPoints[next].position));
+        Ufo.DOKill();
+        Ufo.DOMove(_ufoPoints[next].position, UfoFlightSeconds);
     }
 
     public void OpenGame()
@@ -74,18 +70,4 @@ public class MainMenu : Component
 
     // A stop index stored by an older map with more stops would point past the end.
     private int StopIndex(int stored) => stored >= 0 && stored < _ufoPoints.Count ? stored : 0;
-
-    private IEnumerator FlyTo(Vector3 goal)
-    {
-        var from = Ufo.position;
-        var elapsed = 0f;
-        while (elapsed < UfoFlightSeconds)
-        {
-            yield return null;
-            elapsed += Time.deltaTime;
-            var t = Mathf.Clamp01(elapsed / UfoFlightSeconds);
-            Ufo.position = Vector3.Lerp(from, goal, t * t * (3f - 2f * t));
-        }
-        Ufo.position = goal;
-    }
 }

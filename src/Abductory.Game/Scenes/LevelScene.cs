@@ -32,10 +32,7 @@ public static class LevelScene
         LevelHud.Build(ctx);
         BuildCameras(ctx);
 
-        ctx.winParticle = GameObject.Create("WinParticle", ctx.followCamera.transform);
-        ctx.winParticle.transform.localPosition = new Vector3(0f, 0f, 12f);
-        ctx.winParticle.AddComponent<ParticleEffect>();
-        ctx.winParticle.SetActive(false);
+        BuildWinParticle(ctx);
 
         var manager = ctx.gameManager;
         manager.PlayerCamera = ctx.followCamera.transform;
@@ -54,6 +51,28 @@ public static class LevelScene
         var sun = GameObject.Create("Light");
         sun.transform.rotation = Rotation.Euler(50f, -30f, 0f);
         ctx.light = sun.AddComponent<DirectionalLight>();
+    }
+
+    private static void BuildWinParticle(LevelContext ctx)
+    {
+        // Confetti over the fallen base, where the view stands when the level is won.
+        ctx.winParticle = GameObject.Create("WinParticle");
+        ctx.winParticle.transform.position = LevelLayout.HumanBase + new Vector3(0f, 14f, 0f);
+        var confetti = ctx.winParticle.AddComponent<ParticleEffect>();
+        confetti.playOnEnable = true;
+        confetti.loop = true;
+        confetti.burstCount = 120;
+        confetti.emissionRate = 60f;
+        confetti.startSpeed = 16f;
+        confetti.gravity = 0.5f;
+        confetti.spread = 70f;
+        confetti.startLifetime = 2.5f;
+        confetti.startSize = 0.9f;
+        confetti.endSize = 0.4f;
+        confetti.color = SceneUI.Accent;
+        confetti.endColor = Color.FromHex("#FF5FA2").WithAlpha(0f);
+        confetti.maxParticles = 400;
+        ctx.winParticle.SetActive(false);
     }
 
     private static void BuildCameras(LevelContext ctx)

@@ -41,11 +41,11 @@ public static class LoadingScene
     private static void BuildSaucer(Canvas canvas)
     {
         var saucer = UIFactory.CreateObject(canvas, "Saucer", UIPlace.Centered(340f, 160f, 0f, -270f));
-        UIFactory.CreateImage(saucer, "Beam", UIPlace.Centered(150f, 120f, 0f, 90f), SceneUI.Play.WithAlpha(0.25f)).raycastTarget = false;
+        UIFactory.CreateImage(saucer, "Beam", UIPlace.Centered(170f, 130f, 0f, 110f), SceneUI.Play.WithAlpha(0.3f)).raycastTarget = false;
         UIFactory.CreateImage(saucer, "Dome", UIPlace.Centered(130f, 110f, 0f, -30f), Color.FromHex("#7FE0FF"),
             ImageShape.Circle).raycastTarget = false;
-        UIFactory.CreateImage(saucer, "Hull", UIPlace.Centered(340f, 80f, 0f, 20f), Color.FromHex("#B8C2CC"),
-            ImageShape.Circle).raycastTarget = false;
+        var hull = UIFactory.CreatePanel(saucer, "Hull", Color.FromHex("#B8C2CC"), UIPlace.Centered(340f, 70f, 0f, 20f), 35f);
+        hull.raycastTarget = false;
         for (var i = 0; i < 5; i++)
         {
             UIFactory.CreateImage(saucer, "Light" + i, UIPlace.Centered(22f, 22f, (i - 2) * 60f, 24f), SceneUI.Accent,

@@ -20,7 +20,9 @@ public sealed class MenuMarkerTests
         var menu = OpenMenu(host, 2);
         Assert.Equal(2, PlayerPrefs.GetInt("LastLevel"));
         Assert.Equal(1, PlayerPrefs.GetInt("LastPosition"));
-        Assert.Equal(menu._ufoPoints[0].position, menu.Ufo.position, new VectorTolerance(0.05f));
+        // One frame into the flight from the old stop.
+        Assert.Equal(menu._ufoPoints[0].position, menu.Ufo.position, new VectorTolerance(0.5f));
+        Assert.NotEqual(menu._ufoPoints[0].position, menu.Ufo.position);
         host.StepSeconds(1.2f);
         Assert.Equal(menu._ufoPoints[1].position, menu.Ufo.position, new VectorTolerance(1e-3f));
 

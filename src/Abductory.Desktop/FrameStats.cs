@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Abductory.Engine;
+
+namespace Abductory.Desktop;
+
+/// <summary>
+/// Per-frame costs kept in preallocated rings (the newest frames win when a run is longer than the ring), and
+/// the JSON report written at exit.
+/// </summary>
+public sealed class FrameStats
+{
+    private const int DefaultCapacity = 60 * 60 * 10;
+
+    private readonly float[] updateMs;
+    private readonly float[] drawMs;
+    private readonly long[] allocatedAfter;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private long frameStart;
+
+    public int Frames { get; private set; }
+
+    public FrameStats(int expectedFrames)
+    {
+        var capacity = expectedFrames > 0 ? expectedFrames : DefaultCapacity;
+        updateMs = new float[capacity];
+        drawMs = new float[capacity];
+        allocatedAfter = new long[capacity];
+    }
+
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
+
+    public void BeginUpdate() => frameStart = Stopwatch.GetTimestamp();
+
+    public void EndUpdate() => updateMs[Frames % updateMs.Length] = Elapsed(frameStart);
+
+    public void BeginDraw() => frameStart = Stopwatch.GetTimestamp();
+
+    public void EndDraw() => drawMs[Frames % drawMs.Length] = Elapsed(frameStart);
+
+    /// <summary>Closes the frame: call once per frame after update (and draw).</summary>
+    public void EndFrame()
+    {
+        allocatedAfter[Frames % allocatedAfter.Length] = GC.GetAllocatedBytesForCurrentThread();
+        Frames++;
+    }
+
+    private static float Elapsed(long since) =>
+        (float)((Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency);
+
+    /// <summary>Bytes allocated per frame over the second half of the recorded frames.</summary>
+    public double AllocatedBytesPerFrame()
+    {
+        var recorded = Math.Min(Frames, allocatedAfter.Length);
+        if (recorded < 2)
+        {
+            return 0;
+        }
+        var last = (Frames - 1) % allocatedAfter.Length;
+        var span = recorded / 2;
+        var first = (Frames - 1 - span) % allocatedAfter.Length;
+        return (allocatedAfter[last] - allocatedAfter[first]) / (double)span;
+    }
+
+    public JsonObject BuildReport(bool withDraw)
+    {
+        var scene = SceneManager.activeScene;
+        var seconds = WallSeconds;
+        var report = new JsonObject
+        {
+            ["scene"] = scene.buildIndex,
+            ["sceneName"] = scene.name,
+            ["frames"] = Frames,
+            ["simulatedSeconds"] = Math.Round(Time.time, 4),
+            ["wallSeconds"] = Math.Round(seconds, 4),
+            ["updateMs"] = Percentiles(updateMs),
+        };
+        if (withDraw)
+        {
+            report["drawMs"] = Percentiles(drawMs);
+            report["fps"] = seconds > 0 ? Math.Round(Frames / seconds, 2) : 0;
+        }
+        report["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame(), 1);
+        report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        report["liveObjects"] = Runtime.LiveObjectCount;
+        report["exceptions"] = Runtime.ExceptionCount;
+        return report;
+    }
+
+    private JsonObject Percentiles(float[] ring)
+    {
+        var n = Math.Min(Frames, ring.Length);
+        var sorted = new float[n];
+        Array.Copy(ring, sorted, n);
+        Array.Sort(sorted);
+        return new JsonObject
+        {
+            ["p50"] = Math.Round(At(sorted, 0.50), 3),
+            ["p99"] = Math.Round(At(sorted, 0.99), 3),
+            ["max"] = Math.Round(n > 0 ? sorted[n - 1] : 0f, 3),
+        };
+    }
+
+    private static double At(float[] sorted, double q)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+        var index = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Writes the report; a failure is logged, never fatal.</summary>
+    public void WriteReport(string path, bool withDraw)
+    {
+        try
+        {
+            var json = BuildReport(withDraw).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+            SafeFile.WriteAllText(path, json);
+            Log.Info($"Report written to '{path}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Report could not be written to '{path}': {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Abductory.Engine;
+
+namespace Abductory.Desktop;
+
+/// <summary>No window, no sound: fixed 1/60 s frames as fast as the machine goes.</summary>
+public static class HeadlessLoop
+{
+    public static int Run(HostSession session)
+    {
+        var frames = session.Options.Frames;
+        var stats = new FrameStats(frames);
+        while ((frames == 0 || stats.Frames < frames) && !Application.isQuitRequested)
+        {
+            stats.BeginUpdate();
+            Runtime.Step(HeadlessHost.FrameDelta);
+            stats.EndUpdate();
+            stats.EndFrame();
+        }
+        session.Finish(stats, withDraw: false);
+        return 0;
+    }
+}

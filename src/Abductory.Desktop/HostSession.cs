@@ -1,0 +1,73 @@
+using Abductory.Engine;
+using Abductory.Game;
+
+namespace Abductory.Desktop;
+
+/// <summary>
+/// Everything both loops share: logging, the data folder, preferences, the seed, the scene registry, and the
+/// orderly exit (the game saves, preferences are written, the report goes out).
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    public const string LogFileName = "log.txt";
+
+    public HostOptions Options { get; }
+
+    public string DataFolder { get; }
+
+    private HostSession(HostOptions options, string dataFolder)
+    {
+        Options = options;
+        DataFolder = dataFolder;
+    }
+
+    public static HostSession Start(HostOptions options)
+    {
+        Log.ClearSinks();
+        Log.AddSink(new ConsoleLogSink());
+        Application.SetDataFolder(options.DataDir);
+        var folder = Application.persistentDataPath;
+        try
+        {
+            Log.AddSink(new FileLogSink(Path.Combine(folder, LogFileName)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file in '{folder}': {ex.Message}");
+        }
+        foreach (var warning in options.Warnings)
+        {
+            Log.Warning(warning);
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        Runtime.Reset(seed);
+        PlayerPrefs.Open(folder);
+        Application.isDebug = options.Debug;
+        GameSetup.Autoplay = options.Autoplay;
+        Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
+
+        var first = GameSetup.RegisterScenes();
+        if (first < 0 || options.Demo)
+        {
+            DemoScene.Register();
+            first = DemoScene.BuildIndex;
+        }
+        SceneManager.LoadScene(first);
+        return new HostSession(options, folder);
+    }
+
+    /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>
+    public void Finish(FrameStats stats, bool withDraw)
+    {
+        Application.NotifyQuitting();
+        PlayerPrefs.Save();
+        if (Options.ReportPath is { } report)
+        {
+            stats.WriteReport(report, withDraw);
+        }
+        Log.Info($"Abductory stopped after {stats.Frames} frames.");
+    }
+
+    public void Dispose() => Log.ClearSinks();
+}

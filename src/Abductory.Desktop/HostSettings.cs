@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+using Abductory.Engine;
+
+namespace Abductory.Desktop;
+
+/// <summary>
+/// The window and sound choices that survive a restart, in "settings.json" in the data folder. A stored size is
+/// only applied when it is sane; an unreadable file is set aside and the defaults are used.
+/// </summary>
+public sealed class HostSettings
+{
+    public const string FileName = "settings.json";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int MinWidth = 320;
+    public const int MinHeight = 200;
+    public const int MaxSide = 16384;
+
+    public int windowWidth = DefaultWidth;
+    public int windowHeight = DefaultHeight;
+    public bool fullscreen;
+    public bool vsync = true;
+    /// <summary>Frame cap used when vsync is off.</summary>
+    public int targetFps = 60;
+    public float masterVolume = 1f;
+    public float musicVolume = 1f;
+    public float sfxVolume = 1f;
+    public bool pauseOnFocusLoss = true;
+
+    public static HostSettings Load(string folder)
+    {
+        var settings = new HostSettings();
+        var path = Path.Combine(folder, FileName);
+        var text = SafeFile.ReadValidated(path, t => JsonNode.Parse(t) is JsonObject, "Settings");
+        if (text is null)
+        {
+            return settings;
+        }
+        var node = (JsonObject)JsonNode.Parse(text)!;
+        var width = ReadInt(node, "windowWidth", DefaultWidth);
+        var height = ReadInt(node, "windowHeight", DefaultHeight);
+        if (width < MinWidth || height < MinHeight || width > MaxSide || height > MaxSide)
+        {
+            Log.Warning($"Settings: window size {width}x{height} is not usable; using {DefaultWidth}x{DefaultHeight}.");
+        }
+        else
+        {
+            settings.windowWidth = width;
+            settings.windowHeight = height;
+        }
+        settings.fullscreen = ReadBool(node, "fullscreen", false);
+        settings.vsync = ReadBool(node, "vsync", true);
+        settings.targetFps = Math.Clamp(ReadInt(node, "targetFps", 60), 15, 1000);
+        settings.masterVolume = ReadVolume(node, "masterVolume");
+        settings.musicVolume = ReadVolume(node, "musicVolume");
+        settings.sfxVolume = ReadVolume(node, "sfxVolume");
+        settings.pauseOnFocusLoss = ReadBool(node, "pauseOnFocusLoss", true);
+        return settings;
+    }
+
+    public void Save(string folder)
+    {
+        var node = new JsonObject
+        {
+            ["windowWidth"] = windowWidth,
+            ["windowHeight"] = windowHeight,
+            ["fullscreen"] = fullscreen,
+            ["vsync"] = vsync,
+            ["targetFps"] = targetFps,
+            ["masterVolume"] = masterVolume,
+            ["musicVolume"] = musicVolume,
+            ["sfxVolume"] = sfxVolume,
+            ["pauseOnFocusLoss"] = pauseOnFocusLoss,
+        };
+        try
+        {
+            SafeFile.WriteAllText(Path.Combine(folder, FileName),
+                node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings could not be written: {ex.Message}");
+        }
+    }
+
+    private static int ReadInt(JsonObject node, string key, int fallback) =>
+        node[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : fallback;
+
+    private static bool ReadBool(JsonObject node, string key, bool fallback) =>
+        node[key] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : fallback;
+
+    private static float ReadVolume(JsonObject node, string key) =>
+        node[key] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (float)Math.Clamp(d, 0.0, 1.0) : 1f;
+}

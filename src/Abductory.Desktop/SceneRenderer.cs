@@ -1,0 +1,262 @@
+using System.Numerics;
+using Abductory.Engine;
+using Raylib_cs;
+
+namespace Abductory.Desktop;
+
+/// <summary>
+/// Draws the world as the main camera sees it. The engine is left-handed (Z forward) and raylib right-handed,
+/// so every position, direction and model matrix is mirrored in Z on the way over; culling is off because the
+/// mirror turns triangle winding inside out.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private const float ShadowHeight = 0.02f;
+
+    private readonly ToyShader shader;
+    private readonly GpuMeshes meshes;
+    private Raylib_cs.Material material;
+
+    private MeshRenderer[] transparent = new MeshRenderer[256];
+    private float[] transparentKeys = new float[256];
+    private int transparentCount;
+    private MeshRenderer[] shadows = new MeshRenderer[256];
+    private int shadowCount;
+
+    public int DrawnLastFrame { get; private set; }
+
+    public SceneRenderer()
+    {
+        shader = new ToyShader();
+        if (!shader.IsValid)
+        {
+            Log.Warning("The scene shader did not compile; drawing with raylib's default one.");
+        }
+        meshes = new GpuMeshes();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+
+    private static Vector4 Rgba(Engine.Color c) => new(c.r, c.g, c.b, c.a);
+
+    public static Raylib_cs.Color ToRaylib(Engine.Color c, float alpha = 1f) => new(
+        (byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f),
+        (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a * alpha) * 255f + 0.5f));
+
+    /// <summary>Clears to the camera's sky and draws every renderer; without a camera only the clear colour shows.</summary>
+    public void Draw(int width, int height)
+    {
+        var cam = Camera.main;
+        Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(40, 44, 52, 255) : ToRaylib(cam.backgroundColor));
+        DrawnLastFrame = 0;
+        if (cam is null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+        var ct = cam.transform;
+        var eye = ct.position;
+        var forward = ct.forward;
+        var view = new Camera3D
+        {
+            Position = ToRaylib(eye),
+            Target = ToRaylib(eye + forward),
+            Up = ToRaylib(ct.up),
+            FovY = Mathf.Clamp(cam.fieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        var near = MathF.Max(cam.nearClipPlane, 0.01f);
+        var far = MathF.Max(cam.farClipPlane, near + 1f);
+        Rlgl.SetClipPlanes(near, far);
+
+        var light = DirectionalLight.current;
+        var sunDirection = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.direction;
+        var sunColor = light is null ? Vector3.One : Rgb(light.color) * light.intensity;
+        var ambient = light is null ? new Vector3(0.45f, 0.48f, 0.55f) : Rgb(light.ambient);
+        var fog = light is null ? Rgb(cam.backgroundColor) : Rgb(light.fogColor);
+        var fogRange = light is null ? new Vector2(far * 0.6f, far) : new Vector2(light.fogStart, light.fogEnd);
+        shader.SetFrame(ToRaylib(Vector3.Normalize(sunDirection)), sunColor, ambient, fog, fogRange, ToRaylib(eye));
+
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        var tanHalf = MathF.Tan(view.FovY * Rotation.Deg2Rad * 0.5f);
+        var aspect = width / (float)height;
+        // Cone-ish culling: generous, so nothing at the edges pops.
+        var cullSlope = MathF.Sqrt(1f + tanHalf * tanHalf * (1f + aspect * aspect));
+        transparentCount = 0;
+        shadowCount = 0;
+        var renderers = MeshRenderer.ActiveRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var gpu = meshes.For(r);
+            if (gpu is null)
+            {
+                continue;
+            }
+            var t = r.transform;
+            var world = t.localToWorldMatrix;
+            var centre = world.Translation;
+            var scale = t.lossyScale;
+            var reach = gpu.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var toCentre = centre - eye;
+            var depth = Vector3.Dot(toCentre, forward);
+            if (depth < -reach || depth - reach > far)
+            {
+                continue;
+            }
+            var lateral = MathF.Sqrt(MathF.Max(toCentre.LengthSquared() - depth * depth, 0f));
+            if (lateral > MathF.Max(depth, 0f) * cullSlope + reach * cullSlope)
+            {
+                continue;
+            }
+            if (r.blobShadow)
+            {
+                Push(ref shadows, shadowCount++, r);
+            }
+            var m = r.sharedMaterial;
+            if (m.shader == ShaderKind.Fill || m.color.a < 0.99f)
+            {
+                Push(ref transparent, transparentCount, r);
+                if (transparentKeys.Length < transparent.Length)
+                {
+                    Array.Resize(ref transparentKeys, transparent.Length);
+                }
+                transparentKeys[transparentCount++] = -toCentre.LengthSquared();
+                continue;
+            }
+            DrawOne(r, gpu, world, scale);
+        }
+
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < shadowCount; i++)
+        {
+            DrawShadow(shadows[i]);
+        }
+        Rlgl.EnableDepthMask();
+
+        Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var r = transparent[i];
+            var gpu = meshes.For(r)!;
+            var t = r.transform;
+            DrawOne(r, gpu, t.localToWorldMatrix, t.lossyScale);
+        }
+        Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(shadows, 0, shadowCount);
+
+        DrawParticles(eye, forward, far);
+
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Little tumbling cubes: they read as confetti, sparks or dust depending on colour and size.
+    private void DrawParticles(Vector3 eye, Vector3 forward, float far)
+    {
+        var effects = ParticleEffect.Active;
+        if (effects.Count == 0)
+        {
+            return;
+        }
+        var cube = meshes.For(PrimitiveShape.Cube);
+        Rlgl.DisableDepthMask();
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            if (!effect.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var particles = effect.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.size <= 0f || p.color.a <= 0.01f)
+                {
+                    continue;
+                }
+                var depth = Vector3.Dot(p.position - eye, forward);
+                if (depth < -p.size || depth > far)
+                {
+                    continue;
+                }
+                var spin = Quaternion.CreateFromYawPitchRoll(p.age * 3.1f + i, p.age * 2.3f, 0f);
+                var world = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.position);
+                DrawFlat(cube, world, Rgba(p.color), ToyShader.ModeLit, 0.25f);
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Push(ref MeshRenderer[] list, int index, MeshRenderer r)
+    {
+        if (index == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+        list[index] = r;
+    }
+
+    private void DrawOne(MeshRenderer r, GpuMesh gpu, Matrix4x4 world, Vector3 scale)
+    {
+        var m = r.sharedMaterial;
+        var mode = m.shader switch
+        {
+            ShaderKind.Unlit => ToyShader.ModeUnlit,
+            ShaderKind.Fill => ToyShader.ModeFill,
+            ShaderKind.Stripes => ToyShader.ModeStripes,
+            _ => ToyShader.ModeLit,
+        };
+        shader.SetDraw(mode, Rgba(m.color), m.emission);
+        if (mode == ToyShader.ModeFill)
+        {
+            shader.SetSecondary(Rgba(m.secondaryColor));
+            var fill = Mathf.Clamp01(m.GetFloat("_Fill"));
+            // Exactly full or empty must read so, not leave a sliver at the top or bottom.
+            var level = fill >= 1f ? gpu.maxY + 1f : fill <= 0f ? gpu.minY - 1f : gpu.minY + (gpu.maxY - gpu.minY) * fill;
+            shader.SetFill(level);
+        }
+        else if (mode == ToyShader.ModeStripes)
+        {
+            shader.SetSecondary(Rgba(m.secondaryColor));
+            shader.SetStripes(scale, m.GetTextureOffset("_BaseMap"));
+        }
+        Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(world * MirrorZ));
+        DrawnLastFrame++;
+    }
+
+    private void DrawShadow(MeshRenderer r)
+    {
+        var t = r.transform;
+        var p = t.position;
+        var s = t.lossyScale;
+        var radius = r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        var height = MathF.Max(p.Y, 0f);
+        var alpha = 0.38f * Mathf.Clamp01(1f - height / 12f);
+        if (alpha <= 0.01f || radius <= 0f)
+        {
+            return;
+        }
+        var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, ShadowHeight, p.Z);
+        DrawFlat(meshes.Disc, world, new Vector4(0.05f, 0.08f, 0.12f, alpha), ToyShader.ModeBlob);
+    }
+
+    /// <summary>Draws a mesh in a plain colour with one of the shader's modes (shadows, particles).</summary>
+    public void DrawFlat(GpuMesh gpu, Matrix4x4 world, Vector4 color, int mode, float emission = 0f)
+    {
+        shader.SetDraw(mode, color, emission);
+        Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(world * MirrorZ));
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

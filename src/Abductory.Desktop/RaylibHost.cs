@@ -43,6 +43,7 @@ public static class RaylibHost
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var paused = false;
+        var fullscreenToggled = false;
         var wasFocused = false;
         RenderTexture2D shot = default;
 
@@ -61,6 +62,7 @@ public static class RaylibHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             {
                 ToggleFullscreen(settings);
+                fullscreenToggled = true;
             }
             else if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Raylib.IsWindowResized())
             {
@@ -108,7 +110,11 @@ public static class RaylibHost
             stats.EndFrame();
         }
 
-        settings.fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // A --fullscreen run is a one-off; only the keys change the remembered choice.
+        if (fullscreenToggled)
+        {
+            settings.fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         settings.Save(session.DataFolder);
         session.Finish(stats, withDraw: true);
         if (shot.Id != 0)
@@ -122,10 +128,24 @@ public static class RaylibHost
         return 0;
     }
 
+    private static bool drawFaultLogged;
+
+    // A fault while drawing must not take the game (and its progress) down; it is logged once.
     private static void DrawFrame(SceneRenderer scene, UIRenderer ui, int width, int height)
     {
-        scene.Draw(width, height);
-        ui.Draw();
+        try
+        {
+            scene.Draw(width, height);
+            ui.Draw();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (!drawFaultLogged)
+            {
+                drawFaultLogged = true;
+                Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
     }
 
     private static void DrawPaused(UIRenderer ui, int width, int height)
@@ -150,7 +170,6 @@ public static class RaylibHost
             settings.windowHeight = Raylib.GetScreenHeight();
         }
         Raylib.ToggleBorderlessWindowed();
-        settings.fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     /// <summary>The game's frame rate when it set one, else vsync or the stored cap. Returns what is applied.</summary>

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : FrameSystem
     private Collider[] colliders = new Collider[256];
     private Rigidbody[] bodies = new Rigidbody[64];
     private Collider[] candidates = new Collider[64];
+    private int reservedPairs;
     private HashSet<ColliderPair> triggersNow = new(256);
     private HashSet<ColliderPair> triggersBefore = new(256);
     private HashSet<ColliderPair> contactsNow = new(64);
@@ -72,6 +73,25 @@ public sealed class PhysicsWorld : FrameSystem
 
     // ---- Registration -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Pair sets grow with the scene, not with the busiest moment of play: a few pairs per collider are reserved
+    /// when it registers, so a crowd brushing together later does not resize them mid-game.
+    /// </summary>
+    private void ReservePairs(int count)
+    {
+        var wanted = count * 3;
+        if (wanted <= reservedPairs)
+        {
+            return;
+        }
+        reservedPairs = wanted * 2;
+        triggersNow.EnsureCapacity(reservedPairs);
+        triggersBefore.EnsureCapacity(reservedPairs);
+        enters.EnsureCapacity(reservedPairs);
+        stays.EnsureCapacity(reservedPairs);
+        exits.EnsureCapacity(reservedPairs);
+    }
+
     internal void Register(Collider c)
     {
         if (IsRegistered(c))
@@ -85,6 +105,7 @@ public sealed class PhysicsWorld : FrameSystem
         c.world = this;
         c.worldIndex = colliderCount;
         colliders[colliderCount++] = c;
+        ReservePairs(colliderCount);
         c.pairId = ++nextPairId;
         c.inGrid = false;
         c.oversized = false;

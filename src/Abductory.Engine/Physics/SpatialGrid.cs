@@ -15,7 +15,8 @@ internal sealed class SpatialGrid
 
     internal sealed class Cell
     {
-        public Collider[] items = new Collider[8];
+        // Roomy from the start: a crowded cell growing its array mid-game is an allocation in play.
+        public Collider[] items = new Collider[32];
         public int count;
         public int x;
         public int z;

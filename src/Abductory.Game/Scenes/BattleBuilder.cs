@@ -247,8 +247,9 @@ public static partial class BattleBuilder
         humanBase.ruinedWall3.AddRange(art.ruinedWalls[2]);
         humanBase.ruinedWall4.AddRange(art.ruinedWalls[3]);
 
-        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, 0.03f, "#FFC43D");
-        (humanBase.HealthUI2, humanBase.healthFill2) = BaseBar("HealthUI2", art.healthBarAnchor, 0.04f, "#FF4D4D");
+        // The first bar hangs lower, so the two never cover each other when both are up.
+        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, -2.5f, 0f), 0.014f, "#FFC43D");
+        (humanBase.HealthUI2, humanBase.healthFill2) = BaseBar("HealthUI2", art.healthBarAnchor, Vector3.Zero, 0.018f, "#FF4D4D");
 
         var hit = GameObject.Create("HitParticle", art.hitPoint);
         var effect = hit.AddComponent<ParticleEffect>();
@@ -264,9 +265,9 @@ public static partial class BattleBuilder
         return humanBase;
     }
 
-    private static (GameObject bar, Image fill) BaseBar(string name, Transform anchor, float scale, string colour)
+    private static (GameObject bar, Image fill) BaseBar(string name, Transform anchor, Vector3 offset, float scale, string colour)
     {
-        var canvas = UIFactory.CreateWorldCanvas(name, anchor, Vector3.Zero, new Vector2(420f, 70f), scale);
+        var canvas = UIFactory.CreateWorldCanvas(name, anchor, offset, new Vector2(420f, 70f), scale);
         UIFactory.CreateLabel(canvas, "Caption", "BASE", 40f, Color.white, UIPlace.At(Anchor.Top, 0f, -44f, 420f, 44f),
             TextAlign.Center, true).outline = true;
         var fill = UIFactory.CreateBar(canvas, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex(colour),

@@ -1,9 +1,15 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>The humans' base: health, ruin stages and the final collapse.</summary>
 public class HumanBase : Component
 {
+    public const float FirstMonsterFalls = 65f;
+    public const float SecondMonsterFalls = 32f;
+    public const float CameraLockBelow = 20f;
+    public const float WinStartAt = 5f;
+    public const float WinMonsterHealthAbove = 15f;
+    public const float CollapseSeconds = 3f;
+
     public float Health = 100f;
     public float damage;
     public float startHealth = 100f;
@@ -28,19 +34,207 @@ public class HumanBase : Component
     public int healthCount;
     public bool isDontCameraChange;
 
+    protected override void Start()
+    {
+        startHealth = 100f;
+    }
+
     public void SetHealthStart(float healthStart)
     {
+        Health = healthStart;
+        SetFills(healthStart / startHealth);
+        var bar = PlayerPrefs.GetInt("FirstMonster") == 2 ? HealthUI2 : HealthUI;
+        if (bar is not null && !bar.activeSelf)
+        {
+            bar.SetActive(true);
+        }
+        if (Health > SecondMonsterFalls && Health <= FirstMonsterFalls)
+        {
+            healthCount = 1;
+        }
+        else if (Health <= SecondMonsterFalls)
+        {
+            healthCount = 2;
+        }
+        ApplyRuins();
     }
 
     public void SetDamage2()
     {
+        // Metal parts thrown out at each blow arrive with the metal-part source.
+        if (HealthUI2 is not null && !HealthUI2.activeSelf)
+        {
+            HealthUI2.SetActive(true);
+        }
+        if (Health > 0f)
+        {
+            TakeBlow();
+            ApplyRuins();
+            if (Health < CameraLockBelow)
+            {
+                isDontCameraChange = true;
+                UIController.instance?.CloseBTNMOnster();
+                WinChecks();
+            }
+        }
+        MonsterDeaths();
     }
 
     public void SetDamage()
     {
+        if (Health > 0f)
+        {
+            var bar = PlayerPrefs.GetInt("FirstMonster") == 2 ? HealthUI2 : HealthUI;
+            bar?.SetActive(true);
+            TakeBlow();
+        }
+        else
+        {
+            HealthUI?.SetActive(false);
+            HealthUI2?.SetActive(false);
+        }
+        ApplyRuins();
+        if (Health < CameraLockBelow)
+        {
+            WinChecks();
+        }
     }
 
     public void Win()
     {
+        var follow = MonsterCameraFollow;
+        if (follow is not null)
+        {
+            follow.isShake = false;
+        }
+        JsonReader.instance?.SaveBaseHealthFull();
+        UIController.instance?.SetWin();
     }
+
+    private void TakeBlow()
+    {
+        Health -= damage;
+        hitParticle?.Play();
+        SetFills(Health / startHealth);
+        if (!isDead)
+        {
+            JsonReader.instance?.SaveBaseHealth();
+        }
+    }
+
+    private void WinChecks()
+    {
+        var monster = LastMonster;
+        if (Health <= WinStartAt && monster is not null && monster.monsterHealth > WinMonsterHealthAbove)
+        {
+            GameManager.instance?.StartWin();
+        }
+        if (!isDead && Health <= 0f)
+        {
+            Collapse();
+        }
+    }
+
+    private void MonsterDeaths()
+    {
+        if (healthCount == 0)
+        {
+            if (Health > FirstMonsterFalls)
+            {
+                return;
+            }
+            healthCount = 1;
+            LastMonster?.PlayDead();
+        }
+        if (healthCount == 1 && Health <= SecondMonsterFalls)
+        {
+            healthCount = 2;
+            LastMonster?.PlayDead();
+        }
+    }
+
+    private void Collapse()
+    {
+        if (mainHouse is not null)
+        {
+            var local = mainHouse.transform.localPosition;
+            mainHouse.transform.DOLocalMove(new Vector3(local.X, houseYdown, local.Z), CollapseSeconds)
+                .OnComplete(static b => b.Win(), this);
+        }
+        else
+        {
+            Win();
+        }
+        var follow = MonsterCameraFollow;
+        if (follow is not null)
+        {
+            follow.isStartShake = true;
+            follow.isShake = true;
+        }
+        LastMonster?.PlayIdle();
+        HealthUI?.SetActive(false);
+        HealthUI2?.SetActive(false);
+        isDead = true;
+    }
+
+    private void ApplyRuins()
+    {
+        if (Health < 76f)
+        {
+            if (barikade is not null && barikade.activeSelf)
+            {
+                barikade.SetActive(false);
+                ruinedBarikade?.SetActive(true);
+            }
+            Ruin(wall1, ruinedWall1);
+        }
+        if (Health < 70f)
+        {
+            Ruin(wall2, ruinedWall2);
+        }
+        if (Health < 51f)
+        {
+            Ruin(wall3, ruinedWall3);
+        }
+        if (Health < 25f)
+        {
+            Ruin(wall4, ruinedWall4);
+        }
+    }
+
+    private static void Ruin(List<GameObject> intact, List<GameObject> ruined)
+    {
+        if (intact.Count == 0 || intact[0] is null || !intact[0].activeSelf)
+        {
+            return;
+        }
+        for (var i = 0; i < intact.Count; i++)
+        {
+            intact[i]?.SetActive(false);
+        }
+        for (var i = 0; i < ruined.Count; i++)
+        {
+            ruined[i]?.SetActive(true);
+        }
+    }
+
+    private void SetFills(float fill)
+    {
+        if (healthFill is not null)
+        {
+            healthFill.fillAmount = fill;
+        }
+        if (healthFill2 is not null)
+        {
+            healthFill2.fillAmount = fill;
+        }
+    }
+
+    private static MonsterController? LastMonster =>
+        GameManager.instance?._MonsterBuilder?.Monster is { } monster && GameObject.Exists(monster)
+            ? monster.GetComponent<MonsterController>()
+            : null;
+
+    private static CameraFollow? MonsterCameraFollow =>
+        GameManager.instance?._MonsterBuilder?.cameraMonster?.GetComponent<CameraFollow>();
 }

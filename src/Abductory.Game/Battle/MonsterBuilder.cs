@@ -1,4 +1,5 @@
-// Shell: behaviour pending.
+using System.Globalization;
+
 namespace Abductory.Game;
 
 /// <summary>Collects delivered parts, fills the ghost model and sends out finished monsters.</summary>
@@ -29,49 +30,339 @@ public class MonsterBuilder : Component
     public int needMetalPartCount;
     public int metalPartCount;
 
+    private const float CameraReturnSeconds = 0.5f;
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.GetInt("FirstMonster") == 2)
+        {
+            brainsTrigger?.SetActive(true);
+            conveyer3?.SetActive(true);
+        }
+        WriteLabels();
+        ClampSteps();
+        var ghost = GhostOf(MonsterID);
+        ghost?.SetActive(true);
+        SetMonster();
+    }
+
+    // ---- Deliveries ----
+
     public void SetBodyes()
     {
+        if (bodyesPartCount >= NeedBodyes)
+        {
+            return;
+        }
+        bodyesPartCount += 1;
+        WriteLabels();
+        JsonReader.instance?.SaveData();
+        SetMonster();
     }
 
     public void SetHeads()
     {
+        if (headPartsCount >= NeedHeads)
+        {
+            return;
+        }
+        headPartsCount += 1;
+        WriteLabels();
+        JsonReader.instance?.SaveData();
+        SetMonster();
     }
 
     public void SetMetalPars()
     {
+        metalPartCount += 1;
+        JsonReader.instance?.SaveData();
+        WriteLabels();
     }
 
-    public bool CheckNeedPart(int partID) => false;
+    public bool CheckNeedPart(int partID) => partID switch
+    {
+        ItemKind.BodyPart => bodyesPartCount < NeedBodyes,
+        ItemKind.Head => headPartsCount < NeedHeads,
+        ItemKind.MetalPart => true,
+        _ => false,
+    };
+
+    private int NeedBodyes => costID >= 0 && costID < needBodyesCount.Count ? needBodyesCount[costID] : 0;
+
+    private int NeedHeads => costID >= 0 && costID < needHeadsCount.Count ? needHeadsCount[costID] : 0;
+
+    // ---- Fill and completion ----
+
+    private void SetMonster()
+    {
+        var need = NeedHeads + NeedBodyes;
+        // A step that asks for nothing would divide by zero; it counts as complete only once parts exist.
+        fillAmount = need > 0 ? (float)(headPartsCount + bodyesPartCount) / need : 0f;
+        SetGhostFill(fillAmount);
+        if (fillAmount >= 1f && bodyesPartCount >= NeedBodyes && headPartsCount >= NeedHeads)
+        {
+            ActiveMonster();
+        }
+    }
 
     public void ActiveMonster()
     {
+        if (fillAmount < 1f)
+        {
+            return;
+        }
+        MonsterBuldParticleSystem?.Play();
+        fillAmount = 0f;
+        SetGhostFill(0f);
+        bodyesPartCount -= NeedBodyes;
+        headPartsCount -= NeedHeads;
+
+        var monster = SpawnMonster(MonsterID);
+        if (monster is null)
+        {
+            return;
+        }
+        monsterCount += 1;
+        var controller = monster.GetComponent<MonsterController>();
+
+        if (metalPartCount >= needMetalPartCount)
+        {
+            controller?.ActiveWeapon();
+            metalPartCount -= needMetalPartCount;
+        }
+
+        var manager = GameManager.instance;
+        if (PlayerPrefs.GetInt("FirstMonster") != 0)
+        {
+            manager?.SetChoseMonster(true);
+        }
+        else
+        {
+            if (PlayerPrefs.GetInt("Tutorial") == 1)
+            {
+                PlayerPrefs.SetInt("Tutorial", 2);
+            }
+            TextFirstMonster?.SetActive(true);
+            manager?.SetCameraToMonster();
+            PlayerPrefs.SetInt("FirstMonster", 1);
+        }
+
+        MonsterID += 1;
+        costID += 1;
+        if (controller is not null)
+        {
+            controller.basePoint = monsterCount == 1 ? basePoint1 : basePoint2;
+        }
+        if (costID >= needBodyesCount.Count)
+        {
+            costID = 1;
+        }
+        if (MonsterID >= _Renderers.Count)
+        {
+            MonsterID = 0;
+        }
+        WriteLabels();
+        JsonReader.instance?.SaveData();
+        controller?.SetStart();
+        ActiveNextMonster();
+    }
+
+    private void ActiveNextMonster()
+    {
+        if (MonsterID >= _Renderers.Count)
+        {
+            MonsterID = 0;
+        }
+        for (var i = 0; i < _Renderers.Count; i++)
+        {
+            GhostOf(i)?.SetActive(false);
+        }
+        GhostOf(MonsterID)?.SetActive(true);
+        SetMonster();
     }
 
     public void BuildMonsterAdmin(int monster)
     {
+        if (monster < 0 || monster >= MonsterTemplates.Count)
+        {
+            Log.Warning($"MonsterBuilder has no monster design {monster}.");
+            return;
+        }
+        var copy = SpawnMonster(monster);
+        if (copy is null)
+        {
+            return;
+        }
+        var controller = copy.GetComponent<MonsterController>();
+        controller?.SetStart();
+        var first = monsterCount == 0;
+        monsterCount += 1;
+        if (controller is not null)
+        {
+            controller.basePoint = first ? basePoint1 : basePoint2;
+        }
     }
+
+    private GameObject? SpawnMonster(int design)
+    {
+        if (design < 0 || design >= MonsterTemplates.Count || MonsterTemplates[design] is not { } template)
+        {
+            Log.Warning($"MonsterBuilder has no monster template for design {design}.");
+            return null;
+        }
+        var copy = Instantiate(template, template.transform.position, template.transform.rotation, transform);
+        copy.transform.position = template.transform.position;
+        copy.transform.rotation = template.transform.rotation;
+        copy.SetActive(true);
+        Monster = copy;
+        return copy;
+    }
+
+    // ---- Monster camera ----
 
     public void SetCameraToMonster(bool isActive)
     {
+        var manager = GameManager.instance;
+        var playerCamera = manager?.PlayerCamera;
+        if (isActive)
+        {
+            if (cameraMonster is null)
+            {
+                return;
+            }
+            cameraMonster.SetActive(true);
+            var follow = cameraMonster.GetComponent<CameraFollow>();
+            if (follow is not null && Monster is not null)
+            {
+                follow.target = Monster.transform;
+            }
+            if (playerCamera is not null)
+            {
+                cameraMonster.transform.position = playerCamera.position;
+                playerCamera.gameObject.SetActive(false);
+            }
+            var controls = manager?.PlayerUIController;
+            controls?.GetComponent<Joystick>()?.Release();
+            controls?.SetActive(false);
+            return;
+        }
+        cameraMonster?.SetActive(false);
+        brainsTrigger?.SetActive(true);
+        conveyer3?.SetActive(true);
+        if (playerCamera is not null)
+        {
+            if (cameraMonster is not null)
+            {
+                cameraMonster.transform.position = playerCamera.position;
+            }
+            playerCamera.gameObject.SetActive(true);
+        }
+        manager?.PlayerUIController?.SetActive(true);
     }
+
+    // ---- End of a monster ----
 
     public void SetDeadMonster(GameObject _monster)
     {
+        var manager = GameManager.instance;
+        manager?.ActiveMonsterCheck(monsterCount);
+        CloseMonsterButton();
+        var playerCamera = manager?.PlayerCamera;
+        if (cameraMonster is not null && cameraMonster.activeSelf && playerCamera is not null)
+        {
+            // The view flies home before the monster disappears under it (tweens run after the follower).
+            cameraMonster.transform.DOMove(playerCamera.position, CameraReturnSeconds)
+                .OnComplete(static s => s.builder.AfterCameraReturned(s.monster), (builder: this, monster: _monster));
+            return;
+        }
+        _monster.SetActive(false);
+        Destroy(_monster);
     }
+
+    private void AfterCameraReturned(GameObject monster)
+    {
+        if (GameObject.Exists(monster))
+        {
+            monster.SetActive(false);
+        }
+        if (PlayerPrefs.GetInt("FirstMonster") == 1)
+        {
+            PlayerPrefs.SetInt("FirstMonster", 2);
+        }
+        SetCameraToMonster(false);
+        if (GameObject.Exists(monster))
+        {
+            Destroy(monster);
+        }
+    }
+
+    // ---- Attack hint and monster button ----
 
     public void OpenUITutorAttak()
     {
+        if (UIController.instance is { isActiveMonsterButton: true })
+        {
+            UITutorAttak?.SetActive(true);
+            TextFirstMonster?.SetActive(false);
+        }
     }
 
-    public void CloseUITutorAttakMonster()
-    {
-    }
+    public void CloseUITutorAttakMonster() => UITutorAttak?.SetActive(false);
 
-    public void CloseMonsterButton()
-    {
-    }
+    public void CloseMonsterButton() => GameManager.instance?.SetChoseMonster(false);
 
     public void CloseUITutorAttak()
     {
+        if (PlayerPrefs.GetInt("FirstMonster") == 2)
+        {
+            UITutorAttak?.SetActive(false);
+        }
     }
+
+    // ---- Helpers ----
+
+    private GameObject? GhostOf(int design) =>
+        design >= 0 && design < _Renderers.Count && _Renderers[design] is { } r ? r.transform.parent?.gameObject : null;
+
+    private void SetGhostFill(float fill)
+    {
+        if (MonsterID >= 0 && MonsterID < _Renderers.Count && _Renderers[MonsterID] is { } renderer)
+        {
+            renderer.material.SetFloat("_Fill", fill);
+        }
+    }
+
+    // A save from a scene with more steps or designs must not index past the lists.
+    private void ClampSteps()
+    {
+        if (needBodyesCount.Count > 0 && (costID < 0 || costID >= needBodyesCount.Count))
+        {
+            Log.Warning($"Saved cost step {costID} is out of range; using step {Math.Min(1, needBodyesCount.Count - 1)}.");
+            costID = Math.Min(1, needBodyesCount.Count - 1);
+        }
+        if (_Renderers.Count > 0 && (MonsterID < 0 || MonsterID >= _Renderers.Count))
+        {
+            Log.Warning($"Saved monster design {MonsterID} is out of range; using design 0.");
+            MonsterID = 0;
+        }
+    }
+
+    private void WriteLabels()
+    {
+        if (bodyesText is not null)
+        {
+            bodyesText.text = Count(bodyesPartCount, NeedBodyes);
+        }
+        if (headsText is not null)
+        {
+            headsText.text = Count(headPartsCount, NeedHeads);
+        }
+        if (metalPartText is not null)
+        {
+            metalPartText.text = Count(metalPartCount, needMetalPartCount);
+        }
+    }
+
+    private static string Count(int have, int need) =>
+        have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
 }

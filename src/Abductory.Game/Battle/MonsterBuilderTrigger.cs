@@ -1,4 +1,3 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>A delivery zone of the monster builder, or its trash zone.</summary>
@@ -14,4 +13,124 @@ public class MonsterBuilderTrigger : Component
     public Image? progressFill;
     public ParticleEffect beamParticle = null!;
     public bool isTrash;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player"))
+        {
+            return;
+        }
+        if (_playerController is null)
+        {
+            var carrier = other.GetComponentInParent<PlayerController>();
+            if (carrier is null)
+            {
+                return;
+            }
+            _playerController = carrier;
+            maxtime = carrier.pickUpDelay;
+            progressUI = carrier.progressUI;
+            progressFill = carrier.progressFill;
+        }
+        progressUI?.SetActive(true);
+        isEnter = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player"))
+        {
+            return;
+        }
+        isEnter = false;
+        dropTimer = 0f;
+        if (progressUI is not null && progressUI.activeSelf)
+        {
+            progressUI.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isEnter || _playerController is null)
+        {
+            return;
+        }
+        if (isTrash)
+        {
+            UpdateTrash(_playerController);
+        }
+        else
+        {
+            UpdateBuilder(_playerController);
+        }
+    }
+
+    private void UpdateTrash(PlayerController carrier)
+    {
+        if (!carrier.IsPartCountNotNull())
+        {
+            HideProgress();
+            return;
+        }
+        if (dropTimer >= maxtime)
+        {
+            dropTimer = 0f;
+            carrier.DropAllPart(transform.position);
+            return;
+        }
+        AdvanceTimer();
+    }
+
+    private void UpdateBuilder(PlayerController carrier)
+    {
+        if (_MonsterBuilder is null || !_MonsterBuilder.CheckNeedPart(getID))
+        {
+            if (PlayerPrefs.GetInt("TutorialTrash") == 0 && carrier.CanDropPart(getID))
+            {
+                PlayerPrefs.SetInt("TutorialTrash", 1);
+            }
+            HideProgress();
+            return;
+        }
+        if (!carrier.CanDropPart(getID))
+        {
+            HideProgress();
+            return;
+        }
+        if (dropTimer >= maxtime)
+        {
+            dropTimer = 0f;
+            beamParticle?.Play();
+            carrier.DropPart(getID, _MonsterBuilder, transform.position);
+            if (PlayerPrefs.GetInt("Tutorial") == 0)
+            {
+                PlayerPrefs.SetInt("Tutorial", 1);
+                UIController.instance?.textWalkToMonster?.SetActive(false);
+            }
+            return;
+        }
+        AdvanceTimer();
+    }
+
+    private void AdvanceTimer()
+    {
+        dropTimer += Time.deltaTime;
+        if (progressFill is not null)
+        {
+            progressFill.fillAmount = maxtime > 0f ? dropTimer / maxtime : 1f;
+        }
+        if (progressUI is not null && !progressUI.activeSelf)
+        {
+            progressUI.SetActive(true);
+        }
+    }
+
+    private void HideProgress()
+    {
+        if (progressUI is not null && progressUI.activeSelf)
+        {
+            progressUI.SetActive(false);
+        }
+    }
 }

@@ -1,9 +1,16 @@
-// Shell: behaviour pending.
 namespace Abductory.Game;
 
 /// <summary>One built monster: walks to the base, strikes it, takes bullet hits and dies.</summary>
-public class MonsterController : Component
+public class MonsterController : Component, IAnimationEventReceiver
 {
+    /// <summary>Event names the scene's clips carry.</summary>
+    public const string HitEvent = "Attack";
+    public const string AttackEndEvent = "AttackEnd";
+    public const string IdleEndEvent = "IdleEnd";
+    public const string DeadEndEvent = "SetDead";
+
+    private const float CrossFade = 0.25f;
+
     public AnimationClip idle = null!;
     public AnimationClip walk = null!;
     public AnimationClip? win;
@@ -24,31 +31,251 @@ public class MonsterController : Component
     internal bool isStateIdle;
     public List<GameObject> weapons = new();
 
+    public AnimationPlayer? _animator;
+
+    // SetStart's single idle pass is running; its end sends the monster off.
+    private bool isWaitingToWalk;
+    // The agent has been given the base point; only then does its end-of-path report mean arrival.
+    private bool isWalking;
+
+    protected override void Awake()
+    {
+        ai ??= GetComponent<NavAgent>();
+        _animator ??= GetComponent<AnimationPlayer>();
+        if (ai is not null)
+        {
+            ai.speed = walkSpeed;
+        }
+    }
+
+    protected override void Start()
+    {
+        startHealth = monsterHealth;
+        isAttak = false;
+    }
+
     public void SetStart()
     {
+        Play(idle);
+        isWaitingToWalk = true;
     }
 
     public void ActiveWeapon()
     {
+        for (var i = 0; i < weapons.Count; i++)
+        {
+            weapons[i]?.SetActive(true);
+        }
     }
 
     public void PlayIdle()
     {
+        Play(idle);
+        isStateIdle = true;
     }
 
     public void PlayDead()
     {
+        if (isDead)
+        {
+            return;
+        }
+        HealthUI?.SetActive(false);
+        Builder?.CloseUITutorAttakMonster();
+        Play(dead);
+        isDead = true;
     }
 
     public void Attack()
     {
+        HumansSpawner.instance?.SpawnHumansAtBase();
+        GameManager.instance?._HumanBase?.SetDamage2();
     }
 
     public void SetDamage()
     {
+        if (monsterHealth > 0f)
+        {
+            if (HealthUI is not null && !HealthUI.activeSelf)
+            {
+                var follow = HealthUI.GetComponent<CameraFollow>();
+                if (follow is not null)
+                {
+                    follow.target = transform;
+                }
+                HealthUI.SetActive(true);
+            }
+            monsterHealth -= damageBullet;
+            if (healthFill is not null)
+            {
+                healthFill.fillAmount = startHealth > 0f ? monsterHealth / startHealth : 0f;
+            }
+            if (monsterHealth > 0f)
+            {
+                return;
+            }
+        }
+        if (isDead)
+        {
+            return;
+        }
+        HealthUI?.SetActive(false);
+        Play(dead);
+        isDead = true;
     }
 
-    public void SetDead()
+    public void SetDead() => Builder?.SetDeadMonster(gameObject);
+
+    protected override void Update()
     {
+        if (ai is not null)
+        {
+            var reached = isWalking && ai.reachedEnd;
+            if (reached && !isAtDestination)
+            {
+                OnTargetReached();
+            }
+            isAtDestination = reached;
+        }
+        if (isWin)
+        {
+            return;
+        }
+        if (!isDead)
+        {
+            var manager = GameManager.instance;
+            if (manager is not null && manager.isCameraToMonster)
+            {
+                if (isAttak && isStateIdle && Input.pointerDown)
+                {
+                    Blow();
+                }
+            }
+            else if (isStateIdle)
+            {
+                Blow();
+            }
+        }
+        var humanBase = GameManager.instance?._HumanBase;
+        if (humanBase is not null && humanBase.Health <= 0f)
+        {
+            if (!isDead)
+            {
+                Play(win ?? idle);
+            }
+            Builder?.CloseUITutorAttakMonster();
+            Builder?.CloseMonsterButton();
+            isWin = true;
+            StopWalking();
+        }
+    }
+
+    // A bullet of the base's defenders.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Missile"))
+        {
+            SetDamage();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag("Missile"))
+        {
+            SetDamage();
+        }
+    }
+
+    public void OnAnimationEvent(string name)
+    {
+        switch (name)
+        {
+            case HitEvent:
+                if (!isDead && !isWin)
+                {
+                    Attack();
+                }
+                break;
+            case AttackEndEvent:
+                if (!isDead && _animator is not null && _animator.IsPlaying(attack))
+                {
+                    PlayIdle();
+                }
+                break;
+            case IdleEndEvent:
+                if (isWaitingToWalk)
+                {
+                    isWaitingToWalk = false;
+                    SetDestantionToPoint();
+                }
+                break;
+            case DeadEndEvent:
+                SetDead();
+                break;
+        }
+    }
+
+    private void Blow()
+    {
+        Play(attack, true);
+        isStateIdle = false;
+        if (GameManager.instance is { isCameraToMonster: true })
+        {
+            // The monster-attack sound arrives with the sound controller.
+        }
+    }
+
+    private void SetDestantionToPoint()
+    {
+        if (isDead || isWin)
+        {
+            return;
+        }
+        if (ai is not null && basePoint is not null)
+        {
+            ai.speed = walkSpeed;
+            ai.SetDestination(basePoint.position);
+            ai.isStopped = false;
+            isWalking = true;
+        }
+        Play(walk);
+    }
+
+    private void OnTargetReached()
+    {
+        isAttak = true;
+        StopWalking();
+        var builder = GameManager.instance?._MonsterBuilder;
+        if (GameManager.instance is { isCameraToMonster: true })
+        {
+            PlayIdle();
+            builder?.OpenUITutorAttak();
+            return;
+        }
+        if (UIController.instance is { isActiveMonsterButton: true } hud)
+        {
+            hud.SetActiveTutorCameraHandMonsterControll();
+            builder?.OpenUITutorAttak();
+        }
+        Play(attack, true);
+    }
+
+    private void StopWalking()
+    {
+        if (ai is not null)
+        {
+            ai.isStopped = true;
+        }
+    }
+
+    private MonsterBuilder? Builder => transform.parent?.GetComponent<MonsterBuilder>();
+
+    private void Play(AnimationClip? clip, bool restart = false)
+    {
+        if (clip is not null && _animator is not null)
+        {
+            _animator.Play(clip, CrossFade, restart);
+        }
     }
 }

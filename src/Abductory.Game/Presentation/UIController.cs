@@ -115,63 +115,93 @@ public class UIController : Component
 
     private static void OpenMenuScene() => SceneManager.LoadScene(LevelScenes.Menu);
 
+    // ---- Monster view ----
+
     public void SetActiveMonsterControlButton(bool isActive)
     {
+        if (!isActiveMonsterButton)
+        {
+            return;
+        }
+        MonsterControllButton?.SetActive(isActive);
+        if (!isActive)
+        {
+            tutorHandCameraMonster?.SetActive(false);
+        }
     }
 
     public void ChoseToMonster()
     {
+        if (!isActiveMonsterButton)
+        {
+            return;
+        }
+        var manager = GameManager.instance;
+        if (manager?._HumanBase is { isDontCameraChange: true })
+        {
+            return;
+        }
+        if (PlayerPrefs.GetInt("CameraButton") == 0)
+        {
+            tutorHandCameraMonster?.SetActive(false);
+            PlayerPrefs.SetInt("CameraButton", 1);
+        }
+        manager?.SetCameraToMonster();
     }
 
     public void SetActiveTutorCameraHandMonsterControll()
     {
+        if (isActiveMonsterButton && PlayerPrefs.GetInt("CameraButton") == 0)
+        {
+            tutorHandCameraMonster?.SetActive(true);
+        }
     }
 
     public void CloseBTNMOnster()
     {
+        tutorHandCameraMonster?.SetActive(false);
+        MonsterControllButton?.SetActive(false);
     }
 
-    public void OpenChatch3Human()
-    {
-    }
+    // ---- Tutorial prompts ----
 
-    public void CloseChatch3Human()
-    {
-    }
+    public void OpenChatch3Human() => Show(textTutorialChatch3Human);
 
-    public void DropAllToConveyer1()
-    {
-    }
+    public void CloseChatch3Human() => Swap(textTutorialChatch3Human, textWalkToConveyer1);
 
-    public void GetAllFromConveyer1()
-    {
-    }
+    public void DropAllToConveyer1() => Swap(textWalkToConveyer1, textDropAllToConveyer1);
 
-    public void WalkToConveyer2()
-    {
-    }
+    public void GetAllFromConveyer1() => Swap(textDropAllToConveyer1, textGetAllFromConveyer1);
 
-    public void DropAllToConveyer2()
-    {
-    }
+    public void WalkToConveyer2() => Swap(textGetAllFromConveyer1, textWalkToConveyer2);
 
-    public void GetAllFromConveyer2()
-    {
-    }
+    public void DropAllToConveyer2() => Swap(textWalkToConveyer2, textDropAllToConveyer2);
 
-    public void WalkToMonster()
-    {
-    }
+    public void GetAllFromConveyer2() => Swap(textDropAllToConveyer2, textGetAllFromConveyer2);
+
+    public void WalkToMonster() => Swap(textGetAllFromConveyer2, textWalkToMonster);
 
     public void WalkToUpgrade()
     {
+        // The upgrade zone's marker and the guide's pointer come with the upgrade zone and the guides.
+        Show(textWalkToUpgrade);
     }
 
     public void ActiveHendTutor2()
     {
+        textBuyUpgrades?.SetActive(false);
+        Show(textBuyUpgradesPlayer);
+        Show(tutorUpgrade2);
     }
 
-    public void ActiveTakeMetallpart(bool isActive)
+    public void ActiveTakeMetallpart(bool isActive) => textTakeMetallPart?.SetActive(isActive);
+
+    // The guide's pointer, shown with some of these prompts, arrives with the tutorial guides.
+    private static void Swap(GameObject? hide, GameObject? show)
     {
+        hide?.SetActive(false);
+        Show(show);
     }
+
+    private static void Show(GameObject? prompt) => prompt?.SetActive(true);
 }

@@ -1,10 +1,279 @@
+using Abductory.Game.Presentation;
+using Abductory.Game.Scenes.Models;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>Puts the battle's components into a level (builder, monsters, base, defenders, station, humans).</summary>
 public static partial class BattleBuilder
 {
+    // Cost steps: the first monster of a run needs body parts only (the head line opens after it).
+    public static readonly int[] NeedBodyes = { 3, 4, 5 };
+    public static readonly int[] NeedHeads = { 0, 2, 3 };
+    public const int NeedMetalParts = 3;
+
+    // Monsters.
+    public const float MonsterWalkSpeed = 7f;
+    public const float MonsterHealth = 100f;
+    public const float MonsterBulletDamage = 10f;
+    public const float IdleSeconds = 1.6f;
+    public const float WalkSeconds = 1.2f;
+    public const float AttackSeconds = 1.4f;
+    public const float AttackHitAt = 0.75f;
+    public const float DeadSeconds = 1.6f;
+    public const float WinSeconds = 1.2f;
+
+    // The base loses this much per blow: seven blows fell the first monster, seven more the second.
+    public const float BaseDamage = 5f;
+
     public static void Build(LevelContext ctx)
     {
-        // Filled in as its components arrive.
+        var manager = ctx.gameManager;
+        manager._MonsterBuilder = BuildMonsterBuilder(ctx);
+        manager._HumanBase = BuildHumanBase(ctx);
+        BakeNavigation(ctx);
+        if (GameSetup.Autoplay)
+        {
+            Autopilot.Ensure();
+        }
+    }
+
+    // ---- Walkable ground ----
+
+    // Built last of the level, when every static block is known; monsters, humans and the autopilot plan on it.
+    public const float NavCellSize = 1f;
+    public const float NavAgentRadius = 1f;
+
+    private static void BakeNavigation(LevelContext ctx)
+    {
+        var boxes = ctx.art.obstacles;
+        var obstacles = new List<NavObstacle>(boxes.Count);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            obstacles.Add(new NavObstacle(new Vector2(b.center.X, b.center.Z), new Vector2(b.size.X * 0.5f, b.size.Z * 0.5f)));
+        }
+        NavGrid.current = NavGrid.Bake(LevelLayout.GroundMin, LevelLayout.GroundMax, NavCellSize, obstacles, NavAgentRadius);
+    }
+
+    // ---- Builder ----
+
+    private static MonsterBuilder BuildMonsterBuilder(LevelContext ctx)
+    {
+        var art = ctx.art.builder;
+        var builder = art.root.AddComponent<MonsterBuilder>();
+        builder.needBodyesCount.AddRange(NeedBodyes);
+        builder.needHeadsCount.AddRange(NeedHeads);
+        builder.needMetalPartCount = NeedMetalParts;
+        builder._Renderers.AddRange(art.ghostRenderers);
+        builder.cameraMonster = ctx.monsterCamera;
+        builder.basePoint1 = ctx.art.humanBase.basePoints[0];
+        builder.basePoint2 = ctx.art.humanBase.basePoints[1];
+
+        builder.bodyesText = CountLabel("BodyCount", art.bodyLabel, "#F08A7E");
+        builder.headsText = CountLabel("HeadCount", art.headLabel, "#FF8FB8");
+        builder.metalPartText = CountLabel("MetalCount", art.metalLabel, "#D9DEE6");
+
+        var burst = GameObject.Create("MonsterBuildBurst", art.root.transform);
+        burst.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var effect = burst.AddComponent<ParticleEffect>();
+        effect.burstCount = 60;
+        effect.startSpeed = 9f;
+        effect.startSize = 0.6f;
+        effect.spread = 70f;
+        effect.gravity = 6f;
+        effect.duration = 0.2f;
+        effect.emissionRate = 0f;
+        effect.color = Color.FromHex("#4DF2FF");
+        builder.MonsterBuldParticleSystem = effect;
+
+        for (var design = 0; design < MonsterModels.DesignCount; design++)
+        {
+            builder.MonsterTemplates.Add(MonsterTemplate(design, art.monsterSpawn.position));
+        }
+
+        Zone(art.bodyZone, builder, ItemKind.BodyPart, false);
+        Zone(art.headZone, builder, ItemKind.Head, false);
+        Zone(art.metalZone, builder, ItemKind.MetalPart, false);
+        Zone(ctx.art.trash, builder, -1, true);
+
+        // The head line opens once the first monster has been seen off.
+        builder.brainsTrigger = art.headZone.root;
+        builder.conveyer3 = ctx.art.conveyor3.root;
+        builder.brainsTrigger.SetActive(false);
+        builder.conveyer3.SetActive(false);
+
+        BuildHints(ctx, builder);
+        return builder;
+    }
+
+    private static Label CountLabel(string name, Transform anchor, string colour)
+    {
+        var canvas = UIFactory.CreateWorldCanvas(name, anchor, Vector3.Zero, new Vector2(260f, 100f), 0.014f);
+        UIFactory.CreatePanel(canvas, "Back", new Color(0.07f, 0.09f, 0.18f, 0.75f), null, 40f).raycastTarget = false;
+        var label = UIFactory.CreateLabel(canvas, "Text", "0/0", 70f, Color.FromHex(colour), null, TextAlign.Center, true);
+        label.outline = true;
+        return label;
+    }
+
+    private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
+    {
+        var root = art.root;
+        root.layer = Layers.Trigger;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 1f, 0f);
+        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        var sparkle = GameObject.Create("BeamParticle", root.transform);
+        sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var effect = sparkle.AddComponent<ParticleEffect>();
+        effect.burstCount = 12;
+        effect.emissionRate = 0f;
+        effect.duration = 0.1f;
+        effect.startSpeed = 4f;
+        effect.color = Color.FromHex("#9FE8FF");
+        var zone = root.AddComponent<MonsterBuilderTrigger>();
+        zone.getID = kind;
+        zone.isTrash = isTrash;
+        zone._MonsterBuilder = builder;
+        zone.beamParticle = effect;
+    }
+
+    private static void BuildHints(LevelContext ctx, MonsterBuilder builder)
+    {
+        var canvas = ctx.hudCanvas;
+        var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 760f, 120f), 40f);
+        hint.raycastTarget = false;
+        hint.gameObject.AddComponent<TextHide>();
+        var text = UIFactory.CreateLabel(hint, "Text", "TAP TO STRIKE!", 64f, SceneUI.Accent, UIPlace.Fill(24f, 0f, 24f, 0f),
+            TextAlign.Center, true);
+        text.gameObject.AddComponent<TextHide>();
+        var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
+        hand.raycastTarget = false;
+        hint.gameObject.SetActive(false);
+        builder.UITutorAttak = hint.gameObject;
+
+        var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 160f, 1100f, 96f), 30f);
+        first.raycastTarget = false;
+        first.gameObject.AddComponent<TextHide>();
+        var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
+            UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
+        firstText.gameObject.AddComponent<TextHide>();
+        first.gameObject.SetActive(false);
+        builder.TextFirstMonster = first.gameObject;
+    }
+
+    // ---- Monsters ----
+
+    private static GameObject MonsterTemplate(int design, Vector3 spawn)
+    {
+        var template = GameObject.CreateTemplate("Monster" + MonsterModels.DesignNames[design]);
+        template.tag = "Monster";
+        template.layer = Layers.Monster;
+        // Facing west, toward the humans' base.
+        template.transform.position = spawn;
+        template.transform.rotation = Rotation.Euler(0f, -90f, 0f);
+        var model = MonsterModels.Build(template.transform, design);
+
+        var body = template.AddComponent<CapsuleCollider>();
+        body.isTrigger = true;
+        body.center = new Vector3(0f, model.height * 0.5f, 0f);
+        body.radius = 1.4f;
+        body.height = model.height;
+
+        var agent = template.AddComponent<NavAgent>();
+        agent.speed = MonsterWalkSpeed;
+
+        var animator = template.AddComponent<AnimationPlayer>();
+        var idle = Clip(animator, "idle", IdleSeconds, true).AddEvent(IdleSeconds, MonsterController.IdleEndEvent);
+        var walk = Clip(animator, "walk", WalkSeconds, true);
+        var attack = Clip(animator, "attack", AttackSeconds, false)
+            .AddEvent(AttackHitAt, MonsterController.HitEvent)
+            .AddEvent(AttackSeconds, MonsterController.AttackEndEvent);
+        var dead = Clip(animator, "dead", DeadSeconds, false).AddEvent(DeadSeconds, MonsterController.DeadEndEvent);
+        var win = Clip(animator, "win", WinSeconds, true);
+        ProceduralPose.AddTo(template, model.limbs, PoseStyle.Heavy, model.height);
+
+        var monster = template.AddComponent<MonsterController>();
+        monster._animator = animator;
+        monster.idle = idle;
+        monster.walk = walk;
+        monster.attack = attack;
+        monster.dead = dead;
+        monster.win = win;
+        monster.walkSpeed = MonsterWalkSpeed;
+        monster.monsterHealth = MonsterHealth;
+        monster.damageBullet = MonsterBulletDamage;
+        monster.ai = agent;
+        monster.weapons.AddRange(model.weapons);
+
+        var barOffset = new Vector3(0f, model.height + 1.2f, 0f);
+        var bar = UIFactory.CreateWorldCanvas("HealthUI", template.transform, barOffset, new Vector2(260f, 44f), 0.012f);
+        var fill = UIFactory.CreateBar(bar, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex("#FF4D4D"),
+            FillMethod.Horizontal, 20f);
+        fill.fillAmount = 1f;
+        var follow = bar.gameObject.AddComponent<CameraFollow>();
+        follow.offset = barOffset;
+        follow.smoothSpeed = 1f;
+        monster.HealthUI = bar.gameObject;
+        monster.healthFill = fill;
+        bar.gameObject.SetActive(false);
+        return template;
+    }
+
+    private static AnimationClip Clip(AnimationPlayer player, string name, float length, bool loop)
+    {
+        var clip = new AnimationClip(name, length, loop);
+        player.clips.Add(clip);
+        return clip;
+    }
+
+    // ---- Humans' base ----
+
+    private static HumanBase BuildHumanBase(LevelContext ctx)
+    {
+        var art = ctx.art.humanBase;
+        var humanBase = art.root.AddComponent<HumanBase>();
+        humanBase.damage = BaseDamage;
+        humanBase.houseYdown = art.houseYdown;
+        humanBase.barikade = art.barricade;
+        humanBase.ruinedBarikade = art.ruinedBarricade;
+        humanBase.mainHouse = art.mainHouse;
+        humanBase.wall1.AddRange(art.walls[0]);
+        humanBase.wall2.AddRange(art.walls[1]);
+        humanBase.wall3.AddRange(art.walls[2]);
+        humanBase.wall4.AddRange(art.walls[3]);
+        humanBase.ruinedWall1.AddRange(art.ruinedWalls[0]);
+        humanBase.ruinedWall2.AddRange(art.ruinedWalls[1]);
+        humanBase.ruinedWall3.AddRange(art.ruinedWalls[2]);
+        humanBase.ruinedWall4.AddRange(art.ruinedWalls[3]);
+
+        // The first bar hangs lower, so the two never cover each other when both are up.
+        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, -2.5f, 0f), 0.014f, "#FFC43D");
+        (humanBase.HealthUI2, humanBase.healthFill2) = BaseBar("HealthUI2", art.healthBarAnchor, Vector3.Zero, 0.018f, "#FF4D4D");
+
+        var hit = GameObject.Create("HitParticle", art.hitPoint);
+        var effect = hit.AddComponent<ParticleEffect>();
+        effect.burstCount = 30;
+        effect.emissionRate = 0f;
+        effect.duration = 0.1f;
+        effect.startSpeed = 7f;
+        effect.startSize = 0.5f;
+        effect.gravity = 9f;
+        effect.spread = 60f;
+        effect.color = Color.FromHex("#A59A8A");
+        humanBase.hitParticle = effect;
+        return humanBase;
+    }
+
+    private static (GameObject bar, Image fill) BaseBar(string name, Transform anchor, Vector3 offset, float scale, string colour)
+    {
+        var canvas = UIFactory.CreateWorldCanvas(name, anchor, offset, new Vector2(420f, 70f), scale);
+        UIFactory.CreateLabel(canvas, "Caption", "BASE", 40f, Color.white, UIPlace.At(Anchor.Top, 0f, -44f, 420f, 44f),
+            TextAlign.Center, true).outline = true;
+        var fill = UIFactory.CreateBar(canvas, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex(colour),
+            FillMethod.Horizontal, 30f);
+        fill.fillAmount = 1f;
+        canvas.gameObject.SetActive(false);
+        return (canvas.gameObject, fill);
     }
 }

@@ -1,0 +1,486 @@
+using Abductory.Game.Scenes;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// Plays the game the way a player would: it reads the scene, steers the stick (the gamepad stick the on-screen
+/// joystick reads) and presses buttons by pointer. It never calls game operations and never moves anything
+/// itself. It lives across scene loads, so it also gets from the win panel through the menu into the next level.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public static Autopilot? instance;
+
+    private const float ArriveRadius = 0.7f;
+    private const float CornerRadius = 0.6f;
+    private const float ReplanSeconds = 1f;
+    private const float HumanReach = 30f;
+    private const float MenuWaitSeconds = 1.2f;
+    private const float PressRetrySeconds = 1.5f;
+    private const float StuckSeconds = 2.5f;
+    private const float SidestepSeconds = 0.8f;
+
+    // What the input system writes at the start of the next frame.
+    internal Vector2 stick;
+    internal int pressPhase;
+    internal Vector2 pressPoint;
+
+    private Vector3 target;
+    private bool hasTarget;
+    private readonly List<Vector3> path = new(32);
+    private int pathIndex;
+    private Vector3 plannedGoal;
+    private float replanTimer;
+    private float sceneTime;
+    private int sceneIndex = -1;
+    private float pressCooldown;
+    private float stuckTimer;
+    private Vector3 lastPosition;
+    private float sidestepTimer;
+    private Vector2 sidestep;
+    private MonsterBuilderTrigger? bodyZone, headZone, metalZone, trashZone;
+
+    /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
+    public static Autopilot Ensure()
+    {
+        if (instance is not null && Exists(instance))
+        {
+            return instance;
+        }
+        var go = GameObject.Create("Autopilot");
+        DontDestroyOnLoad(go);
+        instance = go.AddComponent<Autopilot>();
+        return instance;
+    }
+
+    /// <summary>Where the autopilot is heading (for tests and the debug view).</summary>
+    public Vector3? CurrentTarget => hasTarget ? target : null;
+
+    protected override void Awake()
+    {
+        Runtime.System<AutopilotInput>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        Runtime.System<AutopilotInput>();
+        if (SceneManager.activeScene.buildIndex != sceneIndex)
+        {
+            sceneIndex = SceneManager.activeScene.buildIndex;
+            sceneTime = 0f;
+            bodyZone = headZone = metalZone = trashZone = null;
+            path.Clear();
+        }
+        sceneTime += Time.deltaTime;
+        pressCooldown -= Time.deltaTime;
+        stick = Vector2.Zero;
+        hasTarget = false;
+
+        if (sceneIndex == LevelScenes.Menu)
+        {
+            if (sceneTime > MenuWaitSeconds)
+            {
+                TryPress("PlayButton");
+            }
+            return;
+        }
+        var manager = GameManager.instance;
+        if (manager is null || !Exists(manager))
+        {
+            return;
+        }
+        var hud = UIController.instance;
+        if (hud is not null && hud.WinPanel is not null && hud.WinPanel.activeInHierarchy)
+        {
+            TryPress("WinButton");
+            return;
+        }
+        if (manager.PlayerUIController is null || !manager.PlayerUIController.activeInHierarchy)
+        {
+            TapForMonster(manager);
+            return;
+        }
+        var carrier = manager._PlayerController;
+        if (carrier is null)
+        {
+            return;
+        }
+        FindZones();
+        hasTarget = Decide(manager, carrier, out target);
+        if (hasTarget)
+        {
+            Steer(carrier, target);
+        }
+    }
+
+    // ---- Monster view: one tap per blow once the monster stands ready ----
+
+    private void TapForMonster(GameManager manager)
+    {
+        if (!manager.isCameraToMonster || pressPhase != 0)
+        {
+            return;
+        }
+        var monster = manager._MonsterBuilder?.Monster;
+        var controller = monster is not null && GameObject.Exists(monster) ? monster.GetComponent<MonsterController>() : null;
+        if (controller is null || !controller.isAttak || !controller.isStateIdle || controller.isDead || controller.isWin)
+        {
+            return;
+        }
+        // Anywhere on the screen counts; the middle is clear of the HUD.
+        pressPoint = new Vector2(960f, 520f);
+        pressPhase = 1;
+    }
+
+    // ---- Buttons, pressed with the pointer ----
+
+    private void TryPress(string buttonName)
+    {
+        if (pressPhase != 0 || pressCooldown > 0f)
+        {
+            return;
+        }
+        var button = UISystem.FindButton(buttonName);
+        if (button is null || !button.isActiveAndEnabled || !button.IsInteractable() || button.targetGraphic is not { } graphic
+            || graphic.canvas is not { } canvas)
+        {
+            return;
+        }
+        var rect = graphic.drawRect;
+        if (rect.width <= 0f || !UISystem.TryCanvasToScreen(canvas, rect.center, out var point))
+        {
+            return;
+        }
+        pressPoint = point;
+        pressPhase = 1;
+        pressCooldown = PressRetrySeconds;
+    }
+
+    // ---- What to do next ----
+
+    private bool Decide(GameManager manager, PlayerController carrier, out Vector3 goal)
+    {
+        var builder = manager._MonsterBuilder;
+        var free = carrier.Capacity - carrier.pickUped;
+
+        if (carrier._carrieredPart.Count > 0)
+        {
+            if (builder is not null)
+            {
+                if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
+                    || DeliverTo(carrier, builder, ItemKind.Head, headZone, out goal)
+                    || DeliverTo(carrier, builder, ItemKind.BodyPart, bodyZone, out goal))
+                {
+                    return true;
+                }
+            }
+            if (trashZone is not null)
+            {
+                goal = trashZone.transform.position;
+                return true;
+            }
+        }
+        if (free > 0 && KeepLoading(manager, builder, carrier.transform.position, out goal))
+        {
+            return true;
+        }
+        if (carrier._carrieredInBag.Count > 0)
+        {
+            var conveyor = BagConveyor(manager, builder);
+            goal = LevelLayout.Conveyor2Input;
+            if (conveyor == manager.Conveyor3)
+            {
+                goal = LevelLayout.Conveyor3Input;
+            }
+            return true;
+        }
+        if (carrier._carrieredHuman.Count > 0)
+        {
+            if (free > 0 && NearestHuman(carrier.transform.position, HumanReach, out goal))
+            {
+                return true;
+            }
+            goal = LevelLayout.Conveyor1Input;
+            return true;
+        }
+        if (free > 0 && builder is not null)
+        {
+            if (builder.CheckNeedPart(ItemKind.Head) && IsOn(manager.Conveyor3) && manager.Conveyor3.setStak.Count > 0)
+            {
+                goal = LevelLayout.Conveyor3Output;
+                return true;
+            }
+            if (builder.CheckNeedPart(ItemKind.BodyPart) && IsOn(manager.Conveyor2) && manager.Conveyor2.setStak.Count > 0)
+            {
+                goal = LevelLayout.Conveyor2Output;
+                return true;
+            }
+        }
+        if (free > 0 && IsOn(manager.Conveyor1) && manager.Conveyor1.setStak.Count > 0)
+        {
+            goal = LevelLayout.Conveyor1Output;
+            return true;
+        }
+        if (free > 0 && NearestHuman(carrier.transform.position, float.MaxValue, out goal))
+        {
+            return true;
+        }
+        goal = LevelLayout.Conveyor1Output;
+        return true;
+    }
+
+    // Standing at an output with room left: take everything it offers before walking on.
+    private static bool KeepLoading(GameManager manager, MonsterBuilder? builder, Vector3 at, out Vector3 goal)
+    {
+        goal = default;
+        if (Near(at, LevelLayout.Conveyor1Output) && IsOn(manager.Conveyor1) && manager.Conveyor1.setStak.Count > 0)
+        {
+            goal = LevelLayout.Conveyor1Output;
+            return true;
+        }
+        if (builder is null)
+        {
+            return false;
+        }
+        if (Near(at, LevelLayout.Conveyor2Output) && IsOn(manager.Conveyor2) && manager.Conveyor2.setStak.Count > 0
+            && builder.CheckNeedPart(ItemKind.BodyPart))
+        {
+            goal = LevelLayout.Conveyor2Output;
+            return true;
+        }
+        if (Near(at, LevelLayout.Conveyor3Output) && IsOn(manager.Conveyor3) && manager.Conveyor3.setStak.Count > 0
+            && builder.CheckNeedPart(ItemKind.Head))
+        {
+            goal = LevelLayout.Conveyor3Output;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < 6.25f;
+
+    private static bool DeliverTo(PlayerController carrier, MonsterBuilder builder, int kind, MonsterBuilderTrigger? zone,
+        out Vector3 goal)
+    {
+        goal = default;
+        if (zone is null || !zone.gameObject.activeInHierarchy || !carrier.CanDropPart(kind) || !builder.CheckNeedPart(kind))
+        {
+            return false;
+        }
+        goal = zone.transform.position;
+        return true;
+    }
+
+    // Bags go to the head line while the builder still waits for more heads than that line holds.
+    private static Conveyor1? BagConveyor(GameManager manager, MonsterBuilder? builder)
+    {
+        var heads = manager.Conveyor3;
+        if (builder is not null && IsOn(heads) && builder.costID >= 0 && builder.costID < builder.needHeadsCount.Count)
+        {
+            var stillNeeded = builder.needHeadsCount[builder.costID] - builder.headPartsCount;
+            if (stillNeeded > heads.getStak.Count + heads.setStak.Count)
+            {
+                return heads;
+            }
+        }
+        return manager.Conveyor2;
+    }
+
+    private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;
+
+    private static bool NearestHuman(Vector3 from, float reach, out Vector3 at)
+    {
+        at = default;
+        var spawner = HumansSpawner.instance;
+        if (spawner is null)
+        {
+            return false;
+        }
+        var best = reach * reach;
+        var found = false;
+        var humans = spawner._spawnedHumans;
+        for (var i = 0; i < humans.Count; i++)
+        {
+            var go = humans[i];
+            if (!GameObject.Exists(go) || !go.activeInHierarchy)
+            {
+                continue;
+            }
+            var rig = go.GetComponent<HumanRig>();
+            if (rig is null || rig.isCarriered)
+            {
+                continue;
+            }
+            var p = go.transform.position;
+            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z));
+            if (d < best)
+            {
+                best = d;
+                at = p;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private void FindZones()
+    {
+        if (bodyZone is not null && Exists(bodyZone))
+        {
+            return;
+        }
+        // Once per scene: the builder's zones are scene objects that never move.
+        var all = Runtime.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var zone = all[i].GetComponent<MonsterBuilderTrigger>();
+            if (zone is null)
+            {
+                continue;
+            }
+            if (zone.isTrash)
+            {
+                trashZone = zone;
+                continue;
+            }
+            switch (zone.getID)
+            {
+                case ItemKind.BodyPart:
+                    bodyZone = zone;
+                    break;
+                case ItemKind.Head:
+                    headZone = zone;
+                    break;
+                case ItemKind.MetalPart:
+                    metalZone = zone;
+                    break;
+            }
+        }
+    }
+
+    // ---- Steering ----
+
+    private void Steer(PlayerController carrier, Vector3 goal)
+    {
+        var position = carrier.transform.position;
+        var toGoal = Flat(goal - position);
+        if (toGoal.Length() < ArriveRadius)
+        {
+            stuckTimer = 0f;
+            return;
+        }
+        if (sidestepTimer > 0f)
+        {
+            sidestepTimer -= Time.deltaTime;
+            SetStick(carrier, sidestep);
+            return;
+        }
+        var aim = NextCorner(position, goal);
+        var toAim = Flat(aim - position);
+        var distance = toAim.Length();
+        var direction = distance > 1e-4f ? toAim / distance : Vector2.Zero;
+        // Ease in over the last couple of units so the carrier stops inside small zones.
+        var last = pathIndex >= path.Count - 1;
+        var throttle = last ? Math.Clamp(distance / 2f, 0.35f, 1f) : 1f;
+        SetStick(carrier, direction * throttle);
+
+        var moved = Flat(position - lastPosition).Length();
+        lastPosition = position;
+        stuckTimer = moved < 0.02f ? stuckTimer + Time.deltaTime : 0f;
+        if (stuckTimer > StuckSeconds)
+        {
+            stuckTimer = 0f;
+            replanTimer = 0f;
+            sidestepTimer = SidestepSeconds;
+            sidestep = new Vector2(-direction.Y, direction.X) * (Random.Range(0, 2) == 0 ? 1f : -1f);
+        }
+    }
+
+    // The next corner of a route planned on the level's walkable grid (straight on when there is none).
+    private Vector3 NextCorner(Vector3 position, Vector3 goal)
+    {
+        var grid = NavGrid.current;
+        if (grid is null)
+        {
+            path.Clear();
+            return goal;
+        }
+        replanTimer -= Time.deltaTime;
+        if (path.Count == 0 || replanTimer <= 0f || Flat(goal - plannedGoal).LengthSquared() > 0.01f)
+        {
+            plannedGoal = goal;
+            replanTimer = ReplanSeconds;
+            pathIndex = 1;
+            if (!grid.FindPath(position, goal, path))
+            {
+                path.Clear();
+                return goal;
+            }
+        }
+        while (pathIndex < path.Count - 1 && Flat(path[pathIndex] - position).Length() < CornerRadius)
+        {
+            pathIndex++;
+        }
+        return pathIndex < path.Count ? path[pathIndex] : goal;
+    }
+
+    private void SetStick(PlayerController carrier, Vector2 worldDirection)
+    {
+        // The walker reads its axes along world X and Z, or along a view's yaw when it has one.
+        var view = carrier.wController?.viewRelative;
+        if (view is null)
+        {
+            stick = worldDirection;
+            return;
+        }
+        var forward = Flat(view.forward);
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            stick = worldDirection;
+            return;
+        }
+        forward = Vector2.Normalize(forward);
+        var right = new Vector2(forward.Y, -forward.X);
+        stick = new Vector2(Vector2.Dot(worldDirection, right), Vector2.Dot(worldDirection, forward));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
+
+/// <summary>Writes the autopilot's stick and pointer first thing in every frame, over what the host read.</summary>
+public sealed class AutopilotInput : FrameSystem
+{
+    public override FramePhase Phase => FramePhase.Input;
+
+    // Before the pointer routing reads the pointer.
+    public override int Order => -100;
+
+    public override void Tick(float deltaTime)
+    {
+        var pilot = Autopilot.instance;
+        if (pilot is null || !Component.Exists(pilot))
+        {
+            return;
+        }
+        Input.gamepadStick = pilot.stick;
+        switch (pilot.pressPhase)
+        {
+            case 1:
+                Input.SetPointer(pilot.pressPoint, true);
+                pilot.pressPhase = 2;
+                break;
+            case 2:
+                Input.SetPointer(pilot.pressPoint, false);
+                pilot.pressPhase = 0;
+                break;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+using Xunit.Abstractions;
+
+namespace Abductory.Game.Tests.EndToEnd;
+
+public sealed class AutopilotLevelTests
+{
+    private readonly ITestOutputHelper output;
+
+    public AutopilotLevelTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void The_autopilot_wins_level_one_goes_through_the_menu_and_opens_level_two()
+    {
+        var folder = FlowKit.NewFolder();
+        try
+        {
+            using var host = HeadlessHost.Start(folder, seed: 1);
+            GameSetup.Autoplay = true;
+            var wall = Stopwatch.StartNew();
+            GameSetup.RegisterScenes();
+            host.Load(0);
+
+            var frames = 0;
+            var sawWinPanel = false;
+            var sawMenu = false;
+            var wonAtFrame = -1;
+            var maxFrames = (int)(15f * 60f * 60f);
+            while (frames < maxFrames)
+            {
+                JsonReader.instance?.templateRead?.Wait();
+                host.Step();
+                frames++;
+                var scene = SceneManager.activeScene.buildIndex;
+                if (!sawWinPanel && UIController.instance is { WinPanel.activeSelf: true })
+                {
+                    sawWinPanel = true;
+                    wonAtFrame = frames;
+                }
+                sawMenu |= scene == LevelScenes.Menu;
+                if (sawMenu && scene == 2 && GameManager.instance is not null)
+                {
+                    break;
+                }
+            }
+            wall.Stop();
+
+            output.WriteLine($"Level 1 won after {wonAtFrame / 60f:F1} s of game time; level 2 open after {frames / 60f:F1} s " +
+                $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time.");
+            Assert.True(sawWinPanel, "the win panel never opened");
+            Assert.True(sawMenu, "the menu was never shown");
+            Assert.Equal(2, SceneManager.activeScene.buildIndex);
+            Assert.Equal(2, GameManager.instance!.CurrentLevel);
+            var player = FlowKit.Player(FlowKit.ReadSave(host));
+            Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
+            Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
+            Assert.Equal(100f, GameManager.instance._HumanBase.Health);
+        }
+        finally
+        {
+            GameSetup.Autoplay = false;
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+}

@@ -30,29 +30,10 @@ public static partial class BattleBuilder
         var manager = ctx.gameManager;
         manager._MonsterBuilder = BuildMonsterBuilder(ctx);
         manager._HumanBase = BuildHumanBase(ctx);
-        BakeNavigation(ctx);
         if (GameSetup.Autoplay)
         {
             Autopilot.Ensure();
         }
-    }
-
-    // ---- Walkable ground ----
-
-    // Built last of the level, when every static block is known; monsters, humans and the autopilot plan on it.
-    public const float NavCellSize = 1f;
-    public const float NavAgentRadius = 1f;
-
-    private static void BakeNavigation(LevelContext ctx)
-    {
-        var boxes = ctx.art.obstacles;
-        var obstacles = new List<NavObstacle>(boxes.Count);
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            var b = boxes[i];
-            obstacles.Add(new NavObstacle(new Vector2(b.center.X, b.center.Z), new Vector2(b.size.X * 0.5f, b.size.Z * 0.5f)));
-        }
-        NavGrid.current = NavGrid.Bake(LevelLayout.GroundMin, LevelLayout.GroundMax, NavCellSize, obstacles, NavAgentRadius);
     }
 
     // ---- Builder ----

@@ -7,11 +7,9 @@ namespace Abductory.Game.Tests.Flow;
 /// <summary>Every scene builds and leaves no reference of the game's components unset.</summary>
 public sealed class SceneReferenceTests
 {
-    // Set by the battle builder once its components are in the levels.
+    // The assistant monster station is not in the levels yet.
     private static readonly HashSet<string> FilledByLaterBuilders = new()
     {
-        "GameManager._HumanBase",
-        "GameManager._MonsterBuilder",
         "GameManager.CatchAssistantMonster",
     };
 

@@ -39,8 +39,8 @@ public class MonsterBuilder : Component
             brainsTrigger?.SetActive(true);
             conveyer3?.SetActive(true);
         }
-        WriteLabels();
         ClampSteps();
+        WriteLabels();
         var ghost = GhostOf(MonsterID);
         ghost?.SetActive(true);
         SetMonster();

@@ -141,6 +141,7 @@ public class MonsterController : Component, IAnimationEventReceiver
         {
             return;
         }
+        // A dying monster keeps whatever state it died in; a blow would replace the death clip.
         if (!isDead)
         {
             var manager = GameManager.instance;
@@ -159,10 +160,8 @@ public class MonsterController : Component, IAnimationEventReceiver
         var humanBase = GameManager.instance?._HumanBase;
         if (humanBase is not null && humanBase.Health <= 0f)
         {
-            if (!isDead)
-            {
-                Play(win ?? idle);
-            }
+            // Even a dying monster cheers: the base has fallen, and it stays until the level ends.
+            Play(win ?? idle);
             Builder?.CloseUITutorAttakMonster();
             Builder?.CloseMonsterButton();
             isWin = true;
@@ -218,12 +217,9 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     private void Blow()
     {
+        // With the view on the monster a tap's blow also plays the attack sound, once the sound controller exists.
         Play(attack, true);
         isStateIdle = false;
-        if (GameManager.instance is { isCameraToMonster: true })
-        {
-            // The monster-attack sound arrives with the sound controller.
-        }
     }
 
     private void SetDestantionToPoint()

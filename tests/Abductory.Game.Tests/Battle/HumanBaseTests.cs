@@ -98,11 +98,13 @@ public sealed class HumanBaseTests
         Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
         Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
 
-        // A later blow only keeps the bars off; a second win panel call changes nothing.
+        // A blow on the fallen base only shows its bar and takes nothing; a second win panel call changes nothing.
         humanBase.SetDamage2();
         UIController.instance!.SetWin();
         Assert.Equal(2, manager.CurrentLevel);
         Assert.Equal(0f, humanBase.Health);
+        Assert.True(humanBase.HealthUI2.activeSelf);
+        Assert.Equal(100, FlowKit.Player(FlowKit.ReadSave(host))["HumanBaseHealth"]!.GetValue<int>());
     }
 
     [Fact]

@@ -66,6 +66,19 @@ public sealed class MonsterBuilderTests
     }
 
     [Fact]
+    public void A_saved_cost_step_past_the_list_falls_back_to_step_one_and_its_labels()
+    {
+        using var host = HeadlessHost.Start(seed: 59);
+        FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentBuildMonsterCostID"] = 9);
+        BattleKit.Start(host);
+        var builder = BattleKit.Builder;
+
+        Assert.Equal(1, builder.costID);
+        Assert.Equal("0/" + BattleBuilder.NeedBodyes[1], builder.bodyesText.text);
+        Assert.Equal("0/" + BattleBuilder.NeedHeads[1], builder.headsText.text);
+    }
+
+    [Fact]
     public void Standing_in_a_zone_delivers_one_part_per_delay_until_the_builder_is_full()
     {
         using var host = HeadlessHost.Start(seed: 53);

@@ -89,8 +89,10 @@ public sealed class MonsterControllerTests
         Assert.Same(monster.dead, animator.current);
     }
 
-    [Fact]
-    public void A_monster_still_walking_when_the_base_falls_cheers_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_monster_walking_or_dying_when_the_base_falls_cheers_at_once_and_stays(bool dying)
     {
         using var host = HeadlessHost.Start(seed: 74);
         PlayerPrefs.SetInt("FirstMonster", 1);
@@ -98,6 +100,11 @@ public sealed class MonsterControllerTests
         var monster = BattleKit.CompleteMonster();
         FlowKit.Step(host, 150);
         Assert.False(monster.isAttak);
+        if (dying)
+        {
+            monster.PlayDead();
+            FlowKit.Step(host, 10);
+        }
 
         BattleKit.Base.Health = 0f;
         FlowKit.Step(host, 2);
@@ -106,8 +113,9 @@ public sealed class MonsterControllerTests
         Assert.Same(monster.win, monster.GetComponent<AnimationPlayer>()!.current);
         Assert.False(UIController.instance!.MonsterControllButton.activeSelf);
         var at = monster.transform.position;
-        FlowKit.Step(host, 60);
+        FlowKit.Step(host, (int)(BattleBuilder.DeadSeconds * 60f) + 30);
         Assert.Equal(at, monster.transform.position);
+        Assert.True(GameObject.Exists(monster.gameObject));
     }
 
     private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>

@@ -19,6 +19,8 @@ public sealed class Autopilot : Component
     private const float PressRetrySeconds = 1.5f;
     private const float StuckSeconds = 2.5f;
     private const float SidestepSeconds = 0.8f;
+    // However the level goes, the first monster is not held back longer than this.
+    private const float HoldLimitSeconds = 120f;
 
     // What the input system writes at the start of the next frame.
     internal Vector2 stick;
@@ -166,70 +168,85 @@ public sealed class Autopilot : Component
 
     // ---- What to do next ----
 
+    // What the builder asks for, now and at the step after, against what is already on its way.
+    private struct Needs
+    {
+        public int bodies, heads, nextBodies, nextHeads;
+        public int carriedBodies, carriedHeads;
+        public int bodyShort, headShort;
+        public int bagsOnHand, bagsInLine;
+        public bool headLine;
+    }
+
     private bool Decide(GameManager manager, PlayerController carrier, out Vector3 goal)
     {
         var builder = manager._MonsterBuilder;
+        var at = carrier.transform.position;
         var free = carrier.Capacity - carrier.pickUped;
+        var needs = Measure(manager, builder, carrier);
 
-        if (carrier._carrieredPart.Count > 0)
+        // Take what the builder still lacks; once one kind is covered, the other may run on into the next step.
+        var hold = sceneTime < HoldLimitSeconds && HoldForTheView(needs);
+        var wantHeads = hold ? 0 : needs.heads - needs.carriedHeads + (needs.carriedBodies >= needs.bodies ? needs.nextHeads : 0);
+        var wantBodies = hold ? 0 : needs.bodies - needs.carriedBodies + (needs.carriedHeads >= needs.heads ? needs.nextBodies : 0);
+        // Bags for the lines that run short; bags for heads wait at the first conveyor until the head line opens.
+        var wantBags = Math.Max(0, needs.bodyShort) + (needs.headLine ? Math.Max(0, needs.headShort) : 0) - needs.bagsOnHand;
+
+        // A load or an unloading is finished before walking on: half a load wastes the trip.
+        if (free > 0 && builder is not null)
         {
-            if (builder is not null)
+            if (Near(at, LevelLayout.Conveyor3Output) && Collect(manager.Conveyor3, LevelLayout.Conveyor3Output, wantHeads, out goal)
+                || Near(at, LevelLayout.Conveyor2Output) && Collect(manager.Conveyor2, LevelLayout.Conveyor2Output, wantBodies, out goal)
+                || Near(at, LevelLayout.Conveyor1Output) && Collect(manager.Conveyor1, LevelLayout.Conveyor1Output, wantBags, out goal))
             {
-                if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
-                    || DeliverTo(carrier, builder, ItemKind.Head, headZone, out goal)
-                    || DeliverTo(carrier, builder, ItemKind.BodyPart, bodyZone, out goal))
-                {
-                    return true;
-                }
+                return true;
             }
-            if (trashZone is not null)
+        }
+        if (carrier._carrieredHuman.Count > 0 && IsOn(manager.Conveyor1) && Near(at, LevelLayout.Conveyor1Input))
+        {
+            goal = LevelLayout.Conveyor1Input;
+            return true;
+        }
+        if (carrier._carrieredInBag.Count > 0 && BagInput(manager, needs, at, out goal))
+        {
+            return true;
+        }
+
+        if (builder is not null && carrier._carrieredPart.Count > 0)
+        {
+            if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
+                || DeliverTo(carrier, builder, ItemKind.Head, headZone, out goal)
+                || DeliverTo(carrier, builder, ItemKind.BodyPart, bodyZone, out goal))
+            {
+                return true;
+            }
+            // Parts the next monster wants ride along; the rest, or parts alone filling the carrier, go to the trash.
+            var useless = (needs.carriedBodies > 0 && needs.nextBodies == 0) || (needs.carriedHeads > 0 && needs.nextHeads == 0)
+                || carrier._carrieredPart.Count > needs.carriedBodies + needs.carriedHeads;
+            var blocking = free <= 0 && carrier._carrieredPart.Count >= carrier.pickUped;
+            if (trashZone is not null && (useless || blocking))
             {
                 goal = trashZone.transform.position;
                 return true;
             }
         }
-        if (free > 0 && KeepLoading(manager, builder, carrier.transform.position, out goal))
-        {
-            return true;
-        }
+
         if (carrier._carrieredInBag.Count > 0)
         {
-            var conveyor = BagConveyor(manager, builder);
-            goal = LevelLayout.Conveyor2Input;
-            if (conveyor == manager.Conveyor3)
-            {
-                goal = LevelLayout.Conveyor3Input;
-            }
+            goal = BagGoal(needs);
             return true;
         }
         if (carrier._carrieredHuman.Count > 0)
         {
-            if (free > 0 && NearestHuman(carrier.transform.position, HumanReach, out goal))
+            if (free > 0 && NearestHuman(at, HumanReach, out goal))
             {
                 return true;
             }
             goal = LevelLayout.Conveyor1Input;
             return true;
         }
-        if (free > 0 && builder is not null)
-        {
-            if (builder.CheckNeedPart(ItemKind.Head) && IsOn(manager.Conveyor3) && manager.Conveyor3.setStak.Count > 0)
-            {
-                goal = LevelLayout.Conveyor3Output;
-                return true;
-            }
-            if (builder.CheckNeedPart(ItemKind.BodyPart) && IsOn(manager.Conveyor2) && manager.Conveyor2.setStak.Count > 0)
-            {
-                goal = LevelLayout.Conveyor2Output;
-                return true;
-            }
-        }
-        if (free > 0 && IsOn(manager.Conveyor1) && manager.Conveyor1.setStak.Count > 0)
-        {
-            goal = LevelLayout.Conveyor1Output;
-            return true;
-        }
-        if (free > 0 && NearestHuman(carrier.transform.position, float.MaxValue, out goal))
+
+        if (free > 0 && (Pickup(manager, needs, wantHeads, wantBodies, wantBags, out goal) || NearestHuman(at, float.MaxValue, out goal)))
         {
             return true;
         }
@@ -237,32 +254,90 @@ public sealed class Autopilot : Component
         return true;
     }
 
-    // Standing at an output with room left: take everything it offers before walking on.
-    private static bool KeepLoading(GameManager manager, MonsterBuilder? builder, Vector3 at, out Vector3 goal)
+    private static bool Pickup(GameManager manager, in Needs needs, int wantHeads, int wantBodies, int wantBags, out Vector3 goal) =>
+        needs.heads > needs.carriedHeads && Collect(manager.Conveyor3, LevelLayout.Conveyor3Output, wantHeads, out goal)
+        || needs.bodies > needs.carriedBodies && Collect(manager.Conveyor2, LevelLayout.Conveyor2Output, wantBodies, out goal)
+        || Collect(manager.Conveyor1, LevelLayout.Conveyor1Output, wantBags, out goal);
+
+    private static Needs Measure(GameManager manager, MonsterBuilder? builder, PlayerController carrier)
     {
-        goal = default;
-        if (Near(at, LevelLayout.Conveyor1Output) && IsOn(manager.Conveyor1) && manager.Conveyor1.setStak.Count > 0)
+        var n = new Needs { headLine = IsOn(manager.Conveyor3) };
+        var parts = carrier._carrieredPart;
+        for (var i = 0; i < parts.Count; i++)
         {
-            goal = LevelLayout.Conveyor1Output;
-            return true;
+            var kind = parts[i] is { } part && GameObject.Exists(part) ? part.GetComponent<CarrieredGO>()?.id ?? -1 : -1;
+            if (kind == ItemKind.BodyPart)
+            {
+                n.carriedBodies++;
+            }
+            else if (kind == ItemKind.Head)
+            {
+                n.carriedHeads++;
+            }
         }
-        if (builder is null)
+        if (builder is not null && builder.costID >= 0 && builder.costID < builder.needBodyesCount.Count)
         {
-            return false;
+            var step = builder.costID;
+            var next = step + 1 >= builder.needBodyesCount.Count ? Math.Min(1, builder.needBodyesCount.Count - 1) : step + 1;
+            n.bodies = Math.Max(0, builder.needBodyesCount[step] - builder.bodyesPartCount);
+            n.heads = Math.Max(0, At(builder.needHeadsCount, step) - builder.headPartsCount);
+            n.nextBodies = builder.needBodyesCount[next];
+            n.nextHeads = At(builder.needHeadsCount, next);
         }
-        if (Near(at, LevelLayout.Conveyor2Output) && IsOn(manager.Conveyor2) && manager.Conveyor2.setStak.Count > 0
-            && builder.CheckNeedPart(ItemKind.BodyPart))
+        n.bodyShort = n.bodies + n.nextBodies - n.carriedBodies - InLine(manager.Conveyor2);
+        n.headShort = n.heads + n.nextHeads - n.carriedHeads - InLine(manager.Conveyor3);
+        n.bagsOnHand = carrier._carrieredInBag.Count;
+        n.bagsInLine = InLine(manager.Conveyor1) + carrier._carrieredHuman.Count;
+        return n;
+    }
+
+    private static int At(List<int> list, int index) => index >= 0 && index < list.Count ? list[index] : 0;
+
+    // Items waiting on a conveyor's input, riding its belt and piled on its output.
+    private static int InLine(Conveyor1? conveyor)
+    {
+        if (!IsOn(conveyor))
         {
-            goal = LevelLayout.Conveyor2Output;
-            return true;
+            return 0;
         }
-        if (Near(at, LevelLayout.Conveyor3Output) && IsOn(manager.Conveyor3) && manager.Conveyor3.setStak.Count > 0
-            && builder.CheckNeedPart(ItemKind.Head))
+        var riding = 0;
+        var belt = conveyor!.pointConveyorMove;
+        if (belt is not null)
         {
-            goal = LevelLayout.Conveyor3Output;
-            return true;
+            for (var i = 0; i < belt.childCount; i++)
+            {
+                if (belt.GetChild(i).gameObject.activeSelf)
+                {
+                    riding++;
+                }
+            }
         }
-        return false;
+        return conveyor.getStak.Count + riding + conveyor.setStak.Count;
+    }
+
+    // The first finished monster takes the view for its whole life, and the carrier stands still meanwhile: a good
+    // player first fills the conveyors with enough for this monster and the next, so they work through the wait.
+    private static bool HoldForTheView(in Needs needs) =>
+        PlayerPrefs.GetInt("FirstMonster") == 0
+        && (needs.bodyShort > 0 || needs.bagsOnHand + needs.bagsInLine < needs.heads + needs.nextHeads);
+
+    // Bags feed the head line while this monster still waits for heads or the body line has enough coming.
+    private static Vector3 BagGoal(in Needs needs) =>
+        needs.headLine && needs.headShort > 0 && (needs.bodyShort <= 0 || needs.heads > 0)
+            ? LevelLayout.Conveyor3Input
+            : LevelLayout.Conveyor2Input;
+
+    private static bool BagInput(GameManager manager, in Needs needs, Vector3 at, out Vector3 goal)
+    {
+        goal = BagGoal(needs);
+        return Near(at, goal) && (goal == LevelLayout.Conveyor3Input ? IsOn(manager.Conveyor3) : IsOn(manager.Conveyor2));
+    }
+
+    // Walk to (or wait at) an output while fewer than wanted are on hand and it holds, or is making, more.
+    private static bool Collect(Conveyor1? conveyor, Vector3 output, int wanted, out Vector3 goal)
+    {
+        goal = output;
+        return wanted > 0 && InLine(conveyor) > 0;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < 6.25f;
@@ -277,21 +352,6 @@ public sealed class Autopilot : Component
         }
         goal = zone.transform.position;
         return true;
-    }
-
-    // Bags go to the head line while the builder still waits for more heads than that line holds.
-    private static Conveyor1? BagConveyor(GameManager manager, MonsterBuilder? builder)
-    {
-        var heads = manager.Conveyor3;
-        if (builder is not null && IsOn(heads) && builder.costID >= 0 && builder.costID < builder.needHeadsCount.Count)
-        {
-            var stillNeeded = builder.needHeadsCount[builder.costID] - builder.headPartsCount;
-            if (stillNeeded > heads.getStak.Count + heads.setStak.Count)
-            {
-                return heads;
-            }
-        }
-        return manager.Conveyor2;
     }
 
     private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;

@@ -32,6 +32,24 @@ public sealed class LifecycleTests
         protected internal override void Update() => updates++;
     }
 
+    private sealed class Switches : Component
+    {
+        public int enables;
+        public int disables;
+
+        protected internal override void OnEnable() => enables++;
+
+        protected internal override void OnDisable() => disables++;
+    }
+
+    /// <summary>Switches another object off from inside its own OnDisable, the way a panel closes its badge.</summary>
+    private sealed class Chained : Component
+    {
+        public GameObject? alsoOff;
+
+        protected internal override void OnDisable() => alsoOff?.SetActive(false);
+    }
+
     private static GameObject Make(string label)
     {
         var go = GameObject.Create(label);
@@ -125,6 +143,37 @@ public sealed class LifecycleTests
         Assert.Equal(1, Recorder.Calls.Count(c => c == "p.OnDestroy"));
         Assert.Equal(1, Recorder.Calls.Count(c => c == "c.OnDestroy"));
         Assert.Equal(0, Runtime.LiveObjectCount);
+    }
+
+    [Fact]
+    public void Toggling_objects_from_inside_hooks_reaches_every_component_without_allocating()
+    {
+        using var host = HeadlessHost.Start();
+        var outer = GameObject.Create("o");
+        var inner = GameObject.Create("i");
+        var child = GameObject.Create("i2", inner.transform);
+        var switches = new[] { outer.AddComponent<Switches>(), inner.AddComponent<Switches>(), child.AddComponent<Switches>() };
+        // Added last, so the outer switch-off is still walking its list when the nested one runs.
+        outer.AddComponent<Chained>().alsoOff = inner;
+        host.Step();
+
+        void Toggle()
+        {
+            outer.SetActive(false);
+            outer.SetActive(true);
+            inner.SetActive(true);
+        }
+
+        Toggle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        foreach (var s in switches)
+        {
+            Assert.Equal((3, 2), (s.enables, s.disables));
+        }
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

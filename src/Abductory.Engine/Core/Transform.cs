@@ -45,6 +45,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for this many children ahead, for a stack point that fills and empties all game long.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
     public Vector3 localPosition

@@ -317,5 +317,8 @@ public sealed class SaveFileTests
         Assert.True(FlowKit.RunUntil(host, () => JsonReader.instance!.isLoaded, 10f));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
         Assert.Equal(0, manager._PlayerMoney);
+        // Its start ran on the scene's level, which is the template's first level: metal parts stay shut.
+        Assert.Equal(1, manager.CurrentLevel);
+        Assert.False(manager.isCanSpawnParts);
     }
 }

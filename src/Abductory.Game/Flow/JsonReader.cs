@@ -251,7 +251,7 @@ public class JsonReader : Component
 
     public void SaveBaseHealth()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -268,7 +268,7 @@ public class JsonReader : Component
 
     public void SaveBaseHealthFull()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -282,7 +282,7 @@ public class JsonReader : Component
 
     public void SaveMonsterID()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -300,7 +300,7 @@ public class JsonReader : Component
     /// <summary>Stores a level change; everything not named here is carried into the next level.</summary>
     public void ResetProgress()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -355,10 +355,6 @@ public class JsonReader : Component
     /// <summary>Writes whatever the throttle still holds back.</summary>
     public void FlushHeldBack()
     {
-        if (isDiscarded)
-        {
-            return;
-        }
         if (countToSave > 0)
         {
             WriteFullSave();
@@ -370,6 +366,22 @@ public class JsonReader : Component
         }
     }
 
+    // Before the load the scene holds its own defaults, not the player's progress; after ResetProgress2 it holds
+    // stale values. Neither may reach the file.
+    private bool IsWritable()
+    {
+        if (isDiscarded)
+        {
+            return false;
+        }
+        if (!isLoaded)
+        {
+            Log.Warning("Save request before the save file was loaded; nothing written.");
+            return false;
+        }
+        return true;
+    }
+
     private void OnQuitting() => FlushHeldBack();
 
     private void OnSceneUnloading() => FlushHeldBack();
@@ -377,7 +389,7 @@ public class JsonReader : Component
     private void WriteFullSave()
     {
         countToSave = 0;
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -431,7 +443,7 @@ public class JsonReader : Component
     private void WriteMoneySave()
     {
         countToSaveMoney = 0;
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }

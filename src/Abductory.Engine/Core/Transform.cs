@@ -17,7 +17,10 @@ public sealed class Transform : Component
     private Vector3 worldScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; lets caches know they are stale.</summary>
+    /// <summary>
+    /// Changes whenever this transform or an ancestor has moved since its world values were last read; lets
+    /// caches know they are stale.
+    /// </summary>
     public int version { get; private set; }
 
     internal void AttachTransform(GameObject go) => Attach(go);
@@ -272,7 +275,9 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
-        if (worldDirty && children.Count == 0)
+        // A dirty transform's whole subtree is dirty already (a child refreshes its parent first), so a second
+        // move before anything reads the world values stops here.
+        if (worldDirty)
         {
             return;
         }

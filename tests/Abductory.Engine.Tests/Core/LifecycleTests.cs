@@ -177,6 +177,35 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void World_values_follow_every_move_of_an_ancestor_however_often_they_are_read()
+    {
+        using var host = HeadlessHost.Start();
+        var root = GameObject.Create("root").transform;
+        var middle = GameObject.Create("middle", root).transform;
+        var leaf = GameObject.Create("leaf", middle).transform;
+        middle.localPosition = new Vector3(0f, 1f, 0f);
+        leaf.localPosition = new Vector3(0f, 0f, 1f);
+        Assert.Equal(new Vector3(0f, 1f, 1f), leaf.position);
+        var seen = leaf.version;
+
+        // Two moves with nothing read in between, then one after only the middle was read.
+        root.position = new Vector3(5f, 0f, 0f);
+        root.rotation = Rotation.Euler(0f, 90f, 0f);
+        Assert.NotEqual(seen, leaf.version);
+        Assert.Equal(new Vector3(5f, 1f, 0f), middle.position);
+        root.position = new Vector3(-5f, 0f, 0f);
+
+        var at = leaf.position;
+        Assert.Equal(-4f, at.X, 4);
+        Assert.Equal(1f, at.Y, 4);
+        Assert.Equal(0f, at.Z, 4);
+        seen = leaf.version;
+        root.localScale = new Vector3(2f, 2f, 2f);
+        Assert.NotEqual(seen, leaf.version);
+        Assert.Equal(-3f, leaf.position.X, 4);
+    }
+
+    [Fact]
     public void A_disabled_component_gets_no_updates_and_starts_when_first_enabled()
     {
         using var host = HeadlessHost.Start();

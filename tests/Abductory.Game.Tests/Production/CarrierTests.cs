@@ -164,6 +164,26 @@ public class CarrierTests
         Assert.Equal(0f, carrier.lastPointUp);
     }
 
+    [Fact]
+    public void RunClipComesBackAfterEveryStop()
+    {
+        using var host = HeadlessHost.Start(seed: 6);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        // Keys and the pad give the very same velocity each time the carrier sets off in one direction.
+        for (var round = 0; round < 2; round++)
+        {
+            Input.gamepadStick = new Vector2(0f, 1f);
+            host.StepSeconds(0.3f);
+            Assert.Same(carrier.run, carrier._animator.current);
+            Assert.Equal(carrier.wController.speed / 7f, carrier._animator.speed, 3);
+            Input.gamepadStick = Vector2.Zero;
+            host.StepSeconds(0.3f);
+            Assert.Same(carrier.idle, carrier._animator.current);
+            Assert.Equal(1f, carrier._animator.speed);
+        }
+    }
+
     [Theory]
     [InlineData(18f, 16f, 0f, -1f)] // onto conveyor 1's belt from the north
     [InlineData(18f, -12f, 0f, 1f)] // onto conveyor 3's belt from the south

@@ -269,6 +269,68 @@ public class CarrierTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "catch third human", "WalkToConveyer1", true)]
+    [InlineData(1, "catch third human", "WalkToConveyer1", false)]
+    [InlineData(0, "unload last human", "GetAllFromConveyer1", true)]
+    [InlineData(0, "take third bag", "WalkToConveyer2", true)]
+    [InlineData(0, "take third body part", "WalkToMonster", true)]
+    [InlineData(0, "unload last bag", "GetAllFromConveyer2", true)]
+    [InlineData(2, "deliver last part", "WalkToUpgrade", true)]
+    [InlineData(0, "deliver last part", "WalkToUpgrade", false)]
+    public void TutorialPromptsFollowTheCount(int stage, string step, string prompt, bool shown)
+    {
+        using var host = HeadlessHost.Start(seed: 11);
+        var level = ProductionKit.OpenLevel(host, tutorial: stage);
+        var carrier = level.carrier;
+        var hud = UIController.instance!;
+        var text = prompt switch
+        {
+            "WalkToConveyer1" => hud.textWalkToConveyer1,
+            "GetAllFromConveyer1" => hud.textGetAllFromConveyer1,
+            "WalkToConveyer2" => hud.textWalkToConveyer2,
+            "WalkToMonster" => hud.textWalkToMonster,
+            "GetAllFromConveyer2" => hud.textGetAllFromConveyer2,
+            _ => hud.textWalkToUpgrade,
+        };
+        text.SetActive(false);
+        switch (step)
+        {
+            case "catch third human":
+                ProductionKit.GiveHumans(carrier, 2);
+                carrier.CarrierGO(FreeHuman().transform, ItemKind.CapturedHuman);
+                break;
+            case "unload last human":
+                ProductionKit.GiveHumans(carrier, 2);
+                carrier.DropHumanRigToConveyor(level.conveyor1);
+                Assert.False(text.activeSelf);
+                carrier.DropHumanRigToConveyor(level.conveyor1);
+                break;
+            case "take third bag":
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
+                Assert.False(text.activeSelf);
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 1);
+                break;
+            case "take third body part":
+                ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 3);
+                break;
+            case "unload last bag":
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
+                carrier.DropInBagToConveyor(level.conveyor2);
+                Assert.False(text.activeSelf);
+                carrier.DropInBagToConveyor(level.conveyor2);
+                break;
+            default:
+                ProductionKit.GiveCargo(carrier, ItemKind.Head, 2);
+                var builder = GameObject.Create("Builder").AddComponent<MonsterBuilder>();
+                carrier.DropPart(ItemKind.Head, builder, Vector3.Zero);
+                Assert.False(text.activeSelf);
+                carrier.DropPart(ItemKind.Head, builder, Vector3.Zero);
+                break;
+        }
+        Assert.Equal(shown, text.activeSelf);
+    }
+
     [Fact]
     public void RunClipComesBackAfterEveryStop()
     {

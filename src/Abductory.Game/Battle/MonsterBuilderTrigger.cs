@@ -79,7 +79,7 @@ public class MonsterBuilderTrigger : Component
             carrier.DropAllPart(transform.position);
             return;
         }
-        AdvanceTimer();
+        ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
     }
 
     private void UpdateBuilder(PlayerController carrier)
@@ -110,20 +110,7 @@ public class MonsterBuilderTrigger : Component
             }
             return;
         }
-        AdvanceTimer();
-    }
-
-    private void AdvanceTimer()
-    {
-        dropTimer += Time.deltaTime;
-        if (progressFill is not null)
-        {
-            progressFill.fillAmount = maxtime > 0f ? dropTimer / maxtime : 1f;
-        }
-        if (progressUI is not null && !progressUI.activeSelf)
-        {
-            progressUI.SetActive(true);
-        }
+        ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
     }
 
     private void HideProgress()

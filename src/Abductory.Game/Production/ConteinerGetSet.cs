@@ -80,7 +80,7 @@ public class ConteinerGetSet : Component
         }
         if (dropTimer < maxtime)
         {
-            Advance();
+            ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
             return;
         }
         dropTimer = 0f;
@@ -97,7 +97,7 @@ public class ConteinerGetSet : Component
         }
         if (dropTimer < maxtime)
         {
-            Advance();
+            ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
             return;
         }
         dropTimer = 0f;
@@ -110,19 +110,6 @@ public class ConteinerGetSet : Component
             carrier.DropInBagToConveyor(myConveyor);
         }
         Pulse();
-    }
-
-    private void Advance()
-    {
-        dropTimer += Time.deltaTime;
-        if (progressFill is not null)
-        {
-            progressFill.fillAmount = maxtime > 0f ? dropTimer / maxtime : 1f;
-        }
-        if (progressUI is not null && !progressUI.activeSelf)
-        {
-            progressUI.SetActive(true);
-        }
     }
 
     private void Pulse()

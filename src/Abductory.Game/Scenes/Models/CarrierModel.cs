@@ -5,6 +5,7 @@ public static class CarrierModel
 {
     public const float Height = 3.1f;
     private static Mesh? beamMesh;
+    private static Mesh? ringMesh;
 
     public static CarrierHandles Build(Transform parent)
     {
@@ -72,14 +73,18 @@ public static class CarrierModel
         var beamStart = ArtKit.Node("GunStartLinePoint", root, muzzleLocal + dir * 2f);
         beamStart.localRotation = Rotation.LookRotation(Vector3.Normalize(Vector3.Cross(Vector3.UnitX, dir)), dir);
 
+        // The beam: a soft translucent cone round a bright solid core, and a glowing ring where it lands. Pale,
+        // not grass green, so it stands out from the field; the core is solid so the halo never hides it.
         var beam = GameObject.Create("Beam", root);
-        beam.transform.localPosition = muzzleLocal;
-        beam.transform.localRotation = Rotation.LookRotation(dir, Vector3.UnitY);
-        beam.transform.localScale = new Vector3(2.6f, 1.2f, Vector3.Distance(muzzleLocal, beamEnd.localPosition));
-        var beamRenderer = beam.AddComponent<MeshRenderer>();
-        beamRenderer.shape = PrimitiveShape.Custom;
-        beamRenderer.mesh = BeamMesh;
-        beamRenderer.sharedMaterial = ArtKit.Glow("#66FF5A", 0.32f);
+        var length = Vector3.Distance(muzzleLocal, beamEnd.localPosition);
+        var aim = Rotation.LookRotation(dir, Vector3.UnitY);
+        var beamRenderer = BeamCone(beam.transform, "Halo", muzzleLocal, aim, new Vector3(2.8f, 1.3f, length),
+            new Material("BeamHalo", Color.FromHex("#B4FF96").WithAlpha(0.52f), ShaderKind.Unlit) { emission = 1f });
+        BeamCone(beam.transform, "Core", muzzleLocal, aim, new Vector3(0.7f, 0.45f, length * 0.98f),
+            new Material("BeamCore", Color.FromHex("#DDFFCF"), ShaderKind.Unlit) { emission = 1f });
+        var landing = ArtKit.Node("Landing", beam.transform, new Vector3(beamEnd.localPosition.X, 0.05f, beamEnd.localPosition.Z));
+        landing.localScale = new Vector3(3f, 1f, 3.4f);
+        ArtKit.Mesh("Ring", landing, RingMesh, Vector3.Zero, new Material("BeamRing", Color.FromHex("#D4FFBE"), ShaderKind.Unlit) { emission = 1f });
         beam.SetActive(false);
 
         // Arm targets for the two poses.
@@ -126,6 +131,18 @@ public static class CarrierModel
         };
     }
 
+    private static MeshRenderer BeamCone(Transform parent, string name, Vector3 tip, Quaternion aim, Vector3 scale, Material material)
+    {
+        var cone = ArtKit.Node(name, parent, tip);
+        cone.localRotation = aim;
+        cone.localScale = scale;
+        var renderer = cone.gameObject.AddComponent<MeshRenderer>();
+        renderer.shape = PrimitiveShape.Custom;
+        renderer.mesh = BeamMesh;
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
     /// <summary>An open cone from its tip at the origin to a one-unit-wide mouth at z = 1.</summary>
     public static Mesh BeamMesh
     {
@@ -138,6 +155,31 @@ public static class CarrierModel
                 beamMesh = b.ToMesh("Beam");
             }
             return beamMesh;
+        }
+    }
+
+    /// <summary>A flat ring one unit across, a sixth of its radius thick, lying on y = 0.</summary>
+    public static Mesh RingMesh
+    {
+        get
+        {
+            if (ringMesh is null)
+            {
+                const int sides = 24;
+                var b = new MeshBuilder();
+                var below = new Vector3(0f, -1f, 0f);
+                for (var i = 0; i < sides; i++)
+                {
+                    var a0 = MathF.Tau * i / sides;
+                    var a1 = MathF.Tau * (i + 1) / sides;
+                    var o0 = new Vector3(MathF.Cos(a0) * 0.5f, 0f, MathF.Sin(a0) * 0.5f);
+                    var o1 = new Vector3(MathF.Cos(a1) * 0.5f, 0f, MathF.Sin(a1) * 0.5f);
+                    b.Triangle(o0, o1, o1 * 0.84f, below);
+                    b.Triangle(o0, o1 * 0.84f, o0 * 0.84f, below);
+                }
+                ringMesh = b.ToMesh("BeamRing");
+            }
+            return ringMesh;
         }
     }
 }

@@ -26,6 +26,8 @@ public static class LevelScenario
         var saves = new SaveCounter();
         Log.AddSink(saves);
         PlayerPrefs.SetInt("Tutorial", 4);
+        // A player past the first monster: the head line is open.
+        PlayerPrefs.SetInt("FirstMonster", 2);
         GameSetup.RegisterScenes();
         host.Load(1);
         if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))

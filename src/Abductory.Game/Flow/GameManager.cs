@@ -26,6 +26,9 @@ public class GameManager : Component
     public bool isCameraToMonster;
     public bool isCreo;
 
+    private int stationActiveID;
+    private int stationActiveInLevel;
+
     // Monsters, items, workers and triggers that must pass through each other.
     private static readonly int[] IgnoredLayerPairs =
     {
@@ -144,12 +147,14 @@ public class GameManager : Component
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
     {
-        // Handed to the assistant monster station once it exists.
+        // Kept until the assistant monster station exists, so saving hands back what was loaded.
+        stationActiveID = activeID;
+        stationActiveInLevel = isActiveInLevel != 0 ? 1 : 0;
     }
 
-    public int GetAssistantActiveIDMonster() => 0;
+    public int GetAssistantActiveIDMonster() => stationActiveID;
 
-    public int GetAssistantActiveIDMonsterInLevel() => 0;
+    public int GetAssistantActiveIDMonsterInLevel() => stationActiveInLevel;
 
     // ---- Level progression ----
 

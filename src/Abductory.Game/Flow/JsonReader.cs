@@ -250,7 +250,7 @@ public class JsonReader : Component
 
     public void SaveBaseHealth()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -267,7 +267,7 @@ public class JsonReader : Component
 
     public void SaveBaseHealthFull()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -281,7 +281,7 @@ public class JsonReader : Component
 
     public void SaveMonsterID()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -299,7 +299,7 @@ public class JsonReader : Component
     /// <summary>Stores a level change; everything not named here is carried into the next level.</summary>
     public void ResetProgress()
     {
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -354,10 +354,6 @@ public class JsonReader : Component
     /// <summary>Writes whatever the throttle still holds back.</summary>
     public void FlushHeldBack()
     {
-        if (isDiscarded)
-        {
-            return;
-        }
         if (countToSave > 0)
         {
             WriteFullSave();
@@ -369,6 +365,22 @@ public class JsonReader : Component
         }
     }
 
+    // Before the load the scene holds its own defaults, not the player's progress; after ResetProgress2 it holds
+    // stale values. Neither may reach the file.
+    private bool IsWritable()
+    {
+        if (isDiscarded)
+        {
+            return false;
+        }
+        if (!isLoaded)
+        {
+            Log.Warning("Save request before the save file was loaded; nothing written.");
+            return false;
+        }
+        return true;
+    }
+
     private void OnQuitting() => FlushHeldBack();
 
     private void OnSceneUnloading() => FlushHeldBack();
@@ -376,7 +388,7 @@ public class JsonReader : Component
     private void WriteFullSave()
     {
         countToSave = 0;
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }
@@ -430,7 +442,7 @@ public class JsonReader : Component
     private void WriteMoneySave()
     {
         countToSaveMoney = 0;
-        if (isDiscarded)
+        if (!IsWritable())
         {
             return;
         }

@@ -193,6 +193,9 @@ public class PlayerController : Component, IWalkerListener
 
     public void PlayIdle()
     {
+        // Our walker is at full speed in its first step, so a restart in the old direction repeats the last
+        // velocity exactly; forgetting it here is what brings the run clip back.
+        lastVelosity = Vector3.Zero;
         if (_animator is null || idle is null)
         {
             return;

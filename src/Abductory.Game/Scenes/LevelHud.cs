@@ -61,18 +61,18 @@ internal static class LevelHud
     private static GameObject BuildWinPanel(Canvas canvas, UIController hud)
     {
         var dim = UIFactory.CreatePanel(canvas, "WinPanel", new Color(0f, 0f, 0f, 0.55f));
-        var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 600f), 48f);
+        var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 700f), 48f);
         UIFactory.CreateLabel(panel, "Title", "LEVEL COMPLETE!", 84f, SceneUI.Accent,
             UIPlace.At(Anchor.Top, 0f, 50f, 860f, 110f), TextAlign.Center, true).outline = true;
         for (var i = 0; i < 3; i++)
         {
             var size = i == 1 ? 170f : 130f;
-            UIFactory.CreateImage(panel, "Star" + (i + 1), UIPlace.Centered(size, size, (i - 1) * 190f, -10f + (i == 1 ? -20f : 0f)),
+            UIFactory.CreateImage(panel, "Star" + (i + 1), UIPlace.Centered(size, size, (i - 1) * 190f, -50f + (i == 1 ? -20f : 0f)),
                 SceneUI.Accent, ImageShape.Star).raycastTarget = false;
         }
         UIFactory.CreateLabel(panel, "Subtitle", "The humans' base has fallen", 42f, SceneUI.Text,
-            UIPlace.Centered(860f, 60f, 0f, 120f));
-        var button = UIFactory.CreateButton(panel, "WinButton", "CONTINUE", UIPlace.At(Anchor.Bottom, 0f, -50f, 460f, 130f),
+            UIPlace.Centered(860f, 60f, 0f, 90f));
+        var button = UIFactory.CreateButton(panel, "WinButton", "CONTINUE", UIPlace.At(Anchor.Bottom, 0f, -45f, 460f, 130f),
             SceneUI.Play, 60f, null, 40f);
         button.onClick.AddListener(hud.OpenMenu);
         dim.gameObject.SetActive(false);

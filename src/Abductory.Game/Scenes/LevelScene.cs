@@ -26,6 +26,9 @@ public static class LevelScene
 
         var managerObject = GameObject.Create("GameManager");
         ctx.gameManager = managerObject.AddComponent<GameManager>();
+        // The scene's own level until the save is loaded; a level that must first copy the template starts
+        // its hooks with it, and the template starts on level 1.
+        ctx.gameManager.CurrentLevel = 1;
         var readerObject = GameObject.Create("JsonReader");
         ctx.jsonReader = readerObject.AddComponent<JsonReader>();
         ctx.jsonReader._GameManager = ctx.gameManager;

@@ -108,4 +108,46 @@ public sealed class GameManagerTests
         manager.StartWin();
         Assert.False(builder.cameraMonster.activeSelf);
     }
+
+    [Fact]
+    public void Without_the_monster_button_the_view_always_goes_to_the_monster_and_the_flag_stays()
+    {
+        using var host = HeadlessHost.Start(seed: 27);
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+        var manager = GameManager.instance!;
+        var builder = manager._MonsterBuilder;
+        builder.Monster = GameObject.Create("TestMonster");
+        UIController.instance!.isActiveMonsterButton = false;
+
+        for (var i = 0; i < 2; i++)
+        {
+            manager.SetCameraToMonster();
+            Assert.True(builder.cameraMonster.activeSelf);
+            Assert.False(manager.isCameraToMonster);
+        }
+
+        UIController.instance.isActiveMonsterButton = true;
+        manager.isCameraToMonster = true;
+        manager.SetChoseMonster(false);
+        Assert.False(manager.isCameraToMonster);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Restoring_an_unknown_conveyor_does_nothing(int conveyerID)
+    {
+        using var host = HeadlessHost.Start(seed: 28);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+
+        manager.SpawnAtConveyer(conveyerID, 3, 2);
+
+        foreach (var conveyor in new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 })
+        {
+            Assert.Empty(conveyor.getStak);
+            Assert.Empty(conveyor.setStak);
+        }
+    }
 }

@@ -266,4 +266,59 @@ public sealed class SaveFileTests
             Application.isDebug = false;
         }
     }
+
+    [Fact]
+    public void Keys_whose_owners_are_not_in_the_level_survive_full_saves_and_the_level_change()
+    {
+        using var host = HeadlessHost.Start(seed: 12);
+        FlowKit.PlantSave(host, root =>
+        {
+            root["AssistentCathcMonster"] = new JsonObject { ["activeID"] = 2, ["isActiveInLevel"] = 1 };
+            root["Upgrade"]!["Capacity"]!["Level"] = 3;
+            root["Boosters"]!["Shield"]!["ActiveID"] = 1;
+            root["Boosters"]!["Shield"]!["EndTime"] = 120.5;
+            root["Assistent"]!["Assistent_2"]!["levelUpgrde"] = 4;
+            root["AssistentCathc"]!["Assistent_1"]!["activeID"] = 1;
+        });
+        var planted = FlowKit.ReadSave(host);
+        Assert.True(FlowKit.StartGame(host));
+
+        for (var i = 0; i < 4; i++)
+        {
+            GameManager.instance!.PlusMoney(5);
+        }
+        Assert.Equal(20, FlowKit.Money(host));
+        UIController.instance!.SetWin();
+
+        var saved = FlowKit.ReadSave(host);
+        Assert.Equal(2, FlowKit.Player(saved)["CurrentLevel"]!.GetValue<int>());
+        foreach (var key in new[] { "AssistentCathcMonster", "Upgrade", "Boosters", "Assistent", "AssistentCathc" })
+        {
+            Assert.True(JsonNode.DeepEquals(planted[key], saved[key]), key + " changed: " + saved[key]!.ToJsonString());
+        }
+    }
+
+    [Fact]
+    public void A_level_still_waiting_for_the_template_writes_nothing_of_its_own()
+    {
+        using var host = HeadlessHost.Start(seed: 13);
+        GameSetup.RegisterScenes();
+        // As after the reset key: the level itself has to copy the template.
+        host.Load(1);
+        var manager = GameManager.instance!;
+        for (var i = 0; i < 5; i++)
+        {
+            manager.PlusMoney(50);
+        }
+        JsonReader.instance!.SaveBaseHealth();
+        Application.NotifyQuitting();
+        Assert.False(File.Exists(FlowKit.SavePath(host)));
+
+        Assert.True(FlowKit.RunUntil(host, () => JsonReader.instance!.isLoaded, 10f));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
+        Assert.Equal(0, manager._PlayerMoney);
+        // Its start ran on the scene's level, which is the template's first level: metal parts stay shut.
+        Assert.Equal(1, manager.CurrentLevel);
+        Assert.False(manager.isCanSpawnParts);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -158,10 +159,196 @@ public class CarrierTests
         host.StepSeconds(0.5f);
         Assert.False(GameObject.Exists(bottom));
         Assert.True(carrier.isCarrierPart);
+
+        // Dumping forgets the bags' share of the height too: the next item sits at the bottom.
+        ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
         carrier.DropAllPart(Vector3.Zero);
-        Assert.Equal(0, carrier.pickUped);
+        Assert.Equal(2, carrier.pickUped);
         Assert.False(carrier.isCarrierPart);
         Assert.Equal(0f, carrier.lastPointUp);
+        ProductionKit.GiveCargo(carrier, ItemKind.Head, 1);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0f, carrier._carrieredPart[0].transform.localPosition.Y, 4);
+    }
+
+    private static GameObject HumanLayerMarker(Vector3 at)
+    {
+        var marker = GameObject.Create("Marker");
+        marker.layer = Layers.Human;
+        marker.AddComponent<SphereCollider>().radius = 0.05f;
+        marker.transform.position = at;
+        return marker;
+    }
+
+    [Theory]
+    [InlineData(1.0f, 6.8f, true)]
+    [InlineData(1.0f, 7.3f, false)]
+    [InlineData(1.1f, 7.5f, true)] // an upgrade from 1.0 reaches 7.7 at once
+    public void BeamSwitchesOnWithinSevenRadii(float radius, float distance, bool on)
+    {
+        using var host = HeadlessHost.Start(seed: 7);
+        var level = ProductionKit.OpenLevel(host, root => FlowKit.Player(root)["PickUpRadius"] = 1.0f);
+        var carrier = level.carrier;
+        // East of the field, where nobody wanders.
+        ProductionKit.Teleport(carrier, new Vector3(30f, 0f, -25f));
+        var farEnd = carrier.gunEndLinePoint.transform.localPosition;
+        carrier.maxGunRadius = radius;
+        carrier._Gun.SetRadius(radius);
+        host.StepSeconds(carrier.gunActiveTime + 0.2f);
+        Assert.False(carrier.isGunActive);
+        Assert.Equal(new Vector3(radius), carrier._Gun.transform.localScale);
+        Assert.Equal(new Vector3(radius), carrier._Gun.particel.localScale);
+        Assert.Equal(farEnd, carrier.gunEndLinePoint.transform.localPosition);
+
+        HumanLayerMarker(carrier.transform.position + new Vector3(distance, 0f, 0f));
+        host.Step(2);
+        Assert.Equal(on, carrier.isGunActive);
+        Assert.Equal(on, carrier.PickUpGun.activeSelf);
+    }
+
+    [Fact]
+    public void FullCarrierLetsTheBeamGoOutBesideHumans()
+    {
+        using var host = HeadlessHost.Start(seed: 8);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        ProductionKit.Teleport(carrier, new Vector3(30f, 0f, -25f));
+        HumanLayerMarker(carrier.transform.position + new Vector3(1f, 0f, 0f));
+        host.Step(2);
+        Assert.True(carrier.isGunActive);
+
+        ProductionKit.GiveHumans(carrier, carrier.maxPickUpCount);
+        host.StepSeconds(carrier.gunActiveTime + 0.2f);
+        Assert.False(carrier.isGunActive);
+        Assert.False(carrier.PickUpGun.activeSelf);
+        host.StepSeconds(0.5f);
+        Assert.False(carrier.PickUpGun.activeSelf);
+    }
+
+    [Fact]
+    public void TutorialCounterShowsZeroAtStartAndHidesAtZeroLater()
+    {
+        using var host = HeadlessHost.Start(seed: 9);
+        var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 7), tutorial: 0);
+        var carrier = level.carrier;
+        host.Step(2);
+        Assert.True(carrier.pickUpCountUI.activeSelf);
+        Assert.Equal("0/7", carrier.pickUpCountText.text);
+        ProductionKit.GiveHumans(carrier, 1);
+        Assert.Equal("1/7", carrier.pickUpCountText.text);
+        carrier.DropHumanRigToConveyor(level.conveyor1);
+        Assert.False(carrier.pickUpCountUI.activeSelf);
+    }
+
+    [Fact]
+    public void ColumnsAndStacksGrowUpwardByEachItemsHeight()
+    {
+        using var host = HeadlessHost.Start(seed: 10);
+        var level = ProductionKit.OpenLevel(host, root =>
+        {
+            ProductionKit.SetCapacity(root, 10);
+            var block = (System.Text.Json.Nodes.JsonObject)root["Conveyers"]!["Conveyer_2"]!;
+            block["GetPointCount"] = 3;
+            block["SetPointCount"] = 3;
+        });
+        var carrier = level.carrier;
+        ProductionKit.GiveHumans(carrier, 3);
+        ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 3);
+        host.StepSeconds(0.5f);
+        var piles = new[] { level.conveyor2.getStak, level.conveyor2.setStak, carrier._carrieredHuman, carrier._carrieredInBag };
+        foreach (var pile in piles)
+        {
+            Assert.Equal(3, pile.Count);
+            for (var i = 1; i < pile.Count; i++)
+            {
+                var rise = pile[i].transform.position - pile[i - 1].transform.position;
+                var up = pile[i - 1].GetComponent<CarrieredGO>()!.upPoint;
+                Assert.True(MathF.Abs(rise.Y - up) < 1e-3f && MathF.Abs(rise.X) < 1e-3f && MathF.Abs(rise.Z) < 1e-3f,
+                    $"Item {i} of a pile sits {rise} above the one below (height {up}).");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "catch third human", "WalkToConveyer1", true)]
+    [InlineData(1, "catch third human", "WalkToConveyer1", false)]
+    [InlineData(0, "unload last human", "GetAllFromConveyer1", true)]
+    [InlineData(0, "take third bag", "WalkToConveyer2", true)]
+    [InlineData(0, "take third body part", "WalkToMonster", true)]
+    [InlineData(0, "unload last bag", "GetAllFromConveyer2", true)]
+    [InlineData(2, "deliver last part", "WalkToUpgrade", true)]
+    [InlineData(0, "deliver last part", "WalkToUpgrade", false)]
+    public void TutorialPromptsFollowTheCount(int stage, string step, string prompt, bool shown)
+    {
+        using var host = HeadlessHost.Start(seed: 11);
+        var level = ProductionKit.OpenLevel(host, tutorial: stage);
+        var carrier = level.carrier;
+        var hud = UIController.instance!;
+        var text = prompt switch
+        {
+            "WalkToConveyer1" => hud.textWalkToConveyer1,
+            "GetAllFromConveyer1" => hud.textGetAllFromConveyer1,
+            "WalkToConveyer2" => hud.textWalkToConveyer2,
+            "WalkToMonster" => hud.textWalkToMonster,
+            "GetAllFromConveyer2" => hud.textGetAllFromConveyer2,
+            _ => hud.textWalkToUpgrade,
+        };
+        text.SetActive(false);
+        switch (step)
+        {
+            case "catch third human":
+                ProductionKit.GiveHumans(carrier, 2);
+                carrier.CarrierGO(FreeHuman().transform, ItemKind.CapturedHuman);
+                break;
+            case "unload last human":
+                ProductionKit.GiveHumans(carrier, 2);
+                carrier.DropHumanRigToConveyor(level.conveyor1);
+                Assert.False(text.activeSelf);
+                carrier.DropHumanRigToConveyor(level.conveyor1);
+                break;
+            case "take third bag":
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
+                Assert.False(text.activeSelf);
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 1);
+                break;
+            case "take third body part":
+                ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 3);
+                break;
+            case "unload last bag":
+                ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
+                carrier.DropInBagToConveyor(level.conveyor2);
+                Assert.False(text.activeSelf);
+                carrier.DropInBagToConveyor(level.conveyor2);
+                break;
+            default:
+                ProductionKit.GiveCargo(carrier, ItemKind.Head, 2);
+                var builder = GameObject.Create("Builder").AddComponent<MonsterBuilder>();
+                carrier.DropPart(ItemKind.Head, builder, Vector3.Zero);
+                Assert.False(text.activeSelf);
+                carrier.DropPart(ItemKind.Head, builder, Vector3.Zero);
+                break;
+        }
+        Assert.Equal(shown, text.activeSelf);
+    }
+
+    [Fact]
+    public void RunClipComesBackAfterEveryStop()
+    {
+        using var host = HeadlessHost.Start(seed: 6);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        // Keys and the pad give the very same velocity each time the carrier sets off in one direction.
+        for (var round = 0; round < 2; round++)
+        {
+            Input.gamepadStick = new Vector2(0f, 1f);
+            host.StepSeconds(0.3f);
+            Assert.Same(carrier.run, carrier._animator.current);
+            Assert.Equal(carrier.wController.speed / 7f, carrier._animator.speed, 3);
+            Input.gamepadStick = Vector2.Zero;
+            host.StepSeconds(0.3f);
+            Assert.Same(carrier.idle, carrier._animator.current);
+            Assert.Equal(1f, carrier._animator.speed);
+        }
     }
 
     [Theory]

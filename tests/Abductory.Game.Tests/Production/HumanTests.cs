@@ -79,6 +79,27 @@ public class HumanTests
     }
 
     [Fact]
+    public void KnockedOffHumanFallsInItsClothesThenWandersOn()
+    {
+        using var host = HeadlessHost.Start(seed: 18);
+        ProductionKit.OpenLevel(host);
+        var spawner = HumansSpawner.instance!;
+        var count = spawner._spawnedHumans.Count;
+        spawner.SpawnHumanAfterShooting(new Vector3(-60f, 10f, 10f), 2);
+        Assert.Equal(count + 1, spawner._spawnedHumans.Count);
+        var rig = spawner._spawnedHumans[^1].GetComponent<HumanRig>()!;
+        host.Step();
+        Assert.True(rig.isMoveUp);
+        Assert.Equal(2, rig.idClothes);
+        Assert.True(rig._clothes[2].activeSelf);
+        Assert.True(rig.transform.position.Y > 5f, "It starts up in the air.");
+        ProductionKit.Until(host, () => !rig.isMoveUp, 5f, "the human to land");
+        Assert.True(rig.transform.position.Y < 0.5f);
+        host.StepSeconds(1f);
+        Assert.False(rig.ai!.reachedEnd && !rig.isTimerIdleActive, "A landed human walks or pauses, never just stands.");
+    }
+
+    [Fact]
     public void WanderPointsStayInTheFieldAtTheSpawnHeight()
     {
         using var host = HeadlessHost.Start(seed: 15);

@@ -49,6 +49,23 @@ public class ZoneTests
     }
 
     [Fact]
+    public void InputZoneOfAnotherKindNeverMovesAnything()
+    {
+        using var host = HeadlessHost.Start(seed: 14);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        ProductionKit.GiveHumans(carrier, 3);
+        ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 1);
+        var zone = level.Zone(level.conveyor1, isGet: true);
+        zone.getID = ItemKind.BodyPart;
+        ProductionKit.Teleport(carrier, zone.transform.position);
+        host.StepSeconds(2f);
+        Assert.Equal(4, carrier.pickUped);
+        Assert.Empty(level.conveyor1.getStak);
+        Assert.Equal(0f, zone.dropTimer);
+    }
+
+    [Fact]
     public void OutputZoneWaitsWhileFullAndRestartsAfterLeaving()
     {
         using var host = HeadlessHost.Start(seed: 12);

@@ -19,8 +19,9 @@ public static class CarrierModel
             lowerArm = 0.38f,
         });
         var root = limbs.root;
-        var green = ArtKit.Lit("#5BD44A");
-        var dark = ArtKit.Lit("#2D8A2A");
+        // A cooler, brighter green than the grass, so the alien stands out on the field.
+        var green = ArtKit.Lit("#4FEA74");
+        var dark = ArtKit.Lit("#1E8F45");
 
         // Hover disc with lights round its rim and a glow underneath.
         var disc = ArtKit.Node("Disc", root, new Vector3(0f, 0.5f, 0f));
@@ -41,16 +42,16 @@ public static class CarrierModel
         ArtKit.Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.28f, 0.22f), new Vector3(0.54f, 0.54f, 0.36f), ArtKit.Lit("#A6F08F"));
         ArtKit.Part("Belt", body, PrimitiveShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.84f, 0.12f, 0.68f), ArtKit.Lit("#7B3FE4"));
         var head = limbs.head;
-        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.46f, 0f), new Vector3(1.1f, 0.95f, 0.98f), green);
+        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.52f, 0f), new Vector3(1.3f, 1.1f, 1.12f), green);
         var eye = ArtKit.Lit("#101018");
-        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, 25f));
-        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, -25f));
-        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.19f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
-        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.27f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.27f, 0.54f, 0.47f), new Vector3(0.38f, 0.5f, 0.2f), eye, new Vector3(0f, 0f, 25f));
+        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.27f, 0.54f, 0.47f), new Vector3(0.38f, 0.5f, 0.2f), eye, new Vector3(0f, 0f, -25f));
+        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.22f, 0.64f, 0.57f), new Vector3(0.08f, 0.08f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.32f, 0.64f, 0.57f), new Vector3(0.08f, 0.08f, 0.03f), ArtKit.Unlit("#FFFFFF"));
         for (var side = -1; side <= 1; side += 2)
         {
-            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.22f, 1.06f, 0f), new Vector3(0.05f, 0.4f, 0.05f), dark, new Vector3(0f, 0f, -side * 18f));
-            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.3f, 1.28f, 0f), new Vector3(0.16f, 0.16f, 0.16f), ArtKit.Unlit("#FF4DA6"));
+            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.26f, 1.2f, 0f), new Vector3(0.06f, 0.4f, 0.06f), dark, new Vector3(0f, 0f, -side * 18f));
+            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.33f, 1.42f, 0f), new Vector3(0.18f, 0.18f, 0.18f), ArtKit.Unlit("#FF4DA6"));
         }
         Rig.Dress(limbs.leftArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
         Rig.Dress(limbs.rightArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
@@ -122,7 +123,8 @@ public static class CarrierModel
             beamRenderer = beamRenderer,
             pointCarrierHuman = pointHuman,
             pointCarrier = pointCarrier,
-            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 3.6f, 0f)),
+            // Clear of the antenna tips (3.4 up) by more than the label's half height, seen from the follow camera too.
+            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 4.4f, 0f)),
             lHendGun = lGun,
             rHendGun = rGun,
             lHendCarrier = lCarry,

@@ -20,7 +20,8 @@ public static class Runtime
     private static readonly List<Component> ComponentDestroyQueue = new(8);
     private static readonly List<GameObject> Objects = new(1024);
     private static readonly List<FrameSystem> Systems = new(8);
-    private static readonly List<Component> Scratch = new(64);
+    private static readonly List<List<Component>> SubtreeBuffers = new(4);
+    private static int subtreeDepth;
     private static int batchDepth;
     private static float fixedAccumulator;
 
@@ -416,24 +417,36 @@ public static class Runtime
         {
             return;
         }
-        Scratch.Clear();
-        CollectSubtree(go, Scratch);
-        // Copy out: hooks may change the hierarchy while we walk it.
-        var list = Scratch.ToArray();
-        for (var i = 0; i < list.Length; i++)
+        // A snapshot, because hooks may change the hierarchy while we walk it; one buffer per nesting level,
+        // because those hooks may switch other objects on or off.
+        if (subtreeDepth == SubtreeBuffers.Count)
         {
-            var c = list[i];
-            if (active)
+            SubtreeBuffers.Add(new List<Component>(64));
+        }
+        var list = SubtreeBuffers[subtreeDepth++];
+        try
+        {
+            CollectSubtree(go, list);
+            for (var i = 0; i < list.Count; i++)
             {
-                if (c.gameObject.activeInHierarchy)
+                var c = list[i];
+                if (active)
                 {
-                    Activate(c);
+                    if (c.gameObject.activeInHierarchy)
+                    {
+                        Activate(c);
+                    }
+                }
+                else
+                {
+                    Deactivate(c, true);
                 }
             }
-            else
-            {
-                Deactivate(c, true);
-            }
+        }
+        finally
+        {
+            list.Clear();
+            subtreeDepth--;
         }
     }
 

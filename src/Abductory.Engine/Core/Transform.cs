@@ -17,7 +17,10 @@ public sealed class Transform : Component
     private Vector3 worldScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; lets caches know they are stale.</summary>
+    /// <summary>
+    /// Changes whenever this transform or an ancestor has moved since its world values were last read; lets
+    /// caches know they are stale.
+    /// </summary>
     public int version { get; private set; }
 
     internal void AttachTransform(GameObject go) => Attach(go);
@@ -44,6 +47,9 @@ public sealed class Transform : Component
     public int childCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Room for this many children ahead, for a stack point that fills and empties all game long.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
@@ -269,7 +275,9 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
-        if (worldDirty && children.Count == 0)
+        // A dirty transform's whole subtree is dirty already (a child refreshes its parent first), so a second
+        // move before anything reads the world values stops here.
+        if (worldDirty)
         {
             return;
         }

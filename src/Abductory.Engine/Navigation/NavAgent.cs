@@ -13,6 +13,10 @@ namespace Abductory.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
+    // Degrees; closer than this counts as facing the way already (a moving crowd would otherwise touch every
+    // transform of every body each frame just to rewrite the same rotation).
+    private const float FacingTolerance = 1e-3f;
+
     private List<Vector3> path = new(16);
     private int corner;
     private float tailLength;
@@ -220,13 +224,24 @@ public sealed class NavAgent : Component
         }
         if (updateRotation && heading != Vector2.Zero)
         {
-            var face = Rotation.LookRotation(new Vector3(heading.X, 0f, heading.Y));
-            transform.rotation = Rotation.RotateTowards(transform.rotation, face, MathF.Max(angularSpeed, 0f) * deltaTime);
+            TurnTowards(transform, Rotation.LookRotation(new Vector3(heading.X, 0f, heading.Y)),
+                MathF.Max(angularSpeed, 0f) * deltaTime);
         }
         if (remainingDistance - stoppingDistance <= 1e-4f)
         {
             Arrive();
         }
+    }
+
+    /// <summary>Turns by at most <paramref name="maxDegrees"/>; already facing that way, the object is left alone.</summary>
+    internal static void TurnTowards(Transform t, Quaternion face, float maxDegrees)
+    {
+        var current = t.rotation;
+        if (Rotation.Angle(current, face) < FacingTolerance)
+        {
+            return;
+        }
+        t.rotation = Rotation.RotateTowards(current, face, maxDegrees);
     }
 
     private void Arrive()

@@ -101,7 +101,7 @@ public sealed class CharacterWalker : Component
         }
         if (move.LengthSquared() > 1e-8f && turnSpeed > 0f)
         {
-            t.rotation = Rotation.RotateTowards(t.rotation, Rotation.LookRotation(move), turnSpeed * dt);
+            NavAgent.TurnTowards(t, Rotation.LookRotation(move), turnSpeed * dt);
         }
         isGrounded = grounded;
         velocity = move + momentum + new Vector3(0f, verticalSpeed, 0f);

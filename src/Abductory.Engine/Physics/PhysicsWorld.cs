@@ -106,6 +106,12 @@ public sealed class PhysicsWorld : FrameSystem
         c.worldIndex = colliderCount;
         colliders[colliderCount++] = c;
         ReservePairs(colliderCount);
+        grid.Reserve(colliderCount);
+        if (candidates.Length < colliders.Length)
+        {
+            // A wide query gathers every collider; the buffer never has to grow in play.
+            candidates = new Collider[colliders.Length];
+        }
         c.pairId = ++nextPairId;
         c.inGrid = false;
         c.oversized = false;

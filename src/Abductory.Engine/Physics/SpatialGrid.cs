@@ -25,6 +25,7 @@ internal sealed class SpatialGrid
     private readonly Dictionary<long, Cell> cells = new(1024);
     private readonly Stack<Cell> pool = new(64);
     private readonly List<Collider> oversized = new(16);
+    private int reservedFor;
 
     public Dictionary<long, Cell> Cells => cells;
 
@@ -51,6 +52,24 @@ internal sealed class SpatialGrid
 
     public static bool IsOversized(int minX, int minZ, int maxX, int maxZ) =>
         (long)(maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider;
+
+    /// <summary>
+    /// Spare cells grow with the number of colliders, not with the moment a walker first crosses fresh ground:
+    /// topped up only when the collider count reaches a new high, so pooled items coming and going cost nothing.
+    /// </summary>
+    public void Reserve(int colliderCount)
+    {
+        if (colliderCount <= reservedFor)
+        {
+            return;
+        }
+        reservedFor = colliderCount;
+        var spare = Math.Max(32, colliderCount / 4);
+        while (pool.Count < spare)
+        {
+            pool.Push(new Cell());
+        }
+    }
 
     /// <summary>Puts the collider where its current shape is, moving it only when its cells changed.</summary>
     public void Place(Collider c)

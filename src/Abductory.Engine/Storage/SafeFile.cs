@@ -30,12 +30,14 @@ public static class SafeFile
         }
         if (File.Exists(path))
         {
-            // The backup is made by copy so the target itself never goes missing.
-            var backupTemp = path + ".bak.tmp";
-            File.Copy(path, backupTemp, true);
-            File.Move(backupTemp, path + ".bak", true);
+            // One step: the old file becomes the backup (linked, not copied, where the disk allows) and the new
+            // one is renamed over the target, which never goes missing.
+            File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
         }
-        File.Move(temp, path, true);
+        else
+        {
+            File.Move(temp, path, true);
+        }
     }
 
     /// <summary>

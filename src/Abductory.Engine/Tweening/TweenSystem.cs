@@ -17,10 +17,21 @@ public sealed class TweenSystem : FrameSystem
     internal const int MaterialFloatChannel = -5;
     internal const int MaterialColorChannel = -6;
 
-    private readonly List<TweenState> running = new(64);
-    private readonly Stack<TweenState> pool = new(64);
-    private readonly Dictionary<TweenKey, TweenState> byKey = new(64);
+    private const int PrewarmedStates = 64;
+
+    private readonly List<TweenState> running = new(PrewarmedStates);
+    private readonly Stack<TweenState> pool = new(PrewarmedStates);
+    private readonly Dictionary<TweenKey, TweenState> byKey = new(PrewarmedStates);
     private bool ticking;
+
+    public TweenSystem()
+    {
+        // Made ahead: the busiest moment of a level, not its first minute, decides how many run at once.
+        for (var i = 0; i < PrewarmedStates; i++)
+        {
+            pool.Push(new TweenState(this));
+        }
+    }
 
     public override FramePhase Phase => FramePhase.Tweens;
 

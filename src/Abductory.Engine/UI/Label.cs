@@ -14,9 +14,13 @@ public enum TextAlign
 /// </summary>
 public sealed class Label : UIElement
 {
+    private const int ShownCountsKept = 32;
+
     private string value = "";
     private long lastNumber;
     private bool hasNumber;
+    private ShownCount[]? shownCounts;
+    private int shownCountsNext;
 
     public float fontSize = 32f;
     public TextAlign alignment = TextAlign.Center;
@@ -43,6 +47,41 @@ public sealed class Label : UIElement
             textVersion++;
         }
     }
+
+    /// <summary>
+    /// Shows "have/of", as a counter does. A counter moves back and forth over the same few values, so the texts
+    /// it has shown are kept and reused: after its first round trip it never formats again.
+    /// </summary>
+    public void SetCount(int have, int of) => text = CountText(have, of);
+
+    /// <summary>Formats the counts from 0 to <paramref name="of"/> ahead (while a level opens), leaving the text as it is.</summary>
+    public void PrepareCounts(int of)
+    {
+        for (var have = Math.Min(of, ShownCountsKept - 1); have >= 0; have--)
+        {
+            CountText(have, of);
+        }
+    }
+
+    private string CountText(int have, int of)
+    {
+        shownCounts ??= new ShownCount[ShownCountsKept];
+        for (var i = 0; i < shownCounts.Length; i++)
+        {
+            var kept = shownCounts[i];
+            if (kept.text is not null && kept.have == have && kept.of == of)
+            {
+                return kept.text;
+            }
+        }
+        var made = have.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/"
+            + of.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        shownCounts[shownCountsNext] = new ShownCount(have, of, made);
+        shownCountsNext = (shownCountsNext + 1) % ShownCountsKept;
+        return made;
+    }
+
+    private readonly record struct ShownCount(int have, int of, string? text);
 
     /// <summary>Shows a whole number; formats (and allocates) only when the number changes.</summary>
     public void SetNumber(long number)

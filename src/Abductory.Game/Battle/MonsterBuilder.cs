@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Abductory.Game;
 
 /// <summary>Collects delivered parts, fills the ghost model and sends out finished monsters.</summary>
@@ -351,18 +349,15 @@ public class MonsterBuilder : Component
     {
         if (bodyesText is not null)
         {
-            bodyesText.text = Count(bodyesPartCount, NeedBodyes);
+            bodyesText.SetCount(bodyesPartCount, NeedBodyes);
         }
         if (headsText is not null)
         {
-            headsText.text = Count(headPartsCount, NeedHeads);
+            headsText.SetCount(headPartsCount, NeedHeads);
         }
         if (metalPartText is not null)
         {
-            metalPartText.text = Count(metalPartCount, needMetalPartCount);
+            metalPartText.SetCount(metalPartCount, needMetalPartCount);
         }
     }
-
-    private static string Count(int have, int need) =>
-        have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
 }

@@ -202,6 +202,7 @@ public class JsonReader : Component
             carrier.movementSpeed = ReadFloat(player, "WalkSpeed", carrier.movementSpeed);
             carrier.maxGunRadius = ReadFloat(player, "PickUpRadius", carrier.maxGunRadius);
             carrier.maxPickUpCount = ReadInt(player, "MaxGetCount", carrier.maxPickUpCount);
+            carrier.PrepareColumns();
         }
 
         var boosters = Section(root, "Boosters");

@@ -36,6 +36,23 @@ public sealed class ItemPool : FrameSystem
     public static bool Exists(GameObject? item) =>
         GameObject.Exists(item) && item!.GetComponent<CarrieredGO>() is not { isParked: true };
 
+    /// <summary>
+    /// Makes copies ahead, while the level opens, until <paramref name="count"/> of the template wait for reuse,
+    /// so the first busy minutes of play do not build object trees.
+    /// </summary>
+    public static void Reserve(GameObject? template, int count)
+    {
+        if (template is null)
+        {
+            return;
+        }
+        var pool = Runtime.System<ItemPool>();
+        for (var parked = ParkedCount(template); parked < count; parked++)
+        {
+            pool.Park(Make(template, Vector3.Zero, Quaternion.Identity, null));
+        }
+    }
+
     /// <summary>How many copies of the template wait for reuse (tests and benchmarks read it).</summary>
     public static int ParkedCount(GameObject template) =>
         Runtime.TryGetSystem<ItemPool>() is { } pool && pool.free.TryGetValue(template, out var stack) ? stack.Count : 0;
@@ -61,6 +78,11 @@ public sealed class ItemPool : FrameSystem
                 return reused;
             }
         }
+        return Make(template, position, rotation, parent);
+    }
+
+    private static GameObject Make(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         var copy = GameObject.Instantiate(template, position, rotation, parent);
         var item = copy.GetComponent<CarrieredGO>();
         if (item is not null)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Abductory.Game;
 
 /// <summary>The player carrier: capacity, item columns, walking speed, arm poses and unloading.</summary>
@@ -64,9 +62,7 @@ public class PlayerController : Component, IWalkerListener
     // The range test only needs to know whether anything is there.
     private readonly Collider[] inRange = new Collider[1];
 
-    // The counter is rebuilt only when one of its numbers changes.
-    private int shownCount = int.MinValue;
-    private int shownCapacity = int.MinValue;
+    private int preparedFor;
 
     public int Capacity => maxPickUpCount * bonusCapasity;
 
@@ -82,6 +78,7 @@ public class PlayerController : Component, IWalkerListener
             wController.speed = movementSpeed;
         }
         PlaceBeam();
+        PrepareColumns();
         if (PlayerPrefs.GetInt("Tutorial") != 0)
         {
             return;
@@ -91,6 +88,28 @@ public class PlayerController : Component, IWalkerListener
             pickUpCountUI.SetActive(true);
             SetCounterText();
         }
+    }
+
+    /// <summary>
+    /// Everything a full carrier needs is made while the level opens (and again when the capacity grows), so
+    /// catching costs nothing in play.
+    /// </summary>
+    public void PrepareColumns()
+    {
+        var column = Capacity;
+        if (column <= preparedFor)
+        {
+            return;
+        }
+        preparedFor = column;
+        // A full column on the carrier, another on the first belt's stack and two riding the belt.
+        ItemPool.Reserve(GameManager.instance?.humanCarriered, column * 2 + 2);
+        pickUpCountText?.PrepareCounts(column);
+        _carrieredHuman.EnsureCapacity(column);
+        _carrieredInBag.EnsureCapacity(column);
+        _carrieredPart.EnsureCapacity(column);
+        PointCarrierHuman?.EnsureChildCapacity(column);
+        PointCarrier?.EnsureChildCapacity(column);
     }
 
     private void PlaceBeam()
@@ -243,6 +262,7 @@ public class PlayerController : Component, IWalkerListener
 
     public void CheckPickUpCount()
     {
+        PrepareColumns();
         if (pickUpCountUI is null)
         {
             return;
@@ -262,15 +282,7 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        var capacity = Capacity;
-        if (pickUped == shownCount && capacity == shownCapacity)
-        {
-            return;
-        }
-        shownCount = pickUped;
-        shownCapacity = capacity;
-        pickUpCountText.text = pickUped.ToString(CultureInfo.InvariantCulture) + "/"
-            + capacity.ToString(CultureInfo.InvariantCulture);
+        pickUpCountText.SetCount(pickUped, Capacity);
     }
 
     // ---- Taking items ----

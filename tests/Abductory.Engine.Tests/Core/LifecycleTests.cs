@@ -32,6 +32,24 @@ public sealed class LifecycleTests
         protected internal override void Update() => updates++;
     }
 
+    private sealed class Switches : Component
+    {
+        public int enables;
+        public int disables;
+
+        protected internal override void OnEnable() => enables++;
+
+        protected internal override void OnDisable() => disables++;
+    }
+
+    /// <summary>Switches another object off from inside its own OnDisable, the way a panel closes its badge.</summary>
+    private sealed class Chained : Component
+    {
+        public GameObject? alsoOff;
+
+        protected internal override void OnDisable() => alsoOff?.SetActive(false);
+    }
+
     private static GameObject Make(string label)
     {
         var go = GameObject.Create(label);
@@ -125,6 +143,66 @@ public sealed class LifecycleTests
         Assert.Equal(1, Recorder.Calls.Count(c => c == "p.OnDestroy"));
         Assert.Equal(1, Recorder.Calls.Count(c => c == "c.OnDestroy"));
         Assert.Equal(0, Runtime.LiveObjectCount);
+    }
+
+    [Fact]
+    public void Toggling_objects_from_inside_hooks_reaches_every_component_without_allocating()
+    {
+        using var host = HeadlessHost.Start();
+        var outer = GameObject.Create("o");
+        var inner = GameObject.Create("i");
+        var child = GameObject.Create("i2", inner.transform);
+        var switches = new[] { outer.AddComponent<Switches>(), inner.AddComponent<Switches>(), child.AddComponent<Switches>() };
+        // Added last, so the outer switch-off is still walking its list when the nested one runs.
+        outer.AddComponent<Chained>().alsoOff = inner;
+        host.Step();
+
+        void Toggle()
+        {
+            outer.SetActive(false);
+            outer.SetActive(true);
+            inner.SetActive(true);
+        }
+
+        Toggle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        foreach (var s in switches)
+        {
+            Assert.Equal((3, 2), (s.enables, s.disables));
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void World_values_follow_every_move_of_an_ancestor_however_often_they_are_read()
+    {
+        using var host = HeadlessHost.Start();
+        var root = GameObject.Create("root").transform;
+        var middle = GameObject.Create("middle", root).transform;
+        var leaf = GameObject.Create("leaf", middle).transform;
+        middle.localPosition = new Vector3(0f, 1f, 0f);
+        leaf.localPosition = new Vector3(0f, 0f, 1f);
+        Assert.Equal(new Vector3(0f, 1f, 1f), leaf.position);
+        var seen = leaf.version;
+
+        // Two moves with nothing read in between, then one after only the middle was read.
+        root.position = new Vector3(5f, 0f, 0f);
+        root.rotation = Rotation.Euler(0f, 90f, 0f);
+        Assert.NotEqual(seen, leaf.version);
+        Assert.Equal(new Vector3(5f, 1f, 0f), middle.position);
+        root.position = new Vector3(-5f, 0f, 0f);
+
+        var at = leaf.position;
+        Assert.Equal(-4f, at.X, 4);
+        Assert.Equal(1f, at.Y, 4);
+        Assert.Equal(0f, at.Z, 4);
+        seen = leaf.version;
+        root.localScale = new Vector3(2f, 2f, 2f);
+        Assert.NotEqual(seen, leaf.version);
+        Assert.Equal(-3f, leaf.position.X, 4);
     }
 
     [Fact]

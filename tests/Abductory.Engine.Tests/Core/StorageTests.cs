@@ -77,7 +77,12 @@ public sealed class StorageTests
             SafeFile.WriteAllText(path, "two");
             Assert.Equal("two", File.ReadAllText(path));
             Assert.Equal("one", File.ReadAllText(path + ".bak"));
-            Assert.False(File.Exists(path + ".tmp"));
+            // The backup follows one version behind and is a file of its own, untouched by the next write.
+            SafeFile.WriteAllText(path, "three");
+            Assert.Equal("three", File.ReadAllText(path));
+            Assert.Equal("two", File.ReadAllText(path + ".bak"));
+            Assert.Equal(new[] { "GameData.json", "GameData.json.bak" },
+                Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
         finally
         {

@@ -161,15 +161,17 @@ public sealed class TweenTests
     {
         using var host = HeadlessHost.Start(seed: 7);
         var system = Runtime.System<TweenSystem>();
+        var idle = system.PooledCount;
         var old = Make("a").DOScale(2f, 0.1f);
         host.Step(10);
         Assert.False(old.IsActive());
-        Assert.Equal(1, system.PooledCount);
+        Assert.Equal(idle, system.PooledCount);
 
+        // The pool hands out the state returned last: the new tween runs on the old one's state.
         var b = Make("b");
         var completed = 0;
         var fresh = b.DOScale(5f, 0.2f).OnComplete(() => completed++);
-        Assert.Equal(0, system.PooledCount);
+        Assert.Equal(idle - 1, system.PooledCount);
 
         old.Kill();
         old.Complete();

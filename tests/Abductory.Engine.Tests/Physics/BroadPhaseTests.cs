@@ -178,6 +178,34 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void A_walker_crossing_ground_no_collider_has_touched_allocates_nothing()
+    {
+        using var host = HeadlessHost.Start(seed: 44);
+        // A town of static boxes the walker never reaches, so every cell on its way is new.
+        for (var i = 0; i < 200; i++)
+        {
+            var box = GameObject.Create("B" + i);
+            box.transform.position = new Vector3(i % 20 * 3f, 0.5f, -40f - i / 20 * 3f);
+            box.AddComponent<BoxCollider>();
+        }
+        // In the middle of one cell; walking diagonally it soon stands on the corner of four.
+        var body = GameObject.Create("Walker");
+        body.transform.position = new Vector3(2f, 0f, 2f);
+        var walker = body.AddComponent<CharacterWalker>();
+        body.AddComponent<CapsuleCollider>();
+        walker.speed = 10f;
+        host.FixedStep(20); // settles standing still: everything at its working size
+
+        walker.axes = new Vector2(0.7f, 0.7f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.FixedStep(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(walker.transform.position.X > 20f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Steady_steps_of_a_thousand_colliders_allocate_nothing()
     {
         using var host = HeadlessHost.Start(seed: 43);

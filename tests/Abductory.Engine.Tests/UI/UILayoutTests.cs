@@ -105,6 +105,41 @@ public sealed class UILayoutTests
     }
 
     [Fact]
+    public void A_counter_going_up_and_down_formats_each_value_once()
+    {
+        using var host = HeadlessHost.Start();
+        var label = UIFactory.CreateLabel(UIFactory.CreateCanvas("Canvas"), "Count", "", 40f, Color.white);
+        label.PrepareCounts(10);
+        Assert.Equal("", label.text);
+        Assert.Equal(0, label.textVersion);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var have = 0; have <= 10; have++)
+            {
+                label.SetCount(have, 10);
+            }
+            for (var have = 10; have >= 0; have--)
+            {
+                label.SetCount(have, 10);
+            }
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("0/10", label.text);
+        label.SetCount(4, 10);
+        Assert.Equal("4/10", label.text);
+        // A capacity it was not prepared for is simply formatted.
+        label.SetCount(4, 30);
+        Assert.Equal("4/30", label.text);
+        label.text = "free";
+        label.SetCount(4, 10);
+        Assert.Equal("4/10", label.text);
+    }
+
+    [Fact]
     public void Routing_a_steady_ui_allocates_nothing_per_frame()
     {
         using var host = HeadlessHost.Start();

@@ -13,6 +13,7 @@ public class ItemPoolTests
         using var host = HeadlessHost.Start(seed: 31);
         var level = ProductionKit.OpenLevel(host);
         var template = level.manager.humanCarriered;
+        var parked = ItemPool.ParkedCount(template);
 
         var human = ItemPool.Get(template, Aside, Quaternion.Identity);
         var look = human.GetComponent<CarrieredGO>()!;
@@ -29,7 +30,7 @@ public class ItemPoolTests
         Assert.False(human.activeSelf);
         Assert.Equal("ItemPool", human.transform.parent?.name);
         Assert.False(TweenSystem.IsTweening(human.transform));
-        Assert.Equal(1, ItemPool.ParkedCount(template));
+        Assert.Equal(parked, ItemPool.ParkedCount(template));
 
         var parent = level.carrier.PointCarrierHuman;
         var again = ItemPool.Get(template, parent.position, Quaternion.Identity, parent);
@@ -43,7 +44,29 @@ public class ItemPoolTests
         {
             Assert.Equal(original._clothes[i].activeSelf, look._clothes[i].activeSelf);
         }
-        Assert.Equal(0, ItemPool.ParkedCount(template));
+        Assert.Equal(parked - 1, ItemPool.ParkedCount(template));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void LevelOpensWithAFullColumnOfCaughtHumansReady(int capacity)
+    {
+        using var host = HeadlessHost.Start(seed: 35);
+        var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, capacity));
+        var template = level.manager.humanCarriered;
+        var carrier = level.carrier;
+        var ready = ItemPool.ParkedCount(template);
+        Assert.True(ready >= capacity, $"{ready} caught humans ready for a column of {capacity}");
+
+        // A whole column caught: every one of them came out of the pool.
+        ProductionKit.GiveHumans(carrier, capacity);
+        Assert.Equal(capacity, carrier._carrieredHuman.Count);
+        Assert.Equal(ready - capacity, ItemPool.ParkedCount(template));
+
+        // The capacity booster triples the column; the pool grows with it at once.
+        level.manager.SetPlayerBonusCapasity(true);
+        Assert.True(ItemPool.ParkedCount(template) >= capacity * 2, "the pool grew for the tripled column");
     }
 
     [Fact]

@@ -222,6 +222,13 @@ public static partial class ProductionBuilder
         spawner.spawnBase = art.humanBase?.humanExit ?? start;
         spawner.countH = HumanCount;
         spawner.humanTemplate = HumanTemplate();
+        // Added after the spawner so it starts right after it, before the humans it made.
+        var scatter = go.AddComponent<CrowdScatter>();
+        scatter.spawner = spawner;
+        scatter.min = LevelLayout.WanderMin;
+        scatter.max = LevelLayout.WanderMax;
+        scatter.keepClear = LevelLayout.PlayerSpawn;
+        scatter.clearRadius = 8f;
 
         var gates = art.humanBase?.gates ?? Array.Empty<GateArt>();
         for (var i = 0; i < gates.Length; i++)

@@ -7,13 +7,14 @@ namespace Abductory.Game.Tests.Production;
 /// <summary>The chain played with the stick alone, from the spawn to body parts on the carrier.</summary>
 public class ChainRunTests
 {
-    private static void WalkTo(HeadlessHost host, PlayerController carrier, Vector3 target, float within, float maxSeconds)
+    private static void WalkTo(HeadlessHost host, PlayerController carrier, Vector3 target, float within, float maxSeconds,
+        Func<bool>? stopEarly = null)
     {
         var ok = host.RunUntil(() =>
         {
             var d = target - carrier.transform.position;
             d.Y = 0f;
-            if (d.Length() <= within)
+            if (d.Length() <= within || (stopEarly is not null && stopEarly()))
             {
                 Input.gamepadStick = Vector2.Zero;
                 return true;
@@ -72,7 +73,8 @@ public class ChainRunTests
         {
             var human = NearestFreeHuman(carrier.transform.position);
             Assert.NotNull(human);
-            WalkTo(host, carrier, human!.Value, 1.5f, 20f);
+            // Humans met on the way are caught too; stop as soon as the load is full.
+            WalkTo(host, carrier, human!.Value, 1.5f, 20f, () => carrier.pickUped >= capacity);
             host.StepSeconds(0.3f);
         }
         Assert.Equal(capacity, carrier.pickUped);

@@ -36,6 +36,48 @@ public class HumanTests
         Assert.Equal(spawner.countH + 1, list.Count);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void FirstCrowdCoversTheFieldAndReachesTheCarrierSpawn(int seed)
+    {
+        using var host = HeadlessHost.Start(seed: seed);
+        ProductionKit.OpenLevel(host);
+        var crowd = HumansSpawner.instance!._spawnedHumans;
+        Assert.Equal(HumansSpawner.instance.countH, crowd.Count);
+        int east = 0, west = 0, nearSpawn = 0;
+        var spawn = Abductory.Game.Scenes.LevelLayout.PlayerSpawn;
+        foreach (var go in crowd)
+        {
+            var p = go.transform.position;
+            Assert.InRange(p.X, -126f, 1f);
+            Assert.InRange(p.Z, -31f, 51f);
+            if (p.X > -62.5f)
+            {
+                east++;
+            }
+            else if (p.X < -90f)
+            {
+                west++;
+            }
+            var fromSpawn = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spawn.X, spawn.Z));
+            Assert.True(fromSpawn > 7f, $"a human starts {fromSpawn} from the carrier");
+            if (fromSpawn < 25f)
+            {
+                nearSpawn++;
+            }
+            // Each one walks on from where it was put, not from the spawner's corner.
+            var rig = go.GetComponent<HumanRig>()!;
+            var corners = go.GetComponent<NavAgent>()!.pathCorners;
+            Assert.True(corners.Count == 0 || Vector2.Distance(new Vector2(corners[0].X, corners[0].Z), new Vector2(p.X, p.Z)) < 4f);
+            Assert.Equal(rig.DestantionPoint, go.GetComponent<NavAgent>()!.destination);
+        }
+        Assert.True(east > crowd.Count / 2, $"{east} of {crowd.Count} in the east half");
+        Assert.True(west > 0, "nobody in the far west");
+        Assert.True(nearSpawn >= 3, $"{nearSpawn} near the carrier's spawn");
+    }
+
     [Fact]
     public void KnockedOffHumanFallsInItsClothesThenWandersOn()
     {

@@ -5,6 +5,7 @@ public static class CarrierModel
 {
     public const float Height = 3.1f;
     private static Mesh? beamMesh;
+    private static Mesh? ringMesh;
 
     public static CarrierHandles Build(Transform parent)
     {
@@ -18,8 +19,9 @@ public static class CarrierModel
             lowerArm = 0.38f,
         });
         var root = limbs.root;
-        var green = ArtKit.Lit("#5BD44A");
-        var dark = ArtKit.Lit("#2D8A2A");
+        // A cooler, brighter green than the grass, so the alien stands out on the field.
+        var green = ArtKit.Lit("#4FEA74");
+        var dark = ArtKit.Lit("#1E8F45");
 
         // Hover disc with lights round its rim and a glow underneath.
         var disc = ArtKit.Node("Disc", root, new Vector3(0f, 0.5f, 0f));
@@ -40,16 +42,16 @@ public static class CarrierModel
         ArtKit.Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.28f, 0.22f), new Vector3(0.54f, 0.54f, 0.36f), ArtKit.Lit("#A6F08F"));
         ArtKit.Part("Belt", body, PrimitiveShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.84f, 0.12f, 0.68f), ArtKit.Lit("#7B3FE4"));
         var head = limbs.head;
-        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.46f, 0f), new Vector3(1.1f, 0.95f, 0.98f), green);
+        ArtKit.Part("Skull", head, PrimitiveShape.Sphere, new Vector3(0f, 0.52f, 0f), new Vector3(1.3f, 1.1f, 1.12f), green);
         var eye = ArtKit.Lit("#101018");
-        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, 25f));
-        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.23f, 0.48f, 0.41f), new Vector3(0.3f, 0.4f, 0.18f), eye, new Vector3(0f, 0f, -25f));
-        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.19f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
-        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.27f, 0.56f, 0.5f), new Vector3(0.06f, 0.06f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("EyeL", head, PrimitiveShape.Sphere, new Vector3(-0.27f, 0.54f, 0.47f), new Vector3(0.38f, 0.5f, 0.2f), eye, new Vector3(0f, 0f, 25f));
+        ArtKit.Part("EyeR", head, PrimitiveShape.Sphere, new Vector3(0.27f, 0.54f, 0.47f), new Vector3(0.38f, 0.5f, 0.2f), eye, new Vector3(0f, 0f, -25f));
+        ArtKit.Part("ShineL", head, PrimitiveShape.Sphere, new Vector3(-0.22f, 0.64f, 0.57f), new Vector3(0.08f, 0.08f, 0.03f), ArtKit.Unlit("#FFFFFF"));
+        ArtKit.Part("ShineR", head, PrimitiveShape.Sphere, new Vector3(0.32f, 0.64f, 0.57f), new Vector3(0.08f, 0.08f, 0.03f), ArtKit.Unlit("#FFFFFF"));
         for (var side = -1; side <= 1; side += 2)
         {
-            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.22f, 1.06f, 0f), new Vector3(0.05f, 0.4f, 0.05f), dark, new Vector3(0f, 0f, -side * 18f));
-            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.3f, 1.28f, 0f), new Vector3(0.16f, 0.16f, 0.16f), ArtKit.Unlit("#FF4DA6"));
+            ArtKit.Part("Antenna", head, PrimitiveShape.Cylinder, new Vector3(side * 0.26f, 1.2f, 0f), new Vector3(0.06f, 0.4f, 0.06f), dark, new Vector3(0f, 0f, -side * 18f));
+            ArtKit.Part("AntennaTip", head, PrimitiveShape.Sphere, new Vector3(side * 0.33f, 1.42f, 0f), new Vector3(0.18f, 0.18f, 0.18f), ArtKit.Unlit("#FF4DA6"));
         }
         Rig.Dress(limbs.leftArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
         Rig.Dress(limbs.rightArm, 0.18f, green, dark, new Vector3(0.2f, 0.2f, 0.2f));
@@ -72,14 +74,18 @@ public static class CarrierModel
         var beamStart = ArtKit.Node("GunStartLinePoint", root, muzzleLocal + dir * 2f);
         beamStart.localRotation = Rotation.LookRotation(Vector3.Normalize(Vector3.Cross(Vector3.UnitX, dir)), dir);
 
+        // The beam: a soft translucent cone round a bright solid core, and a glowing ring where it lands. Pale,
+        // not grass green, so it stands out from the field; the core is solid so the halo never hides it.
         var beam = GameObject.Create("Beam", root);
-        beam.transform.localPosition = muzzleLocal;
-        beam.transform.localRotation = Rotation.LookRotation(dir, Vector3.UnitY);
-        beam.transform.localScale = new Vector3(2.6f, 1.2f, Vector3.Distance(muzzleLocal, beamEnd.localPosition));
-        var beamRenderer = beam.AddComponent<MeshRenderer>();
-        beamRenderer.shape = PrimitiveShape.Custom;
-        beamRenderer.mesh = BeamMesh;
-        beamRenderer.sharedMaterial = ArtKit.Glow("#66FF5A", 0.32f);
+        var length = Vector3.Distance(muzzleLocal, beamEnd.localPosition);
+        var aim = Rotation.LookRotation(dir, Vector3.UnitY);
+        var beamRenderer = BeamCone(beam.transform, "Halo", muzzleLocal, aim, new Vector3(2.8f, 1.3f, length),
+            new Material("BeamHalo", Color.FromHex("#B4FF96").WithAlpha(0.52f), ShaderKind.Unlit) { emission = 1f });
+        BeamCone(beam.transform, "Core", muzzleLocal, aim, new Vector3(0.7f, 0.45f, length * 0.98f),
+            new Material("BeamCore", Color.FromHex("#DDFFCF"), ShaderKind.Unlit) { emission = 1f });
+        var landing = ArtKit.Node("Landing", beam.transform, new Vector3(beamEnd.localPosition.X, 0.05f, beamEnd.localPosition.Z));
+        landing.localScale = new Vector3(3f, 1f, 3.4f);
+        ArtKit.Mesh("Ring", landing, RingMesh, Vector3.Zero, new Material("BeamRing", Color.FromHex("#D4FFBE"), ShaderKind.Unlit) { emission = 1f });
         beam.SetActive(false);
 
         // Arm targets for the two poses.
@@ -117,13 +123,26 @@ public static class CarrierModel
             beamRenderer = beamRenderer,
             pointCarrierHuman = pointHuman,
             pointCarrier = pointCarrier,
-            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 3.6f, 0f)),
+            // Clear of the antenna tips (3.4 up) by more than the label's half height, seen from the follow camera too.
+            counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 4.4f, 0f)),
             lHendGun = lGun,
             rHendGun = rGun,
             lHendCarrier = lCarry,
             rHendCarrier = rCarry,
             shield = shield,
         };
+    }
+
+    private static MeshRenderer BeamCone(Transform parent, string name, Vector3 tip, Quaternion aim, Vector3 scale, Material material)
+    {
+        var cone = ArtKit.Node(name, parent, tip);
+        cone.localRotation = aim;
+        cone.localScale = scale;
+        var renderer = cone.gameObject.AddComponent<MeshRenderer>();
+        renderer.shape = PrimitiveShape.Custom;
+        renderer.mesh = BeamMesh;
+        renderer.sharedMaterial = material;
+        return renderer;
     }
 
     /// <summary>An open cone from its tip at the origin to a one-unit-wide mouth at z = 1.</summary>
@@ -138,6 +157,31 @@ public static class CarrierModel
                 beamMesh = b.ToMesh("Beam");
             }
             return beamMesh;
+        }
+    }
+
+    /// <summary>A flat ring one unit across, a sixth of its radius thick, lying on y = 0.</summary>
+    public static Mesh RingMesh
+    {
+        get
+        {
+            if (ringMesh is null)
+            {
+                const int sides = 24;
+                var b = new MeshBuilder();
+                var below = new Vector3(0f, -1f, 0f);
+                for (var i = 0; i < sides; i++)
+                {
+                    var a0 = MathF.Tau * i / sides;
+                    var a1 = MathF.Tau * (i + 1) / sides;
+                    var o0 = new Vector3(MathF.Cos(a0) * 0.5f, 0f, MathF.Sin(a0) * 0.5f);
+                    var o1 = new Vector3(MathF.Cos(a1) * 0.5f, 0f, MathF.Sin(a1) * 0.5f);
+                    b.Triangle(o0, o1, o1 * 0.84f, below);
+                    b.Triangle(o0, o1 * 0.84f, o0 * 0.84f, below);
+                }
+                ringMesh = b.ToMesh("BeamRing");
+            }
+            return ringMesh;
         }
     }
 }

@@ -33,17 +33,21 @@ public static class ItemModels
         return handles;
     }
 
-    /// <summary>A bagged human: a tied brown sack lying on its side.</summary>
+    /// <summary>
+    /// A bagged human: a tied brown sack lying flat, its neck along +X. Low and centred on its origin, so a pile
+    /// of them sits square on a pad instead of towering and hanging over its edge.
+    /// </summary>
     public static ItemHandles Sack(Transform parent)
     {
-        const float thick = 0.7f;
+        const float thick = 0.5f;
+        const float mid = thick * 0.5f;
         var root = ArtKit.Node("SackModel", parent, Vector3.Zero);
         var cloth = ArtKit.Lit("#B07A3E");
-        ArtKit.Part("Bag", root, PrimitiveShape.Sphere, new Vector3(0f, 0f, thick * 0.5f), new Vector3(0.95f, 1.05f, thick), cloth);
-        ArtKit.Part("Neck", root, PrimitiveShape.Cone, new Vector3(0f, 0.62f, thick * 0.5f), new Vector3(0.32f, 0.3f, 0.32f), cloth, new Vector3(180f, 0f, 0f));
-        ArtKit.Part("Tie", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.58f, thick * 0.5f), new Vector3(0.22f, 0.08f, 0.22f), ArtKit.Lit("#D6403A"));
-        ArtKit.Part("Tuft", root, PrimitiveShape.Sphere, new Vector3(0f, 0.8f, thick * 0.5f), new Vector3(0.3f, 0.2f, 0.3f), cloth);
-        ArtKit.Box("Patch", root, new Vector3(0.15f, -0.1f, thick * 0.97f), new Vector3(0.28f, 0.28f, 0.04f), ArtKit.Lit("#8C5A28"), new Vector3(0f, 0f, 20f));
+        ArtKit.Part("Bag", root, PrimitiveShape.Sphere, new Vector3(-0.12f, 0f, mid), new Vector3(1.05f, 0.95f, thick), cloth);
+        ArtKit.Part("Neck", root, PrimitiveShape.Cone, new Vector3(0.46f, 0f, mid), new Vector3(0.3f, 0.28f, 0.3f), cloth, new Vector3(0f, 0f, 90f));
+        ArtKit.Part("Tie", root, PrimitiveShape.Cylinder, new Vector3(0.43f, 0f, mid), new Vector3(0.22f, 0.08f, 0.22f), ArtKit.Lit("#D6403A"), new Vector3(0f, 0f, 90f));
+        ArtKit.Part("Tuft", root, PrimitiveShape.Sphere, new Vector3(0.64f, 0f, mid), new Vector3(0.2f, 0.3f, 0.24f), cloth);
+        ArtKit.Box("Patch", root, new Vector3(-0.28f, 0.12f, thick * 0.96f), new Vector3(0.28f, 0.28f, 0.04f), ArtKit.Lit("#8C5A28"), new Vector3(0f, 0f, 20f));
         return new ItemHandles { root = root.gameObject, upPoint = thick };
     }
 

@@ -132,6 +132,13 @@ public sealed class LevelLoadingTests
         UIController.instance!.SetWin();
         Assert.Equal(3, UIController.instance.GetComponent<Canvas>()!.sortingOrder);
         Assert.True(GameManager.instance!.WinParticle.activeSelf);
+        // Every caption of the panel stays readable: nothing overlaps the button.
+        var button = Runtime.Find("WinButton")!.GetComponent<RectTransform>()!.GetScreenRect();
+        foreach (var caption in new[] { "Title", "Subtitle" })
+        {
+            var rect = Runtime.Find(caption)!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(rect.yMax <= button.y, $"{caption} runs into the button");
+        }
 
         Assert.True(UISystem.PressButton("WinButton"));
         host.StepSeconds(0.5f);

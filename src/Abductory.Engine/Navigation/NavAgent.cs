@@ -150,9 +150,7 @@ public sealed class NavAgent : Component
     {
         systemIndex = -1;
         system = null;
-        ClearPath();
-        currentSpeed = 0f;
-        velocity = Vector3.Zero;
+        ResetPath();
     }
 
     internal void Move(float deltaTime)
@@ -170,7 +168,7 @@ public sealed class NavAgent : Component
         var toTravel = remainingDistance - stoppingDistance;
         if (toTravel <= 1e-4f)
         {
-            Arrive();
+            ResetPath();
             return;
         }
 
@@ -229,7 +227,7 @@ public sealed class NavAgent : Component
         }
         if (remainingDistance - stoppingDistance <= 1e-4f)
         {
-            Arrive();
+            ResetPath();
         }
     }
 
@@ -242,13 +240,6 @@ public sealed class NavAgent : Component
             return;
         }
         t.rotation = Rotation.RotateTowards(current, face, maxDegrees);
-    }
-
-    private void Arrive()
-    {
-        ClearPath();
-        currentSpeed = 0f;
-        velocity = Vector3.Zero;
     }
 
     private void ClearPath()

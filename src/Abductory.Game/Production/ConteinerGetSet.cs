@@ -74,7 +74,7 @@ public class ConteinerGetSet : Component
             progressUI?.SetActive(false);
             return;
         }
-        if (carrier.pickUped >= carrier.maxPickUpCount * carrier.bonusCapasity)
+        if (!carrier.isCanGet())
         {
             return;
         }

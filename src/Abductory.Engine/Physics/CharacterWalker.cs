@@ -48,7 +48,7 @@ public sealed class CharacterWalker : Component
             Log.Warning($"CharacterWalker on '{name}': ignored a push that is not a finite number.");
             return;
         }
-        momentum += new Vector3(change.X, 0f, change.Z);
+        momentum += Mathf.Flat(change);
         verticalSpeed += change.Y;
         if (change.Y > 0f)
         {

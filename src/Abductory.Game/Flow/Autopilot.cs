@@ -340,7 +340,7 @@ public sealed class Autopilot : Component
         return wanted > 0 && InLine(conveyor) > 0;
     }
 
-    private static bool Near(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < 6.25f;
+    private static bool Near(Vector3 a, Vector3 b) => Vector2.DistanceSquared(Flat(a), Flat(b)) < 6.25f;
 
     private static bool DeliverTo(PlayerController carrier, MonsterBuilder builder, int kind, MonsterBuilderTrigger? zone,
         out Vector3 goal)
@@ -380,7 +380,7 @@ public sealed class Autopilot : Component
                 continue;
             }
             var p = go.transform.position;
-            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z));
+            var d = Vector2.DistanceSquared(Flat(p), Flat(from));
             if (d < best)
             {
                 best = d;

@@ -159,8 +159,13 @@ public static class Runtime
                 if (c is not null && c.isActiveAndEnabled)
                 {
                     try
-                    { c.FixedUpdate(); }
-                    catch (Exception ex) { Report(ex, c, "FixedUpdate"); }
+                    {
+                        c.FixedUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        Report(ex, c, "FixedUpdate");
+                    }
                 }
             }
             FixedUpdates.Compact();
@@ -178,8 +183,13 @@ public static class Runtime
             if (c is not null && c.isActiveAndEnabled)
             {
                 try
-                { c.Update(); }
-                catch (Exception ex) { Report(ex, c, "Update"); }
+                {
+                    c.Update();
+                }
+                catch (Exception ex)
+                {
+                    Report(ex, c, "Update");
+                }
             }
         }
         Updates.Compact();
@@ -195,8 +205,13 @@ public static class Runtime
             if (c is not null && c.isActiveAndEnabled)
             {
                 try
-                { c.LateUpdate(); }
-                catch (Exception ex) { Report(ex, c, "LateUpdate"); }
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    Report(ex, c, "LateUpdate");
+                }
             }
         }
         LateUpdates.Compact();
@@ -241,8 +256,13 @@ public static class Runtime
             if ((c.hooks & Hooks.Start) != 0)
             {
                 try
-                { c.Start(); }
-                catch (Exception ex) { Report(ex, c, "Start"); }
+                {
+                    c.Start();
+                }
+                catch (Exception ex)
+                {
+                    Report(ex, c, "Start");
+                }
             }
             if (c.isActiveAndEnabled)
             {
@@ -330,8 +350,13 @@ public static class Runtime
             if ((c.hooks & Hooks.Awake) != 0)
             {
                 try
-                { c.Awake(); }
-                catch (Exception ex) { Report(ex, c, "Awake"); }
+                {
+                    c.Awake();
+                }
+                catch (Exception ex)
+                {
+                    Report(ex, c, "Awake");
+                }
             }
         }
         if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy)
@@ -340,8 +365,13 @@ public static class Runtime
             if ((c.hooks & Hooks.OnEnable) != 0)
             {
                 try
-                { c.OnEnable(); }
-                catch (Exception ex) { Report(ex, c, "OnEnable"); }
+                {
+                    c.OnEnable();
+                }
+                catch (Exception ex)
+                {
+                    Report(ex, c, "OnEnable");
+                }
             }
             if (c.started)
             {
@@ -369,19 +399,30 @@ public static class Runtime
         if ((c.hooks & Hooks.OnDisable) != 0)
         {
             try
-            { c.OnDisable(); }
-            catch (Exception ex) { Report(ex, c, "OnDisable"); }
+            {
+                c.OnDisable();
+            }
+            catch (Exception ex)
+            {
+                Report(ex, c, "OnDisable");
+            }
         }
     }
 
     private static void RegisterHooks(Component c)
     {
         if ((c.hooks & Hooks.Update) != 0)
+        {
             Updates.Add(c);
+        }
         if ((c.hooks & Hooks.FixedUpdate) != 0)
+        {
             FixedUpdates.Add(c);
+        }
         if ((c.hooks & Hooks.LateUpdate) != 0)
+        {
             LateUpdates.Add(c);
+        }
     }
 
     private static void UnregisterHooks(Component c)
@@ -514,8 +555,13 @@ public static class Runtime
         if (c.awoken && (c.hooks & Hooks.OnDestroy) != 0)
         {
             try
-            { c.OnDestroy(); }
-            catch (Exception ex) { Report(ex, c, "OnDestroy"); }
+            {
+                c.OnDestroy();
+            }
+            catch (Exception ex)
+            {
+                Report(ex, c, "OnDestroy");
+            }
         }
         c.destroyed = true;
         PendingStart.Remove(c);

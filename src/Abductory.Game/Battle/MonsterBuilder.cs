@@ -209,8 +209,6 @@ public class MonsterBuilder : Component
             return null;
         }
         var copy = Instantiate(template, template.transform.position, template.transform.rotation, transform);
-        copy.transform.position = template.transform.position;
-        copy.transform.rotation = template.transform.rotation;
         copy.SetActive(true);
         Monster = copy;
         return copy;

@@ -226,17 +226,7 @@ public class MonsterBuilder : Component
             {
                 return;
             }
-            cameraMonster.SetActive(true);
-            var follow = cameraMonster.GetComponent<CameraFollow>();
-            if (follow is not null && Monster is not null)
-            {
-                follow.target = Monster.transform;
-            }
-            if (playerCamera is not null)
-            {
-                cameraMonster.transform.position = playerCamera.position;
-                playerCamera.gameObject.SetActive(false);
-            }
+            ShowMonsterCamera(playerCamera);
             var controls = manager?.PlayerUIController;
             controls?.GetComponent<Joystick>()?.Release();
             controls?.SetActive(false);
@@ -254,6 +244,26 @@ public class MonsterBuilder : Component
             playerCamera.gameObject.SetActive(true);
         }
         manager?.PlayerUIController?.SetActive(true);
+    }
+
+    /// <summary>Takes the view from the player's camera to the monster's, starting where the player's stood.</summary>
+    internal void ShowMonsterCamera(Transform? playerCamera)
+    {
+        if (cameraMonster is null)
+        {
+            return;
+        }
+        cameraMonster.SetActive(true);
+        var follow = cameraMonster.GetComponent<CameraFollow>();
+        if (follow is not null && Monster is not null)
+        {
+            follow.target = Monster.transform;
+        }
+        if (playerCamera is not null)
+        {
+            cameraMonster.transform.position = playerCamera.position;
+            playerCamera.gameObject.SetActive(false);
+        }
     }
 
     // ---- End of a monster ----

@@ -226,20 +226,9 @@ public class GameManager : Component
         {
             return;
         }
-        if (!isCameraToMonster && _MonsterBuilder is not null && _MonsterBuilder.cameraMonster is not null)
+        if (!isCameraToMonster)
         {
-            var monsterCamera = _MonsterBuilder.cameraMonster;
-            monsterCamera.SetActive(true);
-            var follower = monsterCamera.GetComponent<CameraFollow>();
-            if (follower is not null && _MonsterBuilder.Monster is not null)
-            {
-                follower.target = _MonsterBuilder.Monster.transform;
-            }
-            if (PlayerCamera is not null)
-            {
-                monsterCamera.transform.position = PlayerCamera.position;
-                PlayerCamera.gameObject.SetActive(false);
-            }
+            _MonsterBuilder?.ShowMonsterCamera(PlayerCamera);
         }
         PlayerUIController.GetComponent<Joystick>()?.Release();
         PlayerUIController.SetActive(false);

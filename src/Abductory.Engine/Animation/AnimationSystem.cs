@@ -46,6 +46,7 @@ public sealed class AnimationSystem : FrameSystem
             moved.systemIndex = index;
         }
         players.RemoveAt(last);
+        // Again: when the player was the last one, the swap above handed it its old index back.
         player.systemIndex = -1;
     }
 

@@ -251,19 +251,8 @@ public class JsonReader : Component
 
     public void SaveBaseHealth()
     {
-        if (!IsWritable())
-        {
-            return;
-        }
-        var root = ParseDocument();
-        var player = Section(root, "Player");
-        WriteMoney(player);
         var health = _GameManager?._HumanBase;
-        if (health is not null)
-        {
-            player["HumanBaseHealth"] = health.Health;
-        }
-        Commit(root, "------------INFO SAVED--------------");
+        SaveWithMoney("HumanBaseHealth", health is null ? null : JsonValue.Create(health.Health));
     }
 
     public void SaveBaseHealthFull()
@@ -282,6 +271,13 @@ public class JsonReader : Component
 
     public void SaveMonsterID()
     {
+        var builder = _GameManager?._MonsterBuilder;
+        SaveWithMoney("CurrentBuildMonster", builder is null ? null : JsonValue.Create(builder.MonsterID));
+    }
+
+    /// <summary>An immediate save of the money and one player value (left as it is when its owner is absent).</summary>
+    private void SaveWithMoney(string key, JsonNode? value)
+    {
         if (!IsWritable())
         {
             return;
@@ -289,10 +285,9 @@ public class JsonReader : Component
         var root = ParseDocument();
         var player = Section(root, "Player");
         WriteMoney(player);
-        var builder = _GameManager?._MonsterBuilder;
-        if (builder is not null)
+        if (value is not null)
         {
-            player["CurrentBuildMonster"] = builder.MonsterID;
+            player[key] = value;
         }
         Commit(root, "------------INFO SAVED--------------");
     }

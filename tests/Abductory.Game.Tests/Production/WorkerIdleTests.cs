@@ -44,7 +44,6 @@ public class WorkerIdleTests
                 partsAtTwoMinutes = parts;
             }
         }
-        Console.Error.WriteLine($"DIAG money {startMoney}->{moneyAtTwoMinutes}->{level.manager._PlayerMoney} parts {partsAtTwoMinutes}/{parts} monsters {builder.monsterCount} humans {HumansSpawner.instance!._spawnedHumans.Count} states {WorkerKit.Worker(0).state},{WorkerKit.Worker(1).state},{WorkerKit.Worker(2).state},{WorkerKit.Worker(3).state} c1 {level.conveyor1.getStak.Count}/{level.conveyor1.setStak.Count} c2 {level.conveyor2.getStak.Count}/{level.conveyor2.setStak.Count} c3 {level.conveyor3.getStak.Count}/{level.conveyor3.setStak.Count}");
         Assert.True(WorkerKit.Flat(carrierAt, level.carrier.transform.position) < 1.5f, "The carrier was moved.");
         Assert.True(moneyAtTwoMinutes > startMoney, $"No money in the first two minutes ({startMoney} → {moneyAtTwoMinutes}).");
         Assert.True(level.manager._PlayerMoney > moneyAtTwoMinutes, $"Money stopped rising in the last minute at {moneyAtTwoMinutes}.");

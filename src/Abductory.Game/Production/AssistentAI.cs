@@ -37,7 +37,7 @@ public class AssistentAI : Component, IAssistentCarrier
     public float walkSpeed;
     public NavAgent ai = null!;
     public bool isAtDestination;
-    public Conveyor1 myConveyr = null!;
+    public Conveyor1? myConveyr;
     public int state;
     public Transform PointCarrier = null!;
     public float lastPointUp;
@@ -49,7 +49,7 @@ public class AssistentAI : Component, IAssistentCarrier
     public int partID;
     public LimbIK? lHend;
     public LimbIK? rHend;
-    public MonsterBuilder monsterBuilder = null!;
+    public MonsterBuilder? monsterBuilder;
     internal bool isIdle;
     public List<GameObject> _findedHuman = new();
     public List<GameObject> _carrieredHuman = new();
@@ -227,7 +227,7 @@ public class AssistentAI : Component, IAssistentCarrier
             GoDeliver();
             return;
         }
-        if (!GameObject.Exists(CurrentHuman))
+        if (!GameObject.Exists(CurrentHuman) || !CurrentHuman!.activeInHierarchy)
         {
             state = 4;
             FindHumans();
@@ -321,10 +321,21 @@ public class AssistentAI : Component, IAssistentCarrier
         {
             var rig = go.gameObject.GetComponent<HumanRig>();
             AddToColumn(rig?.idClothes ?? 0);
-            // Out of the spawner's list at once: its object only goes at the end of the frame, and the top-up
-            // below would still count it and make no one.
-            HumansSpawner.instance?._spawnedHumans.Remove(go.gameObject);
-            Destroy(go.gameObject);
+            // Gone from the field at once: a destroyed object would only go at the end of the frame, and the
+            // top-up below would still count it and make no one. The spawner keeps the object for that top-up.
+            var spawner = HumansSpawner.instance;
+            if (spawner is not null)
+            {
+                spawner.ParkHuman(go.gameObject);
+            }
+            else
+            {
+                Destroy(go.gameObject);
+            }
+            if (ReferenceEquals(CurrentHuman, go.gameObject))
+            {
+                CurrentHuman = null;
+            }
         }
         pickUped += 1;
         RefreshCounter();
@@ -427,7 +438,7 @@ public class AssistentAI : Component, IAssistentCarrier
             return;
         }
         var here = transform.position;
-        if (GameObject.Exists(CurrentHuman)
+        if (GameObject.Exists(CurrentHuman) && CurrentHuman!.activeInHierarchy
             && Vector3.Distance(here, CurrentHuman!.transform.position) <= Vector3.Distance(here, other.transform.position))
         {
             return;

@@ -196,15 +196,27 @@ public class WorkerTests
         host.Step();
         var reach = monster ? AssistentAI.MonsterReach : AssistentAI.Reach;
         var human = PlaceHuman(catcher.transform.position + new Vector3(0f, 0f, -(reach + beyondReach)));
-        var rig = human.GetComponent<HumanRig>()!;
+        var placedAt = human.transform.position;
+        // Two frames: one to find it (by sight or search), one to decide. A caught one leaves the spot at once,
+        // as its object serves the spawner's top-up somewhere else.
         Release(host, catcher);
-        Assert.Same(human, catcher.CurrentHuman);
-        // The frame after finding it decides; a caught human is gone at the end of that frame.
         host.Step();
-        Assert.Equal(claimed, rig.isCarriered);
-        Assert.Equal(claimed, !GameObject.Exists(human));
         Assert.Equal(claimed ? 1 : 0, catcher.pickUped);
         Assert.Equal(claimed ? 1 : 0, catcher._carrieredHuman.Count);
+        Assert.Equal(claimed, WorkerKit.Flat(human.transform.position, placedAt) > 1f);
+        var rig = human.GetComponent<HumanRig>()!;
+        // Caught or not, the object is an ordinary free human in the spawner's list.
+        Assert.False(rig.isCarriered);
+        Assert.True(human.activeInHierarchy && rig.mainModel.activeSelf && !rig.morphModel.activeSelf);
+        Assert.Contains(human, HumansSpawner.instance!._spawnedHumans);
+        if (claimed)
+        {
+            Assert.True(rig.ai!.enabled);
+        }
+        else
+        {
+            Assert.Same(human, catcher.CurrentHuman);
+        }
     }
 
     [Fact]

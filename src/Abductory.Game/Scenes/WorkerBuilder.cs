@@ -26,6 +26,7 @@ public static class WorkerBuilder
 
     /// <summary>"ABDUCTORY_WORKERS" in a --debug run: ids to switch on at once ("0,3", "all", "monster").</summary>
     public const string DebugVariable = "ABDUCTORY_WORKERS";
+    private const float DebugCameraZoom = 0.5f;
 
     // Where each worker stands when it is switched on: beside the stack it serves, off the carrier's routes.
     private static readonly Vector3[] Homes =
@@ -233,7 +234,9 @@ public static class WorkerBuilder
         }
         if (first is not null)
         {
+            // Closer than in play, so the worker fills the view.
             ctx.followCameraFollow.target = first;
+            ctx.followCameraFollow.offset = LevelLayout.FollowCameraOffset * DebugCameraZoom;
         }
     }
 }

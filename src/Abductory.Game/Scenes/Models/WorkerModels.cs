@@ -24,7 +24,7 @@ public enum WorkerHat
 
 /// <summary>Colours, hat and chest badge of one worker figure.</summary>
 public readonly record struct WorkerLook(string name, string skin, string suit, string hat, WorkerHat hatStyle,
-    Func<Transform, ItemHandles> badge, float scale);
+    Func<Transform, ItemHandles> badge, float scale, bool onBack);
 
 /// <summary>
 /// The hired workers and the catching monster: cyan aliens in work suits, each in its job's colour (the colour
@@ -39,14 +39,14 @@ public static class WorkerModels
     /// <summary>Looks by assistant id: bag loader, loader of bodies, loader of brains, catcher of people.</summary>
     public static readonly WorkerLook[] Looks =
     {
-        new("BagLoader", "#3FD6C6", "#FF8A2A", "#FFD21F", WorkerHat.HardHat, ItemModels.Sack, WorkerScale),
-        new("BodyLoader", "#3FD6C6", "#E2483D", "#FFFFFF", WorkerHat.Cap, ItemModels.BodyPart, WorkerScale),
-        new("BrainLoader", "#3FD6C6", "#B44DFF", "#FF8FB8", WorkerHat.Beanie, ItemModels.Brain, WorkerScale),
-        new("PeopleCatcher", "#3FD6C6", "#2E7BFF", "#3CFF7A", WorkerHat.Helmet, ItemModels.CapturedHuman, WorkerScale),
+        new("BagLoader", "#3FD6C6", "#FF8A2A", "#FFD21F", WorkerHat.HardHat, ItemModels.Sack, WorkerScale, false),
+        new("BodyLoader", "#3FD6C6", "#E2483D", "#FFFFFF", WorkerHat.Cap, ItemModels.BodyPart, WorkerScale, false),
+        new("BrainLoader", "#3FD6C6", "#B44DFF", "#FF8FB8", WorkerHat.Beanie, ItemModels.Brain, WorkerScale, false),
+        new("PeopleCatcher", "#3FD6C6", "#2E7BFF", "#3CFF7A", WorkerHat.Helmet, ItemModels.CapturedHuman, WorkerScale, true),
     };
 
     public static readonly WorkerLook Monster =
-        new("CatchMonster", "#7B3FE4", "#2A2E38", "#FF4DA6", WorkerHat.Horns, ItemModels.CapturedHuman, MonsterScale);
+        new("CatchMonster", "#7B3FE4", "#2A2E38", "#FF4DA6", WorkerHat.Horns, ItemModels.CapturedHuman, MonsterScale, true);
 
     /// <summary>Height of the figure (feet to cap) at scale 1.</summary>
     public const float BaseHeight = 1.75f;
@@ -87,16 +87,31 @@ public static class WorkerModels
         Rig.Dress(limbs.leftLeg!, 0.16f, suit, dark, new Vector3(0.17f, 0.1f, 0.26f));
         Rig.Dress(limbs.rightLeg!, 0.16f, suit, dark, new Vector3(0.17f, 0.1f, 0.26f));
 
-        // The load sits on the forearms in front of the chest; the hands hold its sides.
-        var pointCarrier = ArtKit.Node("PointCarrier", limbs.root, new Vector3(0f, 0.78f, 0.55f));
+        // Cargo sits on the forearms in front of the chest, the hands holding its sides. Caught humans ride on a
+        // rack on the back, as on the carrier, the hands up at the shoulders holding the pile.
+        Transform pointCarrier, lHand, rHand;
+        if (look.onBack)
+        {
+            ArtKit.Box("Rack", limbs.root, new Vector3(0f, 0.72f, -0.42f), new Vector3(0.56f, 0.05f, 0.36f), ArtKit.Lit("#FFD21F"));
+            ArtKit.Box("Frame", limbs.body, new Vector3(0f, 0.3f, -0.24f), new Vector3(0.36f, 0.4f, 0.08f), ArtKit.Lit("#6C7A96"));
+            pointCarrier = ArtKit.Node("PointCarrier", limbs.root, new Vector3(0f, 0.76f, -0.42f));
+            lHand = ArtKit.Node("LHandCarrier", limbs.root, new Vector3(-0.3f, 1.28f, -0.12f));
+            rHand = ArtKit.Node("RHandCarrier", limbs.root, new Vector3(0.3f, 1.28f, -0.12f));
+        }
+        else
+        {
+            pointCarrier = ArtKit.Node("PointCarrier", limbs.root, new Vector3(0f, 0.78f, 0.55f));
+            lHand = ArtKit.Node("LHandCarrier", limbs.root, new Vector3(-0.3f, 0.85f, 0.5f));
+            rHand = ArtKit.Node("RHandCarrier", limbs.root, new Vector3(0.3f, 0.85f, 0.5f));
+        }
         return new WorkerFigure
         {
             root = parent.gameObject,
             limbs = limbs,
             pointCarrier = pointCarrier,
             counterAnchor = ArtKit.Node("CounterAnchor", parent, new Vector3(0f, BaseHeight * look.scale + 0.9f, 0f)),
-            lHendCarrier = ArtKit.Node("LHandCarrier", limbs.root, new Vector3(-0.3f, 0.85f, 0.5f)),
-            rHendCarrier = ArtKit.Node("RHandCarrier", limbs.root, new Vector3(0.3f, 0.85f, 0.5f)),
+            lHendCarrier = lHand,
+            rHendCarrier = rHand,
             height = BaseHeight * look.scale,
         };
     }
@@ -127,7 +142,7 @@ public static class WorkerModels
             case WorkerHat.Beanie:
                 ArtKit.Part("Beanie", head, PrimitiveShape.Dome, new Vector3(0f, 0.38f, 0f), new Vector3(0.64f, 0.5f, 0.62f), colour);
                 ArtKit.Part("Cuff", head, PrimitiveShape.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.66f, 0.08f, 0.64f), ArtKit.Lit("#E0668F"));
-                ArtKit.Part("Pompom", head, PrimitiveShape.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.2f, 0.2f, 0.2f), ArtKit.Lit("#FFFFFF"));
+                ArtKit.Part("Pompom", head, PrimitiveShape.Sphere, new Vector3(0f, 0.66f, 0f), new Vector3(0.2f, 0.2f, 0.2f), ArtKit.Lit("#FFFFFF"));
                 break;
             case WorkerHat.Helmet:
                 ArtKit.Part("Helmet", head, PrimitiveShape.Dome, new Vector3(0f, 0.4f, 0f), new Vector3(0.66f, 0.44f, 0.64f), colour);

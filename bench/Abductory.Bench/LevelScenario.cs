@@ -56,8 +56,9 @@ public static class LevelScenario
             Steer(i);
             var savesBefore = saves.count;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            // The runtime's own step: the test host's Step also waits for the writer, which a game frame never does.
             watch.Restart();
-            host.Step();
+            Runtime.Step(HeadlessHost.FrameDelta);
             watch.Stop();
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             saveFrames[i] = saves.count != savesBefore;
@@ -69,7 +70,14 @@ public static class LevelScenario
             }
         }
         Input.gamepadStick = Vector2.Zero;
+        BackgroundWriter.WaitIdle();
 
+        var saveTimes = new List<double>(frames);
+        var plainTimes = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            (saveFrames[i] ? saveTimes : plainTimes).Add(frameTimes[i]);
+        }
         Array.Sort(frameTimes);
         double total = 0;
         long bytes = 0;
@@ -97,6 +105,31 @@ public static class LevelScenario
         var other = frames - saving;
         Console.WriteLine($"level: {saving} frames wrote the save file, {saveBytes / (double)Math.Max(saving, 1):F0} B each; "
             + $"the other {other} frames {(bytes - saveBytes) / (double)Math.Max(other, 1):F1} B/frame");
+        PrintSplit("save frames ", saveTimes);
+        PrintSplit("plain frames", plainTimes);
+        if (saveTimes.Count > 0 && plainTimes.Count > 0)
+        {
+            Console.WriteLine($"level: a save frame costs {Percentile(saveTimes, 0.5) - Percentile(plainTimes, 0.5):F4} ms more at p50, "
+                + $"{Percentile(saveTimes, 0.99) - Percentile(plainTimes, 0.99):F4} ms more at p99");
+        }
+    }
+
+    private static void PrintSplit(string what, List<double> times)
+    {
+        if (times.Count == 0)
+        {
+            Console.WriteLine($"level: {what}: none");
+            return;
+        }
+        Console.WriteLine($"level: {what}: {times.Count,5} frames, p50 {Percentile(times, 0.5):F4} ms, p99 {Percentile(times, 0.99):F4} ms, "
+            + $"max {Percentile(times, 1.0):F4} ms");
+    }
+
+    /// <summary>Nearest-rank percentile; sorts the list in place.</summary>
+    private static double Percentile(List<double> times, double q)
+    {
+        times.Sort();
+        return times[Math.Clamp((int)Math.Ceiling(q * times.Count) - 1, 0, times.Count - 1)];
     }
 
     private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)

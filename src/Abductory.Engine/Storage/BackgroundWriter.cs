@@ -90,9 +90,13 @@ public static class BackgroundWriter
     /// <summary>Waits for the writer, then forgets failures and remembered errors (a fresh world).</summary>
     public static void Reset()
     {
-        WaitIdle();
         lock (Gate)
         {
+            // One hold of the lock: a retry cannot slip in between the wait and the clearing.
+            while (Pending.Count > 0 || writing)
+            {
+                Monitor.Wait(Gate);
+            }
             Failed.Clear();
             FailingPaths.Clear();
             LoggedErrors.Clear();

@@ -14,8 +14,8 @@ public static class SafeFile
     /// <summary>Anything larger is not one of the game's files (a save is a few kilobytes).</summary>
     public const long MaxReadBytes = 4L * 1024 * 1024;
 
-    /// <summary>Test seam: runs with the temporary file's path after its bytes are written, before the flush.</summary>
-    internal static Action<string>? writeFault;
+    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
+    internal static Action<string, string>? writeFault;
 
     // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
     private static readonly HashSet<string> StuckBadFiles = new(StringComparer.Ordinal);
@@ -30,7 +30,7 @@ public static class SafeFile
         File.Delete(temp);
         try
         {
-            WriteNew(temp, text);
+            WriteNew(full, temp, text);
             if (TakeStuck(full) || !File.Exists(full))
             {
                 File.Move(temp, full, true);
@@ -50,7 +50,7 @@ public static class SafeFile
         }
     }
 
-    private static void WriteNew(string temp, string text)
+    private static void WriteNew(string full, string temp, string text)
     {
         // Saves come often in play: the bytes go through a rented buffer and an unbuffered stream.
         var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
@@ -59,7 +59,7 @@ public static class SafeFile
             var length = Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
             using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
             stream.Write(bytes, 0, length);
-            writeFault?.Invoke(temp);
+            writeFault?.Invoke(full, text);
             stream.Flush(true);
         }
         finally
@@ -177,9 +177,15 @@ public static class SafeFile
         {
             return null;
         }
-        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+        if (info.LinkTarget is not null)
         {
-            return "a link to nothing";
+            // A link's own size is that of the name it holds: judge what it finally leads to.
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is not FileInfo { Exists: true } file)
+            {
+                return target is DirectoryInfo { Exists: true } ? "a link to a folder" : "a link to nothing";
+            }
+            info = file;
         }
         var length = info.Length;
         if (length == 0)

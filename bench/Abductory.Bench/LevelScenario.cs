@@ -25,12 +25,7 @@ public static class LevelScenario
         Log.ClearSinks();
         var saves = new SaveCounter();
         Log.AddSink(saves);
-        PlayerPrefs.SetInt("Tutorial", 4);
-        // A player past the first monster: the head line is open.
-        PlayerPrefs.SetInt("FirstMonster", 2);
-        GameSetup.RegisterScenes();
-        host.Load(1);
-        if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))
+        if (!OpenLevel(host))
         {
             Console.WriteLine("level: the save never loaded; nothing measured.");
             return;
@@ -132,6 +127,17 @@ public static class LevelScenario
         return times[Math.Clamp((int)Math.Ceiling(q * times.Count) - 1, 0, times.Count - 1)];
     }
 
+    /// <summary>Opens level 1 for a player past the tutorial; false if its save never loaded.</summary>
+    internal static bool OpenLevel(HeadlessHost host)
+    {
+        PlayerPrefs.SetInt("Tutorial", 4);
+        // A player past the first monster: the head line is open.
+        PlayerPrefs.SetInt("FirstMonster", 2);
+        GameSetup.RegisterScenes();
+        host.Load(1);
+        return host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f);
+    }
+
     private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)
     {
         Feed(conveyors, inputs, frame);
@@ -140,7 +146,7 @@ public static class LevelScenario
     }
 
     // The carrier runs a wide circle round the field's east side.
-    private static void Steer(int frame)
+    internal static void Steer(int frame)
     {
         var a = frame * 0.01f;
         Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));

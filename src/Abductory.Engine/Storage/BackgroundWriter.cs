@@ -16,6 +16,8 @@ public static class BackgroundWriter
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, string> Pending = new(StringComparer.Ordinal);
+    // Files in the order they first became pending, so a file saved often never holds another one back.
+    private static readonly Queue<string> Order = new();
     private static readonly Dictionary<string, string> Failed = new(StringComparer.Ordinal);
     private static readonly HashSet<string> FailingPaths = new(StringComparer.Ordinal);
     // Every error line logged since its file last wrote well: the same fault is not logged at each retry or save.
@@ -34,6 +36,10 @@ public static class BackgroundWriter
     {
         lock (Gate)
         {
+            if (!Pending.ContainsKey(path))
+            {
+                Order.Enqueue(path);
+            }
             Pending[path] = text;
             Failed.Remove(path);
             if (worker is null)
@@ -123,6 +129,7 @@ public static class BackgroundWriter
                             foreach (var (failedPath, failedText) in Failed)
                             {
                                 Pending[failedPath] = failedText;
+                                Order.Enqueue(failedPath);
                             }
                             Failed.Clear();
                         }
@@ -132,7 +139,8 @@ public static class BackgroundWriter
                         Monitor.Wait(Gate);
                     }
                 }
-                (path, text) = First(Pending);
+                path = Order.Dequeue();
+                text = Pending[path];
                 Pending.Remove(path);
                 writing = true;
             }
@@ -177,15 +185,6 @@ public static class BackgroundWriter
                 Monitor.PulseAll(Gate);
             }
         }
-    }
-
-    private static KeyValuePair<string, string> First(Dictionary<string, string> entries)
-    {
-        foreach (var entry in entries)
-        {
-            return entry;
-        }
-        throw new InvalidOperationException("No entry.");
     }
 
     private static string ErrorPrefix(string path) => $"'{path}' could not be written: ";

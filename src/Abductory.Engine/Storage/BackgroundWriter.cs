@@ -11,8 +11,8 @@ public static class BackgroundWriter
     /// <summary>What the player sees while progress cannot be written.</summary>
     public const string NotSavingText = "Progress is not being saved: the save folder cannot be written.";
 
-    // A file whose write failed is tried again after this long, unless newer text arrives first.
-    private const int RetryMilliseconds = 5000;
+    /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
+    internal static int retryMilliseconds = 5000;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, string> Pending = new(StringComparer.Ordinal);
@@ -124,7 +124,7 @@ public static class BackgroundWriter
                 {
                     if (Failed.Count > 0)
                     {
-                        if (!Monitor.Wait(Gate, RetryMilliseconds) && Pending.Count == 0)
+                        if (!Monitor.Wait(Gate, retryMilliseconds) && Pending.Count == 0)
                         {
                             foreach (var (failedPath, failedText) in Failed)
                             {

@@ -97,21 +97,25 @@ public sealed class BackgroundWriterTests
         using var host = HeadlessHost.Start();
         var path = Path.Combine(host.DataFolder, PlayerPrefs.FileName);
         SafeFile.writeFault = (_, _) => throw new IOException("No space left on device");
+        BackgroundWriter.retryMilliseconds = 100;
         try
         {
             BackgroundWriter.Submit(path, "{\"Tutorial\":2}");
             BackgroundWriter.WaitIdle();
             Assert.NotNull(BackgroundWriter.ProblemNotice);
+            SafeFile.writeFault = null;
+
+            // The retry comes by itself.
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (BackgroundWriter.ProblemNotice is not null && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(20);
+            }
         }
         finally
         {
             SafeFile.writeFault = null;
-        }
-        // The retry comes by itself a few seconds later.
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (BackgroundWriter.ProblemNotice is not null && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
+            BackgroundWriter.retryMilliseconds = 5000;
         }
         Assert.Null(BackgroundWriter.ProblemNotice);
         Assert.Equal("{\"Tutorial\":2}", File.ReadAllText(path));

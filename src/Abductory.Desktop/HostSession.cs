@@ -44,6 +44,7 @@ public sealed class HostSession : IDisposable
         Runtime.Reset(seed);
         PlayerPrefs.Open(folder);
         Application.isDebug = options.Debug;
+        GameServices.Install(DesktopServices.For(options));
         GameSetup.Autoplay = options.Autoplay;
         Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
 

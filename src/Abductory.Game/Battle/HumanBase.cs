@@ -43,7 +43,7 @@ public class HumanBase : Component
     {
         Health = healthStart;
         SetFills(healthStart / startHealth);
-        var bar = PlayerPrefs.GetInt("FirstMonster") == 2 ? HealthUI2 : HealthUI;
+        var bar = PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced ? HealthUI2 : HealthUI;
         if (bar is not null && !bar.activeSelf)
         {
             bar.SetActive(true);
@@ -84,7 +84,7 @@ public class HumanBase : Component
     {
         if (Health > 0f)
         {
-            var bar = PlayerPrefs.GetInt("FirstMonster") == 2 ? HealthUI2 : HealthUI;
+            var bar = PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced ? HealthUI2 : HealthUI;
             bar?.SetActive(true);
             TakeBlow();
         }

@@ -32,7 +32,7 @@ public class MonsterBuilder : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt("FirstMonster") == 2)
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
         {
             brainsTrigger?.SetActive(true);
             conveyer3?.SetActive(true);
@@ -130,19 +130,19 @@ public class MonsterBuilder : Component
         }
 
         var manager = GameManager.instance;
-        if (PlayerPrefs.GetInt("FirstMonster") != 0)
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             manager?.SetChoseMonster(true);
         }
         else
         {
-            if (PlayerPrefs.GetInt("Tutorial") == 1)
+            if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.WaitingForFirstMonster)
             {
-                PlayerPrefs.SetInt("Tutorial", 2);
+                PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Upgrade);
             }
             TextFirstMonster?.SetActive(true);
             manager?.SetCameraToMonster();
-            PlayerPrefs.SetInt("FirstMonster", 1);
+            PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Built);
         }
 
         MonsterID += 1;
@@ -291,9 +291,9 @@ public class MonsterBuilder : Component
         {
             monster.SetActive(false);
         }
-        if (PlayerPrefs.GetInt("FirstMonster") == 1)
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Built)
         {
-            PlayerPrefs.SetInt("FirstMonster", 2);
+            PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
         }
         SetCameraToMonster(false);
         if (GameObject.Exists(monster))
@@ -319,7 +319,7 @@ public class MonsterBuilder : Component
 
     public void CloseUITutorAttak()
     {
-        if (PlayerPrefs.GetInt("FirstMonster") == 2)
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
         {
             UITutorAttak?.SetActive(false);
         }

@@ -86,9 +86,9 @@ public class MonsterBuilderTrigger : Component
     {
         if (_MonsterBuilder is null || !_MonsterBuilder.CheckNeedPart(getID))
         {
-            if (PlayerPrefs.GetInt("TutorialTrash") == 0 && carrier.CanDropPart(getID))
+            if (PlayerPrefs.GetInt(PrefKeys.TutorialTrash) == TrashGuideStage.Waiting && carrier.CanDropPart(getID))
             {
-                PlayerPrefs.SetInt("TutorialTrash", 1);
+                PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
             }
             HideProgress();
             return;
@@ -103,9 +103,9 @@ public class MonsterBuilderTrigger : Component
             dropTimer = 0f;
             beamParticle?.Play();
             carrier.DropPart(getID, _MonsterBuilder, transform.position);
-            if (PlayerPrefs.GetInt("Tutorial") == 0)
+            if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute)
             {
-                PlayerPrefs.SetInt("Tutorial", 1);
+                PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
                 UIController.instance?.textWalkToMonster?.SetActive(false);
             }
             return;

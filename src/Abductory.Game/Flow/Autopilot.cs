@@ -318,7 +318,7 @@ public sealed class Autopilot : Component
     // The first finished monster takes the view for its whole life, and the carrier stands still meanwhile: a good
     // player first fills the conveyors with enough for this monster and the next, so they work through the wait.
     private static bool HoldForTheView(in Needs needs) =>
-        PlayerPrefs.GetInt("FirstMonster") == 0
+        PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.NotBuilt
         && (needs.bodyShort > 0 || needs.bagsOnHand + needs.bagsInLine < needs.heads + needs.nextHeads);
 
     // Bags feed the head line while this monster still waits for heads or the body line has enough coming.

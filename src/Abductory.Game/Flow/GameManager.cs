@@ -50,7 +50,7 @@ public class GameManager : Component
             Physics.IgnoreLayerCollision(IgnoredLayerPairs[i], IgnoredLayerPairs[i + 1]);
         }
         isCanSpawnParts = false;
-        if (PlayerPrefs.GetInt("Tutorial") > 2 && CatchAssistantMonster is not null)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade && CatchAssistantMonster is not null)
         {
             CatchAssistantMonster.SetActive(true);
         }
@@ -116,11 +116,11 @@ public class GameManager : Component
             return;
         }
         // A base below a stage threshold has already seen that many monsters fall.
-        if (health >= 65f && health < 100f)
+        if (health >= HumanBase.FirstMonsterFalls && health < 100f)
         {
             _MonsterBuilder.monsterCount = 1;
         }
-        else if (health > 32f && health < 65f)
+        else if (health > HumanBase.SecondMonsterFalls && health < HumanBase.FirstMonsterFalls)
         {
             _MonsterBuilder.monsterCount = 2;
         }
@@ -246,7 +246,7 @@ public class GameManager : Component
         }
         if (isActive)
         {
-            _PlayerController.SetSpeedBooster(_PlayerController.movementSpeed * 2f);
+            _PlayerController.SetSpeedBooster(_PlayerController.movementSpeed * PlayerController.SpeedBoosterFactor);
         }
         else
         {

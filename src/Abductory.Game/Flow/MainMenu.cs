@@ -36,21 +36,21 @@ public class MainMenu : Component
             return;
         }
 
-        var stop = StopIndex(PlayerPrefs.GetInt("LastPosition"));
-        if (intLevel == PlayerPrefs.GetInt("LastLevel"))
+        var stop = StopIndex(PlayerPrefs.GetInt(PrefKeys.LastPosition));
+        if (intLevel == PlayerPrefs.GetInt(PrefKeys.LastLevel))
         {
             Ufo.position = _ufoPoints[stop].position;
             return;
         }
 
-        PlayerPrefs.SetInt("LastLevel", intLevel);
+        PlayerPrefs.SetInt(PrefKeys.LastLevel, intLevel);
         Ufo.position = _ufoPoints[stop].position;
         var next = stop + 1;
         if (next >= _ufoPoints.Count)
         {
             next = 0;
         }
-        PlayerPrefs.SetInt("LastPosition", next);
+        PlayerPrefs.SetInt(PrefKeys.LastPosition, next);
         Ufo.DOKill();
         Ufo.DOMove(_ufoPoints[next].position, UfoFlightSeconds);
     }

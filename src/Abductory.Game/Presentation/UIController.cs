@@ -47,7 +47,7 @@ public class UIController : Component
         {
             StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
         }
-        isCreoHideTutorText = PlayerPrefs.GetInt("HideText") != 0;
+        isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }
 
     protected override void OnDestroy()
@@ -141,17 +141,17 @@ public class UIController : Component
         {
             return;
         }
-        if (PlayerPrefs.GetInt("CameraButton") == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.CameraButton) == 0)
         {
             tutorHandCameraMonster?.SetActive(false);
-            PlayerPrefs.SetInt("CameraButton", 1);
+            PlayerPrefs.SetInt(PrefKeys.CameraButton, 1);
         }
         manager?.SetCameraToMonster();
     }
 
     public void SetActiveTutorCameraHandMonsterControll()
     {
-        if (isActiveMonsterButton && PlayerPrefs.GetInt("CameraButton") == 0)
+        if (isActiveMonsterButton && PlayerPrefs.GetInt(PrefKeys.CameraButton) == 0)
         {
             tutorHandCameraMonster?.SetActive(true);
         }

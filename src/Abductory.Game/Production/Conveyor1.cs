@@ -5,6 +5,9 @@ public class Conveyor1 : Component
 {
     public const int MoneyPerItem = 5;
 
+    /// <summary>One item leaves the input stack for the belt per this many seconds.</summary>
+    public const float SecondsPerItem = 1f;
+
     // Output items come off the belt standing up: −90° about X.
     private static readonly Quaternion OutputRotation = new(-0.7071068f, 0f, 0f, 0.7071068f);
 
@@ -43,7 +46,7 @@ public class Conveyor1 : Component
             SetGOToConveyor();
             return;
         }
-        if (getTimer < 1f)
+        if (getTimer < SecondsPerItem)
         {
             getTimer += Time.deltaTime;
         }

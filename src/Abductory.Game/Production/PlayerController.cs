@@ -11,6 +11,11 @@ public class PlayerController : Component, IWalkerListener
     private const float StackSeconds = 0.3f;
     private const float DropSeconds = 0.3f;
     private const float KnockOffHeight = 10f;
+    private const int TutorialCatchCount = 3;
+    private const int HitsPerLostHuman = 3;
+
+    /// <summary>The speed booster doubles the walking speed.</summary>
+    public const float SpeedBoosterFactor = 2f;
 
     private static readonly Vector3 PulledScale = new(0.1f, 0.1f, 0.1f);
     private static readonly Vector3 PulledLocalPosition = new(0f, -2f, 0f);
@@ -79,7 +84,7 @@ public class PlayerController : Component, IWalkerListener
         }
         PlaceBeam();
         PrepareColumns();
-        if (PlayerPrefs.GetInt("Tutorial") != 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) != TutorialStage.FirstRoute)
         {
             return;
         }
@@ -231,7 +236,7 @@ public class PlayerController : Component, IWalkerListener
         }
         if (wController is not null)
         {
-            wController.speed = isSpeedBoosterActive ? movementSpeed * 2f : movementSpeed;
+            wController.speed = isSpeedBoosterActive ? movementSpeed * SpeedBoosterFactor : movementSpeed;
         }
     }
 
@@ -302,7 +307,7 @@ public class PlayerController : Component, IWalkerListener
                 .OnComplete(static s => s.carrier.OnHumanPulledIn(s.human), (carrier: this, human: go));
         }
         pickUped += 1;
-        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 3)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
             UIController.instance?.CloseChatch3Human();
         }
@@ -379,7 +384,7 @@ public class PlayerController : Component, IWalkerListener
         list.Add(go);
 
         pickUped += 1;
-        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 3)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
             if (id == ItemKind.BaggedHuman)
             {
@@ -437,7 +442,7 @@ public class PlayerController : Component, IWalkerListener
             return;
         }
         bulletCastCount += 1;
-        if (bulletCastCount != 3)
+        if (bulletCastCount != HitsPerLostHuman)
         {
             return;
         }
@@ -492,7 +497,7 @@ public class PlayerController : Component, IWalkerListener
         HumansSpawner.instance?.RemoveHuman(true);
         _carrieredHuman.RemoveAt(last);
         pickUped -= 1;
-        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer1();
         }
@@ -517,7 +522,7 @@ public class PlayerController : Component, IWalkerListener
             isCarrierPart = false;
             CheckIK(false);
         }
-        if (PlayerPrefs.GetInt("Tutorial") == 0 && pickUped == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer2();
         }
@@ -547,7 +552,7 @@ public class PlayerController : Component, IWalkerListener
             ItemPool.Release(s.part);
         }, (part, builder: monsterBuilder, id));
         AfterPartLeft();
-        if (PlayerPrefs.GetInt("Tutorial") == 2 && pickUped == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && pickUped == 0)
         {
             UIController.instance?.WalkToUpgrade();
         }

@@ -9,7 +9,7 @@ public class WorkerIdleTests
     public void WithAllFourHiredTheChainEarnsAndFeedsTheBuilderForThreeMinutes()
     {
         using var host = HeadlessHost.Start(seed: 5);
-        PlayerPrefs.SetInt("FirstMonster", 2);
+        PlayerPrefs.SetInt(PrefKeys.FirstMonster, 2);
         var level = ProductionKit.OpenLevel(host);
         var builder = level.manager._MonsterBuilder;
         for (var id = 0; id < 4; id++)

@@ -9,7 +9,7 @@ public class WorkerTests
     private static LevelHandles Open(HeadlessHost host)
     {
         // The head line is open, so conveyor 3 and the builder's head zone run.
-        PlayerPrefs.SetInt("FirstMonster", 2);
+        PlayerPrefs.SetInt(PrefKeys.FirstMonster, 2);
         return ProductionKit.OpenLevel(host);
     }
 

@@ -1,0 +1,33 @@
+using Abductory.Game;
+using Raylib_cs;
+
+namespace Abductory.Desktop;
+
+/// <summary>
+/// The outside services of one run. A window gets the machine's browser, language, network and sound
+/// device; a headless run stays quiet, so it opens nothing, always sees the same language and network, and
+/// never loads the window library.
+/// </summary>
+public static class DesktopServices
+{
+    public static GameServiceSet For(HostOptions options)
+    {
+        if (options.Headless)
+        {
+            return new GameServiceSet();
+        }
+        return new GameServiceSet
+        {
+            Links = new SystemLinkOpener(),
+            Language = new SystemLanguage(),
+            Network = new SystemNetworkReachability(),
+            Audio = options.NoAudio ? new FixedAudioOutput(false) : new RaylibAudioOutput(),
+        };
+    }
+
+    /// <summary>Asks the window library each time: the device is opened after the services are installed.</summary>
+    private sealed class RaylibAudioOutput : IAudioOutput
+    {
+        public bool IsAvailable => Raylib.IsAudioDeviceReady();
+    }
+}

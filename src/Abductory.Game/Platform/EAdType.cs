@@ -1,0 +1,9 @@
+namespace Abductory.Game;
+
+/// <summary>Advert kinds, numbered as the mediation wrapper numbers them.</summary>
+public enum EAdType
+{
+    REWARDED = 0,
+    INTER = 1,
+    BANNER = 2,
+}

@@ -1,0 +1,8 @@
+namespace Abductory.Game;
+
+/// <summary>One answer for the whole run: offline in headless runs, whatever a test asks for.</summary>
+public sealed class FixedNetworkReachability(NetworkReachability current = NetworkReachability.NotReachable)
+    : INetworkReachability
+{
+    public NetworkReachability Current { get; set; } = current;
+}

@@ -1,0 +1,7 @@
+namespace Abductory.Game;
+
+/// <summary>The machine's network state, as the engine reads it.</summary>
+public sealed class SystemNetworkReachability : INetworkReachability
+{
+    public NetworkReachability Current => Application.internetReachability;
+}

@@ -530,6 +530,12 @@ public class AssistentAI : Component, IAssistentCarrier
             if (isTwoConveyer)
             {
                 idConveyer = idConveyer != 0 ? 1 : 0;
+                // A conveyor still switched off (the head line before the first monster) would swallow the load
+                // out of sight until it opens; the other one is served instead.
+                if (!IsOpen(idConveyer) && IsOpen(1 - idConveyer))
+                {
+                    idConveyer = 1 - idConveyer;
+                }
                 if (idConveyer < setPoints.Count)
                 {
                     SetDestantionToPoint(setPoints[idConveyer].position);
@@ -582,6 +588,8 @@ public class AssistentAI : Component, IAssistentCarrier
             isIdle = true;
         }
     }
+
+    private bool IsOpen(int point) => point < setPoints.Count && setPoints[point].gameObject.activeInHierarchy;
 
     private void UnloadToConveyor(Transform point)
     {

@@ -44,6 +44,28 @@ public class WorkerTests
     }
 
     [Fact]
+    public void BagLoaderServesOnlyConveyorTwoWhileTheHeadLineIsClosed()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        var level = ProductionKit.OpenLevel(host);
+        Assert.False(level.conveyor3.gameObject.activeInHierarchy);
+        WorkerKit.FillOutput(level.conveyor1, 2);
+        var stack = new List<GameObject>(level.conveyor1.setStak);
+        var loader = WorkerKit.Hire(host, WorkerKit.BagLoader, 1);
+        for (var trip = 0; trip < 2; trip++)
+        {
+            ProductionKit.Until(host, () => loader.isCarrier, 20f, "a pick-up");
+            ProductionKit.Until(host, () => !loader.isCarrier, 30f, "a delivery");
+        }
+        host.StepSeconds(0.4f);
+        // Each bag is on conveyor 2's input stack or belt, or already turned into a part there.
+        Assert.All(stack, item => Assert.True(Holds(level.conveyor2, item)
+            || item.transform.parent == level.conveyor2.pointConveyorMove || !ItemPool.Exists(item)));
+        Assert.Empty(level.conveyor3.getStak);
+        Assert.Equal(0, level.conveyor3.pointConveyorMove.childCount);
+    }
+
+    [Fact]
     public void BodyLoaderWaitsWhileTheBuilderIsFullAndThenUnloadsItsWholeLoad()
     {
         using var host = HeadlessHost.Start(seed: 3);

@@ -19,7 +19,8 @@ public static class WorkerBuilder
     // A worker hired at level 1 carries one item and walks at the level-1 speed until the hiring says otherwise.
     public const int StartLevel = 1;
     public const float BodyRadius = 0.7f;
-    public const float MonsterBodyRadius = 1.4f;
+    // About the figure's own width: the navigation grid keeps paths 0.6 from walls, so a wider body would rub them.
+    public const float MonsterBodyRadius = 0.9f;
     public const float CatcherSight = 7f;
     public const float MonsterSight = 12f;
     public const float WalkClipSeconds = 0.8f;

@@ -66,9 +66,10 @@ public sealed class SaveRow
             Store(section, Default);
             return Default;
         }
-        var kept = IsInt ? Math.Truncate(read) : read;
-        kept = Math.Clamp(kept, Min, Max);
-        if (kept != read)
+        // Floats are compared as the float they become, so a stored bound reads back as in range.
+        var asRead = IsInt ? read : (float)read;
+        var kept = IsInt ? Math.Clamp(Math.Truncate(read), Min, Max) : Math.Clamp((float)read, (float)Min, (float)Max);
+        if (kept != asRead)
         {
             Log.Warning($"Save document: \"{Key}\" = {Show(read)} is outside {Show(Min)} to {Show(Max)}; using {Show(kept)}.");
             Store(section, kept);

@@ -64,6 +64,8 @@ internal static class SaveChecks
         FlowKit.Step(host, 30);
         Assert.Equal(0, Runtime.ExceptionCount);
         var manager = GameManager.instance!;
+        // Whatever play of its own held back is written first, so the count starts afresh.
+        JsonReader.instance.FlushHeldBack();
         var before = manager._PlayerMoney;
         for (var i = 0; i < JsonReader.RequestsPerWrite; i++)
         {
@@ -81,6 +83,19 @@ internal static class SaveChecks
             at = at![name];
         }
         return at![row.Key]!.GetValue<double>();
+    }
+
+    /// <summary>In the row's range, floats compared as the floats the game holds.</summary>
+    public static void AssertInRange(SaveRow row, double value)
+    {
+        if (row.IsInt)
+        {
+            Assert.InRange(value, row.Min, row.Max);
+        }
+        else
+        {
+            Assert.InRange((float)value, (float)row.Min, (float)row.Max);
+        }
     }
 
     public static void SetAt(JsonObject root, string section, string key, JsonNode? value)

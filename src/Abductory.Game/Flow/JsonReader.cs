@@ -93,7 +93,7 @@ public class JsonReader : Component
         {
             Log.Info("FILE NO EXIST--------------");
         }
-        StartTemplateCopy();
+        SeveFirst();
     }
 
     protected override void Start()
@@ -125,10 +125,8 @@ public class JsonReader : Component
     /// <summary>Starts copying the save template into the save file; the load follows when it is read.</summary>
     public void SeveFirst()
     {
-        StartTemplateCopy();
+        StartCoroutine(SaveFirstAndroid());
     }
-
-    private void StartTemplateCopy() => StartCoroutine(SaveFirstAndroid());
 
     private IEnumerator SaveFirstAndroid()
     {
@@ -225,7 +223,6 @@ public class JsonReader : Component
         _ => null,
     };
 
-    // After a level has been won or switched, the live base health no longer belongs in the file.
     internal float? BaseHealthToSave() => isBaseHealthReset ? SaveTable.FullBase : _GameManager?._HumanBase?.Health;
 
     internal void TakeLevel(int level)
@@ -496,27 +493,22 @@ public class JsonReader : Component
     /// </summary>
     private bool KeepReadableSave()
     {
-        string text;
         try
         {
-            if (!File.Exists(savePath))
+            string kept;
+            if (isLoaded)
+            {
+                // The document in memory is the save as last written, even while the disk is still catching up.
+                kept = FileArchive.KeepDatedText(savePath, jsonString);
+            }
+            else if (File.Exists(savePath) && SaveTable.IsWellFormed(File.ReadAllText(savePath)))
+            {
+                kept = FileArchive.KeepDatedCopy(savePath);
+            }
+            else
             {
                 return true;
             }
-            text = File.ReadAllText(savePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The old save could not be read, so it is left as it is: {ex.Message}");
-            return false;
-        }
-        if (!SaveTable.IsWellFormed(text))
-        {
-            return true;
-        }
-        try
-        {
-            var kept = FileArchive.KeepDatedCopy(savePath);
             Log.Info($"The old save is kept as '{Path.GetFileName(kept)}'.");
             return true;
         }

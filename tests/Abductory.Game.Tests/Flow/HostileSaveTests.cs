@@ -203,6 +203,21 @@ public sealed class HostileSaveTests
     }
 
     [Fact]
+    public void A_template_copy_asked_for_by_the_scene_keeps_the_readable_save_it_replaces()
+    {
+        using var host = HeadlessHost.Start(seed: 82);
+        FlowKit.PlantSave(host, root => FlowKit.Player(root)["Money"] = 700);
+        Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
+        var loaded = File.ReadAllText(FlowKit.SavePath(host));
+
+        JsonReader.instance!.SeveFirst();
+        FlowKit.Step(host, 2);
+        Assert.Equal(0, FlowKit.Money(host));
+        var copy = Assert.Single(Directory.GetFiles(host.DataFolder, "GameData-*.json"));
+        Assert.Equal(loaded, File.ReadAllText(copy));
+    }
+
+    [Fact]
     public void Dated_copies_never_overwrite_one_another()
     {
         SaveChecks.InFolder(folder =>
@@ -213,11 +228,14 @@ public sealed class HostileSaveTests
             var first = FileArchive.KeepDatedCopy(save, when);
             File.WriteAllText(save, "second");
             var second = FileArchive.KeepDatedCopy(save, when);
+            var third = FileArchive.KeepDatedText(save, "third", when);
 
             Assert.Equal(Path.Combine(folder, "GameData-2026-12-24_06-30-05.json"), first);
             Assert.Equal(Path.Combine(folder, "GameData-2026-12-24_06-30-05-2.json"), second);
             Assert.Equal("first", File.ReadAllText(first));
             Assert.Equal("second", File.ReadAllText(second));
+            Assert.Equal(Path.Combine(folder, "GameData-2026-12-24_06-30-05-3.json"), third);
+            Assert.Equal("third", File.ReadAllText(third));
             Assert.Equal("second", File.ReadAllText(save));
         });
     }

@@ -62,7 +62,7 @@ public sealed class SaveRow
     {
         if (Peek(section) is not { } read)
         {
-            Log.Warning($"Save document: \"{Key}\" is missing or not a number; using {Show(Default)}.");
+            Log.Warning($"Save document: \"{Section}/{Key}\" is missing or not a number; using {Show(Default)}.");
             Store(section, Default);
             return Default;
         }
@@ -71,7 +71,7 @@ public sealed class SaveRow
         var kept = IsInt ? Math.Clamp(Math.Truncate(read), Min, Max) : Math.Clamp((float)read, (float)Min, (float)Max);
         if (kept != asRead)
         {
-            Log.Warning($"Save document: \"{Key}\" = {Show(read)} is outside {Show(Min)} to {Show(Max)}; using {Show(kept)}.");
+            Log.Warning($"Save document: \"{Section}/{Key}\" = {ShowRead(read)} is not a valid value ({Show(Min)} to {Show(Max)}); using {Show(kept)}.");
             Store(section, kept);
         }
         return kept;
@@ -136,5 +136,8 @@ public sealed class SaveRow
         return false;
     }
 
-    private static string Show(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+    private static string ShowRead(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private string Show(double value) =>
+        IsInt ? value.ToString("R", CultureInfo.InvariantCulture) : ((float)value).ToString("R", CultureInfo.InvariantCulture);
 }

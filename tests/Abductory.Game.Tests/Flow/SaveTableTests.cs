@@ -51,7 +51,7 @@ public sealed class SaveTableTests
 
         var row = Array.Find(SaveTable.Rows, r => r.Section == section && r.Key == key)!;
         Assert.Equal(kept, SaveChecks.ValueAt(FlowKit.ReadSave(host), row), 4);
-        Assert.Equal(1, SaveChecks.CountLines(host, $"Save document: \"{key}\""));
+        Assert.Equal(1, SaveChecks.CountLines(host, $"Save document: \"{section}/{key}\""));
         var manager = GameManager.instance!;
         AssertOwnersInRange(manager);
         // Nothing else was lost on the way.

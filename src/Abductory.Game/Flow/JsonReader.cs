@@ -59,7 +59,7 @@ public class JsonReader : Component
         Application.quitting += OnQuitting;
         SceneManager.SceneUnloading += OnSceneUnloading;
 
-        var isFirstStart = PlayerPrefs.GetInt("FirstStart") == 0;
+        var isFirstStart = PlayerPrefs.GetInt(PrefKeys.FirstStart) == 0;
         if (!isFirstStart)
         {
             Log.Info(Application.persistentDataPath);
@@ -73,7 +73,7 @@ public class JsonReader : Component
             if (isFirstStart)
             {
                 Log.Warning("Preferences hold no first start, but a readable save exists; it is kept and loaded.");
-                PlayerPrefs.SetInt("FirstStart", 1);
+                PlayerPrefs.SetInt(PrefKeys.FirstStart, 1);
             }
             jsonString = text;
             Log.Info("FILE EXIST--------------" + jsonString);
@@ -83,7 +83,7 @@ public class JsonReader : Component
         if (isFirstStart)
         {
             Log.Info("FILE NO EXIST---First Start-----------");
-            PlayerPrefs.SetInt("FirstStart", 1);
+            PlayerPrefs.SetInt(PrefKeys.FirstStart, 1);
         }
         else if (hasFile)
         {

@@ -31,7 +31,7 @@ public static class HostInput
 
     // Presses are read from raylib's queue: a key pressed and released between two frames (common at low frame
     // rates) is gone from the key state by the time the frame looks, but its press is still queued.
-    private static readonly bool[] PressedThisFrame = new bool[RaylibKeyCount];
+    private static readonly byte[] PressesThisFrame = new byte[RaylibKeyCount];
     private static readonly bool[] Down = new bool[EngineKeyCount];
     private static readonly bool[] Pressed = new bool[EngineKeyCount];
     private static readonly bool[] Sent = new bool[EngineKeyCount];
@@ -40,18 +40,21 @@ public static class HostInput
     /// <summary>Takes this frame's presses out of raylib's queue. Call once per frame, before anything asks.</summary>
     public static void BeginFrame()
     {
-        Array.Clear(PressedThisFrame);
+        Array.Clear(PressesThisFrame);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key > 0 && key < RaylibKeyCount)
+            if (key > 0 && key < RaylibKeyCount && PressesThisFrame[key] < byte.MaxValue)
             {
-                PressedThisFrame[key] = true;
+                PressesThisFrame[key]++;
             }
         }
     }
 
+    /// <summary>How often the key went down since the last frame (a slow frame can hold more than one tap).</summary>
+    public static int Presses(KeyboardKey key) => (int)key is > 0 and < RaylibKeyCount ? PressesThisFrame[(int)key] : 0;
+
     /// <summary>The key went down since the last frame, however briefly.</summary>
-    public static bool WasPressed(KeyboardKey key) => (int)key is > 0 and < RaylibKeyCount && PressedThisFrame[(int)key];
+    public static bool WasPressed(KeyboardKey key) => Presses(key) > 0;
 
     /// <summary>The key is held now or was tapped since the last frame.</summary>
     public static bool IsDownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);

@@ -55,19 +55,21 @@ public static class RaylibHost
             var lastFrame = timed && stats.Frames == options.Frames - 1;
 
             HostInput.BeginFrame();
-            if (HostInput.WasPressed(KeyboardKey.Escape))
+            // Every tap counts, even two within one slow frame.
+            for (var i = HostInput.Presses(KeyboardKey.Escape); i > 0; i--)
             {
                 paused = !paused;
                 Log.Info(paused ? "Paused." : "Resumed.");
             }
             var alt = HostInput.IsDownOrTapped(KeyboardKey.LeftAlt) || HostInput.IsDownOrTapped(KeyboardKey.RightAlt);
-            if (HostInput.WasPressed(KeyboardKey.F11) || (alt && HostInput.WasPressed(KeyboardKey.Enter)))
+            var toggles = HostInput.Presses(KeyboardKey.F11) + (alt ? HostInput.Presses(KeyboardKey.Enter) : 0);
+            for (var i = toggles; i > 0; i--)
             {
                 ToggleFullscreen(settings);
                 fullscreenToggled = true;
                 Log.Info("Fullscreen toggled.");
             }
-            else if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Raylib.IsWindowResized())
+            if (toggles == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Raylib.IsWindowResized())
             {
                 settings.windowWidth = Raylib.GetScreenWidth();
                 settings.windowHeight = Raylib.GetScreenHeight();

@@ -32,8 +32,11 @@ public static partial class HostDisplay
             {
                 return $"No display found: cannot open the X display '{display}'. {HeadlessHint}";
             }
+            var drawsWithOpenGl = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(connection);
-            return null;
+            return drawsWithOpenGl
+                ? null
+                : $"The X display '{display}' does not offer OpenGL (no GLX extension), which the window needs. {HeadlessHint}";
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -46,4 +49,8 @@ public static partial class HostDisplay
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent,
+        out int firstError);
 }

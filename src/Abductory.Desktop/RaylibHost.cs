@@ -23,7 +23,9 @@ public static class RaylibHost
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(settings.windowWidth, settings.windowHeight, "Abductory");
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not be opened. {HostDisplay.HeadlessHint}");
@@ -143,7 +145,9 @@ public static class RaylibHost
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(HostSettings.DefaultWidth, HostSettings.DefaultHeight, "Abductory");
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             return;

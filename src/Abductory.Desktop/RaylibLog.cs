@@ -17,6 +17,9 @@ public static unsafe class RaylibLog
     /// the game in its own words, such as opening the sound device).</summary>
     public static bool WarningsAsInfo { get; set; }
 
+    /// <summary>Set while the window is being opened: raylib does not stop when that fails, and would crash.</summary>
+    public static bool OpeningWindow { get; set; }
+
     public static void Install()
     {
         if (installed)
@@ -28,12 +31,26 @@ public static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
+    // GLFW's "API unavailable", "version unavailable" and "format unavailable": no OpenGL context can be made.
+    private static bool IsFatalWhileOpening(string message) =>
+        message.Contains("Failed to initialize", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65542 ", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65543 ", StringComparison.Ordinal)
+        || message.StartsWith("GLFW: Error: 65545 ", StringComparison.Ordinal);
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (OpeningWindow && IsFatalWhileOpening(raw))
+            {
+                Log.Error($"The window could not be opened ({raw}). {HostDisplay.HeadlessHint}");
+                Log.ClearSinks();
+                Environment.Exit(Program.ExitCannotStart);
+            }
+            var message = "raylib: " + raw;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning when !WarningsAsInfo:

@@ -43,6 +43,18 @@ public sealed class StartTests : IDisposable
         Assert.Equal("", result.StandardOutput);
     }
 
+    [WindowFact]
+    public void AWindowWithoutAUsableOpenGlSaysSoAndExitsNonZero()
+    {
+        // Mesa then offers an OpenGL older than the window asks for, so no context can be made.
+        var environment = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", ["MESA_GLSL_VERSION_OVERRIDE"] = "120" };
+        var result = DesktopProcess.Run(environment, "--data-dir", Path.Combine(folder, "data"), "--frames", "30", "--no-audio");
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("error: The window could not be opened (GLFW: Error: ", result.StandardError);
+        Assert.Contains("Run with --headless to play without a window.", result.StandardError);
+    }
+
     public enum FolderFault
     {
         IsAFile,

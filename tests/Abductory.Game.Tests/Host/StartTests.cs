@@ -153,7 +153,8 @@ public sealed class StartTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Equal(text, File.ReadAllText(Path.Combine(data, "settings.json.corrupt")));
-        Assert.Contains("error: Settings: 'settings.json' is unreadable; kept as 'settings.json.corrupt'.", result.StandardError);
+        Assert.Contains("error: Settings: 'settings.json' is unreadable (", result.StandardError);
+        Assert.Contains("; kept as 'settings.json.corrupt'.", result.StandardError);
         Assert.Equal(goodBackup, result.StandardError.Contains("restored from the last good copy 'settings.json.bak'"));
         Assert.Equal(30, JsonNode.Parse(File.ReadAllText(report))!["frames"]!.GetValue<int>());
     }

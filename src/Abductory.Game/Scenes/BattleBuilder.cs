@@ -99,11 +99,7 @@ public static partial class BattleBuilder
     private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
         var sparkle = GameObject.Create("BeamParticle", root.transform);
         sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var effect = sparkle.AddComponent<ParticleEffect>();

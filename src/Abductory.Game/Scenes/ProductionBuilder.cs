@@ -190,11 +190,7 @@ public static partial class ProductionBuilder
     private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
 
         // The ring pulses on its own node so the zone's volume never changes size.
         var pulse = GameObject.Create("Pulse", root.transform).transform;

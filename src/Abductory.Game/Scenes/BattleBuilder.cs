@@ -126,6 +126,8 @@ public static partial class BattleBuilder
         text.gameObject.AddComponent<TextHide>();
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
+        // A tap strikes only while the view follows the monster.
+        PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
@@ -135,6 +137,7 @@ public static partial class BattleBuilder
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
             UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
         firstText.gameObject.AddComponent<TextHide>();
+        PromptBar.Add(canvas.gameObject, first.gameObject, PromptView.Any);
         first.gameObject.SetActive(false);
         builder.TextFirstMonster = first.gameObject;
     }

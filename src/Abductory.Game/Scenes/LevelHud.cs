@@ -9,6 +9,7 @@ internal static class LevelHud
         ctx.hudCanvas = canvas;
         var hud = canvas.gameObject.AddComponent<UIController>();
         ctx.hud = hud;
+        canvas.gameObject.AddComponent<PromptBar>().hud = hud;
 
         // Money counter at the top centre.
         var moneyPanel = UIFactory.CreatePanel(canvas, "MoneyPanel", SceneUI.PanelDark,
@@ -88,6 +89,7 @@ internal static class LevelHud
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
         label.gameObject.AddComponent<TextHide>();
+        PromptBar.Add(canvas.gameObject, panel.gameObject, PromptView.Carrier);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -22,9 +22,9 @@ public static partial class LevelArt
         BuildGround(refs, root);
         BuildFieldCover(root, refs.palette, sceneIndex);
         BuildDecoration(refs, root, sceneIndex);
-        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, "#E8413C");
-        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, "#FF8A2A");
-        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, "#2F7DE1");
+        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C");
+        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A");
+        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1");
         refs.builder = BuildBuilder(refs, root);
         refs.trash = BuildTrash(refs, root);
         refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade);

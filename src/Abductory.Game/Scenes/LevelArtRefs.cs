@@ -26,6 +26,10 @@ public sealed class ZoneArt
     /// <summary>Where a count label or icon floats above the zone.</summary>
     public Transform labelAnchor = null!;
     public float radius;
+    /// <summary>The sign over the zone saying what it takes or gives; null where the zone has none.</summary>
+    public GameObject? sign;
+    /// <summary>A bubble with the item the zone wants, shown when it refuses the carrier's load; starts hidden.</summary>
+    public GameObject? wantBubble;
 }
 
 /// <summary>One conveyor: belt, machine, the two transfer zones and the stack anchors.</summary>

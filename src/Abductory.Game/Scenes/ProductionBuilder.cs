@@ -204,6 +204,12 @@ public static partial class ProductionBuilder
         // The carrier's own indicator; its first entry binds the same objects again.
         zone.progressUI = carrier.progressUI;
         zone.progressFill = carrier.progressFill;
+        if (art.wantBubble is not null)
+        {
+            zone.refusal = root.AddComponent<ZoneRefusal>();
+            zone.refusal.ring = pulse;
+            zone.refusal.wantBubble = art.wantBubble;
+        }
     }
 
     // ---- Humans ----

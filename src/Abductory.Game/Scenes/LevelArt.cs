@@ -68,11 +68,12 @@ public static partial class LevelArt
         4 => new LevelPalette
         {
             name = "Egypt",
+            // Pale sand under a clear sky; a saturated yellow ground washed the whole screen.
             sky = Color.FromHex("#9FD9F5"),
-            ground = Color.FromHex("#F0C56E"),
-            path = Color.FromHex("#E4B060"),
-            ambient = Color.FromHex("#A8927A"),
-            fog = Color.FromHex("#FBE3B4"),
+            ground = Color.FromHex("#E2CFA0"),
+            path = Color.FromHex("#CDB286"),
+            ambient = Color.FromHex("#939AA6"),
+            fog = Color.FromHex("#E6EEF2"),
             baseMain = Color.FromHex("#EDBE6A"),
             baseTrim = Color.FromHex("#C98E3D"),
             baseRoof = Color.FromHex("#FFD24A"),

@@ -26,10 +26,6 @@ public sealed class ZoneArt
     /// <summary>Where a count label or icon floats above the zone.</summary>
     public Transform labelAnchor = null!;
     public float radius;
-    /// <summary>The sign over the zone saying what it takes or gives; null where the zone has none.</summary>
-    public GameObject? sign;
-    /// <summary>A bubble with the item the zone wants, shown when it refuses the carrier's load; starts hidden.</summary>
-    public GameObject? wantBubble;
 }
 
 /// <summary>One conveyor: belt, machine, the two transfer zones and the stack anchors.</summary>
@@ -42,6 +38,11 @@ public sealed class ConveyorArt
     public GameObject machine = null!;
     public ZoneArt inputZone = null!;
     public ZoneArt outputZone = null!;
+    /// <summary>Signs over the pads: the item each takes or gives and what to do there.</summary>
+    public GameObject inputSign = null!;
+    public GameObject outputSign = null!;
+    /// <summary>A bubble of the item the input pad wants, for when it refuses the carrier's load; starts hidden.</summary>
+    public GameObject inputWantBubble = null!;
     public Transform startPoint = null!;
     public Transform middlePoint = null!;
     public Transform endPoint = null!;

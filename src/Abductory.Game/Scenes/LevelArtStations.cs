@@ -69,9 +69,9 @@ public static partial class LevelArt
             inputZone = Zone(root, "InputZone", input, 2.6f, "#3CFF7A"),
             outputZone = Zone(root, "OutputZone", output, 2.6f, "#FFD21F"),
         };
-        PadSign(art.inputZone, takes, "DROP", "#3CFF7A");
-        PadSign(art.outputZone, gives, "TAKE", "#FFD21F");
-        WantBubble(art.inputZone, takes);
+        art.inputSign = PadSign(art.inputZone, takes, "DROP", "#3CFF7A");
+        art.outputSign = PadSign(art.outputZone, gives, "TAKE", "#FFD21F");
+        art.inputWantBubble = WantBubble(art.inputZone, takes);
         art.movePoint = StackPoint("MovePoint", root, art.startPoint.localPosition);
         art.inputStack = Pallet(root, "InputStack", new Vector3(-half + 0.8f, 0f, -2.6f));
         art.outputStack = Pallet(root, "OutputStack", new Vector3(half - 0.8f, 0f, -2.6f));
@@ -209,7 +209,7 @@ public static partial class LevelArt
     }
 
     /// <summary>A board over a conveyor's pad: the item it takes or gives and the word for what to do there.</summary>
-    private static void PadSign(ZoneArt zone, int kind, string verb, string hex)
+    private static GameObject PadSign(ZoneArt zone, int kind, string verb, string hex)
     {
         var sign = UIFactory.CreateWorldCanvas("Sign", zone.labelAnchor, new Vector3(0f, -0.6f, 0f), new Vector2(300f, 112f), 0.014f);
         var back = UIFactory.CreatePanel(sign, "Back", new Color(0.07f, 0.09f, 0.18f, 0.82f), null, 44f);
@@ -220,11 +220,11 @@ public static partial class LevelArt
         ItemIcons.Create(sign, kind, 88f, -92f, -2f);
         var label = UIFactory.CreateLabel(sign, "Verb", verb, 54f, Color.FromHex(hex), UIPlace.Fill(112f, 0f, 14f, 8f), TextAlign.Center, true);
         label.outline = true;
-        zone.sign = sign.gameObject;
+        return sign.gameObject;
     }
 
     /// <summary>A red bubble with the wanted item, over the sign, for a pad that refuses what the carrier holds.</summary>
-    private static void WantBubble(ZoneArt zone, int kind)
+    private static GameObject WantBubble(ZoneArt zone, int kind)
     {
         var bubble = UIFactory.CreateWorldCanvas("WantBubble", zone.labelAnchor, new Vector3(0f, 1.6f, 0f), new Vector2(150f, 150f), 0.014f);
         UIFactory.CreateImage(bubble, "Back", UIPlace.Fill(), Color.white, ImageShape.Circle).raycastTarget = false;
@@ -233,7 +233,7 @@ public static partial class LevelArt
         ring.raycastTarget = false;
         ItemIcons.Create(bubble, kind, 96f);
         bubble.gameObject.SetActive(false);
-        zone.wantBubble = bubble.gameObject;
+        return bubble.gameObject;
     }
 
     /// <summary>A small model of the accepted item floating over a zone, so the zone reads at a glance.</summary>

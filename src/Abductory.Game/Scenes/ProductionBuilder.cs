@@ -182,12 +182,12 @@ public static partial class ProductionBuilder
         conveyor.middleConveyorPoint = art.middlePoint;
         conveyor.endConveyorPoint = art.endPoint;
         conveyor.pointConveyorMove = art.movePoint;
-        Zone(art.inputZone, conveyor, true, inputKind, carrier);
-        Zone(art.outputZone, conveyor, false, inputKind, carrier);
+        Zone(art.inputZone, conveyor, true, inputKind, carrier, art.inputWantBubble);
+        Zone(art.outputZone, conveyor, false, inputKind, carrier, null);
         return conveyor;
     }
 
-    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier)
+    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier, GameObject? wantBubble)
     {
         var root = art.root;
         ZoneVolume.Add(root, art.radius);
@@ -204,11 +204,11 @@ public static partial class ProductionBuilder
         // The carrier's own indicator; its first entry binds the same objects again.
         zone.progressUI = carrier.progressUI;
         zone.progressFill = carrier.progressFill;
-        if (art.wantBubble is not null)
+        if (wantBubble is not null)
         {
             zone.refusal = root.AddComponent<ZoneRefusal>();
             zone.refusal.ring = pulse;
-            zone.refusal.wantBubble = art.wantBubble;
+            zone.refusal.wantBubble = wantBubble;
         }
     }
 

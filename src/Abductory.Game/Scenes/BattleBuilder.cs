@@ -50,9 +50,9 @@ public static partial class BattleBuilder
         builder.basePoint1 = ctx.art.humanBase.basePoints[0];
         builder.basePoint2 = ctx.art.humanBase.basePoints[1];
 
-        builder.bodyesText = CountLabel("BodyCount", art.bodyLabel, "#F08A7E");
-        builder.headsText = CountLabel("HeadCount", art.headLabel, "#FF8FB8");
-        builder.metalPartText = CountLabel("MetalCount", art.metalLabel, "#D9DEE6");
+        builder.bodyesText = SceneUI.CountLabel("BodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        builder.headsText = SceneUI.CountLabel("HeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
+        builder.metalPartText = SceneUI.CountLabel("MetalCount", art.metalLabel, "#D9DEE6", ItemKind.MetalPart);
 
         var burst = GameObject.Create("MonsterBuildBurst", art.root.transform);
         burst.transform.localPosition = new Vector3(0f, 1f, 0f);
@@ -85,15 +85,6 @@ public static partial class BattleBuilder
 
         BuildHints(ctx, builder);
         return builder;
-    }
-
-    private static Label CountLabel(string name, Transform anchor, string colour)
-    {
-        var canvas = UIFactory.CreateWorldCanvas(name, anchor, Vector3.Zero, new Vector2(260f, 100f), 0.014f);
-        UIFactory.CreatePanel(canvas, "Back", new Color(0.07f, 0.09f, 0.18f, 0.75f), null, 40f).raycastTarget = false;
-        var label = UIFactory.CreateLabel(canvas, "Text", "0/0", 70f, Color.FromHex(colour), null, TextAlign.Center, true);
-        label.outline = true;
-        return label;
     }
 
     private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)

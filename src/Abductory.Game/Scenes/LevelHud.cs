@@ -20,6 +20,11 @@ internal static class LevelHud
         hud._playerMoney = UIFactory.CreateLabel(moneyPanel, "MoneyText", "0", 72f, SceneUI.Text,
             UIPlace.Fill(110f, 0f, 24f, 0f), TextAlign.Left, true);
 
+        // The level number, top left, clear of the money counter.
+        var levelPanel = UIFactory.CreatePanel(canvas, "LevelPanel", SceneUI.PanelDark, UIPlace.At(Anchor.TopLeft, 32f, 24f, 260f, 90f), 36f);
+        levelPanel.raycastTarget = false;
+        hud._levelNumber = UIFactory.CreateLabel(levelPanel, "LevelText", "LEVEL 1", 50f, SceneUI.Accent, null, TextAlign.Center, true);
+
         ctx.joystick = UIFactory.CreateJoystick(canvas, "Joystick", UIPlace.At(Anchor.BottomLeft, 150f, -110f, 260f, 260f),
             110f, true);
         ctx.joystick.activeArea = new Rect(0f, 300f, 1920f, 780f);

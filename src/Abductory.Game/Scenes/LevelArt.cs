@@ -21,6 +21,7 @@ public static partial class LevelArt
         var root = refs.root.transform;
         BuildGround(refs, root);
         BuildFieldCover(root, refs.palette, sceneIndex);
+        BuildLandmarks(root, sceneIndex);
         BuildDecoration(refs, root, sceneIndex);
         refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C");
         refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A");

@@ -15,6 +15,10 @@ public class JuiceFx : Component
     public const float CoinSeconds = 0.55f;
     public const int CoinsPerEarning = 3;
     private const float CoinStagger = 0.07f;
+    /// <summary>The coins wait this long, so the amount reads before they cover it.</summary>
+    private const float CoinDelay = 0.15f;
+    /// <summary>The amount starts this far over the earning point, the coins at the point itself.</summary>
+    private const float FloatStartHeight = 1.4f;
     private const float FloatRise = 2.2f;
     private const float BounceSeconds = 0.28f;
     private const float BounceGrowth = 0.28f;
@@ -27,6 +31,8 @@ public class JuiceFx : Component
     private const float SquashSeconds = 0.07f;
     private const float UnsquashSeconds = 0.18f;
     private const int CachedAmounts = 1000;
+    // A coin's age is negative while it waits to leave; this marks one that is not in use.
+    private const float CoinIdle = float.MinValue;
 
     private static readonly string?[] amountTexts = new string?[CachedAmounts];
 
@@ -68,7 +74,7 @@ public class JuiceFx : Component
         coinAge = new float[coins.Count];
         coinFrom = new Vector2[coins.Count];
         Array.Fill(floaterAge, -1f);
-        Array.Fill(coinAge, -1f);
+        Array.Fill(coinAge, CoinIdle);
         if (moneyText is not null)
         {
             baseFontSize = moneyText.fontSize;
@@ -137,10 +143,10 @@ public class JuiceFx : Component
             var i = nextFloater;
             nextFloater = (nextFloater + 1) % floaters.Count;
             floaterAge[i] = 0f;
-            floaterFrom[i] = world;
+            floaterFrom[i] = world + new Vector3(0f, FloatStartHeight, 0f);
             var label = floaters[i];
             label.text = AmountText(amount);
-            label.transform.parent!.position = world;
+            label.transform.parent!.position = floaterFrom[i];
             label.transform.parent!.gameObject.SetActive(true);
         }
         var camera = Camera.main;
@@ -158,7 +164,7 @@ public class JuiceFx : Component
             var i = nextCoin;
             nextCoin = (nextCoin + 1) % coins.Count;
             // A negative age holds the coin back, so the three leave one after another.
-            coinAge[i] = -k * CoinStagger - 1e-4f;
+            coinAge[i] = -CoinDelay - k * CoinStagger;
             coinFrom[i] = new Vector2(screen.X + (k - 1) * 26f, screen.Y);
             coins[i].gameObject.SetActive(false);
         }
@@ -218,7 +224,7 @@ public class JuiceFx : Component
         var target = moneyCoin is not null ? moneyCoin.GetScreenRect().center : new Vector2(960f, 80f);
         for (var i = 0; i < coinAge.Length; i++)
         {
-            if (coinAge[i] == -1f)
+            if (coinAge[i] == CoinIdle)
             {
                 continue;
             }
@@ -237,7 +243,7 @@ public class JuiceFx : Component
             var t = coinAge[i] / CoinSeconds;
             if (t >= 1f)
             {
-                coinAge[i] = -1f;
+                coinAge[i] = CoinIdle;
                 coin.gameObject.SetActive(false);
                 bounceAge = 0f;
                 continue;

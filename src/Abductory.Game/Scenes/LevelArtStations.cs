@@ -69,9 +69,10 @@ public static partial class LevelArt
             inputZone = Zone(root, "InputZone", input, 2.6f, "#3CFF7A"),
             outputZone = Zone(root, "OutputZone", output, 2.6f, "#FFD21F"),
         };
-        art.inputSign = PadSign(art.inputZone, takes, "DROP", "#3CFF7A");
-        art.outputSign = PadSign(art.outputZone, gives, "TAKE", "#FFD21F");
-        art.inputWantBubble = WantBubble(art.inputZone, takes);
+        // Signs stand beside the pads on their open sides, clear of the carrier's own labels when it stands on one.
+        art.inputSign = PadSign(art.inputZone, takes, "DROP", "#3CFF7A", -1f);
+        art.outputSign = PadSign(art.outputZone, gives, "TAKE", "#FFD21F", 1f);
+        art.inputWantBubble = WantBubble(art.inputZone, takes, -1f);
         art.movePoint = StackPoint("MovePoint", root, art.startPoint.localPosition);
         art.inputStack = Pallet(root, "InputStack", new Vector3(-half + 0.8f, 0f, -2.6f));
         art.outputStack = Pallet(root, "OutputStack", new Vector3(half - 0.8f, 0f, -2.6f));
@@ -209,9 +210,9 @@ public static partial class LevelArt
     }
 
     /// <summary>A board over a conveyor's pad: the item it takes or gives and the word for what to do there.</summary>
-    private static GameObject PadSign(ZoneArt zone, int kind, string verb, string hex)
+    private static GameObject PadSign(ZoneArt zone, int kind, string verb, string hex, float side)
     {
-        var sign = UIFactory.CreateWorldCanvas("Sign", zone.labelAnchor, new Vector3(0f, -0.6f, 0f), new Vector2(300f, 112f), 0.014f);
+        var sign = UIFactory.CreateWorldCanvas("Sign", zone.root.transform, SignPlace(zone, side, 1.2f), new Vector2(300f, 112f), 0.014f);
         var back = UIFactory.CreatePanel(sign, "Back", new Color(0.07f, 0.09f, 0.18f, 0.82f), null, 44f);
         back.raycastTarget = false;
         var edge = UIFactory.CreateImage(sign, "Edge", UIPlace.At(Anchor.Bottom, 0f, 0f, 220f, 10f), Color.FromHex(hex), ImageShape.RoundedRect);
@@ -223,10 +224,12 @@ public static partial class LevelArt
         return sign.gameObject;
     }
 
+    private static Vector3 SignPlace(ZoneArt zone, float side, float height) => new(side * (zone.radius + 1.6f), height, 0f);
+
     /// <summary>A red bubble with the wanted item, over the sign, for a pad that refuses what the carrier holds.</summary>
-    private static GameObject WantBubble(ZoneArt zone, int kind)
+    private static GameObject WantBubble(ZoneArt zone, int kind, float side)
     {
-        var bubble = UIFactory.CreateWorldCanvas("WantBubble", zone.labelAnchor, new Vector3(0f, 1.6f, 0f), new Vector2(150f, 150f), 0.014f);
+        var bubble = UIFactory.CreateWorldCanvas("WantBubble", zone.root.transform, SignPlace(zone, side, 3.4f), new Vector2(150f, 150f), 0.014f);
         UIFactory.CreateImage(bubble, "Back", UIPlace.Fill(), Color.white, ImageShape.Circle).raycastTarget = false;
         var ring = UIFactory.CreateImage(bubble, "Ring", UIPlace.Fill(), Color.FromHex("#FF3B3B"), ImageShape.Ring);
         ring.thickness = 12f;

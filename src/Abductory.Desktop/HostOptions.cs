@@ -13,6 +13,9 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
 
+    /// <summary>No adverts and no boosters: the game runs in creo mode.</summary>
+    public bool NoAds { get; private set; }
+
     /// <summary>Open the host's own demo scene instead of the game (checks drawing apart from the game).</summary>
     public bool Demo { get; private set; }
 
@@ -47,6 +50,9 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--no-ads":
+                    o.NoAds = true;
                     break;
                 case "--demo":
                     o.Demo = true;

@@ -107,6 +107,7 @@ public class MonsterBuilderTrigger : Component
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
                 UIController.instance?.textWalkToMonster?.SetActive(false);
+                UpgradeZone.instance?.RevealPad();
             }
             return;
         }

@@ -36,8 +36,9 @@ public class UpgradeBTN : Component
     /// </summary>
     public bool IsAtMax => level + 1 >= costs.Count;
 
-    /// <summary>The price of the next level; 0 at the highest level.</summary>
-    public int NextCost => IsAtMax ? 0 : costs[level];
+    // The first capacity level of the first game level costs nothing.
+    private bool IsFreeFirstLevel =>
+        GameManager.instance is { CurrentLevel: 1 } && UpgradeID == CapacityID && level == 0 && costs.Count > 0;
 
     protected override void Start()
     {
@@ -45,8 +46,7 @@ public class UpgradeBTN : Component
         {
             SetText(costText, costs[level].ToString(CultureInfo.InvariantCulture));
         }
-        var manager = GameManager.instance;
-        if (manager is not null && manager.CurrentLevel == 1 && UpgradeID == CapacityID && level == 0 && costs.Count > 0)
+        if (IsFreeFirstLevel)
         {
             costs[0] = 0;
             SetText(costText, Free);
@@ -108,8 +108,10 @@ public class UpgradeBTN : Component
         {
             return false;
         }
+        // The free first level counts before the button has shown its price.
+        var price = IsFreeFirstLevel ? 0 : costs[level];
         var money = GameManager.instance?._PlayerMoney ?? 0;
-        return money >= costs[level] || (AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
+        return money >= price || (AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
     }
 
     public void BuyCapacity() => Buy(CapacityID);

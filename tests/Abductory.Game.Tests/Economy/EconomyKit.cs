@@ -21,7 +21,7 @@ internal sealed class EconomyLevel : IDisposable
     public readonly LevelHandles level;
 
     public EconomyLevel(int gameLevel = 1, int money = 0, int tutorial = TutorialStage.Finished, bool rewardedLoaded = false,
-        bool noAds = false, Action<JsonObject>? edit = null, int seed = 11)
+        bool noAds = false, Action<JsonObject>? edit = null, int seed = 11, int isShowAds = 0)
     {
         scope = ServiceScope.Doubles(out services);
         services.Adverts.RewardedLoaded = rewardedLoaded;
@@ -32,6 +32,7 @@ internal sealed class EconomyLevel : IDisposable
             var player = FlowKit.Player(root);
             player["CurrentLevel"] = gameLevel;
             player["Money"] = money;
+            PlayerPrefs.SetInt(PrefKeys.IsShowAds, isShowAds);
             edit?.Invoke(root);
         }, tutorial);
         host.Step();

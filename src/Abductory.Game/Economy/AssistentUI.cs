@@ -36,7 +36,10 @@ public class AssistentUI : Component
     public static float PriceOf(float baseCost, float multipluer, int level) => baseCost * MathF.Pow(multipluer, level);
 
     /// <summary>What a press charges now: the hiring price, or the next level's price without its fraction.</summary>
-    public int ChargeNow => levelUpgrade == 0 ? cost : (int)nextCost;
+    public int ChargeNow => levelUpgrade != 0 ? (int)nextCost : IsFreeHire ? 0 : cost;
+
+    // The bag loader of the first game level is hired for nothing.
+    private bool IsFreeHire => GameManager.instance is { CurrentLevel: 1 } && assistentID == 0;
 
     protected override void Start()
     {
@@ -48,8 +51,7 @@ public class AssistentUI : Component
         else
         {
             SetText(costText, cost.ToString(CultureInfo.InvariantCulture));
-            var manager = GameManager.instance;
-            if (manager is not null && manager.CurrentLevel == 1 && assistentID == 0)
+            if (IsFreeHire)
             {
                 cost = 0;
                 SetText(costText, UpgradeBTN.Free);

@@ -36,6 +36,9 @@ public class UpgradeBTN : Component
     /// </summary>
     public bool IsAtMax => level + 1 >= costs.Count;
 
+    /// <summary>What the next level costs right now (the free first level counts before the button has shown it).</summary>
+    public int PriceNow => IsAtMax || level < 0 ? 0 : IsFreeFirstLevel ? 0 : costs[level];
+
     // The first capacity level of the first game level costs nothing.
     private bool IsFreeFirstLevel =>
         GameManager.instance is { CurrentLevel: 1 } && UpgradeID == CapacityID && level == 0 && costs.Count > 0;
@@ -108,10 +111,8 @@ public class UpgradeBTN : Component
         {
             return false;
         }
-        // The free first level counts before the button has shown its price.
-        var price = IsFreeFirstLevel ? 0 : costs[level];
         var money = GameManager.instance?._PlayerMoney ?? 0;
-        return money >= price || (AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
+        return money >= PriceNow || (AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
     }
 
     public void BuyCapacity() => Buy(CapacityID);

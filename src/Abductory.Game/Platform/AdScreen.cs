@@ -35,6 +35,9 @@ public sealed class AdScreen : Component
 
     public bool IsCardOpen => card is not null && card.gameObject.activeSelf;
 
+    /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
+    public static AdScreen? Showing { get; private set; }
+
     /// <summary>Seconds left on the open card's countdown.</summary>
     public float SecondsLeft => left;
 
@@ -85,6 +88,7 @@ public sealed class AdScreen : Component
         heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
         Time.timeScale = 0f;
         card.gameObject.SetActive(true);
+        Showing = this;
     }
 
     /// <summary>The close button: a rewarded card closed before its countdown ends earns nothing.</summary>
@@ -96,6 +100,7 @@ public sealed class AdScreen : Component
         }
         card.gameObject.SetActive(false);
         counting = false;
+        Showing = null;
         Time.timeScale = heldTimeScale;
         network?.CardClosed();
     }
@@ -118,6 +123,10 @@ public sealed class AdScreen : Component
         if (IsCardOpen)
         {
             Time.timeScale = heldTimeScale;
+        }
+        if (Showing == this)
+        {
+            Showing = null;
         }
     }
 

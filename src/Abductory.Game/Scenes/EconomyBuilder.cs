@@ -11,9 +11,9 @@ public static class EconomyBuilder
 
     // Prices of the next level from each level. A level's chain earns about 10 per caught human, and the
     // first capacity level of the first level is free anyway.
-    public static readonly int[] CapacityCosts = { 40, 60, 90, 130, 180, 240, 320, 420, 550, 700 };
-    public static readonly int[] SpeedCosts = { 50, 80, 120, 170, 230, 300, 400, 520 };
-    public static readonly int[] RadiusCosts = { 45, 70, 110, 160, 220, 300, 400, 520 };
+    public static readonly int[] CapacityCosts = { 40, 45, 65, 90, 125, 170, 230, 300, 400, 520 };
+    public static readonly int[] SpeedCosts = { 30, 50, 75, 110, 150, 200, 270, 360 };
+    public static readonly int[] RadiusCosts = { 35, 55, 80, 115, 160, 215, 290, 380 };
     // What the speed and radius cards show at each level, as a share of the starting value.
     public static readonly int[] SpeedPercents = { 100, 112, 125, 137, 150, 162, 175, 187 };
     public static readonly int[] RadiusPercents = { 100, 108, 116, 125, 133, 141, 150, 158 };
@@ -24,9 +24,9 @@ public static class EconomyBuilder
     public static readonly WorkerOffer[] Offers =
     {
         new("BAG LOADER", "Bags to the parts belts", "bag", 80, 60f, 1.3f),
-        new("BODY LOADER", "Bodies to the builder", "body", 120, 80f, 1.3f),
-        new("BRAIN LOADER", "Brains to the builder", "brain", 140, 90f, 1.3f),
-        new("CATCHER", "Catches humans for you", "catch", 160, 100f, 1.3f),
+        new("BODY LOADER", "Bodies to the builder", "body", 100, 80f, 1.3f),
+        new("BRAIN LOADER", "Brains to the builder", "brain", 110, 90f, 1.3f),
+        new("CATCHER", "Catches humans for you", "catch", 130, 100f, 1.3f),
     };
 
     // Walking speed shown for worker levels 1, 2, 3, ... as a share of the fastest.

@@ -1,4 +1,5 @@
 using Abductory.Engine;
+using Abductory.Game.Scenes;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -46,10 +47,10 @@ public sealed class UpgradeTests
     public void Money_equal_to_the_price_is_enough_and_turns_the_button_green(int money, bool buys)
     {
         using var game = new EconomyLevel(2, money);
+        var speed = game.zone._playerSpeed;
+        speed.costs[0] = 50;
         game.OpenShop();
         game.PlayerTab();
-        var speed = game.zone._playerSpeed;
-        Assert.Equal(50, speed.costs[0]);
         Assert.Equal(buys ? speed.green : speed.gray, speed._btnBuy.color);
 
         game.Press("UpgradeButtonSPEED");
@@ -176,8 +177,10 @@ public sealed class UpgradeTests
 
         Assert.Equal("stale", game.zone._capacity.costText.text);
         Assert.Equal(game.zone._capacity.green, game.zone._capacity._btnBuy.color);
-        Assert.Equal(("50", "LVL 1"), (game.zone._playerSpeed.costText.text, game.zone._playerSpeed.levelText.text));
-        Assert.Equal(("45", "LVL 1"), (game.zone._beamRadius.costText.text, game.zone._beamRadius.levelText.text));
+        Assert.Equal((EconomyBuilder.SpeedCosts[0].ToString(), "LVL 1"),
+            (game.zone._playerSpeed.costText.text, game.zone._playerSpeed.levelText.text));
+        Assert.Equal((EconomyBuilder.RadiusCosts[0].ToString(), "LVL 1"),
+            (game.zone._beamRadius.costText.text, game.zone._beamRadius.levelText.text));
     }
 
     [Fact]

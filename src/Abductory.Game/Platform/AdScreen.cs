@@ -141,7 +141,7 @@ public sealed class AdScreen : Component
         bannerStrip = strip.rectTransform;
         var head = UIFactory.CreateImage(strip, "Alien", UIPlace.At(Anchor.Left, 20f, 0f, 66f, 66f), Alien, ImageShape.Circle);
         head.raycastTarget = false;
-        Quiet(UIFactory.CreateLabel(strip, "Text", "ABDUCTORY  —  hire a crew, build monsters!", 34f, Color.white,
+        Quiet(UIFactory.CreateLabel(strip, "Text", "ABDUCTORY  —  build monsters!", 36f, Color.white,
             UIPlace.Fill(104f, 0f, 100f, 0f), TextAlign.Left, true));
         var tag = UIFactory.CreatePanel(strip, "AdTag", SceneColours.Tag, UIPlace.At(Anchor.Right, -16f, 0f, 70f, 44f), 10f);
         tag.raycastTarget = false;
@@ -156,19 +156,19 @@ public sealed class AdScreen : Component
         UIFactory.CreatePanel(card, "Back", Night);
         var glow = UIFactory.CreateImage(card, "Glow", UIPlace.Centered(900f, 900f, 0f, 60f), Color.FromHex("#26306B"), ImageShape.Circle);
         glow.raycastTarget = false;
-        var beam = UIFactory.CreateImage(card, "Beam", UIPlace.Centered(260f, 520f, 0f, 180f), Beam.WithAlpha(0.35f));
+        var beam = UIFactory.CreateImage(card, "Beam", UIPlace.Centered(260f, 360f, 0f, 230f), Beam.WithAlpha(0.35f));
         beam.raycastTarget = false;
-        var saucer = UIFactory.CreateImage(card, "Saucer", UIPlace.Centered(520f, 130f, 0f, -110f), Color.FromHex("#B8C4E0"),
+        var saucer = UIFactory.CreateImage(card, "Saucer", UIPlace.Centered(520f, 130f, 0f, -20f), Color.FromHex("#B8C4E0"),
             ImageShape.RoundedRect);
         saucer.cornerRadius = 65f;
         saucer.raycastTarget = false;
-        var alien = UIFactory.CreateImage(card, "Alien", UIPlace.Centered(200f, 200f, 0f, -230f), Alien, ImageShape.Circle);
+        var alien = UIFactory.CreateImage(card, "Alien", UIPlace.Centered(200f, 200f, 0f, -120f), Alien, ImageShape.Circle);
         alien.raycastTarget = false;
         var eyes = UIFactory.CreateImage(alien, "Eyes", UIPlace.Centered(120f, 44f, 0f, -6f), Color.FromHex("#101018"),
             ImageShape.RoundedRect);
         eyes.cornerRadius = 22f;
         eyes.raycastTarget = false;
-        var human = UIFactory.CreateImage(card, "Human", UIPlace.Centered(70f, 150f, 0f, 330f), Color.FromHex("#FFC43D"),
+        var human = UIFactory.CreateImage(card, "Human", UIPlace.Centered(70f, 150f, 0f, 340f), Color.FromHex("#FFC43D"),
             ImageShape.RoundedRect);
         human.cornerRadius = 35f;
         human.raycastTarget = false;
@@ -177,10 +177,12 @@ public sealed class AdScreen : Component
             TextAlign.Center, true);
         Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 120f, Color.white, UIPlace.At(Anchor.Top, 0f, 150f, 1400f, 150f),
             TextAlign.Center, true)).outline = true;
-        caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -90f, 1400f, 70f),
+        caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -40f, 1400f, 70f),
             TextAlign.Center, true));
         Quiet(title);
 
+        UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
+            ImageShape.Circle).raycastTarget = false;
         countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), SceneColours.Tag,
             ImageShape.Circle);
         countdownRing.fillMethod = FillMethod.Radial360;

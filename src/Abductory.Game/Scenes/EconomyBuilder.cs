@@ -40,6 +40,10 @@ public static class EconomyBuilder
         ctx.upgradeZone = zone;
         ShopCanvas.Build(ctx, zone);
         BuildWorkers(ctx, zone);
+        if (ShopPreview.Requested() is { } mode)
+        {
+            GameObject.Create("ShopPreview").AddComponent<ShopPreview>().mode = mode;
+        }
     }
 
     private static AdsShow BuildAdverts(LevelContext ctx)
@@ -62,8 +66,7 @@ public static class EconomyBuilder
         ring.raycastTarget = false;
         var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(118f, 118f), Color.FromHex("#26306B"), ImageShape.Circle);
         inner.raycastTarget = false;
-        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(70f, 70f, 0f, -8f), Color.white, ImageShape.Icon);
-        gift.icon = "gift";
+        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(60f, 60f, 0f, -10f), Color.white, ImageShape.Star);
         gift.raycastTarget = false;
         UIFactory.CreateLabel(inner, "Caption", "BONUS", 24f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -14f, 110f, 30f),
             TextAlign.Center, true).raycastTarget = false;

@@ -20,7 +20,7 @@ internal static class ShopCanvas
         zone.CanvasUpgrade = canvas.gameObject;
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
-        var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 900f, 0f, 10f), 48f);
+        var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 880f, 0f, 70f), 48f);
 
         var staffTab = UIFactory.CreateButton(panel, "TabStaff", "STAFF", UIPlace.At(Anchor.Top, -210f, 30f, 380f, 100f), Tab, 48f,
             null, 30f);
@@ -93,14 +93,14 @@ internal static class ShopCanvas
         var hired = UIFactory.CreateObject(card, "Hired", UIPlace.At(Anchor.Top, 0f, 290f, 320f, 170f));
         ui.levelText = UIFactory.CreateLabel(hired, "Level", "LVL 1", 44f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 6f, 320f, 54f),
             TextAlign.Center, true);
-        UIFactory.CreateLabel(hired, "CarriesCaption", "Carries", 30f, Muted, UIPlace.At(Anchor.Top, -50f, 66f, 200f, 44f),
+        UIFactory.CreateLabel(hired, "CarriesCaption", "Carries", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 66f, 180f, 44f),
             TextAlign.Right);
-        ui.capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 90f, 66f, 80f, 44f),
+        ui.capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 66f, 120f, 44f),
             TextAlign.Left, true);
-        UIFactory.CreateLabel(hired, "SpeedCaption", "Speed", 30f, Muted, UIPlace.At(Anchor.Top, -50f, 114f, 200f, 44f),
+        UIFactory.CreateLabel(hired, "SpeedCaption", "Speed", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
             TextAlign.Right);
         ui.percentText = UIFactory.CreateLabel(hired, "Speed", "100 %", 36f, SceneUI.Text,
-            UIPlace.At(Anchor.Top, 110f, 114f, 120f, 44f), TextAlign.Left, true);
+            UIPlace.At(Anchor.Top, 100f, 114f, 120f, 44f), TextAlign.Left, true);
         hired.gameObject.SetActive(false);
         ui.hired = hired.gameObject;
 
@@ -145,9 +145,9 @@ internal static class ShopCanvas
         button.levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 0f, 290f, 420f, 54f), TextAlign.Center, true);
         var caption = kind == UpgradeBTN.CapacityID ? "Carries" : "Power %";
-        UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -60f, 352f, 220f, 44f),
+        UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 352f, 220f, 44f),
             TextAlign.Right);
-        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 352f, 120f, 44f),
+        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 110f, 352f, 120f, 44f),
             TextAlign.Left, true);
         if (percents is null)
         {
@@ -182,13 +182,46 @@ internal static class ShopCanvas
 
     // ---- Shared pieces ----
 
+    // A small picture of what the card buys, drawn from the UI's shapes.
     private static void Portrait(Image card, string icon, Color colour)
     {
         var disc = UIFactory.CreateImage(card, "Portrait", UIPlace.At(Anchor.Top, 0f, 90f, 180f, 180f), colour, ImageShape.Circle);
         disc.raycastTarget = false;
-        var picture = UIFactory.CreateImage(disc, "Icon", UIPlace.Centered(110f, 110f), Color.white, ImageShape.Icon);
-        picture.icon = icon;
-        picture.raycastTarget = false;
+        var ink = Color.FromHex("#1B2250");
+        switch (icon)
+        {
+            case "capacity":
+                for (var i = 0; i < 3; i++)
+                {
+                    Shape(disc, "Crate" + i, UIPlace.Centered(84f, 30f, 0f, 34f - i * 36f), Color.white, ImageShape.RoundedRect);
+                }
+                break;
+            case "speed":
+                Shape(disc, "ArrowA", UIPlace.Centered(70f, 70f, -22f, 0f), Color.white, ImageShape.Arrow);
+                Shape(disc, "ArrowB", UIPlace.Centered(70f, 70f, 26f, 0f), Color.white, ImageShape.Arrow);
+                break;
+            case "beam":
+                var ring = Shape(disc, "Reach", UIPlace.Centered(120f, 120f), Color.white, ImageShape.Ring);
+                ring.thickness = 10f;
+                Shape(disc, "Core", UIPlace.Centered(44f, 44f), Color.white, ImageShape.Circle);
+                break;
+            default:
+                // A worker: head with eyes over a body, in its own cap colour.
+                Shape(disc, "Body", UIPlace.Centered(76f, 60f, 0f, 44f), Color.white, ImageShape.RoundedRect);
+                var head = Shape(disc, "Head", UIPlace.Centered(86f, 80f, 0f, -18f), Color.FromHex("#3FD6C6"), ImageShape.Circle);
+                Shape(head, "EyeL", UIPlace.Centered(16f, 24f, -16f, 2f), ink, ImageShape.Circle);
+                Shape(head, "EyeR", UIPlace.Centered(16f, 24f, 16f, 2f), ink, ImageShape.Circle);
+                Shape(disc, "Cap", UIPlace.Centered(80f, 22f, 0f, -56f), ink, ImageShape.RoundedRect);
+                break;
+        }
+    }
+
+    private static Image Shape(Component parent, string name, UIPlace place, Color colour, ImageShape shape)
+    {
+        var image = UIFactory.CreateImage(parent, name, place, colour, shape);
+        image.cornerRadius = 10f;
+        image.raycastTarget = false;
+        return image;
     }
 
     private static Button PriceButton(Component parent, string name, float y, out Label costText)

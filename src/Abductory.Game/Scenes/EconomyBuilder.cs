@@ -38,6 +38,7 @@ public static class EconomyBuilder
         ctx.adsShow = ads;
         var zone = BuildZone(ctx);
         ctx.upgradeZone = zone;
+        ctx.jsonReader._UpgradeZone = zone;
         ShopCanvas.Build(ctx, zone);
         BuildWorkers(ctx, zone);
         if (ShopPreview.Requested() is { } mode)

@@ -23,6 +23,7 @@ public sealed class HostOptions
           --report FILE        write frame-time and allocation figures to FILE at the end
           --screenshot FILE    with --frames N: save the last frame as a PNG to FILE (not with --headless)
           --autoplay           let the autopilot play the game
+          --no-ads             play without adverts and boosters
           --demo               open the host's drawing test scene instead of the game
           --verbose            show every log line on the console, not only warnings and errors
           --help               print this text and exit

@@ -150,6 +150,21 @@ public class AdsShow : Component
         AdsManager.ShowInter(placement);
     }
 
+    /// <summary>
+    /// The call sites' pattern: when an interstitial is loaded, ask for one. True when one was loaded (the
+    /// caller then stops the carrier, whether or not the facade went on to show it).
+    /// </summary>
+    public static bool ShowInterIfLoaded(string placement)
+    {
+        var ads = instance;
+        if (ads is null || !ads.isAdsLoad(EAdType.INTER))
+        {
+            return false;
+        }
+        ads.ShowInterstitialAd(placement);
+        return true;
+    }
+
     public void ToggleBanner(bool active) => AdsManager.ToggleBanner(active, EBannerPosition.BOTTOM_CENTER);
 
     public void SetLastBooster(string booster)

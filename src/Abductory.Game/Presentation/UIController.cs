@@ -83,11 +83,7 @@ public class UIController : Component
     public void ClosePanelUpgrade()
     {
         UpgradeZone.instance?.ClosePanel();
-        var ads = AdsShow.instance;
-        if (ads is not null && ads.isAdsLoad(EAdType.INTER))
-        {
-            ads.ShowInterstitialAd(AdvertPlacements.ClosePanelUpgrade);
-        }
+        AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
     }
 
     public void SetWin()
@@ -120,6 +116,7 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
+        AdsShow.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
 

@@ -185,4 +185,29 @@ public sealed class AdvertTests
         game.host.Step(2);
         Assert.Equal((0, 0), (game.services.Adverts.StartedListeners, game.services.Adverts.ShownListeners));
     }
+
+    [Theory]
+    [InlineData("close_panel_upgrade")]
+    [InlineData("finish_level")]
+    [InlineData("drop_item_to_conteiner")]
+    public void Each_interstitial_call_site_asks_for_its_own_placement(string placement)
+    {
+        using var game = new EconomyLevel(2, isShowAds: 1);
+        switch (placement)
+        {
+            case "close_panel_upgrade":
+                game.OpenShop();
+                game.Press("CloseShopButton");
+                break;
+            case "finish_level":
+                UIController.instance!.OpenMenu();
+                break;
+            default:
+                Production.ProductionKit.GiveHumans(game.carrier, 2);
+                Production.ProductionKit.Teleport(game.carrier, Scenes.LevelLayout.Conveyor1Input);
+                game.host.Step(3);
+                break;
+        }
+        Assert.Equal(new[] { placement }, game.services.Adverts.Inters);
+    }
 }

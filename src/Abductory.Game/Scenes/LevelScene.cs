@@ -47,6 +47,7 @@ public static class LevelScene
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
+        WorkerBuilder.Build(ctx);
         EconomyBuilder.Build(ctx);
         return ctx;
     }

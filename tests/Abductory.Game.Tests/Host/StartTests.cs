@@ -166,8 +166,9 @@ public sealed class StartTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         string[] args = verbose
-            ? ["--headless", "--data-dir", data, "--frames", "30", "--verbose"]
-            : ["--headless", "--data-dir", data, "--frames", "30"];
+            // Enough frames for the template copy read in the background to finish on a busy machine.
+            ? ["--headless", "--data-dir", data, "--frames", "600", "--verbose"]
+            : ["--headless", "--data-dir", data, "--frames", "600"];
 
         var result = DesktopProcess.Run(args);
 

@@ -24,13 +24,7 @@ public class UpgradeZone : Component
     public AssistentUI _ButtonAssistantCatch = null!;
 
     /// <summary>Walking speed of a worker handed this level: 6, 7 and 8 at levels 2 to 4, 9 at any other.</summary>
-    public static float WorkerSpeed(int level) => level switch
-    {
-        2 => 6f,
-        3 => 7f,
-        4 => 8f,
-        _ => 9f,
-    };
+    public static float WorkerSpeed(int level) => AssistentAI.SpeedForLevel(level);
 
     /// <summary>The shop is showing.</summary>
     public bool IsOpen => CanvasUpgrade is not null && CanvasUpgrade.activeSelf;
@@ -110,8 +104,7 @@ public class UpgradeZone : Component
 
     private static void HandLevel(GameObject worker, int capacity, float speed)
     {
-        var hired = worker.GetComponent<HiredWorker>();
-        hired?.SetUpgrade(capacity, speed);
+        worker.GetComponent<AssistentAI>()?.SetUpgrade(capacity, speed);
     }
 
     // ---- Hired workers and buttons ----

@@ -90,12 +90,15 @@ internal sealed class AutopilotShopper
     private static bool PadShown(UpgradeZone zone) =>
         zone.transform.childCount > 0 && zone.transform.GetChild(0).gameObject.activeSelf;
 
-    // Workers in chain order, each hired once; a worker's own level-ups are left alone, since a higher level
-    // walks slower.
+    // The bag loader and the catcher, each hired once. The part loaders would take the parts the autopilot
+    // plans its own trips around, and a worker's level-ups are left alone, since a higher level walks slower.
+    private static readonly int[] HireOrder = { 0, AssistentUI.CatcherID };
+
     private static int NextHire(UpgradeZone zone, int money)
     {
-        for (var id = 0; id < 4; id++)
+        for (var turn = 0; turn < HireOrder.Length; turn++)
         {
+            var id = HireOrder[turn];
             var button = id < zone._ButtonsAssistent.Count ? zone._ButtonsAssistent[id] : zone._ButtonAssistantCatch;
             if (button is not null && button.levelUpgrade == 0 && button.ChargeNow <= money)
             {

@@ -24,9 +24,9 @@ public static class EconomyBuilder
     public static readonly WorkerOffer[] Offers =
     {
         new("BAG LOADER", "Bags to the parts belts", "bag", 80, 60f, 1.3f),
-        new("BODY LOADER", "Bodies to the builder", "body", 100, 80f, 1.3f),
-        new("BRAIN LOADER", "Brains to the builder", "brain", 110, 90f, 1.3f),
-        new("CATCHER", "Catches humans for you", "catch", 130, 100f, 1.3f),
+        new("BODY LOADER", "Bodies to the builder", "body", 90, 80f, 1.3f),
+        new("BRAIN LOADER", "Brains to the builder", "brain", 90, 90f, 1.3f),
+        new("CATCHER", "Catches humans for you", "catch", 80, 100f, 1.3f),
     };
 
     // Walking speed shown for worker levels 1, 2, 3, ... as a share of the fastest.
@@ -96,17 +96,9 @@ public static class EconomyBuilder
     // The worker objects the zone switches on when hired.
     private static void BuildWorkers(LevelContext ctx, UpgradeZone zone)
     {
-        var workers = new GameObject[4];
-        for (var id = 0; id < workers.Length; id++)
-        {
-            var go = GameObject.Create("Assistent" + (id + 1));
-            go.AddComponent<HiredWorker>();
-            go.SetActive(false);
-            workers[id] = go;
-        }
-        zone.Assistent1 = workers[0];
-        zone.Assistent2 = workers[1];
-        zone.Assistent3 = workers[2];
-        zone.AssistantCatch1 = workers[3];
+        zone.Assistent1 = ctx.workers[WorkerBuilder.BagLoader].gameObject;
+        zone.Assistent2 = ctx.workers[WorkerBuilder.BodyLoader].gameObject;
+        zone.Assistent3 = ctx.workers[WorkerBuilder.BrainLoader].gameObject;
+        zone.AssistantCatch1 = ctx.workers[WorkerBuilder.PeopleCatcher].gameObject;
     }
 }

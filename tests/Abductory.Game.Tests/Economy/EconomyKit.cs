@@ -109,8 +109,9 @@ internal sealed class EconomyLevel : IDisposable
     /// <summary>What the worker was handed: carrying capacity and walking speed.</summary>
     public (int capacity, float speed) Handed(int id)
     {
-        var worker = Worker(id).GetComponent<HiredWorker>()!;
-        return (worker.capacity, worker.speed);
+        var worker = Worker(id).GetComponent<AssistentAI>()!;
+        Assert.Equal(worker.maxCapacity, worker.maxPickUpCount);
+        return (worker.maxCapacity, worker.walkSpeed);
     }
 
     public static Color Tint(Image image) => image.color;

@@ -4,7 +4,8 @@ namespace Abductory.Game;
 
 /// <summary>
 /// A --debug aid for looking at the shop and the adverts in a window: "ABDUCTORY_SHOP" names what to show a
-/// few seconds into the level ("staff", "player", "rewarded", "inter", "popup").
+/// few seconds into the level ("staff", "player", "rewarded", "inter", "popup"), or "worker0" to "worker3":
+/// all four hired through their buttons, the view following that one.
 /// </summary>
 public sealed class ShopPreview : Component
 {
@@ -32,6 +33,26 @@ public sealed class ShopPreview : Component
         manager._PlayerMoney = 120;
         UIController.instance?.ResetMoneyText("120");
         zone.RevealPad();
+        if (mode.StartsWith("worker", StringComparison.Ordinal) && mode.Length == 7 && mode[6] is >= '0' and <= '3')
+        {
+            manager._PlayerMoney = 1000;
+            // Stock on the belts, so each worker has something to do soon, yet too little for a monster to
+            // take the view.
+            manager.SpawnAtConveyer(1, 2, 4);
+            manager.SpawnAtConveyer(2, 2, 0);
+            manager.SpawnAtConveyer(3, 2, 0);
+            for (var id = 0; id < zone._ButtonsAssistent.Count; id++)
+            {
+                zone._ButtonsAssistent[id].BuyOrUpgradeAssistent();
+            }
+            zone._ButtonAssistantCatch.BuyOrUpgradeAssistent();
+            var watched = mode[6] switch { '0' => zone.Assistent1, '1' => zone.Assistent2, '2' => zone.Assistent3, _ => zone.AssistantCatch1 };
+            if (Runtime.FindObjectOfType<CameraFollow>() is { } view && watched is not null)
+            {
+                view.target = watched.transform;
+            }
+            yield break;
+        }
         if (mode == "popup")
         {
             ads.timeToShowPopAp = 12f;

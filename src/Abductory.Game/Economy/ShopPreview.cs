@@ -30,8 +30,9 @@ public sealed class ShopPreview : Component
         {
             yield break;
         }
-        manager._PlayerMoney = 120;
-        UIController.instance?.ResetMoneyText("120");
+        // Enough for some offers and not others, so both colours and the advert buttons show.
+        manager._PlayerMoney = 85;
+        UIController.instance?.ResetMoneyText("85");
         zone.RevealPad();
         if (mode.StartsWith("worker", StringComparison.Ordinal) && mode.Length == 7 && mode[6] is >= '0' and <= '3')
         {

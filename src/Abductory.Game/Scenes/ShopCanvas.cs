@@ -20,7 +20,7 @@ internal static class ShopCanvas
         zone.CanvasUpgrade = canvas.gameObject;
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
-        var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 880f, 0f, 70f), 48f);
+        var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 820f, 0f, 30f), 48f);
 
         var staffTab = UIFactory.CreateButton(panel, "TabStaff", "STAFF", UIPlace.At(Anchor.Top, -210f, 30f, 380f, 100f), Tab, 48f,
             null, 30f);
@@ -71,8 +71,8 @@ internal static class ShopCanvas
 
     private static AssistentUI HireCard(RectTransform body, int id, EconomyBuilder.WorkerOffer offer, float x)
     {
-        var card = UIFactory.CreatePanel(body, "HireCard" + id, Card, UIPlace.At(Anchor.Top, x, 170f, 340f, 690f), 36f);
-        UIFactory.CreateLabel(card, "Title", offer.title, 38f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 24f, 320f, 50f),
+        var card = UIFactory.CreatePanel(body, "HireCard" + id, Card, UIPlace.At(Anchor.Top, x, 170f, 340f, 640f), 36f);
+        UIFactory.CreateLabel(card, "Title", offer.title, 38f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 20f, 320f, 50f),
             TextAlign.Center, true);
         Portrait(card, offer.icon, WorkerColour(id));
 
@@ -84,13 +84,13 @@ internal static class ShopCanvas
         ui.multipluer = offer.multipluer;
         ui.speedPercentUpgrades.AddRange(EconomyBuilder.WorkerSpeedPercents);
 
-        var buy = UIFactory.CreateObject(card, "Buy", UIPlace.At(Anchor.Top, 0f, 290f, 320f, 170f));
+        var buy = UIFactory.CreateObject(card, "Buy", UIPlace.At(Anchor.Top, 0f, 250f, 320f, 170f));
         UIFactory.CreateLabel(buy, "Duty", offer.duty, 28f, Muted, UIPlace.At(Anchor.Top, 0f, 10f, 320f, 40f));
         UIFactory.CreateLabel(buy, "Hire", "HIRE", 48f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 70f, 320f, 60f),
             TextAlign.Center, true);
         ui.buy = buy.gameObject;
 
-        var hired = UIFactory.CreateObject(card, "Hired", UIPlace.At(Anchor.Top, 0f, 290f, 320f, 170f));
+        var hired = UIFactory.CreateObject(card, "Hired", UIPlace.At(Anchor.Top, 0f, 250f, 320f, 170f));
         ui.levelText = UIFactory.CreateLabel(hired, "Level", "LVL 1", 44f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 6f, 320f, 54f),
             TextAlign.Center, true);
         UIFactory.CreateLabel(hired, "CarriesCaption", "Carries", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 66f, 180f, 44f),
@@ -104,10 +104,10 @@ internal static class ShopCanvas
         hired.gameObject.SetActive(false);
         ui.hired = hired.gameObject;
 
-        var price = PriceButton(card, "HireButton" + id, -130f, out ui.costText);
+        var price = PriceButton(card, "HireButton" + id, -120f, out ui.costText);
         price.onClick.AddListener(ui.BuyOrUpgradeAssistent);
         ui._btnBuy = price.gameObject.GetComponent<Image>()!;
-        var advert = AdvertButton(card, "HireAdsButton" + id, -26f);
+        var advert = AdvertButton(card, "HireAdsButton" + id, -20f);
         advert.onClick.AddListener(ui.ShowRewardUpgradeByAds);
         ui.btnAds = advert.gameObject;
 
@@ -134,8 +134,8 @@ internal static class ShopCanvas
     private static UpgradeBTN UpgradeCard(RectTransform body, int kind, string title, string icon, float x, int[] costs,
         int[]? percents)
     {
-        var card = UIFactory.CreatePanel(body, "UpgradeCard" + title, Card, UIPlace.At(Anchor.Top, x, 170f, 440f, 690f), 36f);
-        UIFactory.CreateLabel(card, "Title", title, 44f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 24f, 420f, 56f),
+        var card = UIFactory.CreatePanel(body, "UpgradeCard" + title, Card, UIPlace.At(Anchor.Top, x, 170f, 440f, 640f), 36f);
+        UIFactory.CreateLabel(card, "Title", title, 44f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 16f, 420f, 56f),
             TextAlign.Center, true);
         Portrait(card, icon, Color.FromHex("#3DD6C6"));
 
@@ -143,11 +143,11 @@ internal static class ShopCanvas
         button.UpgradeID = kind;
         button.costs.AddRange(costs);
         button.levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
-            UIPlace.At(Anchor.Top, 0f, 290f, 420f, 54f), TextAlign.Center, true);
+            UIPlace.At(Anchor.Top, 0f, 250f, 420f, 54f), TextAlign.Center, true);
         var caption = kind == UpgradeBTN.CapacityID ? "Carries" : "Power %";
-        UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 352f, 220f, 44f),
+        UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 312f, 220f, 44f),
             TextAlign.Right);
-        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 110f, 352f, 120f, 44f),
+        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 110f, 312f, 120f, 44f),
             TextAlign.Left, true);
         if (percents is null)
         {
@@ -160,7 +160,7 @@ internal static class ShopCanvas
         }
 
         var buy = UIFactory.CreateObject(card, "Buy", UIPlace.Fill());
-        var price = PriceButton(buy, "UpgradeButton" + title, -130f, out button.costText);
+        var price = PriceButton(buy, "UpgradeButton" + title, -120f, out button.costText);
         price.onClick.AddListener(kind switch
         {
             UpgradeBTN.CapacityID => button.BuyCapacity,
@@ -168,12 +168,12 @@ internal static class ShopCanvas
             _ => button.BuyBeamRadius,
         });
         button._btnBuy = price.gameObject.GetComponent<Image>()!;
-        var advert = AdvertButton(buy, "UpgradeAdsButton" + title, -26f);
+        var advert = AdvertButton(buy, "UpgradeAdsButton" + title, -20f);
         advert.onClick.AddListener(button.ShowRewardUpgrade);
         button.btnAds = advert.gameObject;
         button.buy = buy.gameObject;
 
-        var max = UIFactory.CreatePanel(card, "Max", SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, -90f, 300f, 110f), 30f);
+        var max = UIFactory.CreatePanel(card, "Max", SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, -120f, 300f, 100f), 30f);
         UIFactory.CreateLabel(max, "Label", "MAX", 60f, Color.FromHex("#26306B"), UIPlace.Fill(), TextAlign.Center, true);
         max.gameObject.SetActive(false);
         button.max = max.gameObject;
@@ -185,7 +185,7 @@ internal static class ShopCanvas
     // A small picture of what the card buys, drawn from the UI's shapes.
     private static void Portrait(Image card, string icon, Color colour)
     {
-        var disc = UIFactory.CreateImage(card, "Portrait", UIPlace.At(Anchor.Top, 0f, 90f, 180f, 180f), colour, ImageShape.Circle);
+        var disc = UIFactory.CreateImage(card, "Portrait", UIPlace.At(Anchor.Top, 0f, 80f, 160f, 160f), colour, ImageShape.Circle);
         disc.raycastTarget = false;
         var ink = Color.FromHex("#1B2250");
         switch (icon)
@@ -226,7 +226,7 @@ internal static class ShopCanvas
 
     private static Button PriceButton(Component parent, string name, float y, out Label costText)
     {
-        var button = UIFactory.CreateButton(parent, name, "", UIPlace.At(Anchor.Bottom, 0f, y, 300f, 110f), SceneUI.Play, 40f,
+        var button = UIFactory.CreateButton(parent, name, "", UIPlace.At(Anchor.Bottom, 0f, y, 300f, 100f), SceneUI.Play, 40f,
             null, 30f);
         UIFactory.CreateImage(button, "Coin", UIPlace.At(Anchor.Left, 26f, 0f, 62f, 62f), SceneUI.Accent, ImageShape.Coin)
             .raycastTarget = false;

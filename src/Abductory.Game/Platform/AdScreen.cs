@@ -36,7 +36,9 @@ public sealed class AdScreen : Component
     public bool IsCardOpen => card is not null && card.gameObject.activeSelf;
 
     /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
-    public static AdScreen? Showing { get; private set; }
+    public static AdScreen? Showing => openCard is not null && Exists(openCard) && openCard.IsCardOpen ? openCard : null;
+
+    private static AdScreen? openCard;
 
     /// <summary>Seconds left on the open card's countdown.</summary>
     public float SecondsLeft => left;
@@ -88,7 +90,7 @@ public sealed class AdScreen : Component
         heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
         Time.timeScale = 0f;
         card.gameObject.SetActive(true);
-        Showing = this;
+        openCard = this;
     }
 
     /// <summary>The close button: a rewarded card closed before its countdown ends earns nothing.</summary>
@@ -100,7 +102,7 @@ public sealed class AdScreen : Component
         }
         card.gameObject.SetActive(false);
         counting = false;
-        Showing = null;
+        openCard = null;
         Time.timeScale = heldTimeScale;
         network?.CardClosed();
     }
@@ -124,9 +126,9 @@ public sealed class AdScreen : Component
         {
             Time.timeScale = heldTimeScale;
         }
-        if (Showing == this)
+        if (openCard == this)
         {
-            Showing = null;
+            openCard = null;
         }
     }
 

@@ -33,7 +33,9 @@ public sealed class ShopEndToEndTests
                 GameSetup.RegisterScenes();
                 host.Load(0);
                 var frames = 0;
-                while (frames < 15 * 60 * 60 && UIController.instance is not { WinPanel.activeSelf: true })
+                // Only this run's level counts: a display left over from an earlier world is not a win.
+                while (frames < 15 * 60 * 60 && !(SceneManager.activeScene.buildIndex == 1
+                    && UIController.instance is { WinPanel.activeSelf: true } hud && Component.Exists(hud)))
                 {
                     JsonReader.instance?.templateRead?.Wait();
                     host.Step();

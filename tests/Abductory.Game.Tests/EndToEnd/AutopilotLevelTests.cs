@@ -38,8 +38,6 @@ public sealed class AutopilotLevelTests
                 {
                     sawWinPanel = true;
                     wonAtFrame = frames;
-                    var z = UpgradeZone.instance!;
-                    output.WriteLine($"money {GameManager.instance!._PlayerMoney} cap {z._capacity.level} speed {z._playerSpeed.level} radius {z._beamRadius.level} hired {string.Join(",", z.assistentIDActive)} catch {z.assistantCatch1ActiveID}");
                 }
                 sawMenu |= scene == LevelScenes.Menu;
                 if (sawMenu && scene == 2 && GameManager.instance is not null)

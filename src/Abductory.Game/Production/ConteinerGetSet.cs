@@ -39,8 +39,11 @@ public class ConteinerGetSet : Component
         }
         if (_playerController.isCanDrop(getID))
         {
-            // The interstitial offered here arrives with the advert service.
             Log.Info("ShowInter");
+            if (AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
+            {
+                GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
+            }
         }
         else if (isGet && _playerController.pickUped > 0)
         {

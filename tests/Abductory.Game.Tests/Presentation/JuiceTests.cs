@@ -38,6 +38,35 @@ public class JuiceTests
     }
 
     [Fact]
+    public void ACatchSquashesTheCarrierAStackPopsAndABlowFlashesOnlyInTheMonsterView()
+    {
+        using var host = HeadlessHost.Start(seed: 53);
+        var level = ProductionKit.OpenLevel(host);
+        var fx = JuiceFx.instance!;
+        var model = level.carrier.transform.Find("Model")!;
+        var item = level.conveyor1.pointSetStak;
+
+        JuiceFx.Squash(level.carrier.transform);
+        JuiceFx.Pop(item);
+        host.Step(3);
+        Assert.True(model.localScale.Y < 0.95f && model.localScale.X > 1.05f, $"carrier not squashed: {model.localScale}");
+        Assert.True(item.localScale.X > 1.05f, $"stack did not pop: {item.localScale}");
+        host.StepSeconds(0.6f);
+        Assert.Equal(1f, model.localScale.Y, 3);
+        Assert.Equal(1f, item.localScale.X, 3);
+
+        JuiceFx.Blow();
+        Assert.False(fx.isFlashing);
+        level.manager._MonsterBuilder.SetCameraToMonster(true);
+        host.Step();
+        JuiceFx.Blow();
+        host.Step();
+        Assert.True(fx.isFlashing && fx.flash.gameObject.activeSelf);
+        host.StepSeconds(0.3f);
+        Assert.False(fx.flash.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void EffectsReuseTheirPiecesAndAllocateNothingWhilePlaying()
     {
         using var host = HeadlessHost.Start(seed: 52);

@@ -8,20 +8,19 @@ using Rect = Abductory.Engine.Rect;
 namespace Abductory.Desktop;
 
 /// <summary>
-/// Draws the UI in the 1920×1080 reference space, scaled uniformly to fit the window and centred. World-space
-/// canvases are projected through the main camera and drawn flat at their place on the screen.
+/// Draws the UI in the engine's screen space, which has the window's shape, scaled uniformly to the window.
+/// World-space canvases are projected through the main camera and drawn flat at their place on the screen,
+/// moved and faded as the engine's layout placed them clear of the screen UI.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
-    private static readonly Vector2 Reference = RectTransform.ReferenceResolution;
-
     private readonly List<UIElement> drawList = new(512);
     private readonly Vector2[] fan = new Vector2[12];
     private readonly Dictionary<string, string> iconLetters = new(StringComparer.Ordinal);
 
     public TextCache Text { get; } = new();
 
-    /// <summary>Reference pixels to window pixels: window = reference * Scale + Offset.</summary>
+    /// <summary>Screen UI pixels to window pixels: window = UI * Scale + Offset.</summary>
     public float Scale { get; private set; } = 1f;
 
     public Vector2 Offset { get; private set; }
@@ -37,11 +36,13 @@ public sealed class UIRenderer : IDisposable
     {
         windowWidth = Math.Max(width, 1);
         windowHeight = Math.Max(height, 1);
-        Scale = MathF.Min(windowWidth / Reference.X, windowHeight / Reference.Y);
-        Offset = new Vector2((windowWidth - Reference.X * Scale) * 0.5f, (windowHeight - Reference.Y * Scale) * 0.5f);
+        Canvas.SetScreenShape(windowWidth, windowHeight);
+        var screen = Canvas.screenSize;
+        Scale = MathF.Min(windowWidth / screen.X, windowHeight / screen.Y);
+        Offset = new Vector2((windowWidth - screen.X * Scale) * 0.5f, (windowHeight - screen.Y * Scale) * 0.5f);
     }
 
-    /// <summary>A window pixel in reference pixels (pointer input).</summary>
+    /// <summary>A window pixel in screen UI pixels (pointer input).</summary>
     public Vector2 WindowToReference(Vector2 window) => (window - Offset) / Scale;
 
     public void Draw()
@@ -113,7 +114,7 @@ public sealed class UIRenderer : IDisposable
         }
         var ra = WindowToReference(new Vector2(a.X, a.Y));
         var rb = WindowToReference(new Vector2(b.X, b.Y));
-        origin = ra;
+        origin = ra + canvas.screenShift;
         pixel = (rb.X - ra.X) / size.X;
         return pixel > 1e-4f;
     }
@@ -126,7 +127,11 @@ public sealed class UIRenderer : IDisposable
                 DrawImage(image, rect, pixel, alpha);
                 break;
             case Label label:
-                Text.DrawAligned(label.text, rect, label.fontSize * pixel, label.alignment, label.bold,
+                // Screen text never shrinks below a readable size; world labels follow their distance.
+                var size = e.drawCanvas is { renderMode: CanvasRenderMode.WorldSpace }
+                    ? label.fontSize * pixel
+                    : MathF.Max(label.fontSize, Label.MinReadableSize);
+                Text.DrawAligned(label.text, rect, size, label.alignment, label.bold,
                     SceneRenderer.ToRaylib(label.color.WithAlpha(1f), alpha), label.outline,
                     SceneRenderer.ToRaylib(label.outlineColor, alpha));
                 break;

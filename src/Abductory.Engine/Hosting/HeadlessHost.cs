@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(folder);
         var host = new HeadlessHost(folder, owns);
         Runtime.Reset(seed);
+        Canvas.SetScreenShape(RectTransform.ReferenceResolution.X, RectTransform.ReferenceResolution.Y);
         Application.ResetState();
         Log.ClearSinks();
         Log.AddSink(host.LogCapture);

@@ -12,7 +12,9 @@ public enum CanvasRenderMode
 }
 
 /// <summary>
-/// The root of a UI tree. Canvases draw in <see cref="sortingOrder"/> (higher on top) and the one on top gets
+/// The root of a UI tree. A screen-space canvas covers <see cref="screenSize"/>: the reference screen's short
+/// side, stretched along the other axis to the window's shape, so corners anchor to the window's corners in any
+/// shape and text keeps the same size against the window's shorter side. Canvases draw in <see cref="sortingOrder"/> (higher on top) and the one on top gets
 /// the pointer first. A world-space canvas's pixel size is its own <see cref="RectTransform.sizeDelta"/>; its
 /// pivot sits at the object's position and each UI pixel is <see cref="worldScale"/> world units.
 /// </summary>
@@ -22,11 +24,22 @@ public sealed class Canvas : Component
     private static int registryGeneration = -1;
     private static int registrations;
 
+    private static Vector2 screen = RectTransform.ReferenceResolution;
+
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
     public int sortingOrder;
 
     /// <summary>World units per UI pixel (world space only).</summary>
     public float worldScale = 0.01f;
+
+    /// <summary>
+    /// How clear of the screen's UI a world-space canvas was drawn at the last layout: 1 in the open, lower while
+    /// it lies over screen UI (see <see cref="UISystem"/>). Its elements' alpha is multiplied by it.
+    /// </summary>
+    public float clearance { get; internal set; } = 1f;
+
+    /// <summary>How far (screen pixels) the last layout pushed a world-space canvas to keep it off another.</summary>
+    public Vector2 screenShift { get; internal set; }
 
     /// <summary>Order of enabling; breaks ties between equal sorting orders (the later one on top).</summary>
     internal int registration;
@@ -74,12 +87,32 @@ public sealed class Canvas : Component
         Enabled.Remove(this);
     }
 
-    /// <summary>The canvas's own rectangle: the reference screen, or (0,0)–size for world space.</summary>
+    /// <summary>The size of the screen in UI pixels; every screen-space canvas covers it.</summary>
+    public static Vector2 screenSize => screen;
+
+    /// <summary>
+    /// Fits the screen to a window of this shape: the shorter side is the reference screen's shorter side (1080)
+    /// and the longer one follows the window. Bad sizes keep the reference screen.
+    /// </summary>
+    public static void SetScreenShape(float width, float height)
+    {
+        var reference = RectTransform.ReferenceResolution;
+        if (!(width >= 1f) || !(height >= 1f) || float.IsInfinity(width) || float.IsInfinity(height))
+        {
+            screen = reference;
+            return;
+        }
+        var shortSide = MathF.Min(reference.X, reference.Y);
+        var scale = shortSide / MathF.Min(width, height);
+        screen = new Vector2(MathF.Round(width * scale), MathF.Round(height * scale));
+    }
+
+    /// <summary>The canvas's own rectangle: the screen, or (0,0)–size for world space.</summary>
     public Rect GetRootRect()
     {
         if (renderMode == CanvasRenderMode.ScreenSpace)
         {
-            return new Rect(0f, 0f, RectTransform.ReferenceResolution.X, RectTransform.ReferenceResolution.Y);
+            return new Rect(0f, 0f, screen.X, screen.Y);
         }
         var size = gameObject.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(100f, 100f);
         return new Rect(0f, 0f, size.X, size.Y);

@@ -16,6 +16,9 @@ public sealed class Label : UIElement
 {
     private const int ShownCountsKept = 32;
 
+    /// <summary>The smallest screen text (UI pixels; the screen's short side is 1080) that still reads on a phone-sized window.</summary>
+    public const float MinReadableSize = 28f;
+
     private string value = "";
     private long lastNumber;
     private bool hasNumber;

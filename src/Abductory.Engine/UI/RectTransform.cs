@@ -14,7 +14,7 @@ namespace Abductory.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    /// <summary>The reference screen every screen-space canvas covers.</summary>
+    /// <summary>The reference screen the UI is designed for; <see cref="Canvas.screenSize"/> is what a canvas covers.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
     public Vector2 anchorMin = new(0.5f, 0.5f);
@@ -34,7 +34,7 @@ public sealed class RectTransform : Component
             return canvas.GetRootRect();
         }
         var parent = ParentRect();
-        return parent is null ? Layout(new Rect(0f, 0f, ReferenceResolution.X, ReferenceResolution.Y)) : Layout(parent.GetScreenRect());
+        return parent is null ? Layout(new Rect(0f, 0f, Canvas.screenSize.X, Canvas.screenSize.Y)) : Layout(parent.GetScreenRect());
     }
 
     /// <summary>This rectangle placed inside a parent rectangle.</summary>

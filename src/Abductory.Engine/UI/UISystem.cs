@@ -21,11 +21,19 @@ public sealed class UISystem : FrameSystem
         public bool raycast;
     }
 
-    private static readonly Vector2 Screen = RectTransform.ReferenceResolution;
+    /// <summary>A world-space canvas lying over screen UI is drawn at this fraction of its alpha.</summary>
+    public const float CoveredClearance = 0.15f;
+
+    // Screen UI larger than this share of the screen (dims, flashes, curtains) does not push world labels away.
+    private const float BackdropShare = 0.4f;
+    private const float BlockerAlpha = 0.05f;
+    private const int PushTries = 4;
 
     private Entry[] entries = new Entry[128];
     private int entryCount;
     private readonly List<Canvas> sorted = new(16);
+    private readonly List<Rect> blockers = new(64);
+    private readonly List<Rect> placedLabels = new(32);
 
     private IPointerTarget? pressTarget;
     private Canvas? pressCanvas;
@@ -201,9 +209,118 @@ public sealed class UISystem : FrameSystem
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
+            canvas.screenShift = Vector2.Zero;
+            canvas.clearance = 1f;
             Walk(canvas.gameObject, canvas, canvas.GetRootRect(), 1f, true, true);
         }
+        KeepWorldCanvasesClear();
     }
+
+    /// <summary>
+    /// World labels (counts over stations, bars over heads) move up off one another, in draw order, and fade
+    /// where they still lie over the screen's own UI, so the HUD always reads.
+    /// </summary>
+    private void KeepWorldCanvasesClear()
+    {
+        blockers.Clear();
+        placedLabels.Clear();
+        var screen = Canvas.screenSize;
+        var backdrop = screen.X * screen.Y * BackdropShare;
+        for (var i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.canvas.renderMode == CanvasRenderMode.ScreenSpace && e.alpha > BlockerAlpha && e.element is not Joystick
+                && e.rect.width * e.rect.height < backdrop)
+            {
+                blockers.Add(e.rect);
+            }
+        }
+        var start = 0;
+        while (start < entryCount)
+        {
+            var canvas = entries[start].canvas;
+            var end = start + 1;
+            while (end < entryCount && ReferenceEquals(entries[end].canvas, canvas))
+            {
+                end++;
+            }
+            if (canvas.renderMode == CanvasRenderMode.WorldSpace && WorldCanvasScreenRect(canvas, out var rect))
+            {
+                PlaceWorldCanvas(canvas, rect, start, end);
+            }
+            start = end;
+        }
+    }
+
+    private void PlaceWorldCanvas(Canvas canvas, Rect rect, int start, int end)
+    {
+        var visible = false;
+        for (var i = start; i < end && !visible; i++)
+        {
+            visible = entries[i].alpha > BlockerAlpha;
+        }
+        if (!visible)
+        {
+            return;
+        }
+        var shift = 0f;
+        for (var pass = 0; pass < PushTries; pass++)
+        {
+            var moved = false;
+            for (var k = 0; k < placedLabels.Count; k++)
+            {
+                var other = placedLabels[k];
+                var at = new Rect(rect.x, rect.y - shift, rect.width, rect.height);
+                if (Overlaps(at, other))
+                {
+                    shift += at.yMax - other.yMin;
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        var placed = new Rect(rect.x, rect.y - shift, rect.width, rect.height);
+        canvas.screenShift = new Vector2(0f, -shift);
+        var clearance = 1f;
+        for (var k = 0; k < blockers.Count && clearance >= 1f; k++)
+        {
+            if (Overlaps(placed, blockers[k]))
+            {
+                clearance = CoveredClearance;
+            }
+        }
+        canvas.clearance = clearance;
+        placedLabels.Add(placed);
+        if (clearance >= 1f)
+        {
+            return;
+        }
+        for (var i = start; i < end; i++)
+        {
+            ref var e = ref entries[i];
+            e.alpha *= clearance;
+            e.element.drawAlpha = e.alpha;
+        }
+    }
+
+    /// <summary>Where a world-space canvas shows on the screen before any push; false when it cannot be seen.</summary>
+    public static bool WorldCanvasScreenRect(Canvas canvas, out Rect rect)
+    {
+        rect = default;
+        var size = canvas.GetRootRect().size;
+        if (!Project(canvas, Vector2.Zero, out var a) || !Project(canvas, size, out var b))
+        {
+            return false;
+        }
+        rect = Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return rect.width > 0f && rect.height > 0f;
+    }
+
+    /// <summary>True when two rectangles share some area (touching edges do not count).</summary>
+    public static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     private void Walk(GameObject go, Canvas canvas, Rect parentRect, float alpha, bool raycast, bool isRoot)
     {
@@ -303,12 +420,22 @@ public sealed class UISystem : FrameSystem
             screenPoint = canvasPoint;
             return true;
         }
+        if (!Project(canvas, canvasPoint, out screenPoint))
+        {
+            return false;
+        }
+        screenPoint += canvas.screenShift;
+        return true;
+    }
+
+    private static bool Project(Canvas canvas, Vector2 canvasPoint, out Vector2 screenPoint)
+    {
         screenPoint = default;
         if (Camera.main is not { } cam)
         {
             return false;
         }
-        var p = cam.WorldToScreenPoint(canvas.CanvasToWorld(canvasPoint), Screen);
+        var p = cam.WorldToScreenPoint(canvas.CanvasToWorld(canvasPoint), Canvas.screenSize);
         if (p.Z <= 0f)
         {
             return false;

@@ -154,7 +154,7 @@ public class JuiceFx : Component
         {
             return;
         }
-        var screen = camera.WorldToScreenPoint(world, RectTransform.ReferenceResolution);
+        var screen = camera.WorldToScreenPoint(world, Canvas.screenSize);
         if (screen.Z <= 0f)
         {
             return;

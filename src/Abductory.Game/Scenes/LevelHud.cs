@@ -27,7 +27,8 @@ internal static class LevelHud
 
         ctx.joystick = UIFactory.CreateJoystick(canvas, "Joystick", UIPlace.At(Anchor.BottomLeft, 150f, -110f, 260f, 260f),
             110f, true);
-        ctx.joystick.activeArea = new Rect(0f, 300f, 1920f, 780f);
+        // Below the top bar, whatever the window's shape.
+        ctx.joystick.activeArea = new Rect(0f, 300f, 100000f, 100000f);
 
         var monsterButton = UIFactory.CreateButton(canvas, "MonsterControllButton", "",
             UIPlace.At(Anchor.Right, -40f, 120f, 190f, 190f), Color.FromHex("#8E5CFF"), 40f, null, 95f);

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Abductory.Engine;
+using Abductory.Game.Tests.Production;
+
+namespace Abductory.Game.Tests.Presentation;
+
+public class HudLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 1920, 1080 },
+        { 1920, 1200 },
+        { 1600, 1200 },
+        { 1000, 1000 },
+        { 1080, 1920 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheHudLaysOutClearOfItselfAndOfTheWorldLabelsInEveryWindowShape(int width, int height)
+    {
+        using var host = HeadlessHost.Start(seed: 91);
+        Canvas.SetScreenShape(width, height);
+        var level = ProductionKit.OpenLevel(host);
+        var hud = UIController.instance!;
+        var screen = Canvas.screenSize;
+        Assert.Equal(width / (float)height, screen.X / screen.Y, 2);
+        Assert.Equal(1080f, MathF.Min(screen.X, screen.Y));
+
+        // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
+        hud.MonsterControllButton.SetActive(true);
+        hud.textWalkToConveyer1.SetActive(true);
+        level.manager._HumanBase.HealthUI.SetActive(true);
+        level.manager._HumanBase.HealthUI2.SetActive(true);
+        host.StepSeconds(1f);
+        var shown = Check(screen, $"{width}x{height} at the start");
+        Assert.Contains("MoneyPanel", shown);
+        Assert.Contains("MonsterControllButton", shown);
+
+        // The carrier standing on each station and between them brings its labels over theirs.
+        var spots = new[]
+        {
+            level.conveyor1.middleConveyorPoint.position,
+            level.conveyor2.middleConveyorPoint.position,
+            (level.conveyor1.middleConveyorPoint.position + level.conveyor2.middleConveyorPoint.position) * 0.5f,
+            level.manager._MonsterBuilder.transform.position,
+        };
+        foreach (var spot in spots)
+        {
+            ProductionKit.Teleport(level.carrier, new Vector3(spot.X, level.carrier.transform.position.Y, spot.Z));
+            host.StepSeconds(1.5f);
+            Check(screen, $"{width}x{height} with the carrier at {spot}");
+        }
+
+        level.manager._MonsterBuilder.SetCameraToMonster(true);
+        host.StepSeconds(1.5f);
+        Check(screen, $"{width}x{height} in the monster view");
+    }
+
+    /// <summary>Fails on overlapping HUD pieces, HUD off the screen, small text or a world label left over the HUD.</summary>
+    private static List<string> Check(Vector2 screen, string where)
+    {
+        var drawn = new List<UIElement>();
+        UISystem.CollectDrawList(drawn);
+        var pieces = new List<(string name, Rect rect)>();
+        var worldRects = new List<(string name, Rect rect)>();
+        var seenCanvases = new HashSet<Canvas>();
+        foreach (var e in drawn)
+        {
+            if (e.drawCanvas is not { } canvas)
+            {
+                continue;
+            }
+            if (canvas.renderMode == CanvasRenderMode.WorldSpace)
+            {
+                if (seenCanvases.Add(canvas) && canvas.clearance >= 1f && UISystem.WorldCanvasScreenRect(canvas, out var at))
+                {
+                    worldRects.Add((canvas.gameObject.name, new Rect(at.x + canvas.screenShift.X, at.y + canvas.screenShift.Y, at.width, at.height)));
+                }
+                continue;
+            }
+            if (e is Label label && label.text.Length > 0)
+            {
+                Assert.True(label.fontSize >= Label.MinReadableSize, $"{where}: '{label.text}' is {label.fontSize} px");
+            }
+            // The HUD's own pieces are the canvas's children; backdrops, the joystick and pointing hands are meant to cover.
+            var isPiece = e.transform.parent?.gameObject == canvas.gameObject && e is not Joystick
+                && !(e is Image { shape: ImageShape.Hand }) && e.drawRect.width * e.drawRect.height < screen.X * screen.Y * 0.4f;
+            if (isPiece)
+            {
+                pieces.Add((e.gameObject.name, e.drawRect));
+            }
+        }
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var (name, rect) = pieces[i];
+            Assert.True(rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= screen.X && rect.yMax <= screen.Y,
+                $"{where}: {name} {rect} leaves the {screen} screen");
+            for (var j = i + 1; j < pieces.Count; j++)
+            {
+                Assert.False(UISystem.Overlaps(rect, pieces[j].rect), $"{where}: {name} {rect} overlaps {pieces[j].name} {pieces[j].rect}");
+            }
+            foreach (var (label, at) in worldRects)
+            {
+                Assert.False(UISystem.Overlaps(rect, at), $"{where}: world label {label} {at} is drawn over {name} {rect}");
+            }
+        }
+        for (var i = 0; i < worldRects.Count; i++)
+        {
+            for (var j = i + 1; j < worldRects.Count; j++)
+            {
+                Assert.False(UISystem.Overlaps(worldRects[i].rect, worldRects[j].rect),
+                    $"{where}: world labels {worldRects[i].name} {worldRects[i].rect} and {worldRects[j].name} {worldRects[j].rect} overlap");
+            }
+        }
+        var names = new List<string>();
+        foreach (var (name, _) in pieces)
+        {
+            names.Add(name);
+        }
+        return names;
+    }
+}

@@ -128,9 +128,14 @@ public sealed class UIRenderer : IDisposable
                 break;
             case Label label:
                 // Screen text never shrinks below a readable size; world labels follow their distance.
-                var size = e.drawCanvas is { renderMode: CanvasRenderMode.WorldSpace }
-                    ? label.fontSize * pixel
-                    : MathF.Max(label.fontSize, Label.MinReadableSize);
+                var world = e.drawCanvas is { renderMode: CanvasRenderMode.WorldSpace };
+                var size = world ? label.fontSize * pixel : MathF.Max(label.fontSize, Label.MinReadableSize);
+                // Text wider than its box shrinks to fit rather than running into its neighbours.
+                var width = Text.Width(label.text, size, label.bold);
+                if (width > rect.width && rect.width > 0f)
+                {
+                    size = MathF.Max(size * rect.width / width, world ? 0f : Label.MinReadableSize);
+                }
                 Text.DrawAligned(label.text, rect, size, label.alignment, label.bold,
                     SceneRenderer.ToRaylib(label.color.WithAlpha(1f), alpha), label.outline,
                     SceneRenderer.ToRaylib(label.outlineColor, alpha));

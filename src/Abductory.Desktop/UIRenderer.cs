@@ -79,6 +79,11 @@ public sealed class UIRenderer : IDisposable
         pixel = 1f;
         if (canvas is null || canvas.renderMode == CanvasRenderMode.ScreenSpace)
         {
+            pixel = canvas?.screenScale ?? 1f;
+            if (pixel < 1f)
+            {
+                rect = new Rect(rect.x * pixel, rect.y * pixel, rect.width * pixel, rect.height * pixel);
+            }
             return true;
         }
         if (canvas != projectedCanvas)
@@ -129,7 +134,7 @@ public sealed class UIRenderer : IDisposable
             case Label label:
                 // Screen text never shrinks below a readable size; world labels follow their distance.
                 var world = e.drawCanvas is { renderMode: CanvasRenderMode.WorldSpace };
-                var size = world ? label.fontSize * pixel : MathF.Max(label.fontSize, Label.MinReadableSize);
+                var size = world ? label.fontSize * pixel : MathF.Max(label.fontSize * pixel, Label.MinReadableSize);
                 // Text wider than its box shrinks to fit rather than running into its neighbours.
                 var width = Text.Width(label.text, size, label.bold);
                 if (width > rect.width && rect.width > 0f)

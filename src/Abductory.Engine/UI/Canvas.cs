@@ -33,6 +33,18 @@ public sealed class Canvas : Component
     public float worldScale = 0.01f;
 
     /// <summary>
+    /// The least room a screen-space canvas's layout needs (zero: any). On a smaller screen it lays out at this
+    /// size along the short axis and is drawn scaled down by <see cref="screenScale"/>, so a wide panel stays whole.
+    /// </summary>
+    public Vector2 fitSize;
+
+    /// <summary>Screen pixels per canvas pixel: 1, or less while the screen is smaller than <see cref="fitSize"/>.</summary>
+    public float screenScale =>
+        renderMode != CanvasRenderMode.ScreenSpace || fitSize.X <= 0f || fitSize.Y <= 0f
+            ? 1f
+            : MathF.Min(1f, MathF.Min(screen.X / fitSize.X, screen.Y / fitSize.Y));
+
+    /// <summary>
     /// How clear of the screen's UI a world-space canvas was drawn at the last layout: 1 in the open, lower while
     /// it lies over screen UI (see <see cref="UISystem"/>). Its elements' alpha is multiplied by it.
     /// </summary>
@@ -112,7 +124,8 @@ public sealed class Canvas : Component
     {
         if (renderMode == CanvasRenderMode.ScreenSpace)
         {
-            return new Rect(0f, 0f, screen.X, screen.Y);
+            var scale = screenScale;
+            return new Rect(0f, 0f, screen.X / scale, screen.Y / scale);
         }
         var size = gameObject.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(100f, 100f);
         return new Rect(0f, 0f, size.X, size.Y);

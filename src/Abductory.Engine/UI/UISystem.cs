@@ -229,10 +229,15 @@ public sealed class UISystem : FrameSystem
         for (var i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
-            if (e.canvas.renderMode == CanvasRenderMode.ScreenSpace && e.alpha > BlockerAlpha && e.element is not Joystick
-                && e.rect.width * e.rect.height < backdrop)
+            if (e.canvas.renderMode != CanvasRenderMode.ScreenSpace || e.alpha <= BlockerAlpha || e.element is Joystick)
             {
-                blockers.Add(e.rect);
+                continue;
+            }
+            var scale = e.canvas.screenScale;
+            var onScreen = new Rect(e.rect.x * scale, e.rect.y * scale, e.rect.width * scale, e.rect.height * scale);
+            if (onScreen.width * onScreen.height < backdrop)
+            {
+                blockers.Add(onScreen);
             }
         }
         var start = 0;
@@ -393,7 +398,7 @@ public sealed class UISystem : FrameSystem
     {
         if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
         {
-            canvasPoint = screenPoint;
+            canvasPoint = screenPoint / canvas.screenScale;
             return true;
         }
         canvasPoint = default;
@@ -417,7 +422,7 @@ public sealed class UISystem : FrameSystem
     {
         if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
         {
-            screenPoint = canvasPoint;
+            screenPoint = canvasPoint * canvas.screenScale;
             return true;
         }
         if (!Project(canvas, canvasPoint, out screenPoint))

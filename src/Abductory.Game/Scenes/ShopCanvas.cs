@@ -17,6 +17,8 @@ internal static class ShopCanvas
     {
         var hud = ctx.hud;
         var canvas = UIFactory.CreateCanvas("CanvasUpgrade");
+        // The shop's three cards need a wide screen; a narrower one shows them smaller rather than cut off.
+        canvas.fitSize = new Vector2(1640f, 1000f);
         zone.CanvasUpgrade = canvas.gameObject;
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));

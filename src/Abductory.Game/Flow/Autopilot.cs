@@ -212,6 +212,12 @@ public sealed class Autopilot : Component
             return true;
         }
 
+        // Metal lying in the field arms the next monster: fetched while the builder still lacks some.
+        if (free > 0 && builder is not null && MetalShort(builder, carrier) > 0 && NearestLooseMetal(at, out goal))
+        {
+            return true;
+        }
+
         if (builder is not null && carrier._carrieredPart.Count > 0)
         {
             if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
@@ -352,6 +358,50 @@ public sealed class Autopilot : Component
         }
         goal = zone.transform.position;
         return true;
+    }
+
+    private static int MetalShort(MonsterBuilder builder, PlayerController carrier)
+    {
+        var carried = 0;
+        var parts = carrier._carrieredPart;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is { } part && GameObject.Exists(part) && part.GetComponent<CarrieredGO>()?.id == ItemKind.MetalPart)
+            {
+                carried++;
+            }
+        }
+        return builder.needMetalPartCount - builder.metalPartCount - carried;
+    }
+
+    private static bool NearestLooseMetal(Vector3 from, out Vector3 at)
+    {
+        at = default;
+        var source = MetalParts.instance;
+        if (source is null || !Exists(source))
+        {
+            return false;
+        }
+        var best = float.MaxValue;
+        var found = false;
+        var parts = source.Loose;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!ItemPool.Exists(part) || part.GetComponent<BoxCollider>() is not { enabled: true })
+            {
+                continue;
+            }
+            var p = part.transform.position;
+            var d = Vector2.DistanceSquared(Flat(p), Flat(from));
+            if (d < best)
+            {
+                best = d;
+                at = p;
+                found = true;
+            }
+        }
+        return found;
     }
 
     private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Abductory.Engine;
+using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 using Xunit.Abstractions;
 
@@ -27,6 +28,12 @@ public sealed class AutopilotLevelTests
             var sawWinPanel = false;
             var sawMenu = false;
             var wonAtFrame = -1;
+            GameObject? lastMonster = null;
+            var monsters = 0;
+            var armed = 0;
+            var carrierHits = 0;
+            var lastHitCount = 0;
+            var monstersShot = 0;
             var maxFrames = (int)(15f * 60f * 60f);
             while (frames < maxFrames)
             {
@@ -39,6 +46,28 @@ public sealed class AutopilotLevelTests
                     sawWinPanel = true;
                     wonAtFrame = frames;
                 }
+                if (scene == 1 && GameManager.instance is { } manager)
+                {
+                    var monster = manager._MonsterBuilder.Monster;
+                    if (monster is not null && monster != lastMonster && GameObject.Exists(monster))
+                    {
+                        lastMonster = monster;
+                        monsters++;
+                        armed += monster.GetComponent<MonsterController>()!.weapons[0].activeSelf ? 1 : 0;
+                    }
+                    if (lastMonster is not null && GameObject.Exists(lastMonster)
+                        && lastMonster.GetComponent<MonsterController>() is { } controller
+                        && controller.monsterHealth < BattleBuilder.MonsterHealth && controller.HealthUI.activeSelf)
+                    {
+                        monstersShot = Math.Max(monstersShot, monsters);
+                    }
+                    var hits = manager._PlayerController.bulletCastCount;
+                    if (hits != lastHitCount)
+                    {
+                        carrierHits++;
+                        lastHitCount = hits;
+                    }
+                }
                 sawMenu |= scene == LevelScenes.Menu;
                 if (sawMenu && scene == 2 && GameManager.instance is not null)
                 {
@@ -48,7 +77,11 @@ public sealed class AutopilotLevelTests
             wall.Stop();
 
             output.WriteLine($"Level 1 won after {wonAtFrame / 60f:F1} s of game time; level 2 open after {frames / 60f:F1} s " +
-                $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time.");
+                $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time; {armed} of {monsters} monsters went out armed, " +
+                $"the carrier took {carrierHits} hits and monsters were shot up to the {monstersShot}th.");
+            Assert.True(armed > 0, "no monster went out armed");
+            Assert.True(carrierHits > 0, "the defenders never hit the carrier");
+            Assert.True(monstersShot > 0, "the defenders never hit a monster");
             Assert.True(sawWinPanel, "the win panel never opened");
             Assert.True(sawMenu, "the menu was never shown");
             Assert.Equal(2, SceneManager.activeScene.buildIndex);

@@ -37,6 +37,18 @@ internal static class DefenderKit
         carrier.transform.position = new Vector3(at.X + distance, 0f, at.Z);
     }
 
+    /// <summary>A freshly built monster held still at a point (its walk would take it away).</summary>
+    public static MonsterController MonsterAt(Vector3 at)
+    {
+        var monster = BattleKit.CompleteMonster();
+        if (monster.ai is { } agent)
+        {
+            agent.enabled = false;
+        }
+        monster.transform.position = at;
+        return monster;
+    }
+
     /// <summary>Whether a bullet sits at the muzzle right after a frame: the defender fired in that frame.</summary>
     public static bool FiredThisFrame(Transform muzzle)
     {

@@ -41,6 +41,7 @@ public sealed class Autopilot : Component
     private float sidestepTimer;
     private Vector2 sidestep;
     private MonsterBuilderTrigger? bodyZone, headZone, metalZone, trashZone;
+    private bool metalTrip;
 
     /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
     public static Autopilot Ensure()
@@ -79,6 +80,7 @@ public sealed class Autopilot : Component
             sceneIndex = SceneManager.activeScene.buildIndex;
             sceneTime = 0f;
             bodyZone = headZone = metalZone = trashZone = null;
+            metalTrip = false;
             path.Clear();
         }
         sceneTime += Time.deltaTime;
@@ -212,11 +214,15 @@ public sealed class Autopilot : Component
             return true;
         }
 
-        // Metal lying in the field arms the next monster: fetched while the builder still lacks some.
-        if (free > 0 && builder is not null && MetalShort(builder, carrier) > 0 && NearestLooseMetal(at, out goal))
+        // Metal lying in the field arms the next monster. A trip starts with room for what is missing (the beam
+        // fills the carrier with humans on the way) and goes on while there is room.
+        var metalShort = builder is null ? 0 : MetalShort(builder, carrier);
+        metalTrip = metalShort > 0 && free > 0 && (metalTrip || free >= Math.Min(metalShort, carrier.Capacity));
+        if (metalTrip && NearestLooseMetal(at, out goal))
         {
             return true;
         }
+        metalTrip = false;
 
         if (builder is not null && carrier._carrieredPart.Count > 0)
         {

@@ -30,8 +30,14 @@ public class MetalParts : Component
     public Camera myFirstCamera = null!;
     public int maxLooseParts = DefaultMaxLooseParts;
 
+    // Our bodies never rotate, so a part that comes to rest is laid flat once, as a tumbling plate would end up.
+    private const float RestHeight = 1.2f;
+    private const float RestSpeedSquared = 0.01f;
+    private const float ToppleReach = 0.5f;
+
     // Parts thrown and not yet collected, oldest first; a slot freed by collecting is found again at the next throw.
     private readonly List<GameObject> loose = new(DefaultMaxLooseParts + MaxThrowExclusive);
+    private readonly List<bool> settled = new(DefaultMaxLooseParts + MaxThrowExclusive);
 
     /// <summary>Loose parts lying in the level now (taken ones are counted out at the next throw).</summary>
     public int LooseCount
@@ -56,10 +62,37 @@ public class MetalParts : Component
         // A batch and a tutorial throw ready while the level opens, so the first blows build nothing.
         ItemPool.Reserve(metalPartTemplate, TutorialThrowCount + MaxThrowExclusive);
         loose.EnsureCapacity(maxLooseParts + TutorialThrowCount);
+        settled.EnsureCapacity(maxLooseParts + TutorialThrowCount);
         var manager = GameManager.instance;
         if (manager?._HumanBase is { healthCount: > 0 })
         {
             SetActiveConteiner();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        for (var i = 0; i < loose.Count; i++)
+        {
+            if (settled[i])
+            {
+                continue;
+            }
+            var part = loose[i];
+            if (!ItemPool.Exists(part) || part.GetComponent<Rigidbody>() is not { enabled: true } body)
+            {
+                settled[i] = true;
+                continue;
+            }
+            var t = part.transform;
+            if (t.position.Y > RestHeight || body.velocity.LengthSquared() > RestSpeedSquared)
+            {
+                continue;
+            }
+            settled[i] = true;
+            var tip = Random.insideUnitCircle * ToppleReach;
+            t.rotation = Rotation.Euler(-90f, Random.Range(0f, 360f), 0f);
+            t.position = new Vector3(t.position.X + tip.X, 0f, t.position.Z + tip.Y);
         }
     }
 
@@ -136,6 +169,7 @@ public class MetalParts : Component
         {
             ItemPool.Release(loose[0]);
             loose.RemoveAt(0);
+            settled.RemoveAt(0);
         }
         var part = ItemPool.Get(metalPartTemplate, DirectionPoint.position, Random.rotationUniform);
         if (part.GetComponent<BoxCollider>() is { } box)
@@ -152,6 +186,7 @@ public class MetalParts : Component
             body.AddForce(new Vector3(f.X * force, f.Y * force, r * force), ForceMode.Force);
         }
         loose.Add(part);
+        settled.Add(false);
     }
 
     /// <summary>Drops the parts that are no longer lying: taken by the carrier (physics off), pooled or gone.</summary>
@@ -163,6 +198,7 @@ public class MetalParts : Component
             if (!ItemPool.Exists(part) || part.GetComponent<BoxCollider>() is not { enabled: true })
             {
                 loose.RemoveAt(i);
+                settled.RemoveAt(i);
             }
         }
     }

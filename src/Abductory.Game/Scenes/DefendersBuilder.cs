@@ -67,7 +67,8 @@ public static class DefendersBuilder
         template.tag = "Missile";
         template.layer = Layers.Bullet;
         var model = BulletModel.Build(template.transform);
-        model.root.transform.localScale = new Vector3(1.4f, 1.4f, 1.4f);
+        // Thin and long: a tracer rather than a shell.
+        model.root.transform.localScale = new Vector3(0.55f, 0.55f, 1f);
         template.AddComponent<SphereCollider>().radius = BulletRadius;
         var body = template.AddComponent<Rigidbody>();
         body.mass = BulletMass;

@@ -142,8 +142,10 @@ public sealed class MetalPartsTests
         foreach (var part in parts)
         {
             var p = part.transform.position;
-            Assert.InRange(p.Y, 0f, 0.8f);
+            Assert.InRange(p.Y, -0.01f, 0.8f);
             Assert.True(part.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f, "still moving");
+            // Lying flat, as a tumbling plate ends up.
+            Assert.True(Vector3.Dot(part.transform.forward, Vector3.UnitY) > 0.99f, "not lying flat");
             Assert.InRange(p.X, LevelLayout.WanderMin.X, LevelLayout.WanderMax.X);
             Assert.InRange(p.Z, LevelLayout.WanderMin.Y, LevelLayout.WanderMax.Y);
         }

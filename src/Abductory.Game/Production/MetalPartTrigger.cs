@@ -30,7 +30,16 @@ public class MetalPartTrigger : Component
                 continue;
             }
             _PlayerController = GetComponentInParent<PlayerController>();
-            _PlayerController?.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
+            if (_PlayerController is null)
+            {
+                return;
+            }
+            if (_PlayerController.isCanGet())
+            {
+                // A part still tumbling to rest stops, so the stacking move has the part to itself.
+                part.transform.DOKill();
+            }
+            _PlayerController.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
         }
     }
 }

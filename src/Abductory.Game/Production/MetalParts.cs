@@ -30,10 +30,12 @@ public class MetalParts : Component
     public Camera myFirstCamera = null!;
     public int maxLooseParts = DefaultMaxLooseParts;
 
-    // Our bodies never rotate, so a part that comes to rest is laid flat once, as a tumbling plate would end up.
+    // Our bodies never rotate or bounce, so a part that comes to rest tumbles flat a short way, as a thrown plate
+    // would end up.
     private const float RestHeight = 1.2f;
     private const float RestSpeedSquared = 0.01f;
-    private const float ToppleReach = 0.5f;
+    private const float ToppleReach = 2.2f;
+    private const float ToppleSeconds = 0.3f;
 
     // Parts thrown and not yet collected, oldest first; a slot freed by collecting is found again at the next throw.
     private readonly List<GameObject> loose = new(DefaultMaxLooseParts + MaxThrowExclusive);
@@ -92,7 +94,7 @@ public class MetalParts : Component
             settled[i] = true;
             var tip = Random.insideUnitCircle * ToppleReach;
             t.rotation = Rotation.Euler(-90f, Random.Range(0f, 360f), 0f);
-            t.position = new Vector3(t.position.X + tip.X, 0f, t.position.Z + tip.Y);
+            t.DOMove(new Vector3(t.position.X + tip.X, 0f, t.position.Z + tip.Y), ToppleSeconds);
         }
     }
 

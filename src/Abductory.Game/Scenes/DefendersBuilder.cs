@@ -10,7 +10,7 @@ public static class DefendersBuilder
     public const float SoldierZoneRadius = 40f;
     public const float SoldierReload = 1.5f;
     public const float SoldierDamping = 4f;
-    public const float GunZoneRadius = 44f;
+    public const float GunZoneRadius = 36f;
     public const float GunReload = 2f;
     public const float GunDamping = 2.5f;
     /// <summary>Height of the step a soldier stands on, so its shots clear the barricade.</summary>
@@ -22,8 +22,9 @@ public static class DefendersBuilder
     public const float BulletRadius = 0.3f;
     public const float BulletLife = 2.5f;
 
-    public static readonly Vector3[] GunSpots = { new(-126f, 0f, -21f), new(-126f, 0f, 41f) };
-    public static readonly Vector3[] DestroyedGunSpots = { new(-142f, 0f, 33f) };
+    // North of the monsters' road, one by the barricade and one out toward the metal hatch; the broken one beyond.
+    public static readonly Vector3[] GunSpots = { new(-125f, 0f, 24f), new(-113f, 0f, 26f) };
+    public static readonly Vector3[] DestroyedGunSpots = { new(-106f, 0f, 42f) };
 
     public static void Build(LevelContext ctx)
     {

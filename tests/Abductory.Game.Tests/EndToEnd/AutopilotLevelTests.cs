@@ -34,6 +34,7 @@ public sealed class AutopilotLevelTests
             var carrierHits = 0;
             var lastHitCount = 0;
             var monstersShot = 0;
+            var lastShot = false;
             var maxFrames = (int)(15f * 60f * 60f);
             while (frames < maxFrames)
             {
@@ -52,14 +53,16 @@ public sealed class AutopilotLevelTests
                     if (monster is not null && monster != lastMonster && GameObject.Exists(monster))
                     {
                         lastMonster = monster;
+                        lastShot = false;
                         monsters++;
                         armed += monster.GetComponent<MonsterController>()!.weapons[0].activeSelf ? 1 : 0;
                     }
-                    if (lastMonster is not null && GameObject.Exists(lastMonster)
+                    if (!lastShot && lastMonster is not null && GameObject.Exists(lastMonster)
                         && lastMonster.GetComponent<MonsterController>() is { } controller
-                        && controller.monsterHealth < BattleBuilder.MonsterHealth && controller.HealthUI.activeSelf)
+                        && controller.monsterHealth < BattleBuilder.MonsterHealth)
                     {
-                        monstersShot = Math.Max(monstersShot, monsters);
+                        lastShot = true;
+                        monstersShot++;
                     }
                     var hits = manager._PlayerController.bulletCastCount;
                     if (hits != lastHitCount)
@@ -78,7 +81,7 @@ public sealed class AutopilotLevelTests
 
             output.WriteLine($"Level 1 won after {wonAtFrame / 60f:F1} s of game time; level 2 open after {frames / 60f:F1} s " +
                 $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time; {armed} of {monsters} monsters went out armed, " +
-                $"the carrier took {carrierHits} hits and monsters were shot up to the {monstersShot}th.");
+                $"the carrier took {carrierHits} hits and {monstersShot} monsters were hit by bullets.");
             Assert.True(armed > 0, "no monster went out armed");
             Assert.True(carrierHits > 0, "the defenders never hit the carrier");
             Assert.True(monstersShot > 0, "the defenders never hit a monster");

@@ -44,6 +44,7 @@ public sealed class Autopilot : Component
     private readonly AutopilotShopper shopper = new();
     // Shop buttons answer at once, so the next press need not wait the full retry.
     private const float ShopPressSeconds = 0.25f;
+    private bool metalTrip;
 
     /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
     public static Autopilot Ensure()
@@ -82,6 +83,7 @@ public sealed class Autopilot : Component
             sceneIndex = SceneManager.activeScene.buildIndex;
             sceneTime = 0f;
             bodyZone = headZone = metalZone = trashZone = null;
+            metalTrip = false;
             path.Clear();
         }
         sceneTime += Time.deltaTime;
@@ -254,6 +256,16 @@ public sealed class Autopilot : Component
             return true;
         }
 
+        // Metal lying in the field arms the next monster. A trip starts with room for what is missing (the beam
+        // fills the carrier with humans on the way) and goes on while there is room.
+        var metalShort = builder is null ? 0 : MetalShort(builder, carrier);
+        metalTrip = metalShort > 0 && free > 0 && (metalTrip || free >= Math.Min(metalShort, carrier.Capacity));
+        if (metalTrip && NearestLooseMetal(at, out goal))
+        {
+            return true;
+        }
+        metalTrip = false;
+
         if (builder is not null && carrier._carrieredPart.Count > 0)
         {
             if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
@@ -394,6 +406,50 @@ public sealed class Autopilot : Component
         }
         goal = zone.transform.position;
         return true;
+    }
+
+    private static int MetalShort(MonsterBuilder builder, PlayerController carrier)
+    {
+        var carried = 0;
+        var parts = carrier._carrieredPart;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is { } part && GameObject.Exists(part) && part.GetComponent<CarrieredGO>()?.id == ItemKind.MetalPart)
+            {
+                carried++;
+            }
+        }
+        return builder.needMetalPartCount - builder.metalPartCount - carried;
+    }
+
+    private static bool NearestLooseMetal(Vector3 from, out Vector3 at)
+    {
+        at = default;
+        var source = MetalParts.instance;
+        if (source is null || !Exists(source))
+        {
+            return false;
+        }
+        var best = float.MaxValue;
+        var found = false;
+        var parts = source.Loose;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!ItemPool.Exists(part) || part.GetComponent<BoxCollider>() is not { enabled: true })
+            {
+                continue;
+            }
+            var p = part.transform.position;
+            var d = Vector2.DistanceSquared(Flat(p), Flat(from));
+            if (d < best)
+            {
+                best = d;
+                at = p;
+                found = true;
+            }
+        }
+        return found;
     }
 
     private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;

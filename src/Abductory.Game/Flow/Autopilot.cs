@@ -446,8 +446,9 @@ public sealed class Autopilot : Component
         return true;
     }
 
-    // Level 1 opens the metal area only when its second monster's life ends while no third one is built, so the
-    // third waits for that; after it, a monster still short of metal waits while metal lies in the field.
+    // On level 1 no metal is thrown before the second monster strikes, and the metal area opens only if it dies
+    // before a third is built: while it lives, the third waits. Later, a monster short of metal waits while metal lies
+    // in the field.
     private static bool HoldForMetal(GameManager manager, MonsterBuilder builder, int metalShort, Vector3 at)
     {
         if (metalShort <= 0)

@@ -227,7 +227,8 @@ public sealed class Autopilot : Component
         var at = carrier.transform.position;
         var free = carrier.Capacity - carrier.pickUped;
         var needs = Measure(manager, builder, carrier);
-        var metalShort = builder is null ? 0 : MetalShort(builder, carrier);
+        var metalCarried = CarriedMetal(carrier);
+        var metalShort = builder is null ? 0 : builder.needMetalPartCount - builder.metalPartCount - metalCarried;
         // While the next monster waits for its metal, the parts that would finish it stay on hand and room is kept
         // for the metal.
         var holdParts = builder is not null && partHoldSeconds < PartHoldLimitSeconds && HoldForMetal(manager, builder, metalShort, at);
@@ -237,8 +238,10 @@ public sealed class Autopilot : Component
             free -= Math.Max(0, metalShort);
         }
 
-        // Empty-handed with something worth buying: off to the shop.
-        if (carrier.pickUped == 0 && shopper.WantsToShop(manager))
+        // Empty-handed with something worth buying: off to the shop, though not while level 1's third monster waits
+        // for its metal (the beam a visit buys also fills the carrier with humans on the metal trip).
+        var thirdWaits = holdParts && manager.CurrentLevel == 1 && builder!.monsterCount == 2;
+        if (carrier.pickUped == 0 && !thirdWaits && shopper.WantsToShop(manager))
         {
             goal = AutopilotShopper.PadGoal(at);
             return true;
@@ -288,9 +291,11 @@ public sealed class Autopilot : Component
         }
 
         // Metal lying in the field arms the next monster. A trip starts with room for what is missing (the beam
-        // fills the carrier with humans on the way) and goes on while there is room.
+        // fills the carrier with humans on the way) and goes on while there is room; metal on hand is delivered and
+        // humans put on the belt first.
         var room = carrier.Capacity - carrier.pickUped;
-        metalTrip = metalShort > 0 && room > 0 && (metalTrip || room >= Math.Min(metalShort, carrier.Capacity));
+        metalTrip = metalShort > 0 && room > 0 && (metalTrip
+            || metalCarried == 0 && carrier._carrieredHuman.Count == 0 && room >= Math.Min(metalShort, carrier.Capacity));
         if (metalTrip && NearestLooseMetal(at, out goal))
         {
             return true;
@@ -464,7 +469,7 @@ public sealed class Autopilot : Component
         return NearestLooseMetal(at, out _);
     }
 
-    private static int MetalShort(MonsterBuilder builder, PlayerController carrier)
+    private static int CarriedMetal(PlayerController carrier)
     {
         var carried = 0;
         var parts = carrier._carrieredPart;
@@ -475,7 +480,7 @@ public sealed class Autopilot : Component
                 carried++;
             }
         }
-        return builder.needMetalPartCount - builder.metalPartCount - carried;
+        return carried;
     }
 
     private static bool NearestLooseMetal(Vector3 from, out Vector3 at)

@@ -30,8 +30,9 @@ internal static class LevelHud
         // Below the top bar, whatever the window's shape.
         ctx.joystick.activeArea = new Rect(0f, 300f, 100000f, 100000f);
 
+        // Above the strike hint at the bottom centre, which a narrow screen brings under it.
         var monsterButton = UIFactory.CreateButton(canvas, "MonsterControllButton", "",
-            UIPlace.At(Anchor.Right, -40f, 120f, 190f, 190f), Color.FromHex("#8E5CFF"), 40f, null, 95f);
+            UIPlace.At(Anchor.BottomRight, -40f, -380f, 190f, 190f), Color.FromHex("#8E5CFF"), 40f, null, 95f);
         UIFactory.CreateImage(monsterButton, "Eye", UIPlace.Centered(110f, 110f), Color.white, ImageShape.Icon).icon =
             "camera";
         UIFactory.CreateLabel(monsterButton, "Caption", "MONSTER", 30f, SceneUI.Text,
@@ -39,7 +40,7 @@ internal static class LevelHud
         monsterButton.onClick.AddListener(hud.ChoseToMonster);
         hud.MonsterControllButton = monsterButton.gameObject;
         hud.MonsterControllButton.SetActive(false);
-        hud.tutorHandCameraMonster = Hand(canvas, "TutorHandCameraMonster", UIPlace.At(Anchor.Right, -220f, 180f, 130f, 130f), 20f);
+        hud.tutorHandCameraMonster = Hand(canvas, "TutorHandCameraMonster", UIPlace.At(Anchor.BottomRight, -220f, -350f, 130f, 130f), 20f);
         hud.isActiveMonsterButton = true;
 
         hud.textTutorialChatch3Human = Prompt(canvas, "TextTutorialChatch3Human", "Catch 3 humans with your beam");

@@ -53,6 +53,10 @@ public class HudLayoutTests
         }
 
         level.manager._MonsterBuilder.SetCameraToMonster(true);
+        level.manager._MonsterBuilder.UITutorAttak!.SetActive(true);
+        host.StepSeconds(1.5f);
+        Assert.Contains("UITutorAttak", Check(screen, $"{width}x{height} in the monster view, striking"));
+        level.manager._MonsterBuilder.TextFirstMonster!.SetActive(true);
         host.StepSeconds(1.5f);
         Check(screen, $"{width}x{height} in the monster view");
     }

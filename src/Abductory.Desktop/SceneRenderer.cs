@@ -83,10 +83,7 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        var tanHalf = MathF.Tan(view.FovY * Rotation.Deg2Rad * 0.5f);
-        var aspect = width / (float)height;
-        // Cone-ish culling: generous, so nothing at the edges pops.
-        var cullSlope = MathF.Sqrt(1f + tanHalf * tanHalf * (1f + aspect * aspect));
+        var frustum = new ViewFrustum(eye, forward, ct.up, view.FovY, width / (float)height, near, far);
         transparentCount = 0;
         shadowCount = 0;
         var renderers = MeshRenderer.ActiveRenderers;
@@ -100,24 +97,17 @@ public sealed class SceneRenderer : IDisposable
             }
             var t = r.transform;
             var world = t.localToWorldMatrix;
-            var centre = world.Translation;
-            var scale = t.lossyScale;
-            var reach = gpu.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var toCentre = centre - eye;
-            var depth = Vector3.Dot(toCentre, forward);
-            if (depth < -reach || depth - reach > far)
-            {
-                continue;
-            }
-            var lateral = MathF.Sqrt(MathF.Max(toCentre.LengthSquared() - depth * depth, 0f));
-            if (lateral > MathF.Max(depth, 0f) * cullSlope + reach * cullSlope)
-            {
-                continue;
-            }
-            if (r.blobShadow)
+            // A shadow lies on the ground, away from its object: it can show while the object does not.
+            if (r.blobShadow && ShadowMayShow(r, t, frustum))
             {
                 Push(ref shadows, shadowCount++, r);
             }
+            if (!frustum.IntersectsBox(world, gpu.boundsCentre, gpu.boundsExtents))
+            {
+                continue;
+            }
+            var scale = t.lossyScale;
+            var toCentre = world.Translation - eye;
             var m = r.sharedMaterial;
             if (m.shader == ShaderKind.Fill || m.color.a < 0.99f)
             {
@@ -150,14 +140,14 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(transparent, 0, transparentCount);
         Array.Clear(shadows, 0, shadowCount);
 
-        DrawParticles(eye, forward, far);
+        DrawParticles(frustum);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }
 
     // Little tumbling cubes: they read as confetti, sparks or dust depending on colour and size.
-    private void DrawParticles(Vector3 eye, Vector3 forward, float far)
+    private void DrawParticles(in ViewFrustum frustum)
     {
         var effects = ParticleEffect.Active;
         if (effects.Count == 0)
@@ -181,8 +171,8 @@ public sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var depth = Vector3.Dot(p.position - eye, forward);
-                if (depth < -p.size || depth > far)
+                // A unit cube reaches √3/2 of its size from its centre, however it turns.
+                if (!frustum.IntersectsSphere(p.position, p.size * 0.8661f))
                 {
                     continue;
                 }
@@ -231,12 +221,23 @@ public sealed class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
+    private static float ShadowRadius(MeshRenderer r, Engine.Transform t)
+    {
+        var s = t.lossyScale;
+        return r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+    }
+
+    private static bool ShadowMayShow(MeshRenderer r, Engine.Transform t, in ViewFrustum frustum)
+    {
+        var p = t.position;
+        return frustum.IntersectsSphere(new Vector3(p.X, ShadowHeight, p.Z), ShadowRadius(r, t));
+    }
+
     private void DrawShadow(MeshRenderer r)
     {
         var t = r.transform;
         var p = t.position;
-        var s = t.lossyScale;
-        var radius = r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        var radius = ShadowRadius(r, t);
         var height = MathF.Max(p.Y, 0f);
         var alpha = 0.38f * Mathf.Clamp01(1f - height / 12f);
         if (alpha <= 0.01f || radius <= 0f)

@@ -52,7 +52,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         var cam = Camera.main;
-        Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(40, 44, 52, 255) : ToRaylib(cam.backgroundColor));
+        var empty = SceneManager.IsBuilding ? ToRaylib(SceneManager.coverWhileBuilding) : new Raylib_cs.Color(40, 44, 52, 255);
+        Raylib.ClearBackground(cam is null ? empty : ToRaylib(cam.backgroundColor));
         DrawnLastFrame = 0;
         if (cam is null || width <= 0 || height <= 0)
         {

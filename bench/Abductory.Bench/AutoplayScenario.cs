@@ -26,6 +26,9 @@ public static class AutoplayScenario
         host.Load(GameSetup.RegisterScenes());
 
         var builds = new Tally();
+        // The first build also compiles the code it runs; the later ones show what a player meets.
+        var laterBuilds = new Tally();
+        var worstBuild = "";
         var saving = new Tally();
         var plain = new Tally();
         var plainAllocating = 0;
@@ -34,6 +37,7 @@ public static class AutoplayScenario
             var building = SceneManager.IsLoadPending || SceneManager.IsBuilding;
             var savesBefore = saves.count;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var collectionsBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             var start = Stopwatch.GetTimestamp();
             Runtime.Step(HeadlessHost.FrameDelta);
             var ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
@@ -42,6 +46,15 @@ public static class AutoplayScenario
             if (building)
             {
                 builds.Add(ms, bytes);
+                if (i >= WarmupFrames)
+                {
+                    laterBuilds.Add(ms, bytes);
+                    if (ms >= laterBuilds.worstMs)
+                    {
+                        worstBuild = $"{SceneManager.activeScene.name} at frame {i}, {bytes / 1e6:F2} MB, "
+                            + $"{GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collectionsBefore} collections";
+                    }
+                }
                 continue;
             }
             if (i < WarmupFrames)
@@ -64,6 +77,8 @@ public static class AutoplayScenario
         Console.WriteLine($"autoplay: {Frames} frames ({Frames / 216000.0:F1} h of play), reached level {level}");
         Console.WriteLine($"autoplay: level builds: {builds.frames} frames, worst {builds.worstMs:F1} ms, "
             + $"most in one frame {builds.worstBytes / 1e6:F2} MB, {builds.bytes / 1e6:F1} MB in all");
+        Console.WriteLine($"autoplay: builds after the first minute: {laterBuilds.frames} frames, worst {laterBuilds.worstMs:F1} ms, "
+            + $"most in one frame {laterBuilds.worstBytes / 1e6:F2} MB; the worst: {worstBuild}");
         Console.WriteLine($"autoplay: save frames: {saving.frames}, {saving.bytes / (double)Math.Max(saving.frames, 1):F0} B each");
         Console.WriteLine($"autoplay: plain frames after the first minute: {plain.frames}, "
             + $"{plain.bytes / (double)Math.Max(plain.frames, 1):F2} B/frame ({plain.bytes / 1e6:F2} MB), "

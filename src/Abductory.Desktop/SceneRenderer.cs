@@ -21,6 +21,9 @@ public sealed class SceneRenderer : IDisposable
     private MeshRenderer[] transparent = new MeshRenderer[256];
     private float[] transparentKeys = new float[256];
     private int transparentCount;
+    private MeshRenderer[] opaque = new MeshRenderer[1024];
+    private float[] opaqueKeys = new float[1024];
+    private int opaqueCount;
     private MeshRenderer[] shadows = new MeshRenderer[256];
     private int shadowCount;
 
@@ -86,6 +89,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var frustum = new ViewFrustum(eye, forward, ct.up, view.FovY, width / (float)height, near, far);
         transparentCount = 0;
+        opaqueCount = 0;
         shadowCount = 0;
         var renderers = MeshRenderer.ActiveRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -120,7 +124,22 @@ public sealed class SceneRenderer : IDisposable
                 transparentKeys[transparentCount++] = -toCentre.LengthSquared();
                 continue;
             }
-            DrawOne(r, gpu, world, scale);
+            Push(ref opaque, opaqueCount, r);
+            if (opaqueKeys.Length < opaque.Length)
+            {
+                Array.Resize(ref opaqueKeys, opaque.Length);
+            }
+            opaqueKeys[opaqueCount++] = GapSquared(eye, world, gpu);
+        }
+
+        // Nearest first: what lies behind fails the depth test before it is shaded, which on a software renderer
+        // is most of a frame (the field and the paths over the ground cover the whole screen).
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            var r = opaque[i];
+            var t = r.transform;
+            DrawOne(r, meshes.For(r)!, t.localToWorldMatrix, t.lossyScale);
         }
 
         Rlgl.DisableDepthMask();
@@ -139,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
             DrawOne(r, gpu, t.localToWorldMatrix, t.lossyScale);
         }
         Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(shadows, 0, shadowCount);
 
         DrawParticles(frustum);
@@ -183,6 +203,18 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Squared distance from the eye to the nearest point of a mesh's box as placed in the world.</summary>
+    private static float GapSquared(Vector3 eye, in Matrix4x4 world, GpuMesh gpu)
+    {
+        var e = gpu.boundsExtents;
+        var centre = Vector3.Transform(gpu.boundsCentre, world);
+        var half = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13) * e.X)
+                   + Vector3.Abs(new Vector3(world.M21, world.M22, world.M23) * e.Y)
+                   + Vector3.Abs(new Vector3(world.M31, world.M32, world.M33) * e.Z);
+        var gap = Vector3.Max(Vector3.Abs(eye - centre) - half, Vector3.Zero);
+        return gap.LengthSquared();
     }
 
     private static void Push(ref MeshRenderer[] list, int index, MeshRenderer r)

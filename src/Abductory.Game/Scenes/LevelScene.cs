@@ -64,11 +64,12 @@ public static class LevelScene
         manager.PlayerUIController = ctx.joystick.gameObject;
         manager.WinParticle = ctx.winParticle;
         manager.tutorHandFirst = ctx.tutorHandFirst;
-        manager.isCreo = false;
+        manager.isCreo = GameSetup.NoAds;
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
         WorkerBuilder.Build(ctx);
+        EconomyBuilder.Build(ctx);
         // Waking every object and running its start is a frame's work of its own.
         yield return null;
     }

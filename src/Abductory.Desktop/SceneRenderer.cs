@@ -22,7 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private float[] transparentKeys = new float[256];
     private int transparentCount;
     private MeshRenderer[] opaque = new MeshRenderer[1024];
-    private float[] opaqueKeys = new float[1024];
+    private long[] opaqueKeys = new long[1024];
     private int opaqueCount;
     private MeshRenderer[] shadows = new MeshRenderer[256];
     private int shadowCount;
@@ -129,7 +129,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 Array.Resize(ref opaqueKeys, opaque.Length);
             }
-            opaqueKeys[opaqueCount++] = GapSquared(eye, world, gpu);
+            // Ties keep the renderers' own order, so coplanar faces do not trade places from frame to frame.
+            opaqueKeys[opaqueCount] = ((long)BitConverter.SingleToInt32Bits(GapSquared(eye, world, gpu)) << 20) | (uint)Math.Min(i, 0xFFFFF);
+            opaqueCount++;
         }
 
         // Nearest first: what lies behind fails the depth test before it is shaded, which on a software renderer

@@ -6,15 +6,18 @@ public readonly record struct Scene(int buildIndex, string name);
 /// <summary>
 /// Scenes are built in code and registered by build index. A load replaces every object not kept with
 /// DontDestroyOnLoad, at the start of the next frame. A big scene may be built in stages, one a frame: its
-/// objects wake together once the last stage is done, and until then the host shows <see cref="coverWhileBuilding"/>.
+/// objects wake together a frame after the last stage (the garbage is collected in between), and until then the
+/// host shows <see cref="coverWhileBuilding"/>.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string Name, Func<IEnumerable<object?>> Build)> Registry = new();
+    private static readonly Dictionary<int, (string Name, Func<IEnumerable<object?>> Build, bool Staged)> Registry = new();
     private static int? pendingLoad;
     private static IEnumerator<object?>? building;
     private static int buildingIndex;
     private static string buildingName = "";
+    private static bool staged;
+    private static bool stagesDone;
 
     public static Scene activeScene { get; private set; } = new(-1, "");
 
@@ -30,11 +33,11 @@ public static class SceneManager
     /// <summary>What the screen shows while a scene is being built in stages (the colour its fade-in starts from).</summary>
     public static Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
 
-    public static void Register(int buildIndex, string name, Action build) => Registry[buildIndex] = (name, () => Once(build));
+    public static void Register(int buildIndex, string name, Action build) => Registry[buildIndex] = (name, () => Once(build), false);
 
     /// <summary>A scene built in stages: each <c>yield return null</c> ends a frame's share of the work.</summary>
     public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<object?>> build) =>
-        Registry[buildIndex] = (name, build);
+        Registry[buildIndex] = (name, build, true);
 
     private static IEnumerable<object?> Once(Action build)
     {
@@ -104,6 +107,8 @@ public static class SceneManager
         Runtime.BeginBatch();
         buildingIndex = index;
         buildingName = entry.Name;
+        staged = entry.Staged;
+        stagesDone = false;
         building = entry.Build().GetEnumerator();
         ContinueBuild();
     }
@@ -113,6 +118,11 @@ public static class SceneManager
     {
         if (building is not { } stages)
         {
+            return;
+        }
+        if (stagesDone)
+        {
+            Wake(stages);
             return;
         }
         var more = false;
@@ -128,6 +138,19 @@ public static class SceneManager
         {
             return;
         }
+        if (staged)
+        {
+            // The old scene's garbage and the new one's building litter go now, in a frame of their own behind
+            // the cover, rather than as a pause in whichever frame comes next.
+            stagesDone = true;
+            GC.Collect();
+            return;
+        }
+        Wake(stages);
+    }
+
+    private static void Wake(IEnumerator<object?> stages)
+    {
         stages.Dispose();
         building = null;
         // Only now is it the active scene: until its objects wake, none of its services can answer.

@@ -43,7 +43,7 @@ public sealed class StagedSceneTests
     }
 
     [Fact]
-    public void AStagedSceneWakesWholeAfterItsLastStageAndIsActiveOnlyThen()
+    public void AStagedSceneWakesWholeAFrameAfterItsLastStageAndIsActiveOnlyThen()
     {
         using var host = Start();
         SceneManager.LoadScene(1);
@@ -53,7 +53,7 @@ public sealed class StagedSceneTests
         Assert.Equal(0, SceneManager.activeScene.buildIndex);
         Assert.Null(Named("Old"));
         Assert.NotNull(Named("SA"));
-        host.Step();
+        host.Step(2);
         Assert.True(SceneManager.IsBuilding);
         Assert.Empty(Woken.Calls);
 
@@ -70,7 +70,7 @@ public sealed class StagedSceneTests
         SceneManager.LoadScene(1);
         host.Step();
         SceneManager.LoadScene(2);
-        host.Step(3);
+        host.Step(4);
 
         Assert.False(SceneManager.IsBuilding);
         Assert.Equal(2, SceneManager.activeScene.buildIndex);

@@ -318,6 +318,7 @@ public class PlayerController : Component, IWalkerListener
     {
         var rig = human.gameObject.GetComponent<HumanRig>();
         InstantiateCarrier(ItemKind.CapturedHuman, rig?.idClothes ?? 0);
+        JuiceFx.Squash(transform);
         // Kept for the next top-up rather than destroyed: catching goes on all game long.
         var spawner = HumansSpawner.instance;
         if (spawner is not null)

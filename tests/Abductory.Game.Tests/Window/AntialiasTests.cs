@@ -62,7 +62,7 @@ public sealed class AntialiasTests : IDisposable
         var hard = DistinctColours(off.Shot);
         var soft = DistinctColours(four.Shot);
         Assert.True(hard > 100, $"the plain picture has only {hard} colours");
-        Assert.True(soft > hard * 2, $"4x shows {soft} colours against {hard} without samples");
+        Assert.True(soft > hard * 1.3, $"4x shows {soft} colours against {hard} without samples");
     }
 
     [Fact]

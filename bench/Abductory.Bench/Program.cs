@@ -29,6 +29,7 @@ public static class Program
     {
         LevelScenario.Register(SelfTimed);
         AutoplayScenario.Register(SelfTimed);
+        BattleScenario.Register(SelfTimed);
     }
 
     public static int Main(string[] args)

@@ -155,6 +155,7 @@ public static class SceneManager
         building = null;
         // Only now is it the active scene: until its objects wake, none of its services can answer.
         activeScene = new Scene(buildingIndex, buildingName);
+        Runtime.RestartFixedClock();
         Runtime.EndBatch();
         Runtime.RaiseSceneLoaded(buildingIndex);
     }

@@ -21,8 +21,8 @@ public sealed class UISystem : FrameSystem
         public bool raycast;
     }
 
-    /// <summary>A world-space canvas lying over screen UI is drawn at this fraction of its alpha.</summary>
-    public const float CoveredClearance = 0.15f;
+    /// <summary>A world-space canvas lying over screen UI is drawn at this fraction of its alpha (a ghost of it only muddles the HUD).</summary>
+    public const float CoveredClearance = 0f;
 
     // Screen UI larger than this share of the screen (dims, flashes, curtains) does not push world labels away.
     private const float BackdropShare = 0.4f;
@@ -290,7 +290,7 @@ public sealed class UISystem : FrameSystem
         var placed = new Rect(rect.x, rect.y - shift, rect.width, rect.height);
         canvas.screenShift = new Vector2(0f, -shift);
         var clearance = 1f;
-        for (var k = 0; k < blockers.Count && clearance >= 1f; k++)
+        for (var k = 0; k < blockers.Count && clearance > CoveredClearance; k++)
         {
             if (Overlaps(placed, blockers[k]))
             {
@@ -298,9 +298,9 @@ public sealed class UISystem : FrameSystem
             }
         }
         canvas.clearance = clearance;
-        placedLabels.Add(placed);
         if (clearance >= 1f)
         {
+            placedLabels.Add(placed);
             return;
         }
         for (var i = start; i < end; i++)

@@ -53,7 +53,7 @@ public sealed class UIScreenShapeTests
     }
 
     [Fact]
-    public void World_labels_move_off_each_other_and_fade_over_screen_panels_but_not_under_a_backdrop()
+    public void World_labels_move_off_each_other_and_hide_under_screen_panels_but_not_under_a_backdrop()
     {
         using var host = HeadlessHost.Start();
         GameObject.Create("Camera").AddComponent<Camera>();
@@ -75,13 +75,15 @@ public sealed class UIScreenShapeTests
         Assert.Equal(1f, first.clearance);
         Assert.Equal(1f, second.clearance);
 
-        // A panel over the first label fades it; the one pushed clear stays whole.
+        // A panel over the first label's left end hides it; the second, with nothing left to avoid, keeps its place.
         backdrop.gameObject.SetActive(false);
-        UIFactory.CreatePanel(screen, "Coins", Color.gray, new Rect(a.center.X - 20f, a.center.Y - 20f, 40f, 40f));
+        Assert.True(a.xMin + 12f < b.xMin, "the fixture's panel must miss the second label");
+        UIFactory.CreatePanel(screen, "Coins", Color.gray, new Rect(a.xMin + 2f, a.center.Y - 10f, 10f, 20f));
         host.Step();
         Assert.Equal(UISystem.CoveredClearance, first.clearance);
         var list = new List<UIElement>();
         UISystem.CollectDrawList(list);
+        Assert.Equal(Vector2.Zero, second.screenShift);
         Assert.Equal(1f, secondBack.drawAlpha);
         Assert.Equal(UISystem.CoveredClearance, first.GetComponentInChildren<Image>()!.drawAlpha, 4);
     }

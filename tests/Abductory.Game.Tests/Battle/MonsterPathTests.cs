@@ -34,11 +34,13 @@ public sealed class MonsterPathTests
         Assert.True(FlowKit.RunUntil(host, () => agent.hasPath, 10f));
         var corners = new List<Vector3>(agent.pathCorners);
         var goal = monster.basePoint.position;
-        Assert.True(Vector2.Distance(Flat(corners[^1]), Flat(goal)) < 1f, $"path ends at {corners[^1]}, base point {goal}");
-        for (var i = 0; i + 1 < corners.Count; i++)
-        {
-            AssertClear(footprints, corners[i], corners[i + 1], radius, "planned path");
-        }
+        AssertRouteClear(footprints, corners, goal, radius, "planned path");
+
+        // Later monsters strike from the second base point, over the same grid.
+        Assert.NotNull(agent.grid);
+        var second = new List<Vector3>();
+        Assert.True(agent.grid!.FindPath(corners[0], BattleKit.Builder.basePoint2.position, second));
+        AssertRouteClear(footprints, second, BattleKit.Builder.basePoint2.position, radius, "path to the second base point");
 
         // And where it really goes, frame by frame, until it strikes (or the defenders fell it first).
         var previous = monster.transform.position;
@@ -53,6 +55,15 @@ public sealed class MonsterPathTests
         if (monster.isAttak)
         {
             Assert.True(Vector2.Distance(Flat(monster.transform.position), Flat(goal)) < 1.5f);
+        }
+    }
+
+    private static void AssertRouteClear(List<Footprint> footprints, List<Vector3> corners, Vector3 goal, float radius, string what)
+    {
+        Assert.True(Vector2.Distance(Flat(corners[^1]), Flat(goal)) < 1f, $"{what} ends at {corners[^1]}, base point {goal}");
+        for (var i = 0; i + 1 < corners.Count; i++)
+        {
+            AssertClear(footprints, corners[i], corners[i + 1], radius, what);
         }
     }
 

@@ -243,7 +243,7 @@ public sealed class Autopilot : Component
         var thirdWaits = holdParts && manager.CurrentLevel == 1 && builder!.monsterCount == 2;
         if (carrier.pickUped == 0 && !thirdWaits && shopper.WantsToShop(manager))
         {
-            goal = AutopilotShopper.PadGoal(at);
+            goal = shopper.PadGoal(at);
             return true;
         }
 

@@ -18,6 +18,10 @@ internal sealed class AutopilotShopper
     private int visits;
     private bool advertTaken;
     private bool inShop;
+    private bool leavingPad;
+
+    private const float PadMargin = 0.5f;
+    private const float DefaultPadReach = 2.2f;
 
     public void Tick(float deltaTime) => sinceVisit += deltaTime;
 
@@ -32,12 +36,34 @@ internal sealed class AutopilotShopper
         return NextHire(zone, manager._PlayerMoney) >= 0 || CheapestUpgrade(zone, manager._PlayerMoney) is not null;
     }
 
-    /// <summary>Where to walk: onto the pad, or off it first when standing on it with the shop closed.</summary>
-    public static Vector3 PadGoal(Vector3 at)
+    /// <summary>
+    /// Where to walk: onto the pad, or, when standing well inside it with the shop closed, off it until clear of
+    /// its trigger, so that stepping back on opens the shop again.
+    /// </summary>
+    public Vector3 PadGoal(Vector3 at)
     {
         var pad = LevelLayout.UpgradePad;
-        var onPad = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(pad.X, pad.Z)) < 3f;
-        return onPad ? pad + new Vector3(0f, 0f, 6f) : pad;
+        var distance = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(pad.X, pad.Z));
+        var reach = PadReach();
+        if (distance < reach - PadMargin)
+        {
+            leavingPad = true;
+        }
+        else if (distance > reach + PadMargin)
+        {
+            leavingPad = false;
+        }
+        return leavingPad ? pad + new Vector3(0f, 0f, 6f) : pad;
+    }
+
+    // How far from the pad's centre the carrier's centre is when the zone's round trigger starts touching it.
+    private static float PadReach()
+    {
+        if (UpgradeZone.instance is { } zone && zone.GetComponent<CapsuleCollider>() is { } volume)
+        {
+            return volume.radius + ProductionBuilder.CarrierRadius;
+        }
+        return DefaultPadReach;
     }
 
     /// <summary>The next button to press while the shop is open, or null to wait.</summary>

@@ -84,10 +84,7 @@ public static class EconomyBuilder
         // The pad the player sees is the zone's first child, hidden until the tutorial reaches it.
         pad.root.transform.SetParent(go.transform, true);
         pad.root.SetActive(false);
-        var volume = go.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(pad.radius * 2f, 2f, pad.radius * 2f);
+        ZoneVolume.Add(go, pad.radius);
         var zone = go.AddComponent<UpgradeZone>();
         zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
         return zone;

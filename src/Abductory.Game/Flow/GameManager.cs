@@ -217,6 +217,10 @@ public class GameManager : Component
             return;
         }
         isCameraToMonster = !isCameraToMonster;
+        if (isCameraToMonster && _MonsterBuilder is not null)
+        {
+            AnalyticsEventSender.instance?.SendEventBuldMonsterOpenControll(_MonsterBuilder.monsterCount, CurrentLevel);
+        }
         _MonsterBuilder?.SetCameraToMonster(isCameraToMonster);
     }
 

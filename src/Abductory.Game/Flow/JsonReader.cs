@@ -80,7 +80,18 @@ public class JsonReader : Component
 
     protected override void Start()
     {
-        // Level-start analytics and showing hired workers join here once those services exist.
+        // Showing hired workers joins here once the hiring exists.
+        if (_GameManager is null || AnalyticsEventSender.instance is not { } analytics)
+        {
+            return;
+        }
+        var level = GameManager.instance?.CurrentLevel ?? _GameManager.CurrentLevel;
+        var key = PrefKeys.IsStartLevelFor(level);
+        if (PlayerPrefs.GetInt(key) == 0)
+        {
+            PlayerPrefs.SetInt(key, 1);
+            analytics.SendEventStartLevel(level);
+        }
     }
 
     protected override void Update()

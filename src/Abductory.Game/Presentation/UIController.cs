@@ -95,8 +95,10 @@ public class UIController : Component
         var manager = GameManager.instance;
         if (manager is not null)
         {
+            var finished = manager.CurrentLevel;
             manager.CurrentLevel += 1;
             manager.WinParticle?.SetActive(true);
+            AnalyticsEventSender.instance?.SendEventFinishLevel(finished);
         }
         JsonReader.instance?.ResetProgress();
     }

@@ -310,6 +310,7 @@ public class PlayerController : Component, IWalkerListener
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
             UIController.instance?.CloseChatch3Human();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.CatchHuman);
         }
         CheckPickUpCount();
     }
@@ -500,6 +501,7 @@ public class PlayerController : Component, IWalkerListener
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer1();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
         }
         CheckPickUpCount();
     }
@@ -525,6 +527,7 @@ public class PlayerController : Component, IWalkerListener
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer2();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
         }
     }
 

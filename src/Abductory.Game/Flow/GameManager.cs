@@ -23,6 +23,9 @@ public class GameManager : Component
     public Conveyor1 Conveyor2 = null!;
     public Conveyor1 Conveyor3 = null!;
     public bool isCanSpawnParts;
+
+    /// <summary>Speed, capacity, shield: the index the save file uses.</summary>
+    public List<BoosterController> _BoosterControllers = new();
     public bool isCameraToMonster;
     public bool isCreo;
 
@@ -142,7 +145,16 @@ public class GameManager : Component
 
     public void SetActiveBooster(int id, float time, float timer)
     {
-        // Restored boosters start here once the boosters exist; isCreo keeps them off.
+        if (isCreo)
+        {
+            return;
+        }
+        if (id < 0 || id >= _BoosterControllers.Count)
+        {
+            Log.Warning($"No booster {id} in this level; the saved one is not restored.");
+            return;
+        }
+        _BoosterControllers[id].SetActiveInNewLocation(this, time, timer);
     }
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
@@ -186,6 +198,15 @@ public class GameManager : Component
 
     public void StartBoosterControllersFirst()
     {
+        if (isCreo)
+        {
+            return;
+        }
+        AdvertGate.StartPopUps();
+        for (var i = 0; i < _BoosterControllers.Count; i++)
+        {
+            _BoosterControllers[i].StartFirstBuster();
+        }
     }
 
     public void ActiveMetalPartTutorial()
@@ -236,6 +257,12 @@ public class GameManager : Component
         }
         PlayerUIController.GetComponent<Joystick>()?.Release();
         PlayerUIController.SetActive(false);
+        // Every booster of the scene, listed or not.
+        var objects = Runtime.AllObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].GetComponent<BoosterController>()?.ClosePanelBoosterIsWin();
+        }
     }
 
     // ---- Booster bonuses ----

@@ -199,6 +199,7 @@ public static class Application
         quitting = null;
         if (handlers is null)
         {
+            BackgroundWriter.WaitIdle();
             return;
         }
         foreach (var handler in handlers.GetInvocationList())
@@ -212,6 +213,7 @@ public static class Application
                 Runtime.Report(ex, handler.Target as Component, "Quit handler");
             }
         }
+        BackgroundWriter.WaitIdle();
     }
 
     internal static void ClearQuit() => isQuitRequested = false;

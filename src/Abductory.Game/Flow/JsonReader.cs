@@ -492,15 +492,8 @@ public class JsonReader : Component
 
     private void WriteFile()
     {
-        try
-        {
-            SafeFile.WriteAllText(savePath, jsonString);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The document stays in memory; the next save tries again.
-            Log.Error($"Save file could not be written: {ex.Message}");
-        }
+        // Only the text is handed over; the disk work, and any failure of it, stays off the frame.
+        BackgroundWriter.Submit(savePath, jsonString);
     }
 
     // ---- Document helpers ----

@@ -159,14 +159,23 @@ public class GameManager : Component
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
     {
-        // Kept until the assistant monster station exists, so saving hands back what was loaded.
-        stationActiveID = activeID;
-        stationActiveInLevel = isActiveInLevel != 0 ? 1 : 0;
+        var station = Station;
+        if (station is null)
+        {
+            // A level without the station still hands back what was loaded.
+            stationActiveID = activeID;
+            stationActiveInLevel = isActiveInLevel != 0 ? 1 : 0;
+            return;
+        }
+        station.activeID = activeID;
+        station.SetActive(isActiveInLevel);
     }
 
-    public int GetAssistantActiveIDMonster() => stationActiveID;
+    public int GetAssistantActiveIDMonster() => Station?.activeID ?? stationActiveID;
 
-    public int GetAssistantActiveIDMonsterInLevel() => stationActiveInLevel;
+    public int GetAssistantActiveIDMonsterInLevel() => Station is { } station ? (station.isMonsterActive ? 1 : 0) : stationActiveInLevel;
+
+    private AssistantChachBodyes? Station => CatchAssistantMonster?.GetComponent<AssistantChachBodyes>();
 
     // ---- Level progression ----
 
@@ -193,7 +202,16 @@ public class GameManager : Component
 
     public void ActiveCatchMonster()
     {
-        CatchAssistantMonster?.SetActive(true);
+        if (CatchAssistantMonster is null)
+        {
+            return;
+        }
+        CatchAssistantMonster.SetActive(true);
+        if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
+            Station?.StartTutor();
+        }
     }
 
     public void StartBoosterControllersFirst()

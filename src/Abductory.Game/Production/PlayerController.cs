@@ -561,6 +561,29 @@ public class PlayerController : Component, IWalkerListener
         }
     }
 
+    /// <summary>Throws one part of that kind to the assistant monster station, which counts it when it lands.</summary>
+    public void DropPartAssistant(int id, AssistantChachBodyes station, Vector3 poseToMove)
+    {
+        var part = TakePart(id);
+        if (part is null)
+        {
+            return;
+        }
+        part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static s =>
+        {
+            if (s.id == ItemKind.Head)
+            {
+                s.station?.SetHeads();
+            }
+            else if (s.id == ItemKind.BodyPart)
+            {
+                s.station?.SetBodyes();
+            }
+            ItemPool.Release(s.part);
+        }, (part, station, id));
+        AfterPartLeft();
+    }
+
     /// <summary>Steps shared by every one-part delivery: take it off the column and forget it.</summary>
     private GameObject? TakePart(int id)
     {

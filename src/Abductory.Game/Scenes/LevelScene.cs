@@ -48,6 +48,7 @@ public static class LevelScene
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
         BoosterBuilder.Build(ctx);
+        BattleBuilder.BuildStation(ctx);
         return ctx;
     }
 

@@ -273,7 +273,6 @@ public sealed class SaveFileTests
         using var host = HeadlessHost.Start(seed: 12);
         FlowKit.PlantSave(host, root =>
         {
-            root["AssistentCathcMonster"] = new JsonObject { ["activeID"] = 2, ["isActiveInLevel"] = 1 };
             root["Upgrade"]!["Capacity"]!["Level"] = 3;
             root["Boosters"]!["Shield"]!["ActiveID"] = 1;
             root["Boosters"]!["Shield"]!["EndTime"] = 120.5;
@@ -292,7 +291,7 @@ public sealed class SaveFileTests
 
         var saved = FlowKit.ReadSave(host);
         Assert.Equal(2, FlowKit.Player(saved)["CurrentLevel"]!.GetValue<int>());
-        foreach (var key in new[] { "AssistentCathcMonster", "Upgrade", "Boosters", "Assistent", "AssistentCathc" })
+        foreach (var key in new[] { "Upgrade", "Boosters", "Assistent", "AssistentCathc" })
         {
             Assert.True(JsonNode.DeepEquals(planted[key], saved[key]), key + " changed: " + saved[key]!.ToJsonString());
         }

@@ -7,10 +7,10 @@ namespace Abductory.Game.Tests.Flow;
 /// <summary>Every scene builds and leaves no reference of the game's components unset.</summary>
 public sealed class SceneReferenceTests
 {
-    // The assistant monster station is not in the levels yet.
+    // The catching monster joins the station with the workers.
     private static readonly HashSet<string> FilledByLaterBuilders = new()
     {
-        "GameManager.CatchAssistantMonster",
+        "AssistantChachBodyes.catchMonster",
     };
 
     public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };

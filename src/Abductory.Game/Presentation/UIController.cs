@@ -96,7 +96,7 @@ public class UIController : Component
         if (manager is not null)
         {
             var finished = manager.CurrentLevel;
-            manager.CurrentLevel += 1;
+            manager.RaiseLevel();
             manager.WinParticle?.SetActive(true);
             AnalyticsEventSender.instance?.SendEventFinishLevel(finished);
         }

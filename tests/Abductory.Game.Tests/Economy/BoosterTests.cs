@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Abductory.Engine;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
@@ -281,5 +282,69 @@ public sealed class BoosterTests
         Manager.StartBoosterControllersFirst();
         host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
         Assert.All(Manager._BoosterControllers, b => Assert.True(Offered(b)));
+    }
+}
+
+public sealed class BoosterSaveTests
+{
+    private static GameManager Manager => GameManager.instance!;
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(7, 7)]
+    public void A_saved_offer_duration_below_two_minutes_becomes_two_at_start_up(int saved, int expected)
+    {
+        using var host = HeadlessHost.Start(seed: 420);
+        using var scope = ServiceScope.Doubles(out _);
+        FlowKit.PlantSave(host, root => root["Boosters"]!["Capacity"]!["StartTimeCount"] = saved);
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+
+        Assert.Equal(expected, Manager._BoosterControllers[(int)BoosterType.capacity].startTimeCount);
+    }
+
+    [Fact]
+    public void A_booster_running_at_the_win_goes_on_in_the_next_level_with_the_time_it_had_left()
+    {
+        using var host = HeadlessHost.Start(seed: 421);
+        using var scope = ServiceScope.Doubles(out _);
+        PlayerPrefs.SetInt("IsShowAds", 1);
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+        var shield = Manager._BoosterControllers[(int)BoosterType.shield];
+        var speed = Manager._BoosterControllers[(int)BoosterType.speed];
+        shield.startTimeCount = 4;
+        shield.OpenPanelBooster();
+        shield.ShowRewardBooster();
+        speed.startTimeCount = 8;
+        host.StepSeconds(30f);
+        var elapsed = shield._ButtonBooster.timer;
+
+        Manager.StartWin();
+        host.StepSeconds(2f);
+        UIController.instance!.SetWin();
+
+        var saved = (JsonObject)FlowKit.ReadSave(host)["Boosters"]!;
+        Assert.Equal(1, saved["Shield"]!["ActiveID"]!.GetValue<int>());
+        Assert.Equal(240f, saved["Shield"]!["EndTime"]!.GetValue<float>());
+        Assert.Equal(elapsed, saved["Shield"]!["Timer"]!.GetValue<float>(), 3);
+        Assert.Equal(0, saved["Speed"]!["ActiveID"]!.GetValue<int>());
+        Assert.Equal(0, saved["Speed"]!["EndTime"]!.GetValue<float>());
+        Assert.Equal(8, saved["Speed"]!["StartTimeCount"]!.GetValue<int>());
+
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 1);
+        Assert.Equal(2, SceneManager.activeScene.buildIndex);
+        var resumed = Manager._BoosterControllers[(int)BoosterType.shield];
+        Assert.True(resumed.IsBoosterActive);
+        Assert.Equal(240f, resumed._ButtonBooster.timeToActive);
+        Assert.InRange(resumed._ButtonBooster.timer, elapsed, elapsed + 0.1f);
+        Assert.True(Manager._PlayerController.shield.activeSelf);
+        Assert.True(resumed._ButtonBooster.gameObject.activeSelf);
+        Assert.False(resumed._BoosterTrigger.gameObject.activeSelf);
+        Assert.Equal("3:30", resumed._ButtonBooster.timerText.text);
+        Assert.Equal(8, Manager._BoosterControllers[(int)BoosterType.speed].startTimeCount);
     }
 }

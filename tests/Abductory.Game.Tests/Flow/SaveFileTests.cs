@@ -274,8 +274,6 @@ public sealed class SaveFileTests
         FlowKit.PlantSave(host, root =>
         {
             root["Upgrade"]!["Capacity"]!["Level"] = 3;
-            root["Boosters"]!["Shield"]!["ActiveID"] = 1;
-            root["Boosters"]!["Shield"]!["EndTime"] = 120.5;
             root["Assistent"]!["Assistent_2"]!["levelUpgrde"] = 4;
             root["AssistentCathc"]!["Assistent_1"]!["activeID"] = 1;
         });
@@ -291,7 +289,7 @@ public sealed class SaveFileTests
 
         var saved = FlowKit.ReadSave(host);
         Assert.Equal(2, FlowKit.Player(saved)["CurrentLevel"]!.GetValue<int>());
-        foreach (var key in new[] { "Upgrade", "Boosters", "Assistent", "AssistentCathc" })
+        foreach (var key in new[] { "Upgrade", "Assistent", "AssistentCathc" })
         {
             Assert.True(JsonNode.DeepEquals(planted[key], saved[key]), key + " changed: " + saved[key]!.ToJsonString());
         }

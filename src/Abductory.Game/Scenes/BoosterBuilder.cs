@@ -9,13 +9,14 @@ public static class BoosterBuilder
     public const float DelayToReshow = 60f;
     public const float BlinkSeconds = 0.35f;
 
-    private sealed record Kind(BoosterType type, string name, string caption, string description, string colour, string placement);
+    private sealed record Kind(BoosterType type, string name, string caption, string glyph, string description, string colour,
+        string placement);
 
     private static readonly Kind[] Kinds =
     {
-        new(BoosterType.speed, "Speed", "SPEED", "Walk twice as fast", "#FFC21A", "get_booster_speed"),
-        new(BoosterType.capacity, "Capacity", "CAPACITY", "Carry three times as much", "#FF8A2A", "get_booster_capacity"),
-        new(BoosterType.shield, "Shield", "SHIELD", "A shield around your saucer", "#3FC6F0", "get_booster_shield"),
+        new(BoosterType.speed, "Speed", "SPEED", "x2", "Walk twice as fast", "#FFC21A", "get_booster_speed"),
+        new(BoosterType.capacity, "Capacity", "CAPACITY", "x3", "Carry three times as much", "#FF8A2A", "get_booster_capacity"),
+        new(BoosterType.shield, "Shield", "SHIELD", "", "A shield around your saucer", "#3FC6F0", "get_booster_shield"),
     };
 
     public static void Build(LevelContext ctx)
@@ -60,8 +61,7 @@ public static class BoosterBuilder
         var colour = Color.FromHex(kind.colour);
         var button = UIFactory.CreateButton(canvas, "ButtonBooster" + kind.name, "",
             UIPlace.At(Anchor.Left, 40f, -250f + index * 200f, 170f, 170f), colour, 40f, null, 85f);
-        UIFactory.CreateImage(button, "Icon", UIPlace.Centered(90f, 90f, 0f, -14f), Color.white, ImageShape.Icon).icon =
-            kind.name.ToLowerInvariant();
+        Glyph(button, kind, 90f, -14f, Color.white);
         UIFactory.CreateLabel(button, "Caption", kind.caption, 28f, SceneUI.Text,
             UIPlace.At(Anchor.Bottom, 0f, -18f, 170f, 36f), TextAlign.Center, true).outline = true;
 
@@ -91,6 +91,20 @@ public static class BoosterBuilder
         return booster;
     }
 
+    // The booster's mark: its multiplier, or a bubble for the shield.
+    private static void Glyph(Component parent, Kind kind, float size, float y, Color colour)
+    {
+        if (kind.glyph.Length > 0)
+        {
+            UIFactory.CreateLabel(parent, "Glyph", kind.glyph, size * 0.75f, colour, UIPlace.Centered(size * 1.4f, size, 0f, y),
+                TextAlign.Center, true).outline = true;
+            return;
+        }
+        var ring = UIFactory.CreateImage(parent, "Glyph", UIPlace.Centered(size * 0.8f, size * 0.8f, 0f, y), colour, ImageShape.Ring);
+        ring.thickness = size * 0.12f;
+        ring.raycastTarget = false;
+    }
+
     private static void BuildPanel(Canvas canvas, Kind kind, BoosterController controller)
     {
         var group = UIFactory.CreateGroup(canvas, "PanelBooster" + kind.name, UIPlace.Fill());
@@ -99,10 +113,12 @@ public static class BoosterBuilder
         group.interactable = false;
         UIFactory.CreatePanel(group, "Dim", new Color(0f, 0f, 0f, 0.5f));
         var panel = UIFactory.CreatePanel(group, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 640f), 48f);
-        UIFactory.CreateLabel(panel, "Title", kind.caption + " BOOSTER", 76f, Color.FromHex(kind.colour),
-            UIPlace.At(Anchor.Top, 0f, 40f, 860f, 100f), TextAlign.Center, true).outline = true;
-        UIFactory.CreateImage(panel, "Icon", UIPlace.Centered(150f, 150f, 0f, -80f), Color.FromHex(kind.colour), ImageShape.Circle)
-            .raycastTarget = false;
+        UIFactory.CreateLabel(panel, "Title", kind.caption + " BOOSTER", 62f, Color.FromHex(kind.colour),
+            UIPlace.At(Anchor.Top, 0f, 44f, 720f, 100f), TextAlign.Center, true).outline = true;
+        var icon = UIFactory.CreateImage(panel, "Icon", UIPlace.Centered(150f, 150f, 0f, -80f), Color.FromHex(kind.colour),
+            ImageShape.Circle);
+        icon.raycastTarget = false;
+        Glyph(icon, kind, 110f, 0f, Color.white);
         UIFactory.CreateLabel(panel, "Description", kind.description, 44f, SceneUI.Text, UIPlace.Centered(860f, 60f, 0f, 40f));
         var time = UIFactory.CreateLabel(panel, "TimeText", "2 minutes", 56f, SceneUI.Accent, UIPlace.Centered(860f, 70f, 0f, 110f),
             TextAlign.Center, true);

@@ -142,6 +142,7 @@ public class MonsterBuilder : Component
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.WaitingForFirstMonster)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Upgrade);
+                Tutorial.instance?.ShowArrow();
                 AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToUpgrade);
             }
             TextFirstMonster?.SetActive(true);

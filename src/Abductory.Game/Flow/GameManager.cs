@@ -22,6 +22,9 @@ public class GameManager : Component
     public Conveyor1 Conveyor1 = null!;
     public Conveyor1 Conveyor2 = null!;
     public Conveyor1 Conveyor3 = null!;
+
+    /// <summary>The metal-parts guide; taken from this object in level 1.</summary>
+    public Tutorial2? tutorMetalSharp;
     public bool isCanSpawnParts;
 
     /// <summary>Speed, capacity, shield: the index the save file uses.</summary>
@@ -60,7 +63,11 @@ public class GameManager : Component
         {
             PlayerUIController = stick.gameObject;
         }
-        if (CurrentLevel != 1)
+        if (CurrentLevel == 1)
+        {
+            tutorMetalSharp = GetComponent<Tutorial2>();
+        }
+        else
         {
             isCanSpawnParts = true;
         }
@@ -240,6 +247,7 @@ public class GameManager : Component
 
     public void ActiveMetalPartTutorial()
     {
+        GetComponent<Tutorial2>()?.SetActive();
     }
 
     public void SetActiveTutorFirst(bool isActive)

@@ -309,6 +309,7 @@ public class PlayerController : Component, IWalkerListener
         pickUped += 1;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
+            Tutorial.instance?.CloseTutorCath();
             UIController.instance?.CloseChatch3Human();
             AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.CatchHuman);
         }

@@ -49,6 +49,7 @@ public static class LevelScene
         BattleBuilder.Build(ctx);
         BoosterBuilder.Build(ctx);
         BattleBuilder.BuildStation(ctx);
+        TutorialBuilder.Build(ctx);
         DebugStage.AttachIfAsked(ctx);
         return ctx;
     }

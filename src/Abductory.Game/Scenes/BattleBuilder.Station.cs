@@ -115,10 +115,10 @@ public static partial class BattleBuilder
         UIFactory.CreateLabel(panel, "Description", "Your monster is resting.", 46f, SceneUI.Text, UIPlace.Centered(920f, 60f, 0f, -60f));
         UIFactory.CreateLabel(panel, "Description2", "Wake it to catch humans for you!", 46f, SceneUI.Accent,
             UIPlace.Centered(920f, 60f, 0f, 10f), TextAlign.Center, true);
-        var accept = UIFactory.CreateButton(panel, "ButtonWatch", "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
+        var accept = UIFactory.CreateButton(panel, "ButtonWatchMonster", "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
             SceneUI.Play, 54f, null, 40f);
         accept.onClick.AddListener(station.ShowReward);
-        var close = UIFactory.CreateButton(panel, "ButtonClose", "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
+        var close = UIFactory.CreateButton(panel, "ButtonCloseMonster", "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
             Color.FromHex("#E8413C"), 54f, null, 45f);
         close.onClick.AddListener(station.ClosePanelAds);
         return group;

@@ -122,10 +122,10 @@ public static class BoosterBuilder
         UIFactory.CreateLabel(panel, "Description", kind.description, 44f, SceneUI.Text, UIPlace.Centered(860f, 60f, 0f, 40f));
         var time = UIFactory.CreateLabel(panel, "TimeText", "2 minutes", 56f, SceneUI.Accent, UIPlace.Centered(860f, 70f, 0f, 110f),
             TextAlign.Center, true);
-        var accept = UIFactory.CreateButton(panel, "ButtonWatch", "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
+        var accept = UIFactory.CreateButton(panel, "ButtonWatch" + kind.name, "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
             SceneUI.Play, 54f, null, 40f);
         accept.onClick.AddListener(controller.ShowRewardBooster);
-        var close = UIFactory.CreateButton(panel, "ButtonClose", "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
+        var close = UIFactory.CreateButton(panel, "ButtonClose" + kind.name, "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
             Color.FromHex("#E8413C"), 54f, null, 45f);
         close.onClick.AddListener(controller.ClosePanelBuster);
         controller.canvasGroup = group;

@@ -4,8 +4,8 @@ namespace Abductory.Game.Scenes;
 
 /// <summary>
 /// "ABDUCTORY_STAGE" in a --debug run puts a level into one moment of the boosters or the assistant monster
-/// station, so a timed window run can show it: booster-offer, booster-panel, booster-running, station-fill,
-/// station-flyover, station-working.
+/// station or the tutorial, so a timed window run can show it: booster-offer, booster-panel, booster-running,
+/// station-fill, station-flyover, station-working, trash-guide.
 /// </summary>
 public sealed class DebugStage : Component
 {
@@ -77,6 +77,15 @@ public sealed class DebugStage : Component
                     }
                 }
                 carrier.transform.position = LevelLayout.Station + new Vector3(-6f, 0f, -9f);
+                break;
+            case "trash-guide":
+                for (var i = 0; i < 2; i++)
+                {
+                    carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, Instantiate(manager.Conveyor3.outputTemplate));
+                }
+                carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
+                PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
+                Tutorial1.instance?.SetTutorial2();
                 break;
             default:
                 Log.Warning($"Unknown debug stage '{stage}'.");

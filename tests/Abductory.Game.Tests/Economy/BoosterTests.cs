@@ -348,3 +348,37 @@ public sealed class BoosterSaveTests
         Assert.Equal(8, Manager._BoosterControllers[(int)BoosterType.speed].startTimeCount);
     }
 }
+
+public sealed class BoosterAutopilotTests
+{
+    [Fact]
+    public void The_autopilot_takes_one_offer_declines_the_next_and_wakes_the_catching_monster()
+    {
+        using var host = HeadlessHost.Start(seed: 430);
+        using var scope = ServiceScope.Doubles(out var doubles);
+        PlayerPrefs.SetInt("IsShowAds", 1);
+        PlayerPrefs.SetInt("Tutorial", 4);
+        PlayerPrefs.SetInt("CathAssistant", 1);
+        FlowKit.PlantSave(host, root => root["AssistentCathcMonster"] = new JsonObject { ["activeID"] = 1, ["isActiveInLevel"] = 0 });
+        GameSetup.Autoplay = true;
+        try
+        {
+            Assert.True(FlowKit.StartGame(host));
+            var station = GameManager.instance!.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+            Assert.True(FlowKit.RunUntil(host, () => station.isMonsterActive, 60f), "the monster was never woken");
+            Assert.Contains(doubles.Adverts.Rewarded, r => r.placement == "get_active_assistant_monster");
+
+            var pilot = Autopilot.instance!;
+            Assert.True(FlowKit.RunUntil(host, () => pilot.boostersTaken >= 1 && pilot.boostersDeclined >= 1, 60f));
+            // The last press lands a frame or two later.
+            FlowKit.Step(host, 10);
+            Assert.Contains("close_panel_booster", doubles.Adverts.Inters);
+            Assert.False(AdvertGate.IsPopUpOpen);
+            Assert.Contains(GameManager.instance!._BoosterControllers, b => b.IsBoosterActive);
+        }
+        finally
+        {
+            GameSetup.Autoplay = false;
+        }
+    }
+}

@@ -7,7 +7,7 @@ namespace Abductory.Game;
 /// The assistant monster station: filled once with body parts and heads, it builds the catching monster;
 /// after the monster's work rounds it is woken again through a rewarded advert on the station's pad.
 /// </summary>
-public class AssistantChachBodyes : Component
+public class AssistantChachBodyes : Component, IAssistentMonsterStation
 {
     public const string RewardPlacement = "get_active_assistant_monster";
     public const string ClosePlacement = "close_panel_booster";
@@ -33,7 +33,8 @@ public class AssistantChachBodyes : Component
     public ParticleEffect MonsterBuldParticleSystem = null!;
     public Transform CameraView = null!;
     public CanvasGroup canvasGroup = null!;
-    public bool isMonsterActive;
+    /// <summary>The catching monster is working; the monster clears it when its rounds end.</summary>
+    public bool isMonsterActive { get; set; }
 
     /// <summary>Where the view turns during the fly-over (the camera keeps looking there).</summary>
     public Quaternion cameraViewRotation = Quaternion.Identity;
@@ -232,13 +233,24 @@ public class AssistantChachBodyes : Component
         headsText?.SetCount(headPartsCount, needHeadPartsCount);
     }
 
-    // The catching monster's own worker takes these over once it is in the game.
+    private AssistentAI? Monster => catchMonster?.GetComponent<AssistentAI>();
+
     private void SetMonsterWaiting()
     {
+        if (Monster is { } monster)
+        {
+            monster.state = 3;
+            monster.isWait = true;
+        }
     }
 
     private void ReleaseMonster()
     {
+        if (Monster is { } monster)
+        {
+            monster.state = 0;
+            monster.isWait = false;
+        }
     }
 
     // The reward sound plays once the sound controller is in the game.

@@ -31,6 +31,8 @@ public class GameManager : Component
     public List<BoosterController> _BoosterControllers = new();
     public bool isCameraToMonster;
     public bool isCreo;
+    /// <summary>The level's hired workers by assistant id, switched off until hired.</summary>
+    public List<AssistentAI> _Assistents = new();
 
     private int stationActiveID;
     private int stationActiveInLevel;

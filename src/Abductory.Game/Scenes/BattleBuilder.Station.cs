@@ -21,6 +21,7 @@ public static partial class BattleBuilder
         station.needBodyesPartCount = StationNeedBodyes;
         station.needHeadPartsCount = StationNeedHeads;
         station.fillMonster = art.ghost;
+        station.catchMonster = ctx.catchMonster.gameObject;
         station._Renderer = art.ghostRenderer;
         station.bodyesText = CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E");
         station.headsText = CountLabel("StationHeadCount", art.headLabel, "#FF8FB8");

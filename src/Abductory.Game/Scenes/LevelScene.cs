@@ -47,6 +47,7 @@ public static class LevelScene
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
+        WorkerBuilder.Build(ctx);
         BoosterBuilder.Build(ctx);
         BattleBuilder.BuildStation(ctx);
         TutorialBuilder.Build(ctx);

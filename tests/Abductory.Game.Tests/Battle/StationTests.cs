@@ -156,6 +156,9 @@ public sealed class StationTests
         Assert.Equal(padShown, station.adsTrigger.activeSelf);
         Assert.Equal(activeID == 0, station.fillMonster.activeSelf);
         Assert.Equal(activeID == 0, station.bodyTrigger.activeSelf);
+        var monster = station.catchMonster.GetComponent<AssistentAI>()!;
+        Assert.Equal(activeID != 0, station.catchMonster.activeSelf);
+        Assert.Equal(!working, monster.isWait);
         Assert.Equal(0, station.bodyesPartCount);
         Assert.Equal("0/4", station.headsText.text);
 
@@ -225,5 +228,38 @@ public sealed class StationTests
         Station.ClosePanelAds();
 
         Assert.Equal(shown, doubles.Adverts.Inters.Contains("close_panel_booster"));
+    }
+
+    [Fact]
+    public void The_built_monster_works_its_rounds_comes_home_to_wait_and_an_advert_sends_it_out_again()
+    {
+        using var host = HeadlessHost.Start(seed: 507);
+        using var scope = StartLevel(host, out var doubles);
+        Manager.ActiveCatchMonster();
+        var station = Station;
+        var monster = station.catchMonster.GetComponent<AssistentAI>()!;
+        Assert.False(station.catchMonster.activeSelf);
+        for (var i = 0; i < 4; i++)
+        {
+            station.SetBodyes();
+            station.SetHeads();
+        }
+        Assert.True(station.catchMonster.activeSelf);
+        Assert.False(monster.isWait);
+        var home = monster.transform.position;
+
+        FlowKit.Step(host, 120);
+        Assert.True(System.Numerics.Vector3.Distance(home, monster.transform.position) > 2f, "the monster never set out");
+        Assert.True(FlowKit.RunUntil(host, () => station.adsTrigger.activeSelf && monster.isWait, 300f), "the monster never came home");
+        Assert.False(station.isMonsterActive);
+        Assert.Equal(0, Manager.GetAssistantActiveIDMonsterInLevel());
+        Assert.True(System.Numerics.Vector3.Distance(home, monster.transform.position) < 0.01f);
+
+        station.OpenPanelAds();
+        station.ShowReward();
+        Assert.True(station.isMonsterActive);
+        Assert.False(monster.isWait);
+        Assert.Equal(0, monster.state);
+        Assert.False(station.adsTrigger.activeSelf);
     }
 }

@@ -77,6 +77,10 @@ public sealed class DebugStage : Component
                     }
                 }
                 carrier.transform.position = LevelLayout.Station + new Vector3(-6f, 0f, -9f);
+                if (stage == "station-working" && manager.PlayerCamera.GetComponent<CameraFollow>() is { } follow)
+                {
+                    follow.target = station.catchMonster.transform;
+                }
                 break;
             case "trash-guide":
                 for (var i = 0; i < 2; i++)

@@ -31,8 +31,11 @@ public class BoosterController : Component
     public bool isBoosterClosed;
     public bool isCanShowBooster;
 
-    // Kept so the offer loop's wait tests a condition without making a closure each round.
+    // The offer's waits, made once: the delays are the scene's and never change.
     private WaitUntil? untilOfferable;
+    private WaitForSeconds? waitToShow;
+    private WaitForSeconds? waitToHide;
+    private WaitForSeconds? waitToReshow;
 
     protected override void Start()
     {
@@ -165,27 +168,30 @@ public class BoosterController : Component
 
     private IEnumerator OfferCycle()
     {
-        yield return new WaitForSeconds(boosterDelayToShow);
+        yield return waitToShow ??= new WaitForSeconds(boosterDelayToShow);
         lastRoutine = StartCoroutine(OfferLoop());
     }
 
+    // Each round is what a fresh routine would do; one routine runs them all, so the rounds cost nothing.
     private IEnumerator OfferLoop()
     {
         untilOfferable ??= new WaitUntil(static () => AdvertGate.IsLoaded(EAdType.REWARDED));
-        yield return untilOfferable;
-        if (isBoosterClosed)
+        while (true)
         {
-            if (startTimeCount <= LengthenUpTo)
+            yield return untilOfferable;
+            if (isBoosterClosed)
             {
-                startTimeCount += 2;
+                if (startTimeCount <= LengthenUpTo)
+                {
+                    startTimeCount += 2;
+                }
+                isBoosterClosed = false;
             }
-            isBoosterClosed = false;
+            SetActiveBooster(true);
+            yield return waitToHide ??= new WaitForSeconds(boosterDelayToHide);
+            SetActiveBooster(false);
+            yield return waitToReshow ??= new WaitForSeconds(boosterDelayToReshow);
         }
-        SetActiveBooster(true);
-        yield return new WaitForSeconds(boosterDelayToHide);
-        SetActiveBooster(false);
-        yield return new WaitForSeconds(boosterDelayToReshow);
-        lastRoutine = StartCoroutine(OfferLoop());
     }
 
     // ---- Helpers ----

@@ -22,9 +22,11 @@ public class ButtonBooster : Component
 
     // Countdown texts are made once per whole second shown and kept, so a running countdown never allocates.
     private static readonly string?[] CountdownTexts = new string?[3601];
+    private static bool countdownTextsPrepared;
 
     protected override void Start()
     {
+        PrepareCountdownTexts();
         _timerStartColor = new Color(1f, 1f, 1f, 1f);
         if (timerText is not null)
         {
@@ -99,6 +101,21 @@ public class ButtonBooster : Component
             return CountdownTexts[seconds] ??= Format(seconds);
         }
         return Format(seconds);
+    }
+
+    // Every text an offer's longest duration can show, made while the level opens rather than once a second in play.
+    private static void PrepareCountdownTexts()
+    {
+        if (countdownTextsPrepared)
+        {
+            return;
+        }
+        countdownTextsPrepared = true;
+        var longest = Math.Min((BoosterController.LengthenUpTo + 2) * 60, CountdownTexts.Length - 1);
+        for (var seconds = 0; seconds <= longest; seconds++)
+        {
+            CountdownTexts[seconds] ??= Format(seconds);
+        }
     }
 
     private static string Format(int seconds) =>

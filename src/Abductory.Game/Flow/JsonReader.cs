@@ -99,11 +99,16 @@ public class JsonReader : Component
     protected override void Start()
     {
         // Showing hired workers joins here once the hiring exists.
-        if (_GameManager is null || AnalyticsEventSender.instance is not { } analytics)
+        if (_GameManager is not null && AnalyticsEventSender.instance is { } analytics)
         {
-            return;
+            ReportLevelStart(analytics);
         }
-        var level = GameManager.instance?.CurrentLevel ?? _GameManager.CurrentLevel;
+    }
+
+    // Once per level number on this device.
+    private void ReportLevelStart(AnalyticsEventSender analytics)
+    {
+        var level = GameManager.instance?.CurrentLevel ?? _GameManager!.CurrentLevel;
         var key = PrefKeys.IsStartLevelFor(level);
         if (PlayerPrefs.GetInt(key) == 0)
         {

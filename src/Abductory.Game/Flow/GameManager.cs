@@ -59,6 +59,11 @@ public class GameManager : Component
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade && CatchAssistantMonster is not null)
         {
             CatchAssistantMonster.SetActive(true);
+            // A game closed during the station's introduction would otherwise never allow adverts or boosters.
+            if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 1 && PlayerPrefs.GetInt(PrefKeys.IsShowAds) != 1)
+            {
+                Station?.StartTutor();
+            }
         }
         var stick = Runtime.FindObjectOfType<Joystick>();
         if (stick is not null)

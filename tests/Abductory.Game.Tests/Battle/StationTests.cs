@@ -262,4 +262,21 @@ public sealed class StationTests
         Assert.Equal(0, monster.state);
         Assert.False(station.adsTrigger.activeSelf);
     }
+
+    [Fact]
+    public void A_game_closed_during_the_introduction_flies_over_again_so_adverts_are_still_allowed()
+    {
+        using var host = HeadlessHost.Start(seed: 508);
+        PlayerPrefs.SetInt("Tutorial", 3);
+        PlayerPrefs.SetInt("CathAssistant", 1);
+        using var scope = StartLevel(host, out _);
+        Assert.True(Station.isFlyingOver);
+        host.StepSeconds(6.5f);
+        Assert.Equal(1, PlayerPrefs.GetInt("IsShowAds"));
+
+        // Once the introduction has ended, a restart leaves the view alone.
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+        Assert.False(Station.isFlyingOver);
+    }
 }

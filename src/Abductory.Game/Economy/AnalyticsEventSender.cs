@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Abductory.Game;
 
 /// <summary>
@@ -123,21 +121,6 @@ public class AnalyticsEventSender : Component
         Begin().Add(Pair("rate_result", rateResult));
         Send("panel_rate", false);
         Log.Info($"Analytics panel_rate: rate_result {rateResult}");
-    }
-
-    /// <summary>An advert record (request, start or watch); batched like the other progress events.</summary>
-    public void SendEventAdvert(string eventName, AdInfo info)
-    {
-        var level = GameManager.instance?.CurrentLevel ?? 0;
-        var list = Begin();
-        list.Add(new KeyValuePair<string, object>("ad_type", info.AdType.ToString()));
-        list.Add(new KeyValuePair<string, object>("placement", info.Placement));
-        list.Add(new KeyValuePair<string, object>("result", info.Availability));
-        list.Add(Pair("connection", info.HasInternet ? 1 : 0));
-        list.Add(Pair("level_count", level));
-        Send(eventName, false);
-        Log.Info($"Analytics {eventName}: ad_type {info.AdType}, placement {info.Placement}, result {info.Availability}, " +
-            $"connection {(info.HasInternet ? 1 : 0)}, level_count {level.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private List<KeyValuePair<string, object>> Begin()

@@ -25,6 +25,7 @@ public static class DesktopServices
             Language = new SystemLanguage(),
             Network = new SystemNetworkReachability(),
             Audio = options.NoAudio ? new FixedAudioOutput(false) : new RaylibAudioOutput(),
+            Adverts = options.NoAds ? new QuietAdvertNetwork() : new SimulatedAdNetwork(),
         };
     }
 

@@ -49,6 +49,7 @@ public sealed class HostSession : IDisposable
         Application.isDebug = options.Debug;
         GameServices.Install(DesktopServices.For(options));
         GameSetup.Autoplay = options.Autoplay;
+        GameSetup.NoAds = options.NoAds;
         Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
         var settings = HostSettings.Load(folder);
 

@@ -9,8 +9,6 @@ namespace Abductory.Game;
 /// </summary>
 public class AssistantChachBodyes : Component, IAssistentMonsterStation
 {
-    public const string RewardPlacement = "get_active_assistant_monster";
-    public const string ClosePlacement = "close_panel_booster";
     public const float PanelFadeSeconds = 0.5f;
 
     /// <summary>Where the fly-over camera goes, in its parent's space.</summary>
@@ -145,28 +143,38 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     public void OpenPanelAds()
     {
-        AdvertGate.IsPopUpOpen = true;
+        SetPopUpOpen(true);
         ShowPanel(true);
     }
 
     public void ShowReward()
     {
-        if (!AdvertGate.IsLoaded(EAdType.REWARDED))
+        if (!IsLoaded(EAdType.REWARDED))
         {
             return;
         }
         ShowPanel(false);
-        AdvertGate.IsPopUpOpen = false;
-        AdvertGate.ShowRewarded(RewardPlacement, ActiveMonster, gameObject);
+        SetPopUpOpen(false);
+        AdsShow.instance?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
     }
 
     public void ClosePanelAds()
     {
         ShowPanel(false);
-        AdvertGate.IsPopUpOpen = false;
-        if (AdvertGate.IsLoaded(EAdType.INTER))
+        SetPopUpOpen(false);
+        if (IsLoaded(EAdType.INTER))
         {
-            AdvertGate.ShowInterstitial(ClosePlacement);
+            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+        }
+    }
+
+    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
+
+    private static void SetPopUpOpen(bool open)
+    {
+        if (AdsShow.instance is { } ads)
+        {
+            ads.IsPopUpOpen = open;
         }
     }
 

@@ -300,6 +300,7 @@ public class MonsterBuilder : Component
         {
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
             AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.FirstMonsterDead);
+            AdsShow.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
         }
         SetCameraToMonster(false);
         if (GameObject.Exists(monster))

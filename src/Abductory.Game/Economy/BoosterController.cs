@@ -7,7 +7,7 @@ namespace Abductory.Game;
 /// One timed booster: offers itself again and again through its pad and display button, opens its offer
 /// panel, and runs for its minutes once a rewarded advert has been watched.
 /// </summary>
-public class BoosterController : Component
+public class BoosterController : Component, IBoosterOffer
 {
     public const int MinMinutes = 2;
 
@@ -25,7 +25,7 @@ public class BoosterController : Component
     public float boosterDelayToReshow;
     public ButtonBooster _ButtonBooster = null!;
     public BoosterTrigger _BoosterTrigger = null!;
-    public string eventName = "";
+    public string eventName { get; set; } = "";
     public bool IsBoosterActive;
     public Coroutine? lastRoutine;
     public bool isBoosterClosed;
@@ -76,7 +76,7 @@ public class BoosterController : Component
     public void OpenPanelBooster()
     {
         StopOffer();
-        AdvertGate.IsPopUpOpen = true;
+        SetPopUpOpen(true);
         if (timeText is not null)
         {
             timeText.text = startTimeCount.ToString(CultureInfo.InvariantCulture) + " minutes";
@@ -87,14 +87,14 @@ public class BoosterController : Component
     public void ClosePanelBuster()
     {
         ShowPanel(false);
-        AdvertGate.IsPopUpOpen = false;
+        SetPopUpOpen(false);
         if (IsBoosterActive)
         {
             return;
         }
-        if (AdvertGate.IsLoaded(EAdType.INTER))
+        if (IsLoaded(EAdType.INTER))
         {
-            AdvertGate.ShowInterstitial("close_panel_booster");
+            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
         isBoosterClosed = true;
         RestartOfferCycle();
@@ -105,20 +105,20 @@ public class BoosterController : Component
         // Nothing is offered again once the level is won.
         StopOffer();
         ShowPanel(false);
-        AdvertGate.IsPopUpOpen = false;
+        SetPopUpOpen(false);
         SetActiveBooster(false);
     }
 
     public void ShowRewardBooster()
     {
-        if (!AdvertGate.IsLoaded(EAdType.REWARDED))
+        if (!IsLoaded(EAdType.REWARDED))
         {
             return;
         }
         ShowPanel(false);
         Log.Warning("SHOW REWARD BOOSTER");
-        AdvertGate.IsPopUpOpen = false;
-        AdvertGate.ShowRewarded(eventName, ActiveBooster, gameObject);
+        SetPopUpOpen(false);
+        AdsShow.instance?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
     }
 
     public void ActiveBooster()
@@ -175,7 +175,7 @@ public class BoosterController : Component
     // Each round is what a fresh routine would do; one routine runs them all, so the rounds cost nothing.
     private IEnumerator OfferLoop()
     {
-        untilOfferable ??= new WaitUntil(static () => AdvertGate.IsLoaded(EAdType.REWARDED));
+        untilOfferable ??= new WaitUntil(static () => IsLoaded(EAdType.REWARDED));
         while (true)
         {
             yield return untilOfferable;
@@ -200,6 +200,17 @@ public class BoosterController : Component
     {
         _ButtonBooster?.gameObject.SetActive(active);
         _BoosterTrigger?.gameObject.SetActive(active);
+    }
+
+    // The advert facade decides what counts as loaded (nothing in its isCreo mode); without one nothing is.
+    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
+
+    private static void SetPopUpOpen(bool open)
+    {
+        if (AdsShow.instance is { } ads)
+        {
+            ads.IsPopUpOpen = open;
+        }
     }
 
     private void ShowPanel(bool show)

@@ -86,7 +86,7 @@ public sealed partial class Autopilot
             ? stationObject.GetComponent<AssistantChachBodyes>()
             : null;
         if (station?.adsTrigger is not { activeInHierarchy: true } pad || carrier.pickUped > 0
-            || !AdvertGate.IsLoaded(EAdType.REWARDED))
+            || AdsShow.instance?.isAdsLoad(EAdType.REWARDED) != true)
         {
             return false;
         }

@@ -245,7 +245,10 @@ public class GameManager : Component
         {
             return;
         }
-        AdvertGate.StartPopUps();
+        if (AdsShow.instance is { } ads)
+        {
+            ads.isCircleActive = true;
+        }
         for (var i = 0; i < _BoosterControllers.Count; i++)
         {
             _BoosterControllers[i].StartFirstBuster();

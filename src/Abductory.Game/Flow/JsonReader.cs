@@ -17,6 +17,7 @@ public class JsonReader : Component
     public string jsonString = "";
     public string filePathNewGame = "/GameDataStart.json";
     public GameManager? _GameManager;
+    public UpgradeZone? _UpgradeZone;
     public int countToSave = 0;
     public int countToSaveMoney = 0;
 
@@ -98,11 +99,11 @@ public class JsonReader : Component
 
     protected override void Start()
     {
-        // Showing hired workers joins here once the hiring exists.
         if (_GameManager is not null && AnalyticsEventSender.instance is { } analytics)
         {
             ReportLevelStart(analytics);
         }
+        _UpgradeZone?.CheckAssistent();
     }
 
     // Once per level number on this device.
@@ -230,6 +231,8 @@ public class JsonReader : Component
     internal MonsterBuilder? Builder => _GameManager?._MonsterBuilder;
 
     internal PlayerController? Carrier => _GameManager?._PlayerController;
+
+    internal UpgradeZone? Zone => _UpgradeZone;
 
     internal Conveyor1? ConveyorOf(int n) => n switch
     {

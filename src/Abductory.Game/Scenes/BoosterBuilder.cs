@@ -39,6 +39,7 @@ public static class BoosterBuilder
             controller._ButtonBooster = HudButton(ctx.hudCanvas, kind, i, controller);
             BuildPanel(panels, kind, controller);
             ctx.gameManager._BoosterControllers.Add(controller);
+            ctx.adsShow._BoosterControllers.Add(controller);
         }
     }
 

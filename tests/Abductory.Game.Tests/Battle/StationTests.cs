@@ -187,9 +187,9 @@ public sealed class StationTests
             carrier.transform.position = LevelLayout.StationAdvertPad;
             FlowKit.Step(host, 3);
             Assert.True(station.canvasGroup.blocksRaycasts);
-            Assert.True(AdvertGate.IsPopUpOpen);
+            Assert.True(AdsShow.instance!.IsPopUpOpen);
             station.ClosePanelAds();
-            Assert.False(AdvertGate.IsPopUpOpen);
+            Assert.False(AdsShow.instance!.IsPopUpOpen);
             carrier.transform.position = LevelLayout.PlayerSpawn;
             FlowKit.Step(host, 3);
         }
@@ -208,7 +208,7 @@ public sealed class StationTests
         Assert.True(station.isMonsterActive);
         Assert.False(station.adsTrigger.activeSelf);
         Assert.False(station.canvasGroup.blocksRaycasts);
-        Assert.False(AdvertGate.IsPopUpOpen);
+        Assert.False(AdsShow.instance!.IsPopUpOpen);
     }
 
     [Theory]
@@ -221,7 +221,7 @@ public sealed class StationTests
         using var host = HeadlessHost.Start(seed: 506);
         PlayerPrefs.SetInt("IsShowAds", isShowAds);
         using var scope = StartLevel(host, out var doubles);
-        Manager.isCreo = isCreo;
+        AdsShow.instance!.isCreo = isCreo;
         Manager.ActiveCatchMonster();
 
         Station.OpenPanelAds();

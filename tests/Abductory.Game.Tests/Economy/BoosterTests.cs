@@ -89,7 +89,7 @@ public sealed class BoosterTests
         Assert.True(PanelOpen(booster));
         Assert.Equal(1f, booster.canvasGroup.alpha);
         Assert.Equal("2 minutes", booster.timeText.text);
-        Assert.True(AdvertGate.IsPopUpOpen);
+        Assert.True(AdsShow.instance!.IsPopUpOpen);
         Assert.Empty(doubles.Adverts.Rewarded);
         Assert.False(booster.IsBoosterActive);
 
@@ -144,7 +144,7 @@ public sealed class BoosterTests
         Assert.Equal(booster.eventName, Assert.Single(doubles.Adverts.Rewarded).placement);
         Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Warning, Message: "SHOW REWARD BOOSTER" });
         Assert.False(PanelOpen(booster));
-        Assert.False(AdvertGate.IsPopUpOpen);
+        Assert.False(AdsShow.instance!.IsPopUpOpen);
         Assert.True(booster._ButtonBooster.gameObject.activeSelf);
         Assert.False(booster._BoosterTrigger.gameObject.activeSelf);
         Assert.False(booster._ButtonBooster.adImage.activeSelf);
@@ -248,6 +248,8 @@ public sealed class BoosterTests
         speed.OpenPanelBooster();
         Booster(BoosterType.shield).ActiveBooster();
 
+        // The facade's periodic pop-up is its own affair; only the boosters' own offers are watched here.
+        AdsShow.instance!.isCircleActive = false;
         Manager.StartWin();
         host.StepSeconds(BoosterBuilder.DelayToHide + BoosterBuilder.DelayToReshow + 1f);
 
@@ -258,7 +260,7 @@ public sealed class BoosterTests
             Assert.False(PanelOpen(booster));
             Assert.Equal(0f, booster.canvasGroup.alpha);
         }
-        Assert.False(AdvertGate.IsPopUpOpen);
+        Assert.False(AdsShow.instance!.IsPopUpOpen);
         // The running shield is still running, to be carried into the next level.
         Assert.True(Booster(BoosterType.shield).IsBoosterActive);
     }
@@ -373,7 +375,7 @@ public sealed class BoosterAutopilotTests
             // The last press lands a frame or two later.
             FlowKit.Step(host, 10);
             Assert.Contains("close_panel_booster", doubles.Adverts.Inters);
-            Assert.False(AdvertGate.IsPopUpOpen);
+            Assert.False(AdsShow.instance!.IsPopUpOpen);
             Assert.Contains(GameManager.instance!._BoosterControllers, b => b.IsBoosterActive);
         }
         finally

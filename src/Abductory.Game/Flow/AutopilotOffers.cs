@@ -8,6 +8,7 @@ public sealed partial class Autopilot
 
     private int offersSeen;
     private BoosterController? openedOffer;
+    private bool offerAnswered;
     private bool stationPanelPressed;
 
     /// <summary>Boosters the autopilot has accepted, and declined, this run (for tests and the closing report).</summary>
@@ -30,14 +31,17 @@ public sealed partial class Autopilot
             {
                 openedOffer = booster;
                 offersSeen++;
+                offerAnswered = false;
             }
-            var take = offersSeen % 2 == 1 && !booster.IsBoosterActive;
+            // Every other offer is taken, while an advert is there to watch; the rest are declined.
+            var take = offersSeen % 2 == 1 && !booster.IsBoosterActive && AdsShow.instance?.isAdsLoad(EAdType.REWARDED) == true;
             var name = (take ? "ButtonWatch" : "ButtonClose") + BoosterNames[i % BoosterNames.Length];
             if (pressPhase == 0 && pressCooldown <= 0f)
             {
                 TryPress(name);
-                if (pressPhase != 0)
+                if (pressPhase != 0 && !offerAnswered)
                 {
+                    offerAnswered = true;
                     if (take)
                     {
                         boostersTaken++;

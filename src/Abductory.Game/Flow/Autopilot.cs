@@ -128,7 +128,8 @@ public sealed partial class Autopilot : Component
         {
             return;
         }
-        hasTarget = WakeCatchingMonster(manager, carrier, out target) || Decide(manager, carrier, out target);
+        hasTarget = FollowMetalGuide(manager, carrier, out target) || WakeCatchingMonster(manager, carrier, out target)
+            || Decide(manager, carrier, out target);
         if (hasTarget)
         {
             Steer(carrier, target);

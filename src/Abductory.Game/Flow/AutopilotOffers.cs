@@ -1,7 +1,8 @@
 namespace Abductory.Game;
 
 // The autopilot and the advert offers: it opens a booster's offer from its button and takes every other one,
-// and walks onto the station's pad to wake a resting catching monster.
+// and walks onto the station's pad to wake a resting catching monster. It also follows the metal-parts guide's
+// arrow, as a first-time player would.
 public sealed partial class Autopilot
 {
     private static readonly string[] BoosterNames = { "Speed", "Capacity", "Shield" };
@@ -77,6 +78,37 @@ public sealed partial class Autopilot
             {
                 TryPress(button.gameObject.name);
                 return pressPhase != 0;
+            }
+        }
+        return false;
+    }
+
+    // To the guide's first point where the metal lies, then, with metal in hand, along its points to the builder.
+    private static bool FollowMetalGuide(GameManager manager, PlayerController carrier, out Vector3 goal)
+    {
+        goal = default;
+        var guide = manager.tutorMetalSharp;
+        if (guide is not { isActive: true } || guide.currentTutorialPoint < 0
+            || guide.currentTutorialPoint >= guide.tutorialPoints.Count)
+        {
+            return false;
+        }
+        if (guide.currentTutorialPoint > 0 && !HoldsMetal(carrier))
+        {
+            return false;
+        }
+        goal = guide.tutorialPoints[guide.currentTutorialPoint].position;
+        return true;
+    }
+
+    private static bool HoldsMetal(PlayerController carrier)
+    {
+        var parts = carrier._carrieredPart;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is { } part && GameObject.Exists(part) && part.GetComponent<CarrieredGO>()?.id == ItemKind.MetalPart)
+            {
+                return true;
             }
         }
         return false;

@@ -23,8 +23,8 @@ public static partial class BattleBuilder
         station.fillMonster = art.ghost;
         station.catchMonster = ctx.catchMonster.gameObject;
         station._Renderer = art.ghostRenderer;
-        station.bodyesText = CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E");
-        station.headsText = CountLabel("StationHeadCount", art.headLabel, "#FF8FB8");
+        station.bodyesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        station.headsText = SceneUI.CountLabel("StationHeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
         station.bodyesText.SetCount(0, StationNeedBodyes);
         station.headsText.SetCount(0, StationNeedHeads);
         station.bodyTrigger = StationZone(art.bodyZone, station, ItemKind.BodyPart);
@@ -56,11 +56,7 @@ public static partial class BattleBuilder
     private static GameObject StationZone(ZoneArt art, AssistantChachBodyes station, int kind)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
         var sparkle = GameObject.Create("BeamParticle", root.transform);
         sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var effect = sparkle.AddComponent<ParticleEffect>();
@@ -79,11 +75,7 @@ public static partial class BattleBuilder
     private static GameObject AdvertPad(ZoneArt art)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
         root.AddComponent<CatchAssistantTriggerAds>();
         root.SetActive(false);
         return root;

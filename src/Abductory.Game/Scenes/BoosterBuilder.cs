@@ -46,11 +46,7 @@ public static class BoosterBuilder
     private static BoosterTrigger Pad(ZoneArt art, BoosterController controller)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
         var pad = root.AddComponent<BoosterTrigger>();
         pad.boosterController = controller;
         root.SetActive(false);

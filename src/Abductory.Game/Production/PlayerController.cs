@@ -374,6 +374,15 @@ public class PlayerController : Component, IWalkerListener
                 RemoveLoosePhysics(go);
                 rotation = BagRotation;
                 list = _carrieredPart;
+                if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts
+                    && GameManager.instance?.tutorMetalSharp is { } guide)
+                {
+                    if (guide.currentTutorialPoint == 0)
+                    {
+                        guide.currentTutorialPoint = 1;
+                    }
+                    guide.ActiveArrow();
+                }
                 break;
             default:
                 Log.Warning($"Carrier was handed an item of unknown kind {id}; it is left where it is.");

@@ -6,9 +6,9 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class ShopEndToEndTests
 {
-    // Game seconds the autopilot took to win level 1 on this seed before there was a shop to spend in (with metal
-    // parts and defenders, which make it arm a monster first).
-    private const float SecondsBeforeTheShop = 243.8f;
+    // Game seconds the autopilot takes to win level 1 on this seed when it never shops (with metal parts and
+    // defenders, which make it arm a monster first, and the first run's station flight and metal-parts guide).
+    private const float SecondsBeforeTheShop = 303.1f;
     private const int Seed = 1;
 
     private readonly ITestOutputHelper output;

@@ -15,6 +15,10 @@ public sealed class HostSettings
     public const int MinWidth = 320;
     public const int MinHeight = 200;
     public const int MaxSide = 16384;
+    public const string AntialiasAuto = "auto";
+    public const string AntialiasOff = "off";
+    public const string Antialias2x = "2x";
+    public const string Antialias4x = "4x";
 
     public int windowWidth = DefaultWidth;
     public int windowHeight = DefaultHeight;
@@ -26,6 +30,8 @@ public sealed class HostSettings
     public float musicVolume = 1f;
     public float sfxVolume = 1f;
     public bool pauseOnFocusLoss = true;
+    /// <summary>"off", "2x", "4x", or "auto": off on a software renderer, 4x on a graphics card.</summary>
+    public string antialias = AntialiasAuto;
 
     public static HostSettings Load(string folder)
     {
@@ -79,6 +85,7 @@ public sealed class HostSettings
         settings.musicVolume = ReadVolume(node, "musicVolume");
         settings.sfxVolume = ReadVolume(node, "sfxVolume");
         settings.pauseOnFocusLoss = ReadBool(node, "pauseOnFocusLoss", true);
+        settings.antialias = ReadAntialias(node);
         return settings;
     }
 
@@ -95,6 +102,7 @@ public sealed class HostSettings
             ["musicVolume"] = musicVolume,
             ["sfxVolume"] = sfxVolume,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
+            ["antialias"] = antialias,
         };
         try
         {
@@ -105,6 +113,20 @@ public sealed class HostSettings
         {
             Log.Error($"Settings could not be written: {ex.Message}");
         }
+    }
+
+    private static string ReadAntialias(JsonObject node)
+    {
+        if (node["antialias"] is not JsonValue v || !v.TryGetValue<string>(out var text))
+        {
+            return AntialiasAuto;
+        }
+        if (text is AntialiasAuto or AntialiasOff or Antialias2x or Antialias4x)
+        {
+            return text;
+        }
+        Log.Warning($"Settings: antialias '{text}' is not one of off, 2x, 4x, auto; using auto.");
+        return AntialiasAuto;
     }
 
     private static int ReadInt(JsonObject node, string key, int fallback) =>

@@ -17,7 +17,8 @@ public static class RaylibHost
         var timed = options.Frames > 0;
 
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Antialiasing is drawn off-screen (MsaaTarget): the window itself never asks for samples.
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -44,6 +45,7 @@ public static class RaylibHost
         var audio = new HostAudio(!options.NoAudio, settings);
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
+        var antialias = new MsaaTarget();
         var paused = false;
         var fullscreenToggled = false;
         var wasFocused = false;
@@ -94,16 +96,34 @@ public static class RaylibHost
             stats.EndUpdate();
 
             stats.BeginDraw();
-            if (lastFrame && options.ScreenshotPath is { } path)
+            antialias.Choose(settings.antialias);
+            var wantsShot = lastFrame && options.ScreenshotPath is not null;
+            if (antialias.Begin(width, height))
             {
-                shot = EnsureTarget(shot, width, height);
-                Raylib.BeginTextureMode(shot);
                 DrawFrame(scene, ui, width, height);
-                Raylib.EndTextureMode();
-                SaveScreenshot(shot, path);
+                MsaaTarget.End();
+                if (wantsShot)
+                {
+                    shot = EnsureTarget(shot, width, height);
+                    antialias.Resolve(shot.Id);
+                    SaveScreenshot(shot, options.ScreenshotPath!);
+                }
+                Raylib.BeginDrawing();
+                antialias.Resolve(0);
             }
-            Raylib.BeginDrawing();
-            DrawFrame(scene, ui, width, height);
+            else
+            {
+                if (wantsShot)
+                {
+                    shot = EnsureTarget(shot, width, height);
+                    Raylib.BeginTextureMode(shot);
+                    DrawFrame(scene, ui, width, height);
+                    Raylib.EndTextureMode();
+                    SaveScreenshot(shot, options.ScreenshotPath!);
+                }
+                Raylib.BeginDrawing();
+                DrawFrame(scene, ui, width, height);
+            }
             if (paused || focusPause)
             {
                 DrawPaused(ui, width, height);
@@ -128,6 +148,7 @@ public static class RaylibHost
         {
             Raylib.UnloadRenderTexture(shot);
         }
+        antialias.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();

@@ -93,7 +93,8 @@ public sealed partial class Autopilot
         {
             return false;
         }
-        if (guide.currentTutorialPoint > 0 && !HoldsMetal(carrier))
+        // To the first point with nothing else to deliver; its own plan then carries the metal past the others.
+        if (guide.currentTutorialPoint != 0 || carrier.pickUped > 0)
         {
             return false;
         }

@@ -8,7 +8,8 @@ public static class TutorialBuilder
     /// <summary>Where the metal-parts guide leads: the loose parts, the way back, the builder's metal zone.</summary>
     public static readonly Vector3[] MetalPoints =
     {
-        LevelLayout.MetalSource + new Vector3(14f, 0f, 0f), new(-30f, 0f, 10f), LevelLayout.BuilderMetalZone,
+        LevelLayout.MetalSource + new Vector3(14f, 0f, 0f), LevelLayout.BuilderMetalZone + new Vector3(-8f, 0f, 0f),
+        LevelLayout.BuilderMetalZone,
     };
 
     public static void Build(LevelContext ctx)

@@ -92,10 +92,13 @@ public sealed class AnalyticsFirstRunTests
             Assert.True(offered, "no booster was ever offered");
             Assert.True(ran, "no booster ever ran");
             Assert.Equal(2, SceneManager.activeScene.buildIndex);
-            for (var step = 1; step <= 9; step++)
+            // The trash step needs a spare part at the builder, which this run may never carry; the trash guide's
+            // own test covers it.
+            foreach (var step in new[] { 1, 2, 3, 4, 5, 6, 8, 9 })
             {
                 Assert.Contains(steps, s => s.StartsWith(step.ToString("00"), StringComparison.Ordinal));
             }
+            Assert.Equal(["04", "06", "05"], steps.Where(s => s is ['0', '4' or '5' or '6', ..]).Select(s => s[..2]));
             var starts = lines.Where(l => l["name"]!.GetValue<string>() == "level_start")
                 .Select(l => l["parameters"]!["level_count"]!.GetValue<int>());
             Assert.Equal([1, 2], starts);

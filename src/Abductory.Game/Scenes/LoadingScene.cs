@@ -38,6 +38,9 @@ public static class LoadingScene
         loader.AddComponent<JsonReader>();
         var spin = loader.AddComponent<LoadingSpinner>();
         spin.ring = ring;
+
+        // Kept for the whole run; a second copy (the loading scene opened again) removes itself.
+        GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
     }
 
     private static void BuildSaucer(Canvas canvas)

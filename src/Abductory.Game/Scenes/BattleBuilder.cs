@@ -113,7 +113,7 @@ public static partial class BattleBuilder
     private static void BuildHints(LevelContext ctx, MonsterBuilder builder)
     {
         var canvas = ctx.hudCanvas;
-        var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 760f, 120f), 40f);
+        var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 640f, 120f), 40f);
         hint.raycastTarget = false;
         hint.gameObject.AddComponent<TextHide>();
         var text = UIFactory.CreateLabel(hint, "Text", "TAP TO STRIKE!", 64f, SceneUI.Accent, UIPlace.Fill(24f, 0f, 24f, 0f),
@@ -126,7 +126,7 @@ public static partial class BattleBuilder
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
-        var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 160f, 1000f, 96f), 30f);
+        var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 190f, 1000f, 96f), 30f);
         first.raycastTarget = false;
         first.gameObject.AddComponent<TextHide>();
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,

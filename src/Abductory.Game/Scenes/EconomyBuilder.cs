@@ -57,10 +57,10 @@ public static class EconomyBuilder
         return ads;
     }
 
-    // A ring in the top-left corner that empties towards the next booster offer.
+    // A ring in the top-right corner (the level number has the top-left) that empties towards the next booster offer.
     private static Image PopUpTimer(Canvas hud)
     {
-        var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopLeft, 40f, 40f, 150f, 150f),
+        var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopRight, -40f, 24f, 150f, 150f),
             SceneUI.Accent, ImageShape.Circle);
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 1f;
@@ -69,7 +69,7 @@ public static class EconomyBuilder
         inner.raycastTarget = false;
         var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(60f, 60f, 0f, -10f), Color.white, ImageShape.Star);
         gift.raycastTarget = false;
-        UIFactory.CreateLabel(inner, "Caption", "BONUS", 24f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -14f, 110f, 30f),
+        UIFactory.CreateLabel(inner, "Caption", "BONUS", 28f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -14f, 110f, 30f),
             TextAlign.Center, true).raycastTarget = false;
         ring.gameObject.SetActive(false);
         return ring;

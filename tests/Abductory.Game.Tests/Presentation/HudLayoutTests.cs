@@ -30,12 +30,19 @@ public class HudLayoutTests
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
         hud.MonsterControllButton.SetActive(true);
         hud.textWalkToConveyer1.SetActive(true);
+        AdsShow.instance!.circleTimer!.gameObject.SetActive(true);
+        foreach (var booster in FindAll<ButtonBooster>())
+        {
+            booster.gameObject.SetActive(true);
+        }
         level.manager._HumanBase.HealthUI.SetActive(true);
         level.manager._HumanBase.HealthUI2.SetActive(true);
         host.StepSeconds(1f);
         var shown = Check(screen, $"{width}x{height} at the start");
         Assert.Contains("MoneyPanel", shown);
         Assert.Contains("MonsterControllButton", shown);
+        Assert.Contains("PopUpTimer", shown);
+        Assert.Contains(shown, name => name.StartsWith("ButtonBooster", StringComparison.Ordinal));
 
         // The carrier standing on each station and between them brings its labels over theirs.
         var spots = new[]
@@ -59,6 +66,19 @@ public class HudLayoutTests
         level.manager._MonsterBuilder.TextFirstMonster!.SetActive(true);
         host.StepSeconds(1.5f);
         Check(screen, $"{width}x{height} in the monster view");
+    }
+
+    private static List<T> FindAll<T>() where T : Component
+    {
+        var found = new List<T>();
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (go.GetComponent<T>() is { } component)
+            {
+                found.Add(component);
+            }
+        }
+        return found;
     }
 
     /// <summary>Fails on overlapping HUD pieces, HUD off the screen, small text or a world label left over the HUD.</summary>

@@ -501,6 +501,7 @@ public class PlayerController : Component, IWalkerListener
         {
             UIController.instance?.GetAllFromConveyer1();
         }
+        SFX.Live?.PlayConveyer();
         CheckPickUpCount();
     }
 
@@ -526,6 +527,7 @@ public class PlayerController : Component, IWalkerListener
         {
             UIController.instance?.GetAllFromConveyer2();
         }
+        SFX.Live?.PlayConveyer();
     }
 
     public void DropPart(int id, MonsterBuilder monsterBuilder, Vector3 poseToMove)
@@ -556,6 +558,7 @@ public class PlayerController : Component, IWalkerListener
         {
             UIController.instance?.WalkToUpgrade();
         }
+        SFX.Live?.PlayConveyer();
     }
 
     /// <summary>Steps shared by every one-part delivery: take it off the column and forget it.</summary>

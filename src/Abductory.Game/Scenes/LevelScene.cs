@@ -47,6 +47,7 @@ public static class LevelScene
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
+        LevelSound.Build(ctx);
         return ctx;
     }
 

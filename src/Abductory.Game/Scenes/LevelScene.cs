@@ -48,6 +48,8 @@ public static class LevelScene
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
         LevelSound.Build(ctx);
+        ConsentUI.BuildRate();
+        ConsentUI.BuildPrivacy(ctx.hudCanvas);
         return ctx;
     }
 

@@ -36,6 +36,8 @@ public static class LoadingScene
         loader.AddComponent<JsonReader>();
         var spin = loader.AddComponent<LoadingSpinner>();
         spin.ring = ring;
+
+        ConsentUI.BuildConsent(delay);
     }
 
     private static void BuildSaucer(Canvas canvas)

@@ -50,6 +50,7 @@ public static class LevelScene
         LevelSound.Build(ctx);
         ConsentUI.BuildRate();
         ConsentUI.BuildPrivacy(ctx.hudCanvas);
+        LevelAdmin.Build();
         return ctx;
     }
 

@@ -22,7 +22,7 @@ internal static class LevelAdmin
         var canvas = UIFactory.CreateCanvas("AdminCanvas", SortingOrder);
         var admin = canvas.gameObject.AddComponent<ADMINPanel>();
         var panel = UIFactory.CreatePanel(canvas, "AdminPanel", new Color(0.05f, 0.06f, 0.14f, 0.9f),
-            UIPlace.At(Anchor.TopLeft, 20f, 20f, Width, 740f), 28f);
+            UIPlace.At(Anchor.TopLeft, 20f, 20f, Width, 670f), 28f);
         admin.panel = panel.gameObject;
         Text(panel, "AdminTitle", "ADMIN  (F1)", 40f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 14f, Width - 40f, 56f), true);
 
@@ -34,12 +34,12 @@ internal static class LevelAdmin
             "BUILD");
 
         var y = RowY(5);
-        Text(panel, "LevelCaption", "Level", 30f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 120f, 64f), false);
-        admin._dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y, 170f, 64f),
-            LevelScene.Names, 0, 28f);
+        Text(panel, "LevelCaption", "Level", 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, 64f), false);
+        admin._dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y + 4f, 200f, 56f),
+            LevelScene.Names, 0, 22f);
         admin._dropDown.color = FieldColor;
         admin._dropDown.itemHeight = 56f;
-        UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 320f, y, 100f, 64f), SceneUI.Play, 30f,
+        UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 350f, y, 70f, 64f), SceneUI.Play, 30f,
             null, 20f).onClick.AddListener(admin.LoadScene);
 
         var toggle = UIFactory.CreateButton(panel, "PromptToggleButton", "", UIPlace.At(Anchor.TopLeft, 20f, RowY(6) + 6f,
@@ -59,11 +59,11 @@ internal static class LevelAdmin
         Action action, string buttonText = "SET")
     {
         var y = RowY(row);
-        Text(panel, caption + "Caption", caption, 30f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 120f, 64f), false);
-        var field = UIFactory.CreateInputField(panel, caption + "Field", UIPlace.At(Anchor.TopLeft, 140f, y, 170f, 64f), "", type, 30f);
+        Text(panel, caption + "Caption", caption, 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, 64f), false);
+        var field = UIFactory.CreateInputField(panel, caption + "Field", UIPlace.At(Anchor.TopLeft, 140f, y, 160f, 64f), "", type, 30f);
         field.color = FieldColor;
         field.characterLimit = 12;
-        UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 320f, y, 100f, 64f), SetColor,
+        UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 310f, y, 110f, 64f), SetColor,
             buttonText.Length > 3 ? 24f : 30f, null, 20f).onClick.AddListener(action);
         return field;
     }

@@ -25,12 +25,7 @@ public static class LevelScenario
         Log.ClearSinks();
         var saves = new SaveCounter();
         Log.AddSink(saves);
-        PlayerPrefs.SetInt("Tutorial", 4);
-        // A player past the first monster: the head line is open.
-        PlayerPrefs.SetInt("FirstMonster", 2);
-        GameSetup.RegisterScenes();
-        host.Load(1);
-        if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))
+        if (!OpenLevel(host))
         {
             Console.WriteLine("level: the save never loaded; nothing measured.");
             return;
@@ -56,8 +51,9 @@ public static class LevelScenario
             Steer(i);
             var savesBefore = saves.count;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            // The runtime's own step: the test host's Step also waits for the writer, which a game frame never does.
             watch.Restart();
-            host.Step();
+            Runtime.Step(HeadlessHost.FrameDelta);
             watch.Stop();
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             saveFrames[i] = saves.count != savesBefore;
@@ -69,7 +65,14 @@ public static class LevelScenario
             }
         }
         Input.gamepadStick = Vector2.Zero;
+        BackgroundWriter.WaitIdle();
 
+        var saveTimes = new List<double>(frames);
+        var plainTimes = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            (saveFrames[i] ? saveTimes : plainTimes).Add(frameTimes[i]);
+        }
         Array.Sort(frameTimes);
         double total = 0;
         long bytes = 0;
@@ -97,6 +100,42 @@ public static class LevelScenario
         var other = frames - saving;
         Console.WriteLine($"level: {saving} frames wrote the save file, {saveBytes / (double)Math.Max(saving, 1):F0} B each; "
             + $"the other {other} frames {(bytes - saveBytes) / (double)Math.Max(other, 1):F1} B/frame");
+        PrintSplit("save frames ", saveTimes);
+        PrintSplit("plain frames", plainTimes);
+        if (saveTimes.Count > 0 && plainTimes.Count > 0)
+        {
+            Console.WriteLine($"level: a save frame costs {Percentile(saveTimes, 0.5) - Percentile(plainTimes, 0.5):F4} ms more at p50, "
+                + $"{Percentile(saveTimes, 0.99) - Percentile(plainTimes, 0.99):F4} ms more at p99");
+        }
+    }
+
+    private static void PrintSplit(string what, List<double> times)
+    {
+        if (times.Count == 0)
+        {
+            Console.WriteLine($"level: {what}: none");
+            return;
+        }
+        Console.WriteLine($"level: {what}: {times.Count,5} frames, p50 {Percentile(times, 0.5):F4} ms, p99 {Percentile(times, 0.99):F4} ms, "
+            + $"max {Percentile(times, 1.0):F4} ms");
+    }
+
+    /// <summary>Nearest-rank percentile; sorts the list in place.</summary>
+    private static double Percentile(List<double> times, double q)
+    {
+        times.Sort();
+        return times[Math.Clamp((int)Math.Ceiling(q * times.Count) - 1, 0, times.Count - 1)];
+    }
+
+    /// <summary>Opens level 1 for a player past the tutorial; false if its save never loaded.</summary>
+    internal static bool OpenLevel(HeadlessHost host)
+    {
+        PlayerPrefs.SetInt("Tutorial", 4);
+        // A player past the first monster: the head line is open.
+        PlayerPrefs.SetInt("FirstMonster", 2);
+        GameSetup.RegisterScenes();
+        host.Load(1);
+        return host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f);
     }
 
     private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)
@@ -107,7 +146,7 @@ public static class LevelScenario
     }
 
     // The carrier runs a wide circle round the field's east side.
-    private static void Steer(int frame)
+    internal static void Steer(int frame)
     {
         var a = frame * 0.01f;
         Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));

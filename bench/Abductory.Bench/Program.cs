@@ -10,6 +10,7 @@ namespace Abductory.Bench;
 /// Frame-cost and allocation benchmarks on the headless host. Each scenario builds its world; the runner warms
 /// it up, measures Runtime.Step frame by frame, prints a table and writes bench-results.json.
 /// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE]
+/// or -- --benchmarkdotnet (BenchmarkDotNet's run of a level frame with and without a save).
 /// </summary>
 public static class Program
 {
@@ -45,6 +46,9 @@ public static class Program
                         frames = 1000;
                     }
                     break;
+                case "--benchmarkdotnet":
+                    LevelFrameBenchmarks.Run();
+                    return 0;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;

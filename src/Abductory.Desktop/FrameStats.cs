@@ -6,11 +6,12 @@ namespace Abductory.Desktop;
 
 /// <summary>
 /// Per-frame costs kept in preallocated rings (the newest frames win when a run is longer than the ring), and
-/// the JSON report written at exit.
+/// the JSON report written at exit. The rings never hold more than ten minutes at 60 frames per second, so
+/// what a run holds stays bounded however many frames it asks for.
 /// </summary>
 public sealed class FrameStats
 {
-    private const int DefaultCapacity = 60 * 60 * 10;
+    public const int MaxRecorded = 60 * 60 * 10;
 
     private readonly float[] updateMs;
     private readonly float[] drawMs;
@@ -22,7 +23,7 @@ public sealed class FrameStats
 
     public FrameStats(int expectedFrames)
     {
-        var capacity = expectedFrames > 0 ? expectedFrames : DefaultCapacity;
+        var capacity = expectedFrames > 0 ? Math.Min(expectedFrames, MaxRecorded) : MaxRecorded;
         updateMs = new float[capacity];
         drawMs = new float[capacity];
         allocatedAfter = new long[capacity];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Abductory.Engine;
 using Raylib_cs;
 
@@ -8,7 +10,7 @@ namespace Abductory.Desktop;
 /// log line. Each clip becomes one raylib sound, and each source and one-shot plays through an alias of it so the
 /// same clip can sound from many places at once.
 /// </summary>
-public sealed class HostAudio : IDisposable
+public sealed unsafe partial class HostAudio : IDisposable
 {
     private const int OneShotVoicesPerClip = 4;
 
@@ -43,15 +45,53 @@ public sealed class HostAudio : IDisposable
         {
             return;
         }
+        QuietSoundLibrary();
+        RaylibLog.WarningsAsInfo = true;
         Raylib.InitAudioDevice();
+        RaylibLog.WarningsAsInfo = false;
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            Log.Warning("Audio device unavailable; running silent.");
+            Log.Warning("No sound device found; the game runs silent.");
             return;
         }
         Raylib.SetMasterVolume(Mathf.Clamp01(settings.masterVolume));
     }
+
+    // Without a sound card the ALSA library prints some thirty lines of its own straight to standard error
+    // while the device is looked for. They go to the log file instead, and only as plain lines.
+    private static void QuietSoundLibrary()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = snd_lib_error_set_handler(&OnSoundLibraryError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing of it can speak up either.
+        }
+    }
+
+    // The real handler is variadic; the trailing arguments are left unread, which the C calling convention allows.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnSoundLibraryError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+        try
+        {
+            Log.Info($"ALSA: {new string(function)}: {new string(format)} ({new string(file)}:{line}, error {error})");
+        }
+        catch (Exception)
+        {
+            // Nothing may leave a native callback.
+        }
+    }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 
     /// <summary>Plays, stops, pauses and resumes what the game asked for since the last call.</summary>
     public void Update()

@@ -26,23 +26,71 @@ public static class HostInput
         (KeyboardKey.Nine, KeyCode.Alpha9),
     };
 
-    private static readonly bool[] Scratch = new bool[(int)KeyCode.Alpha9 + 1];
+    private const int EngineKeyCount = (int)KeyCode.Alpha9 + 1;
+    private const int RaylibKeyCount = 512;
+
+    // Presses are read from raylib's queue: a key pressed and released between two frames (common at low frame
+    // rates) is gone from the key state by the time the frame looks, but its press is still queued.
+    private static readonly byte[] PressesThisFrame = new byte[RaylibKeyCount];
+    private static readonly bool[] Down = new bool[EngineKeyCount];
+    private static readonly bool[] Pressed = new bool[EngineKeyCount];
+    private static readonly bool[] Sent = new bool[EngineKeyCount];
+    private static readonly bool[] Deferred = new bool[EngineKeyCount];
+
+    /// <summary>Takes this frame's presses out of raylib's queue. Call once per frame, before anything asks.</summary>
+    public static void BeginFrame()
+    {
+        Array.Clear(PressesThisFrame);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key > 0 && key < RaylibKeyCount && PressesThisFrame[key] < byte.MaxValue)
+            {
+                PressesThisFrame[key]++;
+            }
+        }
+    }
+
+    /// <summary>How often the key went down since the last frame (a slow frame can hold more than one tap).</summary>
+    public static int Presses(KeyboardKey key) => (int)key is > 0 and < RaylibKeyCount ? PressesThisFrame[(int)key] : 0;
+
+    /// <summary>The key went down since the last frame, however briefly.</summary>
+    public static bool WasPressed(KeyboardKey key) => Presses(key) > 0;
+
+    /// <summary>The key is held now or was tapped since the last frame.</summary>
+    public static bool IsDownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);
 
     public static void Read(UIRenderer ui)
     {
-        // Two raylib keys may feed one engine key (both Enters): held if either is.
-        Array.Clear(Scratch);
+        // Two raylib keys may feed one engine key (both Enters): held or pressed if either is.
+        Array.Clear(Down);
+        Array.Clear(Pressed);
         for (var i = 0; i < Keys.Length; i++)
         {
-            if (Raylib.IsKeyDown(Keys[i].From))
-            {
-                Scratch[(int)Keys[i].To] = true;
-            }
+            var to = (int)Keys[i].To;
+            Down[to] |= Raylib.IsKeyDown(Keys[i].From);
+            Pressed[to] |= WasPressed(Keys[i].From);
         }
-        for (var i = 0; i < Keys.Length; i++)
+        for (var to = (int)KeyCode.None + 1; to < EngineKeyCount; to++)
         {
-            var to = Keys[i].To;
-            Input.SetKey(to, Scratch[(int)to]);
+            bool held;
+            if (Deferred[to])
+            {
+                held = true;
+                Deferred[to] = false;
+            }
+            else if (Pressed[to] && Sent[to])
+            {
+                // Held at the last frame and pressed again since: show the release now and the press next frame.
+                held = false;
+                Deferred[to] = true;
+            }
+            else
+            {
+                // A tap is held for one frame, so the engine sees it go down and, next frame, up.
+                held = Down[to] || Pressed[to];
+            }
+            Sent[to] = held;
+            Input.SetKey((KeyCode)to, held);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -2,9 +2,33 @@ using System.Globalization;
 
 namespace Abductory.Desktop;
 
-/// <summary>What the command line asked for. Anything unreadable is logged and left at its default.</summary>
+/// <summary>
+/// What the command line asked for. A flag the program does not know, a missing or bad value, or flags that
+/// cannot go together leave <see cref="Problem"/> set: the program prints it with the usage and stops.
+/// </summary>
 public sealed class HostOptions
 {
+    public const string Usage =
+        """
+        Usage: Abductory.Desktop [options]
+          (with dotnet run: dotnet run --project src/Abductory.Desktop -c Release -- [options])
+
+          --data-dir DIR       keep saves, preferences, settings and logs in DIR
+          --seed N             seed the game's random numbers, for a repeatable run
+          --fullscreen         start in fullscreen
+          --no-audio           do not open the audio device
+          --debug              enable the debug keys (R wipes all progress)
+          --headless           run without a window (no drawing, no input, no audio)
+          --frames N           stop after N frames
+          --report FILE        write frame-time and allocation figures to FILE at the end
+          --screenshot FILE    with --frames N: save the last frame as a PNG to FILE (not with --headless)
+          --autoplay           let the autopilot play the game
+          --demo               open the host's drawing test scene instead of the game
+          --verbose            show every log line on the console, not only warnings and errors
+          --help               print this text and exit
+
+        """;
+
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Fullscreen { get; private set; }
@@ -12,6 +36,8 @@ public sealed class HostOptions
     public bool Debug { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
 
     /// <summary>Open the host's own demo scene instead of the game (checks drawing apart from the game).</summary>
     public bool Demo { get; private set; }
@@ -22,17 +48,23 @@ public sealed class HostOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
-    /// <summary>Problems found while parsing, logged once logging is up.</summary>
-    public List<string> Warnings { get; } = new();
+    /// <summary>The first thing wrong with the command line, or null when it can be run as given.</summary>
+    public string? Problem { get; private set; }
 
     public static HostOptions Parse(string[] args)
     {
         var o = new HostOptions();
-        for (var i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length && o.Problem is null; i++)
         {
             var arg = args[i];
             switch (arg)
             {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
+                    break;
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
@@ -61,20 +93,27 @@ public sealed class HostOptions
                     o.ScreenshotPath = o.Value(args, ref i);
                     break;
                 case "--seed":
-                    if (o.Number(args, ref i, int.MinValue) is { } seed)
-                    {
-                        o.Seed = seed;
-                    }
+                    o.Seed = o.Number(args, ref i, int.MinValue);
                     break;
                 case "--frames":
-                    if (o.Number(args, ref i, 1) is { } frames)
-                    {
-                        o.Frames = frames;
-                    }
+                    o.Frames = o.Number(args, ref i, 1) ?? 0;
                     break;
                 default:
-                    o.Warnings.Add($"Unknown option '{arg}' ignored.");
+                    o.Problem = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     break;
+            }
+        }
+        // Help wins, even over a bad flag next to it.
+        o.Help |= Array.Exists(args, a => a is "--help" or "-h" or "-?");
+        if (o.Problem is null && o.ScreenshotPath is not null)
+        {
+            if (o.Headless)
+            {
+                o.Problem = "--screenshot draws a window and cannot be used with --headless";
+            }
+            else if (o.Frames == 0)
+            {
+                o.Problem = "--screenshot needs --frames N (the screenshot is of the last frame)";
             }
         }
         return o;
@@ -83,9 +122,9 @@ public sealed class HostOptions
     private string? Value(string[] args, ref int i)
     {
         var name = args[i];
-        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
         {
-            Warnings.Add($"Option '{name}' needs a value; ignored.");
+            Problem = $"option '{name}' needs a value";
             return null;
         }
         return args[++i];
@@ -99,9 +138,11 @@ public sealed class HostOptions
         {
             return null;
         }
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
         {
-            Warnings.Add($"Option '{name}' expects a whole number, got '{text}'; ignored.");
+            Problem = min == int.MinValue
+                ? $"option '{name}' expects a whole number, got '{text}'"
+                : $"option '{name}' expects a whole number from {min} to {int.MaxValue}, got '{text}'";
             return null;
         }
         return n;

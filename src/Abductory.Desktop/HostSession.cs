@@ -4,8 +4,9 @@ using Abductory.Game;
 namespace Abductory.Desktop;
 
 /// <summary>
-/// Everything both loops share: logging, the data folder, preferences, the seed, the scene registry, and the
-/// orderly exit (the game saves, preferences are written, the report goes out).
+/// Everything both loops share: logging, the data folder, preferences, settings, the seed, the scene registry,
+/// and the orderly exit (the game saves, preferences are written, the report goes out). The data folder must
+/// already have been checked (<see cref="Application.TryUseDataFolder"/>).
 /// </summary>
 public sealed class HostSession : IDisposable
 {
@@ -15,17 +16,24 @@ public sealed class HostSession : IDisposable
 
     public string DataFolder { get; }
 
-    private HostSession(HostOptions options, string dataFolder)
+    public HostSettings Settings { get; }
+
+    private HostSession(HostOptions options, string dataFolder, HostSettings settings)
     {
         Options = options;
         DataFolder = dataFolder;
+        Settings = settings;
+    }
+
+    /// <summary>The console shows warnings and errors only, unless --verbose; the log file gets every line.</summary>
+    public static void StartConsoleLog(HostOptions options)
+    {
+        Log.ClearSinks();
+        Log.AddSink(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning));
     }
 
     public static HostSession Start(HostOptions options)
     {
-        Log.ClearSinks();
-        Log.AddSink(new ConsoleLogSink());
-        Application.SetDataFolder(options.DataDir);
         var folder = Application.persistentDataPath;
         try
         {
@@ -35,11 +43,6 @@ public sealed class HostSession : IDisposable
         {
             Log.Warning($"No log file in '{folder}': {ex.Message}");
         }
-        foreach (var warning in options.Warnings)
-        {
-            Log.Warning(warning);
-        }
-
         var seed = options.Seed ?? Environment.TickCount;
         Runtime.Reset(seed);
         PlayerPrefs.Open(folder);
@@ -47,6 +50,7 @@ public sealed class HostSession : IDisposable
         GameServices.Install(DesktopServices.For(options));
         GameSetup.Autoplay = options.Autoplay;
         Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
+        var settings = HostSettings.Load(folder);
 
         var first = GameSetup.RegisterScenes();
         if (first < 0 || options.Demo)
@@ -55,7 +59,7 @@ public sealed class HostSession : IDisposable
             first = DemoScene.BuildIndex;
         }
         SceneManager.LoadScene(first);
-        return new HostSession(options, folder);
+        return new HostSession(options, folder, settings);
     }
 
     /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>

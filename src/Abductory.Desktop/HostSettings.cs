@@ -29,14 +29,38 @@ public sealed class HostSettings
 
     public static HostSettings Load(string folder)
     {
-        var settings = new HostSettings();
-        var path = Path.Combine(folder, FileName);
-        var text = SafeFile.ReadValidated(path, t => JsonNode.Parse(t) is JsonObject, "Settings");
-        if (text is null)
+        HostSettings? read = null;
+        try
         {
-            return settings;
+            // Any failure to read the file (junk, a duplicate key, a wrong type) sets it aside for the backup.
+            SafeFile.ReadValidated(Path.Combine(folder, FileName), text => (read = Parse(text)) is not null, "Settings");
         }
-        var node = (JsonObject)JsonNode.Parse(text)!;
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings could not be read: {ex.Message}");
+        }
+        return read ?? new HostSettings();
+    }
+
+    /// <summary>The settings in <paramref name="text"/>, or null when it is not a settings document.</summary>
+    public static HostSettings? Parse(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: StrictJson) is JsonObject node ? FromJson(node) : null;
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException
+                                       or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    private static HostSettings FromJson(JsonObject node)
+    {
+        var settings = new HostSettings();
         var width = ReadInt(node, "windowWidth", DefaultWidth);
         var height = ReadInt(node, "windowHeight", DefaultHeight);
         if (width < MinWidth || height < MinHeight || width > MaxSide || height > MaxSide)

@@ -13,21 +13,23 @@ public static class RaylibHost
     public static int Run(HostSession session)
     {
         var options = session.Options;
-        var settings = HostSettings.Load(session.DataFolder);
+        var settings = session.Settings;
         var timed = options.Frames > 0;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(settings.windowWidth, settings.windowHeight, "Abductory");
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?). Try --headless.");
-            return 1;
+            Log.Error($"The window could not be opened. {HostDisplay.HeadlessHint}");
+            return Program.ExitCannotStart;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);
@@ -54,17 +56,22 @@ public static class RaylibHost
             ui.SetWindow(width, height);
             var lastFrame = timed && stats.Frames == options.Frames - 1;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            HostInput.BeginFrame();
+            // Every tap counts, even two within one slow frame.
+            for (var i = HostInput.Presses(KeyboardKey.Escape); i > 0; i--)
             {
                 paused = !paused;
+                Log.Info(paused ? "Paused." : "Resumed.");
             }
-            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            var alt = HostInput.IsDownOrTapped(KeyboardKey.LeftAlt) || HostInput.IsDownOrTapped(KeyboardKey.RightAlt);
+            var toggles = HostInput.Presses(KeyboardKey.F11) + (alt ? HostInput.Presses(KeyboardKey.Enter) : 0);
+            for (var i = toggles; i > 0; i--)
             {
                 ToggleFullscreen(settings);
                 fullscreenToggled = true;
+                Log.Info("Fullscreen toggled.");
             }
-            else if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Raylib.IsWindowResized())
+            if (toggles == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Raylib.IsWindowResized())
             {
                 settings.windowWidth = Raylib.GetScreenWidth();
                 settings.windowHeight = Raylib.GetScreenHeight();
@@ -126,6 +133,99 @@ public static class RaylibHost
         audio.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private const double ProblemSeconds = 8;
+
+    /// <summary>
+    /// A window that says why the game cannot start, until a key or a click, the window is closed, a few seconds
+    /// pass, or (in a timed run) its frames are done.
+    /// </summary>
+    public static void ShowProblem(HostOptions options, string problem)
+    {
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RaylibLog.OpeningWindow = true;
+        Raylib.InitWindow(HostSettings.DefaultWidth, HostSettings.DefaultHeight, "Abductory");
+        RaylibLog.OpeningWindow = false;
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        var ui = new UIRenderer();
+        RenderTexture2D shot = default;
+        var timed = options.Frames > 0;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose()
+               && (timed ? frames < options.Frames : Raylib.GetTime() < ProblemSeconds)
+               && (frames == 0 || (Raylib.GetKeyPressed() == 0 && !Raylib.IsMouseButtonPressed(MouseButton.Left))))
+        {
+            var width = Raylib.GetRenderWidth();
+            var height = Raylib.GetRenderHeight();
+            ui.SetWindow(width, height);
+            if (timed && frames == options.Frames - 1 && options.ScreenshotPath is { } path)
+            {
+                shot = EnsureTarget(shot, width, height);
+                Raylib.BeginTextureMode(shot);
+                DrawProblem(ui, problem, width, height);
+                Raylib.EndTextureMode();
+                SaveScreenshot(shot, path);
+            }
+            Raylib.BeginDrawing();
+            DrawProblem(ui, problem, width, height);
+            Raylib.EndDrawing();
+            frames++;
+        }
+        if (shot.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(shot);
+        }
+        ui.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void DrawProblem(UIRenderer ui, string problem, int width, int height)
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(10, 14, 30, 255));
+        var margin = width * 0.08f;
+        var y = height * 0.3f;
+        var titleSize = 84f * ui.Scale;
+        ui.Text.Draw("Abductory cannot start", new Vector2(margin, y), titleSize, true, Raylib_cs.Color.White);
+        y += titleSize * 1.6f;
+        var size = 44f * ui.Scale;
+        y = DrawWrapped(ui, problem, margin, y, width - 2 * margin, size, new Raylib_cs.Color(255, 210, 120, 255));
+        y += size;
+        DrawWrapped(ui, "Choose another folder with --data-dir DIR. Press any key to close.", margin, y,
+            width - 2 * margin, size * 0.8f, new Raylib_cs.Color(230, 235, 255, 220));
+    }
+
+    // Greedy word wrap; a word wider than the line (a long path) gets a line of its own.
+    private static float DrawWrapped(UIRenderer ui, string text, float x, float y, float maxWidth, float size,
+        Raylib_cs.Color colour)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && ui.Text.Width(candidate, size, false) > maxWidth)
+            {
+                ui.Text.Draw(line, new Vector2(x, y), size, false, colour);
+                y += size * 1.3f;
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        if (line.Length > 0)
+        {
+            ui.Text.Draw(line, new Vector2(x, y), size, false, colour);
+            y += size * 1.3f;
+        }
+        return y;
     }
 
     private static bool drawFaultLogged;

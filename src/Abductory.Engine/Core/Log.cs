@@ -18,17 +18,32 @@ public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
 
-    public static void AddSink(ILogSink sink) => Sinks.Add(sink);
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks)
+        {
+            Sinks.Add(sink);
+        }
+    }
 
-    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks)
+        {
+            Sinks.Remove(sink);
+        }
+    }
 
     public static void ClearSinks()
     {
-        foreach (var sink in Sinks)
+        lock (Sinks)
         {
-            (sink as IDisposable)?.Dispose();
+            foreach (var sink in Sinks)
+            {
+                (sink as IDisposable)?.Dispose();
+            }
+            Sinks.Clear();
         }
-        Sinks.Clear();
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -39,24 +54,38 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        for (var i = 0; i < Sinks.Count; i++)
+        // Lines may come from a background thread too (the save writer); sinks see one line at a time.
+        lock (Sinks)
         {
-            try
+            for (var i = 0; i < Sinks.Count; i++)
             {
-                Sinks[i].Write(level, message);
-            }
-            catch (IOException)
-            {
-                Sinks.RemoveAt(i--);
+                try
+                {
+                    Sinks[i].Write(level, message);
+                }
+                catch (IOException)
+                {
+                    Sinks.RemoveAt(i--);
+                }
             }
         }
     }
 }
 
+/// <summary>Writes lines at or above <see cref="MinimumLevel"/> to the console: information to standard
+/// output, warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+
+    public LogLevel MinimumLevel { get; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
         if (level == LogLevel.Info)
         {
             Console.Out.WriteLine(message);
@@ -68,25 +97,47 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; the previous run's log is kept as NAME.old.</summary>
+/// <summary>
+/// Writes lines to a file as they come. The previous run's log is kept as NAME.old; when the file grows past
+/// <see cref="MaxBytes"/> it becomes NAME.old in turn and a new file is begun, so the two stay bounded.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly string path;
+    private FileStream stream;
+    private StreamWriter writer;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    {
+        this.path = path;
+        MaxBytes = Math.Max(maxBytes, 1024);
+        (stream, writer) = Begin();
+    }
+
+    public long MaxBytes { get; }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (stream.Length >= MaxBytes)
+        {
+            writer.Dispose();
+            (stream, writer) = Begin();
+            writer.WriteLine($"(log continued; the earlier lines of this run are in {Path.GetFileName(path)}.old)");
+        }
+        writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+
+    private (FileStream, StreamWriter) Begin()
     {
         if (File.Exists(path))
         {
             File.Move(path, path + ".old", true);
         }
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read))
-        {
-            AutoFlush = true,
-        };
+        var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return (file, new StreamWriter(file) { AutoFlush = true });
     }
-
-    public void Write(LogLevel level, string message) =>
-        writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
 
     public void Dispose() => writer.Dispose();
 }

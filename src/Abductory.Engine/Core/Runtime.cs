@@ -39,6 +39,7 @@ public static class Runtime
     /// <summary>Forget every object, system, routine and queued work; the clock and random start over.</summary>
     public static void Reset(int seed = 0)
     {
+        BackgroundWriter.Reset();
         Updates.Clear();
         FixedUpdates.Clear();
         LateUpdates.Clear();
@@ -218,6 +219,7 @@ public static class Runtime
 
         ProcessDestroys();
         PlayerPrefs.FlushIfDirty();
+        BackgroundWriter.ReportProblems();
         Input.EndFrame();
     }
 

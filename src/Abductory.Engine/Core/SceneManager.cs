@@ -71,6 +71,8 @@ public static class SceneManager
             return;
         }
         SceneUnloading?.Invoke();
+        // The next scene reads what this one saved.
+        BackgroundWriter.WaitIdle();
         Runtime.UnloadSceneObjects();
         activeScene = new Scene(index, entry.Name);
         Runtime.BeginBatch();

@@ -44,12 +44,16 @@ public sealed class HeadlessHost : IDisposable
         return host;
     }
 
-    /// <summary>Steps whole frames of <see cref="FrameDelta"/> (or the given) seconds.</summary>
+    /// <summary>
+    /// Steps whole frames of <see cref="FrameDelta"/> (or the given) seconds. Unlike a game frame, each waits for
+    /// the background writer, so a test sees on disk what the frame saved.
+    /// </summary>
     public void Step(int frames = 1, float deltaTime = FrameDelta)
     {
         for (var i = 0; i < frames; i++)
         {
             Runtime.Step(deltaTime);
+            BackgroundWriter.WaitIdle();
         }
     }
 
@@ -71,6 +75,7 @@ public sealed class HeadlessHost : IDisposable
                 return true;
             }
             Runtime.Step(FrameDelta);
+            BackgroundWriter.WaitIdle();
         }
         return condition();
     }

@@ -19,7 +19,7 @@ public static class Application
     private static string? packagedFolder;
 
     /// <summary>The per-user folder where saves, preferences and logs live.</summary>
-    public static string persistentDataPath => dataFolder ??= DefaultDataFolder();
+    public static string persistentDataPath => dataFolder ??= Ensure(DefaultDataFolder());
 
     /// <summary>Read-only data shipped next to the executable.</summary>
     public static string packagedDataPath
@@ -56,17 +56,71 @@ public static class Application
         openUrlHandler = null;
     }
 
+    /// <summary>
+    /// Makes <paramref name="folder"/> (or, when null, the folder the environment or the system gives) the data
+    /// folder, creating it if needed. Returns null when it can be used, else one line saying what is wrong, and
+    /// then nothing is changed.
+    /// </summary>
+    public static string? TryUseDataFolder(string? folder)
+    {
+        string path;
+        try
+        {
+            path = string.IsNullOrWhiteSpace(folder) ? DefaultDataFolder() : Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"The data folder '{folder}' is not a usable path: {ex.Message}";
+        }
+        var problem = DataFolderProblem(path);
+        if (problem is null)
+        {
+            dataFolder = path;
+        }
+        return problem;
+    }
+
+    private static string? DataFolderProblem(string path)
+    {
+        if (File.Exists(path))
+        {
+            return $"The data folder '{path}' is a file, not a folder.";
+        }
+        var existing = Path.GetDirectoryName(path);
+        while (existing is not null && !Directory.Exists(existing) && !File.Exists(existing))
+        {
+            existing = Path.GetDirectoryName(existing);
+        }
+        if (existing is not null && File.Exists(existing))
+        {
+            return $"The data folder '{path}' lies under '{existing}', which is a file.";
+        }
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"The data folder '{path}' cannot be created: '{existing}' cannot be written.";
+        }
+        catch (IOException ex)
+        {
+            return $"The data folder '{path}' cannot be created: {ex.Message}";
+        }
+    }
+
     private static string DefaultDataFolder()
     {
         var fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
-            return Ensure(Path.GetFullPath(fromEnvironment));
+            return Path.GetFullPath(fromEnvironment);
         }
         string root;
         if (OperatingSystem.IsWindows())
         {
-            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         }
         else if (OperatingSystem.IsMacOS())
         {
@@ -78,15 +132,15 @@ public static class Application
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         }
         if (string.IsNullOrEmpty(root))
         {
             var fallback = Path.Combine(AppContext.BaseDirectory, "UserData");
             Log.Warning($"No per-user data folder on this machine; using '{fallback}'.");
-            return Ensure(fallback);
+            return fallback;
         }
-        return Ensure(Path.Combine(root, "Abductory"));
+        return Path.Combine(root, "Abductory");
     }
 
     private static string Ensure(string folder)
@@ -199,6 +253,7 @@ public static class Application
         quitting = null;
         if (handlers is null)
         {
+            BackgroundWriter.WaitIdle();
             return;
         }
         foreach (var handler in handlers.GetInvocationList())
@@ -212,6 +267,7 @@ public static class Application
                 Runtime.Report(ex, handler.Target as Component, "Quit handler");
             }
         }
+        BackgroundWriter.WaitIdle();
     }
 
     internal static void ClearQuit() => isQuitRequested = false;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Abductory.Engine;
@@ -17,18 +18,19 @@ public static class PlayerPrefs
     /// <summary>Loads the store from the data folder; a bad file is set aside and the backup or nothing used.</summary>
     public static void Open(string dataFolder)
     {
+        // A write of the previous store may still be on its way to this very file.
+        BackgroundWriter.WaitIdle();
         Values.Clear();
         dirty = false;
         filePath = Path.Combine(dataFolder, FileName);
-        var text = SafeFile.ReadValidated(filePath, IsValid, "Preferences");
-        if (text is null)
+        var loaded = SafeFile.ReadParsed(filePath, Parse, "Preferences");
+        if (loaded is null)
         {
             return;
         }
-        var node = (JsonObject)JsonNode.Parse(text)!;
-        foreach (var (key, value) in node)
+        foreach (var (key, value) in loaded)
         {
-            Values[key] = value!.GetValue<int>();
+            Values[key] = value;
         }
     }
 
@@ -40,20 +42,45 @@ public static class PlayerPrefs
         filePath = null;
     }
 
-    private static bool IsValid(string text)
+    // A flat object of whole numbers, each key once; anything else makes the whole file unusable.
+    private static Dictionary<string, int>? Parse(string text)
     {
-        if (JsonNode.Parse(text) is not JsonObject node)
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            return false;
+            return null;
         }
-        foreach (var (_, value) in node)
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var property in document.RootElement.EnumerateObject())
         {
-            if (value is not JsonValue v || !v.TryGetValue<int>(out _))
+            var value = property.Value;
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
             {
-                return false;
+                return null;
+            }
+            var key = property.Name;
+            if (HasLoneSurrogate(key) || !values.TryAdd(key, number))
+            {
+                return null;
             }
         }
-        return true;
+        return values;
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
@@ -79,12 +106,15 @@ public static class PlayerPrefs
         dirty = true;
     }
 
+    /// <summary>Writes the store now and waits until it is on disk (or has failed).</summary>
     public static void Save()
     {
         dirty = true;
         FlushIfDirty();
+        BackgroundWriter.WaitIdle();
     }
 
+    /// <summary>End of frame: a changed store is handed to the background writer; the frame does not wait.</summary>
     internal static void FlushIfDirty()
     {
         if (!dirty)
@@ -101,14 +131,6 @@ public static class PlayerPrefs
         {
             node[key] = value;
         }
-        try
-        {
-            SafeFile.WriteAllText(filePath, node.ToJsonString());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be written: {ex.Message}");
-            dirty = true;
-        }
+        BackgroundWriter.Submit(filePath, node.ToJsonString());
     }
 }

@@ -6,37 +6,77 @@ namespace Abductory.Engine;
 /// <summary>
 /// Every file the game writes goes through here: a temporary file in the same folder, flushed to disk, then
 /// renamed over the target, with the previous version kept as NAME.bak. A crash mid-write leaves the old or
-/// the new file, never a torn one.
+/// the new file, never a torn one. Reading is bounded and never blocks: whatever cannot be read is set aside
+/// and the backup tried.
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>Anything larger is not one of the game's files (a save is a few kilobytes).</summary>
+    public const long MaxReadBytes = 4L * 1024 * 1024;
+
+    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
+    internal static Action<string, string>? writeFault;
+
+    // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
+    private static readonly HashSet<string> StuckBadFiles = new(StringComparer.Ordinal);
+
     public static void WriteAllText(string path, string text)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+        var temp = full + ".tmp";
+        // Whatever sits at the temporary name (a planted link, a stale file) is removed, and the new file is
+        // created only if the name is still free, so nothing is ever written through a link.
+        File.Delete(temp);
+        try
+        {
+            WriteNew(full, temp, text);
+            if (TakeStuck(full) || !File.Exists(full))
+            {
+                File.Move(temp, full, true);
+            }
+            else
+            {
+                // One step: the old file becomes the backup (linked, not copied, where the disk allows) and the new
+                // one is renamed over the target, which never goes missing.
+                File.Replace(temp, full, full + ".bak", ignoreMetadataErrors: true);
+            }
+        }
+        catch
+        {
+            // A half-written temporary file (a full disk) is dropped; the target was never touched.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void WriteNew(string full, string temp, string text)
+    {
         // Saves come often in play: the bytes go through a rented buffer and an unbuffered stream.
         var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
             var length = Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
             stream.Write(bytes, 0, length);
+            writeFault?.Invoke(full, text);
             stream.Flush(true);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
         }
-        if (File.Exists(path))
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
         {
-            // One step: the old file becomes the backup (linked, not copied, where the disk allows) and the new
-            // one is renamed over the target, which never goes missing.
-            File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
+            File.Delete(path);
         }
-        else
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            File.Move(temp, path, true);
+            // It is only a temporary file; the next write removes it.
         }
     }
 
@@ -44,15 +84,22 @@ public static class SafeFile
     /// Reads a file that <paramref name="isValid"/> accepts. A file that exists but is rejected is renamed aside
     /// (NAME.corrupt, NAME.corrupt1, ...) and logged, and the backup is tried. Null when neither is usable.
     /// </summary>
-    public static string? ReadValidated(string path, Func<string, bool> isValid, string what)
+    public static string? ReadValidated(string path, Func<string, bool> isValid, string what) =>
+        ReadParsed(path, text => isValid(text) ? text : null, what);
+
+    /// <summary>
+    /// Reads and parses a file; <paramref name="parse"/> returns null (or throws) for text it refuses. Anything
+    /// unusable is set aside and the backup tried; null when neither gives a value.
+    /// </summary>
+    public static T? ReadParsed<T>(string path, Func<string, T?> parse, string what) where T : class
     {
-        var text = TryRead(path, isValid, what);
-        if (text is not null)
+        var value = TryRead(path, parse, what);
+        if (value is not null)
         {
-            return text;
+            return value;
         }
         var backup = path + ".bak";
-        var fromBackup = TryRead(backup, isValid, what + " backup");
+        var fromBackup = TryRead(backup, parse, what + " backup");
         if (fromBackup is not null)
         {
             Log.Warning($"{what}: restored from the last good copy '{Path.GetFileName(backup)}'.");
@@ -60,57 +107,160 @@ public static class SafeFile
         return fromBackup;
     }
 
-    private static string? TryRead(string path, Func<string, bool> isValid, string what)
+    private static T? TryRead<T>(string path, Func<string, T?> parse, string what) where T : class
     {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-        string text;
+        string? problem;
+        string? text = null;
         try
         {
-            text = File.ReadAllText(path);
+            problem = Probe(path, out var exists);
+            if (!exists)
+            {
+                return null;
+            }
+            if (problem is null)
+            {
+                text = ReadBounded(path, out problem);
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            Log.Error($"{what}: cannot read '{path}': {ex.Message}");
-            return null;
+            problem = $"cannot be read: {ex.GetType().Name}: {ex.Message}";
         }
-        bool valid;
-        try
+        if (text is not null)
         {
-            valid = isValid(text);
+            try
+            {
+                var value = parse(text);
+                if (value is not null)
+                {
+                    return value;
+                }
+                problem = "holds no usable data";
+            }
+            catch (Exception ex)
+            {
+                // A parser may throw anything on hostile text (bad escapes, duplicate keys); none of it is fatal.
+                problem = $"does not parse: {ex.GetType().Name}: {ex.Message}";
+            }
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException
-                                       or System.Text.Json.JsonException)
+        var name = Path.GetFileName(path);
+        var aside = SetAside(path, out var moveError);
+        if (aside is not null)
         {
-            valid = false;
+            Log.Error($"{what}: '{name}' is unreadable ({problem}); kept as '{Path.GetFileName(aside)}'.");
         }
-        if (valid)
+        else
         {
-            return text;
+            lock (StuckBadFiles)
+            {
+                StuckBadFiles.Add(Path.GetFullPath(path));
+            }
+            Log.Error($"{what}: '{name}' is unreadable ({problem}) and could not be moved aside ({moveError}); "
+                + "it is left where it is, unused, and the next save replaces it.");
         }
-        var aside = SetAside(path);
-        Log.Error($"{what}: '{Path.GetFileName(path)}' is unreadable; kept as '{Path.GetFileName(aside)}'.");
         return null;
     }
 
-    /// <summary>Renames a bad file out of the way without deleting anything; returns its new name.</summary>
-    public static string SetAside(string path)
+    // Null when the path may be opened and read: a regular file of a sane size. Pipes, devices and the like
+    // report no size, so they are refused without ever being opened (opening a pipe would block).
+    private static string? Probe(string path, out bool exists)
     {
+        if (Directory.Exists(path))
+        {
+            exists = true;
+            return "a folder, not a file";
+        }
+        var info = new FileInfo(path);
+        exists = info.Exists || info.LinkTarget is not null;
+        if (!exists)
+        {
+            return null;
+        }
+        if (info.LinkTarget is not null)
+        {
+            // A link's own size is that of the name it holds: judge what it finally leads to.
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is not FileInfo { Exists: true } file)
+            {
+                return target is DirectoryInfo { Exists: true } ? "a link to a folder" : "a link to nothing";
+            }
+            info = file;
+        }
+        var length = info.Length;
+        if (length == 0)
+        {
+            return "empty, or not a regular file";
+        }
+        if (length > MaxReadBytes)
+        {
+            return $"{length} bytes, more than the {MaxReadBytes} a file of the game may have";
+        }
+        return null;
+    }
+
+    private static string? ReadBounded(string path, out string? problem)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (!stream.CanSeek)
+        {
+            problem = "not a regular file";
+            return null;
+        }
+        // The size was checked, but the file may grow while it is read: never take more than the limit.
+        using var bytes = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, read);
+            if (bytes.Length > MaxReadBytes)
+            {
+                problem = $"more than the {MaxReadBytes} bytes a file of the game may have";
+                return null;
+            }
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        problem = null;
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Renames a bad file out of the way without deleting anything; its new name, or null if it stayed.</summary>
+    public static string? SetAside(string path) => SetAside(path, out _);
+
+    private static string? SetAside(string path, out string? error)
+    {
+        error = null;
         var target = path + ".corrupt";
-        for (var n = 1; File.Exists(target); n++)
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
         {
             target = path + ".corrupt" + n;
         }
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+            return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot set '{path}' aside: {ex.Message}");
+            error = ex.Message;
+            return null;
         }
-        return target;
+    }
+
+    private static bool TakeStuck(string fullPath)
+    {
+        lock (StuckBadFiles)
+        {
+            return StuckBadFiles.Count > 0 && StuckBadFiles.Remove(fullPath);
+        }
     }
 }

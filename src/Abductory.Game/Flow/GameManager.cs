@@ -75,7 +75,7 @@ public class GameManager : Component
 
     public void PlusMoney(int count)
     {
-        _PlayerMoney += count;
+        _PlayerMoney = Saturated((long)_PlayerMoney + count);
         ShowMoney();
         JsonReader.instance?.SaveData();
     }
@@ -89,7 +89,7 @@ public class GameManager : Component
 
     public void MinusPlayerMoney()
     {
-        _PlayerMoney -= 1;
+        _PlayerMoney = Saturated((long)_PlayerMoney - 1);
         ShowMoney();
         JsonReader.instance?.SaveData();
     }
@@ -97,9 +97,12 @@ public class GameManager : Component
     /// <summary>Pays a price; the caller has checked it and saves.</summary>
     public void MinusPlayerMoneyCount(int count)
     {
-        _PlayerMoney = Math.Max(_PlayerMoney - count, 0);
+        _PlayerMoney = Saturated(Math.Max((long)_PlayerMoney - count, 0));
         ShowMoney();
     }
+
+    // Money and the level stop at the integer limit instead of wrapping to a large negative number.
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private void ShowMoney() =>
         UIController.instance?.ResetMoneyText(_PlayerMoney.ToString(CultureInfo.InvariantCulture));
@@ -157,6 +160,12 @@ public class GameManager : Component
     public int GetAssistantActiveIDMonsterInLevel() => stationActiveInLevel;
 
     // ---- Level progression ----
+
+    /// <summary>The next level after a win.</summary>
+    public void RaiseLevel()
+    {
+        CurrentLevel = Saturated((long)CurrentLevel + 1);
+    }
 
     public void ActiveMonsterCheck(int monsterCount)
     {

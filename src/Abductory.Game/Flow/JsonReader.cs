@@ -9,6 +9,9 @@ public class JsonReader : Component
 {
     public const string SaveFileName = "GameData.json";
 
+    /// <summary>A throttled save writes the file on every fourth request.</summary>
+    public const int RequestsPerWrite = 4;
+
     public static JsonReader? instance;
 
     public string jsonString = "";
@@ -38,6 +41,12 @@ public class JsonReader : Component
     private JsonObject? document;
     private string? documentText;
 
+    // Values the table hands over in one call with a later row wait here for it.
+    internal int pendingStationActiveID;
+    internal int pendingBoosterActive;
+    internal float pendingBoosterEnd;
+    internal int pendingConveyorGet;
+
     /// <summary>The template read in flight, if any (tests wait on it so frames can outrun the disk).</summary>
     internal FileReadOperation? templateRead;
 
@@ -50,30 +59,39 @@ public class JsonReader : Component
         Application.quitting += OnQuitting;
         SceneManager.SceneUnloading += OnSceneUnloading;
 
-        if (PlayerPrefs.GetInt("FirstStart") != 0)
+        var isFirstStart = PlayerPrefs.GetInt(PrefKeys.FirstStart) == 0;
+        if (!isFirstStart)
         {
             Log.Info(Application.persistentDataPath);
-            if (File.Exists(savePath))
+        }
+        // Lost preferences must not cost the progress: a readable save (or its last good copy) always wins
+        // over the template.
+        var hasFile = File.Exists(savePath) || File.Exists(savePath + ".bak");
+        var text = hasFile ? SafeFile.ReadValidated(savePath, SaveTable.IsReadable, "Save file") : null;
+        if (text is not null)
+        {
+            if (isFirstStart)
             {
-                var text = SafeFile.ReadValidated(savePath, IsDocument, "Save file");
-                if (text is not null)
-                {
-                    jsonString = text;
-                    Log.Info("FILE EXIST--------------" + jsonString);
-                    LoadInfo();
-                    return;
-                }
-                Log.Warning("Save file and its last good copy are unusable; starting again from the template.");
+                Log.Warning("Preferences hold no first start, but a readable save exists; it is kept and loaded.");
+                PlayerPrefs.SetInt(PrefKeys.FirstStart, 1);
             }
-            else
-            {
-                Log.Info("FILE NO EXIST--------------");
-            }
+            jsonString = text;
+            Log.Info("FILE EXIST--------------" + jsonString);
+            LoadInfo();
+            return;
+        }
+        if (isFirstStart)
+        {
+            Log.Info("FILE NO EXIST---First Start-----------");
+            PlayerPrefs.SetInt(PrefKeys.FirstStart, 1);
+        }
+        else if (hasFile)
+        {
+            Log.Warning("Save file and its last good copy are unusable; starting again from the template.");
         }
         else
         {
-            Log.Info("FILE NO EXIST---First Start-----------");
-            PlayerPrefs.SetInt("FirstStart", 1);
+            Log.Info("FILE NO EXIST--------------");
         }
         SeveFirst();
     }
@@ -125,10 +143,15 @@ public class JsonReader : Component
             yield break;
         }
         var received = request.text ?? "";
-        if (!IsDocumentSafe(received))
+        if (!SaveTable.IsReadable(received))
         {
             loadError = $"'{TemplateName}' is not a JSON object.";
             Log.Error("Error: " + loadError);
+            yield break;
+        }
+        // Only a deliberate copy finds a readable save here; it is kept before the template takes its place.
+        if (!KeepReadableSave())
+        {
             yield break;
         }
         jsonString = received;
@@ -140,23 +163,27 @@ public class JsonReader : Component
     private void LoadInfo()
     {
         var root = ParseDocument();
-        var player = Section(root, "Player");
+        var player = SaveTable.Section(root, "Player");
+        FinishFallenBase(player);
 
         var menu = GetComponent<MainMenu>();
         var loader = GetComponent<StartLevelDelay>();
+        var isLevelScene = menu is null && loader is null;
+        if (isLevelScene && _GameManager is null)
+        {
+            Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
+        }
+        SaveTable.Load(root, isLevelScene && _GameManager is not null ? this : null);
+
+        var level = (int)SaveTable.Level.Correct(player);
         if (menu is not null)
         {
-            var level = ReadInt(player, "CurrentLevel", 1);
             menu.SetLevelText(player["CurrentLevel"]?.ToJsonString() ?? level.ToString(), level);
             player["HumanBaseHealth"] = 100;
         }
         else if (loader is not null)
         {
-            loader.curentLevel = ReadInt(player, "CurrentLevel", 1);
-        }
-        else
-        {
-            LoadLevelScene(root, player);
+            loader.curentLevel = level;
         }
 
         Serialise(root);
@@ -165,72 +192,64 @@ public class JsonReader : Component
         Log.Info("------------INFO LOADED--------------");
     }
 
-    private void LoadLevelScene(JsonObject root, JsonObject player)
+    // The game was closed during the base's collapse: health 0 is saved, the level not yet raised. Finish
+    // that win as the win panel would, or the level could never be won again.
+    private static void FinishFallenBase(JsonObject player)
     {
-        var manager = _GameManager;
-        if (manager is null)
+        if (SaveTable.BaseHealth.Peek(player) is not <= 0.0)
         {
-            Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
             return;
         }
-        manager._PlayerMoney = ReadInt(player, "Money", 0);
-        manager.CurrentLevel = ReadInt(player, "CurrentLevel", 1);
+        player["HumanBaseHealth"] = 100;
+        var level = (int)SaveTable.Level.Correct(player);
+        var next = level < SaveTable.MaxLevel ? level + 1 : level;
+        player["CurrentLevel"] = next;
+        Log.Warning($"Save document: the base of level {level} had already fallen; that level is won and level {next} is next.");
+    }
+
+    // ---- What the save table reads and writes through ----
+
+    internal GameManager Manager => _GameManager!;
+
+    internal MonsterBuilder? Builder => _GameManager?._MonsterBuilder;
+
+    internal PlayerController? Carrier => _GameManager?._PlayerController;
+
+    internal Conveyor1? ConveyorOf(int n) => n switch
+    {
+        1 => _GameManager?.Conveyor1,
+        2 => _GameManager?.Conveyor2,
+        3 => _GameManager?.Conveyor3,
+        _ => null,
+    };
+
+    internal float? BaseHealthToSave() => isBaseHealthReset ? SaveTable.FullBase : _GameManager?._HumanBase?.Health;
+
+    internal void TakeLevel(int level)
+    {
+        Manager.CurrentLevel = level;
         // A load that waited for the template copy comes after the HUD's start.
         if (UIController.instance is { } hud && Exists(hud))
         {
-            hud.ResetMoneyText(manager._PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        manager.SetHumanBaseHealth(ReadFloat(player, "HumanBaseHealth", 100f));
-
-        var builder = manager._MonsterBuilder;
-        if (builder is not null)
-        {
-            var parts = Section(root, "MonsterBuilder");
-            builder.MonsterID = ReadInt(player, "CurrentBuildMonster", 0);
-            builder.costID = ReadInt(player, "CurrentBuildMonsterCostID", 0);
-            builder.headPartsCount = ReadInt(parts, "PartHeadCount", 0);
-            builder.bodyesPartCount = ReadInt(parts, "PartBodyCount", 0);
-            builder.metalPartCount = ReadInt(parts, "PartMetalCount", 0);
-        }
-
-        var station = Section(root, "AssistentCathcMonster");
-        manager.SetActiveAssistantMonster(ReadInt(station, "activeID", 0), ReadInt(station, "isActiveInLevel", 0));
-
-        var carrier = manager._PlayerController;
-        if (carrier is not null)
-        {
-            carrier.movementSpeed = ReadFloat(player, "WalkSpeed", carrier.movementSpeed);
-            carrier.maxGunRadius = ReadFloat(player, "PickUpRadius", carrier.maxGunRadius);
-            carrier.maxPickUpCount = ReadInt(player, "MaxGetCount", carrier.maxPickUpCount);
-            carrier.PrepareColumns();
-        }
-
-        var boosters = Section(root, "Boosters");
-        for (var i = 0; i < BoosterKeys.Length; i++)
-        {
-            var block = Section(boosters, BoosterKeys[i]);
-            if (ReadInt(block, "ActiveID", 0) == 1)
-            {
-                manager.SetActiveBooster(i, ReadFloat(block, "EndTime", 0f), ReadFloat(block, "Timer", 0f));
-            }
-        }
-
-        var conveyers = Section(root, "Conveyers");
-        for (var n = 1; n <= 3; n++)
-        {
-            var block = Section(conveyers, "Conveyer_" + n);
-            manager.SpawnAtConveyer(n, ReadInt(block, "GetPointCount", 0), ReadInt(block, "SetPointCount", 0));
+            hud.ResetMoneyText(Manager._PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
-    private static readonly string[] BoosterKeys = { "Speed", "Capacity", "Shield" };
+    internal void TakeCapacity(int capacity)
+    {
+        if (Carrier is { } carrier)
+        {
+            carrier.maxPickUpCount = capacity;
+            carrier.PrepareColumns();
+        }
+    }
 
     // ---- Saves ----
 
     /// <summary>Full save of the scene's progress, written on every fourth call.</summary>
     public void SaveData()
     {
-        if (countToSave != 3)
+        if (countToSave != RequestsPerWrite - 1)
         {
             countToSave++;
             return;
@@ -241,7 +260,7 @@ public class JsonReader : Component
     /// <summary>Money alone, written on every fourth call.</summary>
     public void SaveMoney()
     {
-        if (countToSaveMoney != 3)
+        if (countToSaveMoney != RequestsPerWrite - 1)
         {
             countToSaveMoney++;
             return;
@@ -263,7 +282,7 @@ public class JsonReader : Component
         }
         isBaseHealthReset = true;
         var root = ParseDocument();
-        var player = Section(root, "Player");
+        var player = SaveTable.Section(root, "Player");
         WriteMoney(player);
         player["HumanBaseHealth"] = 100;
         Commit(root, "------------INFO SAVED--------------");
@@ -283,7 +302,7 @@ public class JsonReader : Component
             return;
         }
         var root = ParseDocument();
-        var player = Section(root, "Player");
+        var player = SaveTable.Section(root, "Player");
         WriteMoney(player);
         if (value is not null)
         {
@@ -301,13 +320,13 @@ public class JsonReader : Component
         }
         isBaseHealthReset = true;
         var root = ParseDocument();
-        var player = Section(root, "Player");
+        var player = SaveTable.Section(root, "Player");
         var manager = _GameManager;
         if (manager is not null)
         {
             player["Money"] = manager._PlayerMoney;
             player["CurrentLevel"] = manager.CurrentLevel;
-            Section(root, "AssistentCathcMonster")["isActiveInLevel"] = manager.GetAssistantActiveIDMonsterInLevel();
+            SaveTable.Section(root, "AssistentCathcMonster")["isActiveInLevel"] = manager.GetAssistantActiveIDMonsterInLevel();
         }
         player["HumanBaseHealth"] = 100;
         Commit(root, "------------INFO Reseted--------------");
@@ -316,6 +335,10 @@ public class JsonReader : Component
     /// <summary>Starts over from the template: the save file and every preference.</summary>
     public void ResetProgress2()
     {
+        if (isDiscarded)
+        {
+            return;
+        }
         var templatePath = Path.Combine(Application.packagedDataPath, TemplateName);
         string text;
         try
@@ -327,9 +350,14 @@ public class JsonReader : Component
             Log.Error("Error: " + ex.Message);
             return;
         }
-        if (!IsDocumentSafe(text))
+        if (!SaveTable.IsReadable(text))
         {
             Log.Error($"Error: '{TemplateName}' is not a JSON object.");
+            return;
+        }
+        // Even a deliberate wipe keeps the old save beside the new one.
+        if (!KeepReadableSave())
+        {
             return;
         }
         jsonString = JsonNode.Parse(text)!.ToJsonString(WriteOptions);
@@ -389,48 +417,9 @@ public class JsonReader : Component
             return;
         }
         var root = ParseDocument();
-        var player = Section(root, "Player");
-        var manager = _GameManager;
-        if (manager is not null)
+        if (_GameManager is not null)
         {
-            player["Money"] = manager._PlayerMoney;
-            player["CurrentLevel"] = manager.CurrentLevel;
-            var station = Section(root, "AssistentCathcMonster");
-            station["activeID"] = manager.GetAssistantActiveIDMonster();
-            station["isActiveInLevel"] = manager.GetAssistantActiveIDMonsterInLevel();
-
-            if (isBaseHealthReset)
-            {
-                player["HumanBaseHealth"] = 100;
-            }
-            else if (manager._HumanBase is not null)
-            {
-                player["HumanBaseHealth"] = manager._HumanBase.Health;
-            }
-
-            var builder = manager._MonsterBuilder;
-            if (builder is not null)
-            {
-                player["CurrentBuildMonster"] = builder.MonsterID;
-                player["CurrentBuildMonsterCostID"] = builder.costID;
-                var parts = Section(root, "MonsterBuilder");
-                parts["PartHeadCount"] = builder.headPartsCount;
-                parts["PartBodyCount"] = builder.bodyesPartCount;
-                parts["PartMetalCount"] = builder.metalPartCount;
-            }
-
-            var carrier = manager._PlayerController;
-            if (carrier is not null)
-            {
-                player["WalkSpeed"] = carrier.movementSpeed;
-                player["PickUpRadius"] = carrier.maxGunRadius;
-                player["MaxGetCount"] = carrier.maxPickUpCount;
-            }
-
-            var conveyers = Section(root, "Conveyers");
-            WriteConveyor(Section(conveyers, "Conveyer_1"), manager.Conveyor1);
-            WriteConveyor(Section(conveyers, "Conveyer_2"), manager.Conveyor2);
-            WriteConveyor(Section(conveyers, "Conveyer_3"), manager.Conveyor3);
+            SaveTable.Save(root, this);
         }
         Commit(root, "------------INFO SAVED--------------");
     }
@@ -443,18 +432,8 @@ public class JsonReader : Component
             return;
         }
         var root = ParseDocument();
-        WriteMoney(Section(root, "Player"));
+        WriteMoney(SaveTable.Section(root, "Player"));
         Commit(root, "------------INFO SAVED--------------");
-    }
-
-    private static void WriteConveyor(JsonObject block, Conveyor1? conveyor)
-    {
-        if (conveyor is null)
-        {
-            return;
-        }
-        block["GetPointCount"] = conveyor.getStak.Count;
-        block["SetPointCount"] = conveyor.setStak.Count;
     }
 
     private void WriteMoney(JsonObject player)
@@ -481,15 +460,8 @@ public class JsonReader : Component
 
     private void WriteFile()
     {
-        try
-        {
-            SafeFile.WriteAllText(savePath, jsonString);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The document stays in memory; the next save tries again.
-            Log.Error($"Save file could not be written: {ex.Message}");
-        }
+        // Only the text is handed over; the disk work, and any failure of it, stays off the frame.
+        BackgroundWriter.Submit(savePath, jsonString);
     }
 
     // ---- Document helpers ----
@@ -500,72 +472,43 @@ public class JsonReader : Component
         {
             return document;
         }
-        try
+        if (SaveTable.IsWellFormed(jsonString) && JsonNode.Parse(jsonString) is JsonObject parsed)
         {
-            if (JsonNode.Parse(jsonString) is JsonObject parsed)
-            {
-                return parsed;
-            }
-        }
-        catch (JsonException)
-        {
-            // Reported below like any other unusable text.
+            return parsed;
         }
         Log.Error("Save document in memory is not a JSON object; starting an empty one.");
         return new JsonObject();
     }
 
-    private static bool IsDocument(string text) => JsonNode.Parse(text) is JsonObject;
-
-    private static bool IsDocumentSafe(string text)
+    /// <summary>
+    /// Before the template replaces a readable save, a dated copy of it is kept beside it. False (and nothing
+    /// may be written) when that copy could not be made.
+    /// </summary>
+    private bool KeepReadableSave()
     {
         try
         {
-            return IsDocument(text);
+            string kept;
+            if (isLoaded)
+            {
+                // The document in memory is the save as last written, even while the disk is still catching up.
+                kept = FileArchive.KeepDatedText(savePath, jsonString);
+            }
+            else if (File.Exists(savePath) && SaveTable.IsWellFormed(File.ReadAllText(savePath)))
+            {
+                kept = FileArchive.KeepDatedCopy(savePath);
+            }
+            else
+            {
+                return true;
+            }
+            Log.Info($"The old save is kept as '{Path.GetFileName(kept)}'.");
+            return true;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Log.Error($"The old save could not be kept, so it is not replaced: {ex.Message}");
             return false;
         }
-    }
-
-    /// <summary>The member object of that name, created (and logged) when the document lacks it.</summary>
-    private static JsonObject Section(JsonObject parent, string key)
-    {
-        if (parent[key] is JsonObject found)
-        {
-            return found;
-        }
-        Log.Warning($"Save document has no object \"{key}\"; using defaults.");
-        var created = new JsonObject();
-        parent[key] = created;
-        return created;
-    }
-
-    private static int ReadInt(JsonObject section, string key, int fallback)
-    {
-        if (section[key] is JsonValue value)
-        {
-            if (value.TryGetValue<int>(out var whole))
-            {
-                return whole;
-            }
-            if (value.TryGetValue<double>(out var real) && double.IsFinite(real))
-            {
-                return (int)Math.Clamp(real, int.MinValue, int.MaxValue);
-            }
-        }
-        Log.Warning($"Save document: \"{key}\" is missing or not a number; using {fallback}.");
-        return fallback;
-    }
-
-    private static float ReadFloat(JsonObject section, string key, float fallback)
-    {
-        if (section[key] is JsonValue value && value.TryGetValue<double>(out var real) && double.IsFinite(real))
-        {
-            return (float)real;
-        }
-        Log.Warning($"Save document: \"{key}\" is missing or not a number; using {fallback}.");
-        return fallback;
     }
 }

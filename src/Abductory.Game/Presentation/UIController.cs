@@ -95,7 +95,7 @@ public class UIController : Component
         var manager = GameManager.instance;
         if (manager is not null)
         {
-            manager.CurrentLevel += 1;
+            manager.RaiseLevel();
             manager.WinParticle?.SetActive(true);
         }
         JsonReader.instance?.ResetProgress();

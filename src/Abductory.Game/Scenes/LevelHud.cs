@@ -56,6 +56,7 @@ internal static class LevelHud
         hud.fadeImage = SceneUI.CreateCurtain(canvas);
         hud.fadeIn = SceneUI.Curtain;
         hud.fadeOut = SceneUI.CurtainClear;
+        SaveNotice.Place(canvas);
     }
 
     private static GameObject BuildWinPanel(Canvas canvas, UIController hud)

@@ -9,7 +9,12 @@ internal static class FlowKit
     public static string TemplateText =>
         File.ReadAllText(Path.Combine(Application.packagedDataPath, "GameDataStart.json"));
 
-    public static string SavePath(HeadlessHost host) => Path.Combine(host.DataFolder, JsonReader.SaveFileName);
+    /// <summary>The save file's path, once the background writer has written everything handed to it.</summary>
+    public static string SavePath(HeadlessHost host)
+    {
+        BackgroundWriter.WaitIdle();
+        return Path.Combine(host.DataFolder, JsonReader.SaveFileName);
+    }
 
     public static JsonObject ReadSave(HeadlessHost host) => (JsonObject)JsonNode.Parse(File.ReadAllText(SavePath(host)))!;
 

@@ -321,4 +321,46 @@ public sealed class SaveFileTests
         Assert.Equal(1, manager.CurrentLevel);
         Assert.False(manager.isCanSpawnParts);
     }
+
+    [Fact]
+    public void A_disk_that_fills_during_play_shows_a_lasting_notice_and_keeps_the_last_good_save()
+    {
+        using var host = HeadlessHost.Start(seed: 14);
+        Assert.True(FlowKit.StartGame(host));
+        var manager = GameManager.instance!;
+        var notice = Runtime.FindObjectOfType<SaveNotice>()!;
+        Assert.False(notice.label.enabled);
+        var before = File.ReadAllText(FlowKit.SavePath(host));
+        host.LogCapture.Clear();
+
+        SafeFile.writeFault = (_, _) => throw new IOException("No space left on device");
+        try
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                manager.PlusMoney(5);
+                host.Step();
+            }
+            FlowKit.Step(host, 30);
+            Assert.Equal(1, SceneManager.activeScene.buildIndex);
+            Assert.Equal(60, manager._PlayerMoney);
+            Assert.True(notice.label.enabled);
+            Assert.True(notice.panel.enabled);
+            Assert.Equal(BackgroundWriter.NotSavingText, notice.label.text);
+            Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Error);
+            Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
+        }
+        finally
+        {
+            SafeFile.writeFault = null;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            manager.PlusMoney(5);
+        }
+        host.Step(2);
+        Assert.False(notice.label.enabled);
+        Assert.Equal(80, FlowKit.Money(host));
+    }
 }

@@ -1,0 +1,150 @@
+namespace Abductory.Engine.Tests.Storage;
+
+public sealed class SafeFileTests
+{
+    [Theory]
+    [InlineData("link to a file outside")]
+    [InlineData("dangling link")]
+    [InlineData("stale file")]
+    [InlineData("fifo")]
+    public void Whatever_sits_at_the_temporary_name_is_replaced_never_written_through(string kind)
+    {
+        var folder = StorageKit.NewFolder();
+        var outside = StorageKit.NewFolder();
+        try
+        {
+            var path = Path.Combine(folder, "GameData.json");
+            var victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "not yours");
+            SafeFile.WriteAllText(path, "one");
+            switch (kind)
+            {
+                case "link to a file outside":
+                    File.CreateSymbolicLink(path + ".tmp", victim);
+                    break;
+                case "stale file":
+                    File.WriteAllText(path + ".tmp", "half a save from a crash");
+                    break;
+                default:
+                    StorageKit.Plant(kind, path + ".tmp");
+                    break;
+            }
+
+            StorageKit.Bounded(() =>
+            {
+                SafeFile.WriteAllText(path, "two");
+                return true;
+            });
+
+            Assert.Equal("not yours", File.ReadAllText(victim));
+            Assert.Equal("two", File.ReadAllText(path));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal("one", File.ReadAllText(path + ".bak"));
+            Assert.False(StorageKit.Occupied(path + ".tmp"));
+        }
+        finally
+        {
+            StorageKit.DeleteFolder(folder);
+            StorageKit.DeleteFolder(outside);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_mid_write_leaves_the_file_and_its_backup_as_they_were()
+    {
+        var folder = StorageKit.NewFolder();
+        try
+        {
+            var path = Path.Combine(folder, "GameData.json");
+            SafeFile.WriteAllText(path, "one");
+            SafeFile.WriteAllText(path, "two");
+            SafeFile.writeFault = (_, _) => throw new IOException("No space left on device");
+            try
+            {
+                Assert.Throws<IOException>(() => SafeFile.WriteAllText(path, "three"));
+            }
+            finally
+            {
+                SafeFile.writeFault = null;
+            }
+            Assert.Equal("two", File.ReadAllText(path));
+            Assert.Equal("one", File.ReadAllText(path + ".bak"));
+            Assert.False(StorageKit.Occupied(path + ".tmp"));
+        }
+        finally
+        {
+            StorageKit.DeleteFolder(folder);
+        }
+    }
+
+    // The validator takes anything, so each of these is refused by the reader itself.
+    [Theory]
+    [InlineData("oversized")]
+    [InlineData("empty")]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to endless")]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    public void What_is_not_a_regular_file_of_sane_size_is_set_aside_without_blocking(string kind)
+    {
+        using var host = HeadlessHost.Start();
+        var path = Path.Combine(host.DataFolder, "Settings.json");
+        File.WriteAllText(path + ".bak", "good");
+        StorageKit.Plant(kind, path);
+
+        var text = StorageKit.Bounded(() => SafeFile.ReadValidated(path, _ => true, "Test file"));
+
+        Assert.Equal("good", text);
+        Assert.Equal("good", File.ReadAllText(path + ".bak"));
+        Assert.False(StorageKit.Occupied(path));
+        Assert.True(StorageKit.Occupied(path + ".corrupt"));
+        var line = Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("unreadable", line.Message);
+        Assert.Contains("kept as 'Settings.json.corrupt'", line.Message);
+    }
+
+    [Theory]
+    [InlineData("format")]
+    [InlineData("not supported")]
+    [InlineData("null reference")]
+    public void A_validator_that_throws_anything_only_makes_the_file_unreadable(string fault)
+    {
+        using var host = HeadlessHost.Start();
+        var path = Path.Combine(host.DataFolder, "Settings.json");
+        File.WriteAllText(path, "bad");
+        File.WriteAllText(path + ".bak", "good");
+        Exception Throw() => fault switch
+        {
+            "format" => new FormatException("bad number"),
+            "not supported" => new NotSupportedException("odd"),
+            _ => new NullReferenceException(),
+        };
+
+        var text = SafeFile.ReadValidated(path, t => t == "good" ? true : throw Throw(), "Test file");
+
+        Assert.Equal("good", text);
+        Assert.Equal("bad", File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_bad_file_that_cannot_be_moved_aside_is_reported_as_such_and_never_becomes_the_backup()
+    {
+        using var host = HeadlessHost.Start();
+        // Long enough that NAME.corrupt is past the file system's limit, while NAME.bak and NAME.tmp still fit.
+        var path = Path.Combine(host.DataFolder, new string('s', 250));
+        File.WriteAllText(path, "junk");
+        File.WriteAllText(path + ".bak", "good");
+
+        Assert.Equal("good", SafeFile.ReadValidated(path, t => t == "good", "Test file"));
+
+        var line = Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("could not be moved aside", line.Message);
+        Assert.DoesNotContain("kept as", line.Message);
+        Assert.Equal("junk", File.ReadAllText(path));
+
+        SafeFile.WriteAllText(path, "next");
+        Assert.Equal("next", File.ReadAllText(path));
+        Assert.Equal("good", File.ReadAllText(path + ".bak"));
+    }
+}

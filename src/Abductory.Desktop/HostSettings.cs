@@ -26,6 +26,8 @@ public sealed class HostSettings
     public float musicVolume = 1f;
     public float sfxVolume = 1f;
     public bool pauseOnFocusLoss = true;
+    /// <summary>No adverts at all (taken at the next start: the advert service is chosen once per run).</summary>
+    public bool noAds;
 
     public static HostSettings Load(string folder)
     {
@@ -79,6 +81,7 @@ public sealed class HostSettings
         settings.musicVolume = ReadVolume(node, "musicVolume");
         settings.sfxVolume = ReadVolume(node, "sfxVolume");
         settings.pauseOnFocusLoss = ReadBool(node, "pauseOnFocusLoss", true);
+        settings.noAds = ReadBool(node, "noAds", false);
         return settings;
     }
 
@@ -95,6 +98,7 @@ public sealed class HostSettings
             ["musicVolume"] = musicVolume,
             ["sfxVolume"] = sfxVolume,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
+            ["noAds"] = noAds,
         };
         try
         {

@@ -64,6 +64,10 @@ public sealed class UIRenderer : IDisposable
         {
             DrawDropdownList(open);
         }
+        if (UISystem.NavigationFocus?.targetGraphic is { drawCanvas.renderMode: CanvasRenderMode.ScreenSpace } focus)
+        {
+            DrawFocusRing(focus);
+        }
         // Ending the mode flushes the batch; culling must stay off until then.
         Raylib.EndMode2D();
         Rlgl.EnableBackfaceCulling();
@@ -439,6 +443,16 @@ public sealed class UIRenderer : IDisposable
         var cy = rect.center.Y;
         var s = rect.height * 0.16f;
         Raylib.DrawTriangle(new Vector2(cx - s, cy - s * 0.5f), new Vector2(cx, cy + s * 0.7f), new Vector2(cx + s, cy - s * 0.5f), ink);
+    }
+
+    // The keyboard's focus: a thick gold outline just outside the button.
+    private static void DrawFocusRing(UIElement focus)
+    {
+        var rect = focus.drawRect;
+        var r = new Rectangle(rect.x - 8f, rect.y - 8f, rect.width + 16f, rect.height + 16f);
+        var corner = focus is Image image ? image.cornerRadius + 8f : 8f;
+        var smaller = MathF.Max(MathF.Min(r.Width, r.Height), 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, Mathf.Clamp01(corner * 2f / smaller), 12, 7f, new Raylib_cs.Color(255, 196, 61, 255));
     }
 
     private void DrawDropdownList(Dropdown dropdown)

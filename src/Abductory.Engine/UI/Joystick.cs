@@ -33,7 +33,7 @@ public sealed class Joystick : UIElement, IAxisInput, IPointerTarget
 
     public bool isDragging { get; private set; }
 
-    public Vector2 Axes => isDragging ? dragAxes : keyboardEnabled ? Input.movementAxes : Vector2.Zero;
+    public Vector2 Axes => isDragging ? dragAxes : keyboardEnabled && !UISystem.IsNavigating ? Input.movementAxes : Vector2.Zero;
 
     public float Horizontal => Axes.X;
 

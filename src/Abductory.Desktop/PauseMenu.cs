@@ -61,6 +61,7 @@ public sealed class PauseMenu
     private int focus;
     private bool stickHeld;
     private Vector2 lastMouse;
+    private bool pointerSettled;
 
     public PauseMenu(HostSettings settings, Action toggleFullscreen, Func<bool> isFullscreen, Action applyVolumes)
     {
@@ -81,6 +82,7 @@ public sealed class PauseMenu
         }
         screen = Screen.Pause;
         focus = 0;
+        pointerSettled = false;
         Log.Info("Paused.");
     }
 
@@ -256,7 +258,9 @@ public sealed class PauseMenu
     private void Pointer(UIRenderer ui, Row[] rows)
     {
         var mouse = ui.WindowToReference(Raylib.GetMousePosition());
-        var moved = Vector2.DistanceSquared(mouse, lastMouse) > 1f;
+        // Where the pointer rested when the menu opened is no choice of the player's.
+        var moved = pointerSettled && Vector2.DistanceSquared(mouse, lastMouse) > 1f;
+        pointerSettled = true;
         lastMouse = mouse;
         var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (!moved && !clicked)

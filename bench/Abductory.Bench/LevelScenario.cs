@@ -14,6 +14,9 @@ public static class LevelScenario
 {
     public const string Name = "level";
 
+    /// <summary>--workers: the four hired workers run the chain too (level 3 each).</summary>
+    public static bool Workers { get; set; }
+
     public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
 
     public static void Run()
@@ -33,6 +36,16 @@ public static class LevelScenario
         var manager = GameManager.instance!;
         var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
         var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
+        var workers = manager._Assistents;
+        if (Workers)
+        {
+            for (var i = 0; i < workers.Count; i++)
+            {
+                workers[i].SetUpgradeLevel(3);
+                workers[i].gameObject.SetActive(true);
+            }
+        }
+        var workerBusy = new int[workers.Count];
 
         for (var i = 0; i < warmup; i++)
         {
@@ -58,6 +71,13 @@ public static class LevelScenario
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             saveFrames[i] = saves.count != savesBefore;
             frameTimes[i] = watch.Elapsed.TotalMilliseconds;
+            for (var w = 0; Workers && w < workers.Count; w++)
+            {
+                if (workers[w].ai.velocity != Vector3.Zero || workers[w].isCarrier || workers[w].pickUped > 0)
+                {
+                    workerBusy[w]++;
+                }
+            }
             if (conveyors[0].pointConveyorMove.childCount > 0 && conveyors[1].pointConveyorMove.childCount > 0
                 && conveyors[2].pointConveyorMove.childCount > 0)
             {
@@ -79,6 +99,8 @@ public static class LevelScenario
         long saveBytes = 0;
         var saving = 0;
         var quiet = 0;
+        var otherAllocating = 0;
+        long otherLargest = 0;
         for (var i = 0; i < frames; i++)
         {
             total += frameTimes[i];
@@ -92,14 +114,29 @@ public static class LevelScenario
                 saving++;
                 saveBytes += frameBytes[i];
             }
+            else if (frameBytes[i] > 0)
+            {
+                otherAllocating++;
+                otherLargest = Math.Max(otherLargest, frameBytes[i]);
+            }
         }
         var humans = HumansSpawner.instance?._spawnedHumans.Count ?? 0;
         Console.WriteLine($"level: {frames} frames, {humans} humans, all three belts busy in {100.0 * busyFrames / frames:F0}% of frames");
         Console.WriteLine($"level: mean {total / frames:F4} ms/frame, median {frameTimes[frames / 2]:F4}, p99 {frameTimes[frames * 99 / 100]:F4}");
         Console.WriteLine($"level: {bytes / (double)frames:F1} B/frame on average; {100.0 * quiet / frames:F1}% of frames allocate nothing");
+        if (Workers)
+        {
+            var busy = new string[workers.Count];
+            for (var w = 0; w < workers.Count; w++)
+            {
+                busy[w] = $"{workers[w].name} {100.0 * workerBusy[w] / frames:F0}%";
+            }
+            Console.WriteLine($"level: four workers on, walking or loaded in: {string.Join(", ", busy)}");
+        }
         var other = frames - saving;
         Console.WriteLine($"level: {saving} frames wrote the save file, {saveBytes / (double)Math.Max(saving, 1):F0} B each; "
             + $"the other {other} frames {(bytes - saveBytes) / (double)Math.Max(other, 1):F1} B/frame");
+        Console.WriteLine($"level: {otherAllocating} of those other frames allocated anything, the largest {otherLargest} B");
         PrintSplit("save frames ", saveTimes);
         PrintSplit("plain frames", plainTimes);
         if (saveTimes.Count > 0 && plainTimes.Count > 0)

@@ -139,6 +139,38 @@ public class HumanRig : Component
         }
     }
 
+    /// <summary>Back in the field after the spawner kept it: unclaimed, whole, walking, in a fresh outfit.</summary>
+    internal void Revive()
+    {
+        isCarriered = false;
+        isMoveUp = false;
+        isTimerIdleActive = false;
+        idleTimer = 0f;
+        isAtDestination = false;
+        mainModel?.SetActive(true);
+        morphModel?.SetActive(false);
+        ai ??= GetComponent<NavAgent>();
+        if (ai is not null)
+        {
+            ai.enabled = true;
+            ai.Warp(transform.position);
+        }
+        var player = Animator();
+        if (player is not null)
+        {
+            player.enabled = true;
+        }
+        for (var i = 0; i < _clothes.Count; i++)
+        {
+            _clothes[i].SetActive(false);
+        }
+        idClothes = Random.Range(0, _clothes.Count);
+        if (idClothes >= 0 && idClothes < _clothes.Count)
+        {
+            _clothes[idClothes].SetActive(true);
+        }
+    }
+
     public void MoveUp()
     {
         isMoveUp = true;

@@ -13,6 +13,9 @@ public class HumansSpawner : Component
     public List<GameObject> _spawnedHumans = new();
     public int countH;
 
+    // Humans a worker has caught, kept switched off for the next top-up instead of building a new one.
+    private readonly Stack<GameObject> parked = new();
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -78,6 +81,21 @@ public class HumansSpawner : Component
         human.MoveUp();
     }
 
+    /// <summary>
+    /// Takes a caught human out of the field for good, as destroying it would, but keeps its object for the next
+    /// human the spawner makes.
+    /// </summary>
+    public void ParkHuman(GameObject human)
+    {
+        if (!GameObject.Exists(human))
+        {
+            return;
+        }
+        _spawnedHumans.Remove(human);
+        human.SetActive(false);
+        parked.Push(human);
+    }
+
     private Vector3 SpreadPoint() => spawnStartPoint.position + SpreadRadius * Random.insideUnitSphere;
 
     private HumanRig? NewHuman(Vector3 position)
@@ -87,10 +105,25 @@ public class HumansSpawner : Component
             Log.Warning("HumansSpawner has no human template; no human is made.");
             return null;
         }
-        var copy = Instantiate(humanTemplate, transform);
         // A spot inside a wall or a building moves to the nearest open ground, or the human would start stuck.
         var grid = NavGrid.current;
-        copy.transform.position = grid is null ? position : grid.ClosestWalkable(position);
+        var at = grid is null ? position : grid.ClosestWalkable(position);
+        while (parked.Count > 0)
+        {
+            var reused = parked.Pop();
+            if (!GameObject.Exists(reused))
+            {
+                continue;
+            }
+            reused.transform.position = at;
+            reused.SetActive(true);
+            _spawnedHumans.Add(reused);
+            var rig = reused.GetComponent<HumanRig>();
+            rig?.Revive();
+            return rig;
+        }
+        var copy = Instantiate(humanTemplate, transform);
+        copy.transform.position = at;
         _spawnedHumans.Add(copy);
         return copy.GetComponent<HumanRig>();
     }

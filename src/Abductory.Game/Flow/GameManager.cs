@@ -25,6 +25,8 @@ public class GameManager : Component
     public bool isCanSpawnParts;
     public bool isCameraToMonster;
     public bool isCreo;
+    /// <summary>The level's hired workers by assistant id, switched off until hired.</summary>
+    public List<AssistentAI> _Assistents = new();
 
     private int stationActiveID;
     private int stationActiveInLevel;

@@ -45,4 +45,10 @@ public sealed class LevelContext
 
     public GameObject winParticle = null!;
     public GameObject tutorHandFirst = null!;
+
+    /// <summary>The hired workers by assistant id (bag loader, bodies, brains, catcher), all switched off.</summary>
+    public AssistentAI[] workers = Array.Empty<AssistentAI>();
+
+    /// <summary>The assistant monster station's catching monster, switched off and waiting at home.</summary>
+    public AssistentAI catchMonster = null!;
 }

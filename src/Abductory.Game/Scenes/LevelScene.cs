@@ -47,6 +47,7 @@ public static class LevelScene
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
+        WorkerBuilder.Build(ctx);
         LevelSound.Build(ctx);
         ConsentUI.BuildRate();
         ConsentUI.BuildPrivacy(ctx.hudCanvas);

@@ -1,0 +1,48 @@
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+
+namespace Abductory.Game.Tests.Production;
+
+/// <summary>Every level scene holds the four workers, switched off and set up as the worker table says.</summary>
+public class WorkerSceneTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelHasTheFourWorkersSwitchedOffAndWired(int buildIndex)
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        FlowKit.PlantSave(host, _ => { });
+        GameSetup.RegisterScenes();
+        SceneManager.LoadSceneImmediate(buildIndex);
+        var manager = GameManager.instance!;
+        var workers = manager._Assistents;
+        Assert.Equal(4, workers.Count);
+        Assert.All(workers, w => Assert.False(w.gameObject.activeSelf));
+
+        static Conveyor1 Serves(Transform point) => point.gameObject.GetComponentInParent<ConteinerGetSet>()!.myConveyor;
+        var bag = workers[WorkerKit.BagLoader];
+        Assert.True(bag.isTwoConveyer && !bag.isCatchAI);
+        Assert.Equal((ItemKind.BaggedHuman, manager.Conveyor1), (bag.partID, bag.myConveyr));
+        Assert.Equal(new[] { manager.Conveyor2, manager.Conveyor3 }, bag.setPoints.ConvertAll(Serves));
+
+        var bodies = workers[WorkerKit.BodyLoader];
+        var brains = workers[WorkerKit.BrainLoader];
+        Assert.Equal(ItemKind.BodyPart, bodies.myConveyr!.outputTemplate.GetComponent<CarrieredGO>()!.id);
+        Assert.Equal(ItemKind.Head, brains.myConveyr!.outputTemplate.GetComponent<CarrieredGO>()!.id);
+        Assert.Equal((ItemKind.BodyPart, ItemKind.Head), (bodies.partID, brains.partID));
+        Assert.All(new[] { bodies, brains }, w => Assert.Same(manager._MonsterBuilder, w.monsterBuilder));
+
+        var catcher = workers[WorkerKit.PeopleCatcher];
+        Assert.True(catcher.isCatchAI && !catcher.isMonster);
+        Assert.Same(manager.Conveyor1, Serves(catcher.setPoints[0]));
+        Assert.Equal("AICatch", catcher.gameObject.tag);
+        Assert.All(workers.GetRange(0, 3), w => Assert.Equal("Assistent", w.gameObject.tag));
+
+        var monster = Runtime.Find("AssistantCatchMonster")!.GetComponent<AssistentAI>()!;
+        Assert.True(monster.isCatchAI && monster.isMonster && monster.isWait);
+        Assert.False(monster.gameObject.activeSelf);
+        Assert.Same(manager.Conveyor1, Serves(monster.setPoints[0]));
+    }
+}

@@ -19,6 +19,7 @@ public sealed unsafe partial class HostAudio : IDisposable
         public Sound sound;
         public AudioClip? clip;
         public bool loop;
+        public bool music;
         public bool playing;
         public bool paused;
         /// <summary>What the game asked for, before the player's volumes.</summary>
@@ -131,13 +132,13 @@ public sealed unsafe partial class HostAudio : IDisposable
         {
             if (voice.clip is not null)
             {
-                Raylib.SetSoundVolume(voice.sound, Mix(voice.volume, voice.loop));
+                Raylib.SetSoundVolume(voice.sound, Mix(voice.volume, voice.music));
             }
         }
     }
 
-    private float Mix(float volume, bool loop) =>
-        Mathf.Clamp01(volume * AudioListener.masterVolume * (loop ? settings.musicVolume : settings.sfxVolume));
+    private float Mix(float volume, bool music) =>
+        Mathf.Clamp01(volume * AudioListener.masterVolume * (music ? settings.musicVolume : settings.sfxVolume));
 
     public void SetPaused(bool paused)
     {
@@ -164,7 +165,7 @@ public sealed unsafe partial class HostAudio : IDisposable
 
     private void Apply(in AudioRequest r)
     {
-        var volume = Mix(r.volume, r.loop);
+        var volume = Mix(r.volume, r.source.isMusic);
         var pitch = Math.Clamp(r.pitch, 0.1f, 4f);
         switch (r.kind)
         {
@@ -175,6 +176,7 @@ public sealed unsafe partial class HostAudio : IDisposable
                 Raylib.SetSoundPitch(voice.sound, pitch);
                 Raylib.PlaySound(voice.sound);
                 voice.loop = r.loop;
+                voice.music = r.source.isMusic;
                 voice.volume = r.volume;
                 voice.playing = true;
                 voice.paused = false;

@@ -26,6 +26,7 @@ internal static class LevelSound
         var tune = music.AddComponent<AudioSource>();
         tune.clip = GameSounds.Music;
         tune.loop = true;
+        tune.isMusic = true;
         tune.playOnAwake = true;
         tune.volume = MusicVolume;
         // The sound switches turn it on at their start.

@@ -65,7 +65,7 @@ internal static class ConsentUI
             Caption(root, "GDPRLine" + (i + 1), lines[i], 40f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 200f + i * 70f, 1320f, 60f),
                 false);
         }
-        var policySize = policy.Length > 20 ? 32f : 38f;
+        var policySize = policy.Length > 20 ? 29f : 38f;
         Caption(root, "PolicyCaption", policy, policySize, SceneUI.Text, UIPlace.At(Anchor.Bottom, -270f, -60f, 620f, 110f), true);
         Caption(root, "AcceptCaption", accept, 48f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 360f, -60f, 440f, 110f), true);
         root.gameObject.SetActive(false);

@@ -129,7 +129,9 @@ public sealed class PauseMenu
         {
             Change(rows[focus], right ? 1 : -1);
         }
-        if (HostInput.WasPressed(KeyboardKey.Enter) || HostInput.WasPressed(KeyboardKey.KpEnter)
+        // Alt+Enter is the fullscreen key, not a choice.
+        var alt = HostInput.IsDownOrTapped(KeyboardKey.LeftAlt) || HostInput.IsDownOrTapped(KeyboardKey.RightAlt);
+        if ((!alt && (HostInput.WasPressed(KeyboardKey.Enter) || HostInput.WasPressed(KeyboardKey.KpEnter)))
             || HostInput.WasPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown))
         {
             Press(rows[focus]);

@@ -23,6 +23,7 @@ public sealed class HostOptions
           --report FILE        write frame-time and allocation figures to FILE at the end
           --screenshot FILE    with --frames N: save the last frame as a PNG to FILE (not with --headless)
           --autoplay           let the autopilot play the game
+          --no-ads             play without adverts and boosters
           --demo               open the host's drawing test scene instead of the game
           --verbose            show every log line on the console, not only warnings and errors
           --help               print this text and exit
@@ -38,6 +39,9 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>No adverts and no boosters: the game runs in creo mode.</summary>
+    public bool NoAds { get; private set; }
 
     /// <summary>Open the host's own demo scene instead of the game (checks drawing apart from the game).</summary>
     public bool Demo { get; private set; }
@@ -79,6 +83,9 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--no-ads":
+                    o.NoAds = true;
                     break;
                 case "--demo":
                     o.Demo = true;

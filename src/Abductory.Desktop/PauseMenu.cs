@@ -377,7 +377,9 @@ public sealed class PauseMenu
                 Setting(ui, label, value, "Frame cap", settings.vsync ? "with vsync" : FpsText(settings.targetFps));
                 break;
             case Row.Adverts:
-                Setting(ui, label, value, "Adverts", settings.noAds ? "Off (next start)" : "On");
+                // The advert service is chosen at the start; a change shows when it takes effect.
+                var offNow = Game.GameSetup.NoAds;
+                Setting(ui, label, value, "Adverts", settings.noAds ? offNow ? "Off" : "Off (next start)" : offNow ? "On (next start)" : "On");
                 break;
             case Row.FocusPause:
                 Setting(ui, label, value, "Pause when unfocused", settings.pauseOnFocusLoss ? "On" : "Off");

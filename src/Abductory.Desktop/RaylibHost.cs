@@ -284,7 +284,7 @@ public static class RaylibHost
     /// <summary>One line naming every remembered setting as this start applies it.</summary>
     private static string Applied(HostSettings s, HostOptions options) => string.Create(CultureInfo.InvariantCulture,
         $"Settings applied: music {s.musicVolume:0.0}, effects {s.sfxVolume:0.0}, fullscreen {OnOff(s.fullscreen || options.Fullscreen)}, "
-        + $"vsync {OnOff(s.vsync)}, frame cap {s.targetFps}, adverts {OnOff(!s.noAds)}, pause on focus loss {OnOff(s.pauseOnFocusLoss)}.");
+        + $"vsync {OnOff(s.vsync)}, frame cap {s.targetFps}, adverts {OnOff(!(s.noAds || options.NoAds))}, pause on focus loss {OnOff(s.pauseOnFocusLoss)}.");
 
     private static string OnOff(bool on) => on ? "on" : "off";
 

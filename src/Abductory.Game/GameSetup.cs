@@ -8,6 +8,9 @@ public static class GameSetup
     /// <summary>The autopilot plays (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>No adverts and no boosters (--no-ads): every level runs in creo mode.</summary>
+    public static bool NoAds { get; set; }
+
     /// <summary>
     /// Registers the game's scenes with the engine. Returns the build index to open first, or -1 when the game
     /// has no scenes yet.

@@ -146,7 +146,9 @@ public static class Runtime
         SceneManager.ProcessPendingLoad();
         RunStarts();
 
-        fixedAccumulator += deltaTime;
+        // Input and the screen keep the frame's own time; the world runs on scaled time.
+        var worldDelta = deltaTime * Time.timeScale;
+        fixedAccumulator += worldDelta;
         var steps = 0;
         var fixedDelta = Time.fixedDeltaTime;
         while (fixedAccumulator >= fixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
@@ -197,8 +199,8 @@ public static class Runtime
 
         AsyncOperation.PollPending();
         Coroutines.Tick();
-        TickSystems(FramePhase.Tweens, deltaTime);
-        TickSystems(FramePhase.Agents, deltaTime);
+        TickSystems(FramePhase.Tweens, worldDelta);
+        TickSystems(FramePhase.Agents, worldDelta);
 
         for (var i = 0; i < LateUpdates.Count; i++)
         {

@@ -8,7 +8,10 @@ public static class Time
     private static float frameDelta;
     private static bool inFixedStep;
 
-    public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta * timeScale;
+
+    /// <summary>How fast game time runs against the frames: 0 holds the world (a card over the game), 1 is normal.</summary>
+    public static float timeScale { get; set; } = 1f;
 
     public static float unscaledDeltaTime => frameDelta;
 
@@ -31,12 +34,13 @@ public static class Time
         frameCount = 0;
         inFixedStep = false;
         fixedDeltaTime = FixedStep;
+        timeScale = 1f;
     }
 
     internal static void BeginFrame(float delta)
     {
         frameDelta = delta;
-        time += delta;
+        time += delta * timeScale;
         frameCount++;
     }
 

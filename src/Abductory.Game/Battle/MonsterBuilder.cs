@@ -294,6 +294,7 @@ public class MonsterBuilder : Component
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Built)
         {
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
+            AdsShow.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
         }
         SetCameraToMonster(false);
         if (GameObject.Exists(monster))

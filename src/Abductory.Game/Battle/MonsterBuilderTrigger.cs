@@ -32,6 +32,10 @@ public class MonsterBuilderTrigger : Component
             progressUI = carrier.progressUI;
             progressFill = carrier.progressFill;
         }
+        if (!isTrash && _playerController.CanDropPart(getID) && AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
+        {
+            GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
+        }
         progressUI?.SetActive(true);
         isEnter = true;
     }
@@ -107,6 +111,7 @@ public class MonsterBuilderTrigger : Component
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
                 UIController.instance?.textWalkToMonster?.SetActive(false);
+                UpgradeZone.instance?.RevealPad();
             }
             return;
         }

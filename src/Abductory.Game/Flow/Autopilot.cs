@@ -41,6 +41,9 @@ public sealed class Autopilot : Component
     private float sidestepTimer;
     private Vector2 sidestep;
     private MonsterBuilderTrigger? bodyZone, headZone, metalZone, trashZone;
+    private readonly AutopilotShopper shopper = new();
+    // Shop buttons answer at once, so the next press need not wait the full retry.
+    private const float ShopPressSeconds = 0.25f;
 
     /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
     public static Autopilot Ensure()
@@ -82,7 +85,8 @@ public sealed class Autopilot : Component
             path.Clear();
         }
         sceneTime += Time.deltaTime;
-        pressCooldown -= Time.deltaTime;
+        // Real time: an advert card holds the game's clock.
+        pressCooldown -= Time.unscaledDeltaTime;
         stick = Vector2.Zero;
         hasTarget = false;
 
@@ -126,6 +130,10 @@ public sealed class Autopilot : Component
         {
             return;
         }
+        if (Shopping(manager))
+        {
+            return;
+        }
         FindZones();
         hasTarget = Decide(manager, carrier, out target);
         if (hasTarget)
@@ -153,12 +161,39 @@ public sealed class Autopilot : Component
         pressPhase = 1;
     }
 
+    // ---- Shop and advert cards ----
+
+    // An advert card is waited out and closed; an open shop is shopped in until it closes.
+    private bool Shopping(GameManager manager)
+    {
+        shopper.Tick(Time.deltaTime);
+        if (AdScreen.Showing is { } card)
+        {
+            if (card.SecondsLeft <= 0f)
+            {
+                TryPress("AdCloseButton", ShopPressSeconds);
+            }
+            return true;
+        }
+        var zone = UpgradeZone.instance;
+        if (zone is null || !zone.IsOpen)
+        {
+            shopper.Left();
+            return false;
+        }
+        if (shopper.NextPress(manager, zone, AdsShow.instance) is { } next)
+        {
+            TryPress(next, ShopPressSeconds);
+        }
+        return true;
+    }
+
     // ---- Buttons, pressed with the pointer ----
 
     private static bool IsOffered(string buttonName) =>
         UISystem.FindButton(buttonName) is { isActiveAndEnabled: true } button && button.IsInteractable();
 
-    private void TryPress(string buttonName)
+    private void TryPress(string buttonName, float cooldown = PressRetrySeconds)
     {
         if (pressPhase != 0 || pressCooldown > 0f)
         {
@@ -177,7 +212,7 @@ public sealed class Autopilot : Component
         }
         pressPoint = point;
         pressPhase = 1;
-        pressCooldown = PressRetrySeconds;
+        pressCooldown = cooldown;
     }
 
     // ---- What to do next ----
@@ -198,6 +233,13 @@ public sealed class Autopilot : Component
         var at = carrier.transform.position;
         var free = carrier.Capacity - carrier.pickUped;
         var needs = Measure(manager, builder, carrier);
+
+        // Empty-handed with something worth buying: off to the shop.
+        if (carrier.pickUped == 0 && shopper.WantsToShop(manager))
+        {
+            goal = AutopilotShopper.PadGoal(at);
+            return true;
+        }
 
         // Take what the builder still lacks; once one kind is covered, the other may run on into the next step.
         var hold = sceneTime < HoldLimitSeconds && HoldForTheView(needs);

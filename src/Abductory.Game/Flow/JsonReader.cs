@@ -17,6 +17,7 @@ public class JsonReader : Component
     public string jsonString = "";
     public string filePathNewGame = "/GameDataStart.json";
     public GameManager? _GameManager;
+    public UpgradeZone? _UpgradeZone;
     public int countToSave = 0;
     public int countToSaveMoney = 0;
 
@@ -98,7 +99,8 @@ public class JsonReader : Component
 
     protected override void Start()
     {
-        // Level-start analytics and showing hired workers join here once those services exist.
+        // Level-start analytics joins here once the analytics sender exists.
+        _UpgradeZone?.CheckAssistent();
     }
 
     protected override void Update()
@@ -214,6 +216,8 @@ public class JsonReader : Component
     internal MonsterBuilder? Builder => _GameManager?._MonsterBuilder;
 
     internal PlayerController? Carrier => _GameManager?._PlayerController;
+
+    internal UpgradeZone? Zone => _UpgradeZone;
 
     internal Conveyor1? ConveyorOf(int n) => n switch
     {

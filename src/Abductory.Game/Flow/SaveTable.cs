@@ -69,9 +69,11 @@ public static class SaveTable
                 static (r, v) => r.Manager.SetActiveAssistantMonster(r.pendingStationActiveID, v),
                 static r => r.Manager.GetAssistantActiveIDMonsterInLevel()),
         };
-        foreach (var upgrade in UpgradeKeys)
+        for (var i = 0; i < UpgradeKeys.Length; i++)
         {
-            rows.Add(SaveRow.Int("Upgrade/" + upgrade, "Level", 0, 0, MaxCount));
+            var kind = i;
+            rows.Add(SaveRow.Int("Upgrade/" + UpgradeKeys[i], "Level", 0, 0, MaxCount,
+                (r, v) => UpgradeOf(r, kind)?.level = v, r => UpgradeOf(r, kind)?.level));
         }
         rows.Add(SaveRow.Float("Player", "WalkSpeed", 8f, MinSize, MaxSpeed,
             static (r, v) => r.Carrier?.movementSpeed = v, static r => r.Carrier?.movementSpeed));
@@ -102,14 +104,21 @@ public static class SaveTable
 
         for (var n = 1; n <= 3; n++)
         {
-            rows.Add(SaveRow.Int("Assistent/Assistent_" + n, "activeID", 0, 0, MaxFlag));
+            var id = n - 1;
+            rows.Add(SaveRow.Int("Assistent/Assistent_" + n, "activeID", 0, 0, MaxFlag,
+                (r, v) => SetHired(r.Zone, id, v), r => HiredOf(r.Zone, id)));
         }
-        rows.Add(SaveRow.Int("AssistentCathc/Assistent_1", "activeID", 0, 0, MaxFlag));
+        rows.Add(SaveRow.Int("AssistentCathc/Assistent_1", "activeID", 0, 0, MaxFlag,
+            static (r, v) => r.Zone?.assistantCatch1ActiveID = v, static r => r.Zone?.assistantCatch1ActiveID));
         for (var n = 1; n <= 3; n++)
         {
-            rows.Add(SaveRow.Int("Assistent/Assistent_" + n, "levelUpgrde", 0, 0, MaxCount));
+            var id = n - 1;
+            rows.Add(SaveRow.Int("Assistent/Assistent_" + n, "levelUpgrde", 0, 0, MaxCount,
+                (r, v) => r.Zone?.SetButtonAssistentLevel(id, v), r => HireLevelOf(r.Zone, id)));
         }
-        rows.Add(SaveRow.Int("AssistentCathc/Assistent_1", "levelUpgrde", 0, 0, MaxCount));
+        rows.Add(SaveRow.Int("AssistentCathc/Assistent_1", "levelUpgrde", 0, 0, MaxCount,
+            static (r, v) => r.Zone?._ButtonAssistantCatch?.levelUpgrade = v,
+            static r => r.Zone?._ButtonAssistantCatch?.levelUpgrade));
 
         // Each conveyor rebuilds both stacks in one call.
         for (var n = 1; n <= 3; n++)
@@ -123,6 +132,28 @@ public static class SaveTable
         }
         return rows.ToArray();
     }
+
+    // In the document's order: "Capacity", "Radius", "Speed".
+    private static UpgradeBTN? UpgradeOf(JsonReader reader, int kind) => kind switch
+    {
+        0 => reader.Zone?._capacity,
+        1 => reader.Zone?._beamRadius,
+        _ => reader.Zone?._playerSpeed,
+    };
+
+    private static void SetHired(UpgradeZone? zone, int id, int value)
+    {
+        if (zone is not null && id < zone.assistentIDActive.Count)
+        {
+            zone.assistentIDActive[id] = value;
+        }
+    }
+
+    private static int? HiredOf(UpgradeZone? zone, int id) =>
+        zone is not null && id < zone.assistentIDActive.Count ? zone.assistentIDActive[id] : null;
+
+    private static int? HireLevelOf(UpgradeZone? zone, int id) =>
+        zone is not null && id < zone._ButtonsAssistent.Count ? zone._ButtonsAssistent[id].levelUpgrade : null;
 
     /// <summary>
     /// Brings every value into its range (one log line per corrected value) and, given a reader, hands each to

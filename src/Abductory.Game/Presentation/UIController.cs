@@ -39,6 +39,14 @@ public class UIController : Component
     protected override void Start()
     {
         var manager = GameManager.instance;
+        if (manager is not null && !manager.isCreo)
+        {
+            AdsShow.instance?.ToggleBanner(true);
+        }
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade)
+        {
+            UpgradeZone.instance?.RevealPad();
+        }
         if (manager is not null)
         {
             ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
@@ -68,16 +76,14 @@ public class UIController : Component
         }
     }
 
-    public void OpenStaff()
-    {
-    }
+    public void OpenStaff() => UpgradeZone.instance?.OpenStaff();
 
-    public void OpenUpgrade()
-    {
-    }
+    public void OpenUpgrade() => UpgradeZone.instance?.OpenUpgrade();
 
     public void ClosePanelUpgrade()
     {
+        UpgradeZone.instance?.ClosePanel();
+        AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
     }
 
     public void SetWin()
@@ -110,6 +116,7 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
+        AdsShow.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
 
@@ -183,7 +190,8 @@ public class UIController : Component
 
     public void WalkToUpgrade()
     {
-        // The upgrade zone's marker and the guide's pointer come with the upgrade zone and the guides.
+        // The guide's pointer comes with the guides.
+        UpgradeZone.instance?.RevealPad();
         Show(textWalkToUpgrade);
     }
 

@@ -37,8 +37,11 @@ public class ConteinerGetSet : Component
         }
         if (_playerController.isCanDrop(getID))
         {
-            // The interstitial offered here arrives with the advert service.
             Log.Info("ShowInter");
+            if (AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
+            {
+                GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
+            }
         }
         isEnter = true;
     }

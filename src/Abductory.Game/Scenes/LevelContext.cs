@@ -27,6 +27,10 @@ public sealed class LevelContext
     public GameManager gameManager = null!;
     public JsonReader jsonReader = null!;
 
+    /// <summary>The advert facade and the upgrade shop (the economy builder makes them).</summary>
+    public AdsShow adsShow = null!;
+    public UpgradeZone upgradeZone = null!;
+
     public Canvas hudCanvas = null!;
     public UIController hud = null!;
     public Joystick joystick = null!;

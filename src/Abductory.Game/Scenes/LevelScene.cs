@@ -43,11 +43,12 @@ public static class LevelScene
         manager.PlayerUIController = ctx.joystick.gameObject;
         manager.WinParticle = ctx.winParticle;
         manager.tutorHandFirst = ctx.tutorHandFirst;
-        manager.isCreo = false;
+        manager.isCreo = GameSetup.NoAds;
 
         ProductionBuilder.Build(ctx);
         BattleBuilder.Build(ctx);
         WorkerBuilder.Build(ctx);
+        EconomyBuilder.Build(ctx);
         LevelSound.Build(ctx);
         ConsentUI.BuildRate();
         ConsentUI.BuildPrivacy(ctx.hudCanvas);

@@ -33,6 +33,8 @@ public static class LoadingScene
         delay.curentLevel = 1;
         delay.errorText = error;
         delay.spinner = ring.gameObject;
+        // The first level waits (within its bound) for the advert network to finish starting up.
+        delay.isAdvertStarting = static () => !AdsManager.Ready();
         loader.AddComponent<JsonReader>();
         var spin = loader.AddComponent<LoadingSpinner>();
         spin.ring = ring;

@@ -1,0 +1,196 @@
+using System.Collections;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// The game's advert facade: every advert goes through here, with the game's rules on top of the network
+/// (nothing in creo mode, no interstitial before adverts are allowed or over a pop-up, rewards only on
+/// success), plus the periodic pop-up that opens the boosters' offers in turn.
+/// </summary>
+public class AdsShow : Component
+{
+    public const float BannerDelay = 2f;
+    public const string Available = "available";
+
+    // Analytics names of the advert records.
+    public const string RequestEvent = "video_ads_available";
+    public const string StartedEvent = "video_ads_started";
+    public const string WatchEvent = "video_ads_watch";
+
+    public static AdsShow? instance;
+
+    public bool IsPopUpOpen;
+    public bool isCreo;
+    public float timeToShowPopAp = 60f;
+    public Image? circleTimer;
+    public List<IBoosterOffer> _BoosterControllers = new();
+    private IBoosterOffer? lastBoosterController;
+    public bool isCircleActive;
+    private float timer;
+    private int lastBusterId;
+
+    private IAdvertNetwork? listenedTo;
+    private readonly Action<AdInfo> onStarted;
+    private readonly Action<AdInfo> onShown;
+    private readonly List<KeyValuePair<string, object>> record = new(5);
+
+    public AdsShow()
+    {
+        onStarted = info => Report(StartedEvent, info);
+        onShown = info => Report(WatchEvent, info);
+    }
+
+    /// <summary>The booster whose placement was asked for last, if any (the boosters read it).</summary>
+    public IBoosterOffer? LastBooster => lastBoosterController;
+
+    /// <summary>Seconds since the last pop-up (for the debug view and tests).</summary>
+    public float PopUpTimer => timer;
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        listenedTo = AdsManager.Instance;
+        listenedTo.OnAdStarted += onStarted;
+        listenedTo.OnAdShown += onShown;
+        if (PlayerPrefs.GetInt(PrefKeys.IsShowAds) == 1)
+        {
+            isCircleActive = true;
+        }
+        StartCoroutine(ShowBannerLater());
+    }
+
+    protected override void OnDestroy()
+    {
+        // The network outlives the scene.
+        if (listenedTo is not null)
+        {
+            listenedTo.OnAdStarted -= onStarted;
+            listenedTo.OnAdShown -= onShown;
+            listenedTo = null;
+        }
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private IEnumerator ShowBannerLater()
+    {
+        yield return new WaitForSeconds(BannerDelay);
+        ToggleBanner(true);
+    }
+
+    protected override void Update()
+    {
+        if (!isCircleActive || IsPopUpOpen)
+        {
+            return;
+        }
+        if (circleTimer is not null && !circleTimer.gameObject.activeSelf)
+        {
+            circleTimer.gameObject.SetActive(true);
+        }
+        if (timer < timeToShowPopAp)
+        {
+            timer += Time.deltaTime;
+            if (circleTimer is not null)
+            {
+                circleTimer.fillAmount = timeToShowPopAp > 0f ? 1f - timer / timeToShowPopAp : 0f;
+            }
+            return;
+        }
+        timer = 0f;
+        PopUp();
+    }
+
+    private void PopUp()
+    {
+        if (_BoosterControllers.Count == 0)
+        {
+            return;
+        }
+        if (lastBusterId >= _BoosterControllers.Count)
+        {
+            lastBusterId = 0;
+        }
+        var booster = _BoosterControllers[lastBusterId];
+        lastBusterId++;
+        booster.OpenPanelBooster();
+    }
+
+    // ---- Adverts ----
+
+    public bool isAdsLoad(EAdType type) => !isCreo && AdsManager.HasLoadedAd(type);
+
+    /// <summary>Shows a rewarded advert; <paramref name="rewardAction"/> runs once, and only if it was earned.</summary>
+    public void ShowRewardedAd(string placement, Action rewardAction, GameObject? objectRef)
+    {
+        Report(RequestEvent, Request(placement, EAdType.REWARDED));
+        AdsManager.ShowRewarded(objectRef, earned =>
+        {
+            if (earned)
+            {
+                rewardAction();
+            }
+        }, placement);
+        SetLastBooster(placement);
+    }
+
+    public void ShowInterstitialAd(string placement)
+    {
+        if (isCreo || PlayerPrefs.GetInt(PrefKeys.IsShowAds) != 1 || IsPopUpOpen)
+        {
+            return;
+        }
+        Report(RequestEvent, Request(placement, EAdType.INTER));
+        AdsManager.ShowInter(placement);
+    }
+
+    /// <summary>
+    /// The call sites' pattern: when an interstitial is loaded, ask for one. True when one was loaded (the
+    /// caller then stops the carrier, whether or not the facade went on to show it).
+    /// </summary>
+    public static bool ShowInterIfLoaded(string placement)
+    {
+        var ads = instance;
+        if (ads is null || !ads.isAdsLoad(EAdType.INTER))
+        {
+            return false;
+        }
+        ads.ShowInterstitialAd(placement);
+        return true;
+    }
+
+    public void ToggleBanner(bool active) => AdsManager.ToggleBanner(active, EBannerPosition.BOTTOM_CENTER);
+
+    public void SetLastBooster(string booster)
+    {
+        for (var i = 0; i < _BoosterControllers.Count; i++)
+        {
+            if (string.Equals(_BoosterControllers[i].eventName, booster, StringComparison.Ordinal))
+            {
+                lastBoosterController = _BoosterControllers[i];
+            }
+        }
+    }
+
+    // ---- Advert records ----
+
+    private static AdInfo Request(string placement, EAdType type) =>
+        new(placement, type, GameServices.HasInternet, Available);
+
+    private void Report(string eventName, AdInfo info)
+    {
+        record.Clear();
+        record.Add(new KeyValuePair<string, object>("ad_type", info.AdType.ToString()));
+        record.Add(new KeyValuePair<string, object>("placement", info.Placement));
+        record.Add(new KeyValuePair<string, object>("result", info.Availability));
+        record.Add(new KeyValuePair<string, object>("connection", info.HasInternet ? 1 : 0));
+        record.Add(new KeyValuePair<string, object>("level_count", GameManager.instance?.CurrentLevel ?? 0));
+        GameServices.Analytics.ReportEvent(eventName, record);
+    }
+}

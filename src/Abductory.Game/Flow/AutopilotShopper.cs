@@ -1,0 +1,147 @@
+using Abductory.Game.Scenes;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// The autopilot's shopping: when to walk to the upgrade pad, and which shop button to press next. Free
+/// things first, then workers in chain order, then the cheapest player upgrade; now and then a rewarded
+/// upgrade when nothing can be paid for. It only reads the shop; the autopilot presses the buttons.
+/// </summary>
+internal sealed class AutopilotShopper
+{
+    // After leaving the shop it plays on for a while before coming back.
+    private const float RevisitSeconds = 25f;
+    // One advert now and then: every this many visits.
+    private const int VisitsPerAdvert = 3;
+
+    private float sinceVisit = RevisitSeconds;
+    private int visits;
+    private bool advertTaken;
+    private bool inShop;
+
+    public void Tick(float deltaTime) => sinceVisit += deltaTime;
+
+    /// <summary>Whether a trip to the pad is worth it now: something is free or affordable there.</summary>
+    public bool WantsToShop(GameManager manager)
+    {
+        var zone = UpgradeZone.instance;
+        if (zone is null || sinceVisit < RevisitSeconds || !PadShown(zone))
+        {
+            return false;
+        }
+        return NextHire(zone, manager._PlayerMoney) >= 0 || CheapestUpgrade(zone, manager._PlayerMoney) is not null;
+    }
+
+    /// <summary>Where to walk: onto the pad, or off it first when standing on it with the shop closed.</summary>
+    public static Vector3 PadGoal(Vector3 at)
+    {
+        var pad = LevelLayout.UpgradePad;
+        var onPad = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(pad.X, pad.Z)) < 3f;
+        return onPad ? pad + new Vector3(0f, 0f, 6f) : pad;
+    }
+
+    /// <summary>The next button to press while the shop is open, or null to wait.</summary>
+    public string? NextPress(GameManager manager, UpgradeZone zone, AdsShow? ads)
+    {
+        if (!inShop)
+        {
+            inShop = true;
+            visits++;
+            advertTaken = false;
+        }
+        var money = manager._PlayerMoney;
+        if (zone.panelStaff.activeSelf)
+        {
+            var hire = NextHire(zone, money);
+            return hire >= 0 ? "HireButton" + hire : "TabPlayer";
+        }
+        var upgrade = CheapestUpgrade(zone, money);
+        if (upgrade is not null)
+        {
+            return "UpgradeButton" + Title(upgrade.UpgradeID);
+        }
+        // The upgrade step keeps the shop open while a capacity level can be had: take it for the advert.
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && Offered(zone._capacity))
+        {
+            return "UpgradeAdsButton" + Title(UpgradeBTN.CapacityID);
+        }
+        if (!advertTaken && visits % VisitsPerAdvert == 0 && ads is not null && ads.isAdsLoad(EAdType.REWARDED))
+        {
+            var withAdvert = AdvertUpgrade(zone);
+            if (withAdvert is not null)
+            {
+                advertTaken = true;
+                return "UpgradeAdsButton" + Title(withAdvert.UpgradeID);
+            }
+        }
+        return "CloseShopButton";
+    }
+
+    /// <summary>The shop has closed (by its button or by the tutorial).</summary>
+    public void Left()
+    {
+        if (inShop)
+        {
+            inShop = false;
+            sinceVisit = 0f;
+        }
+    }
+
+    private static bool PadShown(UpgradeZone zone) =>
+        zone.transform.childCount > 0 && zone.transform.GetChild(0).gameObject.activeSelf;
+
+    // The bag loader and the catcher, each hired once. The part loaders would take the parts the autopilot
+    // plans its own trips around, and a worker's level-ups are left alone, since a higher level walks slower.
+    private static readonly int[] HireOrder = { 0, AssistentUI.CatcherID };
+
+    private static int NextHire(UpgradeZone zone, int money)
+    {
+        for (var turn = 0; turn < HireOrder.Length; turn++)
+        {
+            var id = HireOrder[turn];
+            var button = id < zone._ButtonsAssistent.Count ? zone._ButtonsAssistent[id] : zone._ButtonAssistantCatch;
+            if (button is not null && button.levelUpgrade == 0 && button.ChargeNow <= money)
+            {
+                return id;
+            }
+        }
+        return -1;
+    }
+
+    private static UpgradeBTN? CheapestUpgrade(UpgradeZone zone, int money)
+    {
+        UpgradeBTN? best = null;
+        Consider(zone._capacity, money, ref best);
+        Consider(zone._playerSpeed, money, ref best);
+        Consider(zone._beamRadius, money, ref best);
+        return best;
+    }
+
+    private static void Consider(UpgradeBTN? button, int money, ref UpgradeBTN? best)
+    {
+        if (button is null || button.IsAtMax || button.PriceNow > money)
+        {
+            return;
+        }
+        if (best is null || button.PriceNow < best.PriceNow)
+        {
+            best = button;
+        }
+    }
+
+    private static UpgradeBTN? AdvertUpgrade(UpgradeZone zone) =>
+        Offered(zone._playerSpeed) ? zone._playerSpeed
+        : Offered(zone._capacity) ? zone._capacity
+        : Offered(zone._beamRadius) ? zone._beamRadius
+        : null;
+
+    private static bool Offered(UpgradeBTN? button) =>
+        button is not null && !button.IsAtMax && button.btnAds is not null && button.btnAds.activeInHierarchy;
+
+    private static string Title(int kind) => kind switch
+    {
+        UpgradeBTN.CapacityID => "CAPACITY",
+        UpgradeBTN.SpeedID => "SPEED",
+        _ => "BEAM",
+    };
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// What the simulated advert network puts on screen: the banner strip and the full-screen advert card. It
+/// holds the game (time scale 0) while a card is up and counts down in real time.
+/// </summary>
+public sealed class AdScreen : Component
+{
+    public const int CardSortingOrder = 100;
+    public const int BannerSortingOrder = 50;
+    // The banner keeps clear of the joystick (bottom left) and the HUD's buttons (right side).
+    public const float BannerWidth = 760f;
+    public const float BannerHeight = 96f;
+
+    private static readonly Color Night = Color.FromHex("#141A3D");
+    private static readonly Color Alien = Color.FromHex("#66E05A");
+    private static readonly Color Beam = Color.FromHex("#9DFF8A");
+
+    private SimulatedAdNetwork network = null!;
+    private Canvas card = null!;
+    private Canvas banner = null!;
+    private RectTransform bannerStrip = null!;
+    private Label title = null!;
+    private Label caption = null!;
+    private Label countdownText = null!;
+    private Image countdownRing = null!;
+    private Image closeImage = null!;
+    private float countdown;
+    private float left;
+    private bool counting;
+    private EAdType showing;
+    private float heldTimeScale = 1f;
+
+    public bool IsCardOpen => card is not null && card.gameObject.activeSelf;
+
+    /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
+    public static AdScreen? Showing => openCard is not null && Exists(openCard) && openCard.IsCardOpen ? openCard : null;
+
+    private static AdScreen? openCard;
+
+    /// <summary>Seconds left on the open card's countdown.</summary>
+    public float SecondsLeft => left;
+
+    public static AdScreen Create(SimulatedAdNetwork network)
+    {
+        var go = GameObject.Create("AdScreen");
+        DontDestroyOnLoad(go);
+        var screen = go.AddComponent<AdScreen>();
+        screen.network = network;
+        screen.BuildBanner();
+        screen.BuildCard();
+        return screen;
+    }
+
+    protected override void Update()
+    {
+        var real = Time.unscaledDeltaTime;
+        network?.Advance(real);
+        if (!IsCardOpen || !counting)
+        {
+            return;
+        }
+        left = MathF.Max(0f, left - real);
+        countdownRing.fillAmount = countdown > 0f ? left / countdown : 0f;
+        countdownText.SetNumber((long)MathF.Ceiling(left));
+        if (left > 0f)
+        {
+            return;
+        }
+        counting = false;
+        countdownText.text = "";
+        closeImage.color = SceneColours.Ready;
+        caption.text = showing == EAdType.REWARDED ? "Reward earned! Close to collect" : "Thanks for watching";
+        network?.CountdownEnded();
+    }
+
+    public void OpenCard(EAdType type, float seconds)
+    {
+        showing = type;
+        countdown = seconds;
+        left = seconds;
+        counting = true;
+        title.text = type == EAdType.REWARDED ? "REWARDED AD" : "AD BREAK";
+        caption.text = type == EAdType.REWARDED ? "Watch to the end for your reward" : "The game goes on in a moment";
+        closeImage.color = SceneColours.Waiting;
+        countdownRing.fillAmount = 1f;
+        countdownText.SetNumber((long)MathF.Ceiling(seconds));
+        heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
+        Time.timeScale = 0f;
+        card.gameObject.SetActive(true);
+        openCard = this;
+    }
+
+    /// <summary>The close button: a rewarded card closed before its countdown ends earns nothing.</summary>
+    public void CloseCard()
+    {
+        if (!IsCardOpen)
+        {
+            return;
+        }
+        card.gameObject.SetActive(false);
+        counting = false;
+        openCard = null;
+        Time.timeScale = heldTimeScale;
+        network?.CardClosed();
+    }
+
+    public void SetBanner(bool show, EBannerPosition position)
+    {
+        if (banner is null)
+        {
+            return;
+        }
+        var y = position == EBannerPosition.TOP_CENTER ? 12f : -12f;
+        UIPlace.At(position == EBannerPosition.TOP_CENTER ? Anchor.Top : Anchor.Bottom, 0f, y, BannerWidth, BannerHeight)
+            .ApplyTo(bannerStrip);
+        banner.gameObject.SetActive(show);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Never leave the world held behind a card that is gone.
+        if (IsCardOpen)
+        {
+            Time.timeScale = heldTimeScale;
+        }
+        if (openCard == this)
+        {
+            openCard = null;
+        }
+    }
+
+    // ---- Building ----
+
+    private void BuildBanner()
+    {
+        banner = UIFactory.CreateCanvas("AdBanner", BannerSortingOrder, transform);
+        var strip = UIFactory.CreatePanel(banner, "Strip", Night, UIPlace.At(Anchor.Bottom, 0f, -12f, BannerWidth, BannerHeight), 20f);
+        // Never takes a press: the joystick may be grabbed anywhere in the lower screen.
+        strip.raycastTarget = false;
+        bannerStrip = strip.rectTransform;
+        var head = UIFactory.CreateImage(strip, "Alien", UIPlace.At(Anchor.Left, 20f, 0f, 66f, 66f), Alien, ImageShape.Circle);
+        head.raycastTarget = false;
+        Quiet(UIFactory.CreateLabel(strip, "Text", "ABDUCTORY  —  build monsters!", 36f, Color.white,
+            UIPlace.Fill(104f, 0f, 100f, 0f), TextAlign.Left, true));
+        var tag = UIFactory.CreatePanel(strip, "AdTag", SceneColours.Tag, UIPlace.At(Anchor.Right, -16f, 0f, 70f, 44f), 10f);
+        tag.raycastTarget = false;
+        Quiet(UIFactory.CreateLabel(tag, "Label", "AD", 28f, Night, UIPlace.Fill(), TextAlign.Center, true));
+        banner.gameObject.SetActive(false);
+    }
+
+    private void BuildCard()
+    {
+        card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, transform);
+        // Takes every press, so nothing under the card can be touched.
+        UIFactory.CreatePanel(card, "Back", Night);
+        var glow = UIFactory.CreateImage(card, "Glow", UIPlace.Centered(900f, 900f, 0f, 60f), Color.FromHex("#26306B"), ImageShape.Circle);
+        glow.raycastTarget = false;
+        var beam = UIFactory.CreateImage(card, "Beam", UIPlace.Centered(260f, 360f, 0f, 230f), Beam.WithAlpha(0.35f));
+        beam.raycastTarget = false;
+        var saucer = UIFactory.CreateImage(card, "Saucer", UIPlace.Centered(520f, 130f, 0f, -20f), Color.FromHex("#B8C4E0"),
+            ImageShape.RoundedRect);
+        saucer.cornerRadius = 65f;
+        saucer.raycastTarget = false;
+        var alien = UIFactory.CreateImage(card, "Alien", UIPlace.Centered(200f, 200f, 0f, -120f), Alien, ImageShape.Circle);
+        alien.raycastTarget = false;
+        var eyes = UIFactory.CreateImage(alien, "Eyes", UIPlace.Centered(120f, 44f, 0f, -6f), Color.FromHex("#101018"),
+            ImageShape.RoundedRect);
+        eyes.cornerRadius = 22f;
+        eyes.raycastTarget = false;
+        var human = UIFactory.CreateImage(card, "Human", UIPlace.Centered(70f, 150f, 0f, 340f), Color.FromHex("#FFC43D"),
+            ImageShape.RoundedRect);
+        human.cornerRadius = 35f;
+        human.raycastTarget = false;
+
+        title = UIFactory.CreateLabel(card, "Title", "", 64f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 60f, 1200f, 90f),
+            TextAlign.Center, true);
+        Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 120f, Color.white, UIPlace.At(Anchor.Top, 0f, 150f, 1400f, 150f),
+            TextAlign.Center, true)).outline = true;
+        caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -40f, 1400f, 70f),
+            TextAlign.Center, true));
+        Quiet(title);
+
+        UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
+            ImageShape.Circle).raycastTarget = false;
+        countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), SceneColours.Tag,
+            ImageShape.Circle);
+        countdownRing.fillMethod = FillMethod.Radial360;
+        countdownRing.raycastTarget = false;
+        var inner = UIFactory.CreateImage(countdownRing, "Inner", UIPlace.Centered(116f, 116f), Night, ImageShape.Circle);
+        inner.raycastTarget = false;
+        countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
+
+        var close = UIFactory.CreateButton(card, "AdCloseButton", "X", UIPlace.At(Anchor.TopRight, -60f, 60f, 130f, 130f),
+            SceneColours.Waiting, 64f, null, 65f);
+        close.onClick.AddListener(CloseCard);
+        closeImage = close.gameObject.GetComponent<Image>()!;
+        card.gameObject.SetActive(false);
+    }
+
+    private static Label Quiet(Label label)
+    {
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static class SceneColours
+    {
+        public static readonly Color Tag = Color.FromHex("#FFC43D");
+        public static readonly Color Waiting = Color.FromHex("#6B7194");
+        public static readonly Color Ready = Color.FromHex("#3DD68C");
+    }
+}

@@ -1,0 +1,104 @@
+namespace Abductory.Game.Scenes;
+
+/// <summary>
+/// Puts the economy into a level: the advert facade with the pop-up timer, the upgrade pad with its shop,
+/// the price lists, and the hired workers' objects. Call after the production and battle builders.
+/// </summary>
+public static class EconomyBuilder
+{
+    // Seconds between two booster pop-ups.
+    public const float PopUpPeriod = 60f;
+
+    // Prices of the next level from each level. A level's chain earns about 10 per caught human, and the
+    // first capacity level of the first level is free anyway.
+    public static readonly int[] CapacityCosts = { 40, 45, 65, 90, 125, 170, 230, 300, 400, 520 };
+    public static readonly int[] SpeedCosts = { 30, 50, 75, 110, 150, 200, 270, 360 };
+    public static readonly int[] RadiusCosts = { 35, 55, 80, 115, 160, 215, 290, 380 };
+    // What the speed and radius cards show at each level, as a share of the starting value.
+    public static readonly int[] SpeedPercents = { 100, 112, 125, 137, 150, 162, 175, 187 };
+    public static readonly int[] RadiusPercents = { 100, 108, 116, 125, 133, 141, 150, 158 };
+
+    /// <summary>One hiring button's tuning: hire price, level price rule and the speed shown per level.</summary>
+    public readonly record struct WorkerOffer(string title, string duty, string icon, int cost, float baseCost, float multipluer);
+
+    public static readonly WorkerOffer[] Offers =
+    {
+        new("BAG LOADER", "Bags to the parts belts", "bag", 80, 60f, 1.3f),
+        new("BODY LOADER", "Bodies to the builder", "body", 90, 80f, 1.3f),
+        new("BRAIN LOADER", "Brains to the builder", "brain", 90, 90f, 1.3f),
+        new("CATCHER", "Catches humans for you", "catch", 80, 100f, 1.3f),
+    };
+
+    // Walking speed shown for worker levels 1, 2, 3, ... as a share of the fastest.
+    public static readonly int[] WorkerSpeedPercents = { 100, 67, 78, 89 };
+
+    public static void Build(LevelContext ctx)
+    {
+        var ads = BuildAdverts(ctx);
+        ctx.adsShow = ads;
+        var zone = BuildZone(ctx);
+        ctx.upgradeZone = zone;
+        ctx.jsonReader._UpgradeZone = zone;
+        ShopCanvas.Build(ctx, zone);
+        BuildWorkers(ctx, zone);
+        if (ShopPreview.Requested() is { } mode)
+        {
+            GameObject.Create("ShopPreview").AddComponent<ShopPreview>().mode = mode;
+        }
+    }
+
+    private static AdsShow BuildAdverts(LevelContext ctx)
+    {
+        var go = GameObject.Create("AdsShow");
+        var ads = go.AddComponent<AdsShow>();
+        ads.isCreo = ctx.gameManager.isCreo;
+        ads.timeToShowPopAp = PopUpPeriod;
+        ads.circleTimer = PopUpTimer(ctx.hudCanvas);
+        return ads;
+    }
+
+    // A ring in the top-left corner that empties towards the next booster offer.
+    private static Image PopUpTimer(Canvas hud)
+    {
+        var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopLeft, 40f, 40f, 150f, 150f),
+            SceneUI.Accent, ImageShape.Circle);
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 1f;
+        ring.raycastTarget = false;
+        var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(118f, 118f), Color.FromHex("#26306B"), ImageShape.Circle);
+        inner.raycastTarget = false;
+        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(60f, 60f, 0f, -10f), Color.white, ImageShape.Star);
+        gift.raycastTarget = false;
+        UIFactory.CreateLabel(inner, "Caption", "BONUS", 24f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -14f, 110f, 30f),
+            TextAlign.Center, true).raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        return ring;
+    }
+
+    private static UpgradeZone BuildZone(LevelContext ctx)
+    {
+        var go = GameObject.Create("UpgradeZone");
+        go.layer = Layers.Trigger;
+        go.transform.position = LevelLayout.UpgradePad;
+        var pad = ctx.art.upgradePad;
+        // The pad the player sees is the zone's first child, hidden until the tutorial reaches it.
+        pad.root.transform.SetParent(go.transform, true);
+        pad.root.SetActive(false);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 1f, 0f);
+        volume.size = new Vector3(pad.radius * 2f, 2f, pad.radius * 2f);
+        var zone = go.AddComponent<UpgradeZone>();
+        zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
+        return zone;
+    }
+
+    // The worker objects the zone switches on when hired.
+    private static void BuildWorkers(LevelContext ctx, UpgradeZone zone)
+    {
+        zone.Assistent1 = ctx.workers[WorkerBuilder.BagLoader].gameObject;
+        zone.Assistent2 = ctx.workers[WorkerBuilder.BodyLoader].gameObject;
+        zone.Assistent3 = ctx.workers[WorkerBuilder.BrainLoader].gameObject;
+        zone.AssistantCatch1 = ctx.workers[WorkerBuilder.PeopleCatcher].gameObject;
+    }
+}

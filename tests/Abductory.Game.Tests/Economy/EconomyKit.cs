@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Abductory.Engine;
+using Abductory.Game.Scenes;
+using Abductory.Game.Tests.Flow;
+using Abductory.Game.Tests.Platform;
+using Abductory.Game.Tests.Production;
+
+namespace Abductory.Game.Tests.Economy;
+
+/// <summary>
+/// A level scene with scripted outside services, its shop reached the way the player reaches it: by standing
+/// on the pad and pressing the shop's buttons.
+/// </summary>
+internal sealed class EconomyLevel : IDisposable
+{
+    private readonly ServiceScope scope;
+
+    public readonly HeadlessHost host;
+    public readonly ServiceDoubles services;
+    public readonly LevelHandles level;
+
+    public EconomyLevel(int gameLevel = 1, int money = 0, int tutorial = TutorialStage.Finished, bool rewardedLoaded = false,
+        bool noAds = false, Action<JsonObject>? edit = null, int seed = 11, int isShowAds = 0)
+    {
+        scope = ServiceScope.Doubles(out services);
+        services.Adverts.RewardedLoaded = rewardedLoaded;
+        GameSetup.NoAds = noAds;
+        host = HeadlessHost.Start(seed: seed);
+        level = ProductionKit.OpenLevel(host, root =>
+        {
+            var player = FlowKit.Player(root);
+            player["CurrentLevel"] = gameLevel;
+            player["Money"] = money;
+            PlayerPrefs.SetInt(PrefKeys.IsShowAds, isShowAds);
+            edit?.Invoke(root);
+        }, tutorial);
+        host.Step();
+    }
+
+    public GameManager manager => level.manager;
+
+    public PlayerController carrier => level.carrier;
+
+    public UpgradeZone zone => UpgradeZone.instance!;
+
+    public AdsShow ads => AdsShow.instance!;
+
+    public int money
+    {
+        get => manager._PlayerMoney;
+        set => manager._PlayerMoney = value;
+    }
+
+    /// <summary>Walks onto the pad (put there at once) and lets the shop open and its buttons start.</summary>
+    public void OpenShop()
+    {
+        ProductionKit.Teleport(carrier, LevelLayout.UpgradePad);
+        ProductionKit.Until(host, () => zone.IsOpen, 1f, "the shop opens on the pad");
+        host.Step(2);
+    }
+
+    public void LeavePad()
+    {
+        ProductionKit.Teleport(carrier, LevelLayout.UpgradePad + new Vector3(0f, 0f, 12f));
+        host.Step(2);
+    }
+
+    /// <summary>Opens the player tab with its tab button.</summary>
+    public void PlayerTab()
+    {
+        Press("TabPlayer");
+        host.Step(2);
+    }
+
+    public void Press(string button) => Assert.True(UISystem.PressButton(button), "could not press " + button);
+
+    /// <summary>The button is on screen and takes presses.</summary>
+    public static bool Shown(string button) => UISystem.FindButton(button) is { isActiveAndEnabled: true };
+
+    public UpgradeBTN Upgrade(int kind) => kind switch
+    {
+        UpgradeBTN.CapacityID => zone._capacity,
+        UpgradeBTN.SpeedID => zone._playerSpeed,
+        _ => zone._beamRadius,
+    };
+
+    public static string UpgradeButton(int kind) => "UpgradeButton" + Title(kind);
+
+    public static string UpgradeAdsButton(int kind) => "UpgradeAdsButton" + Title(kind);
+
+    private static string Title(int kind) => kind switch
+    {
+        UpgradeBTN.CapacityID => "CAPACITY",
+        UpgradeBTN.SpeedID => "SPEED",
+        _ => "BEAM",
+    };
+
+    public AssistentUI Hire(int id) => id == AssistentUI.CatcherID ? zone._ButtonAssistantCatch : zone._ButtonsAssistent[id];
+
+    public GameObject Worker(int id) => id switch
+    {
+        0 => zone.Assistent1!,
+        1 => zone.Assistent2!,
+        2 => zone.Assistent3!,
+        _ => zone.AssistantCatch1!,
+    };
+
+    /// <summary>What the worker was handed: carrying capacity and walking speed.</summary>
+    public (int capacity, float speed) Handed(int id)
+    {
+        var worker = Worker(id).GetComponent<AssistentAI>()!;
+        Assert.Equal(worker.maxCapacity, worker.maxPickUpCount);
+        return (worker.maxCapacity, worker.walkSpeed);
+    }
+
+    public static Color Tint(Image image) => image.color;
+
+    public void Dispose()
+    {
+        GameSetup.NoAds = false;
+        host.Dispose();
+        scope.Dispose();
+    }
+}

@@ -1,0 +1,91 @@
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+using Xunit.Abstractions;
+
+namespace Abductory.Game.Tests.Economy;
+
+public sealed class ShopEndToEndTests
+{
+    // Game seconds the autopilot took to win level 1 on this seed before there was a shop to spend in.
+    private const float SecondsBeforeTheShop = 215.6f;
+    private const int Seed = 1;
+
+    private readonly ITestOutputHelper output;
+
+    public ShopEndToEndTests(ITestOutputHelper output) => this.output = output;
+
+    private sealed record Bought(int capacity, int speed, int radius, int[] hired, int catcher);
+
+    private static Bought Read(UpgradeZone zone) => new(zone._capacity.level, zone._playerSpeed.level, zone._beamRadius.level,
+        zone.assistentIDActive.ToArray(), zone.assistantCatch1ActiveID);
+
+    [Fact]
+    public void From_a_fresh_folder_the_autopilot_spends_its_money_wins_sooner_and_a_restart_keeps_what_it_bought()
+    {
+        var folder = FlowKit.NewFolder();
+        try
+        {
+            Bought bought;
+            float wonAfter;
+            using (var host = HeadlessHost.Start(folder, seed: Seed))
+            {
+                GameSetup.Autoplay = true;
+                GameSetup.RegisterScenes();
+                host.Load(0);
+                var frames = 0;
+                // Only this run's level counts: a display left over from an earlier world is not a win.
+                while (frames < 15 * 60 * 60 && !(SceneManager.activeScene.buildIndex == 1
+                    && UIController.instance is { WinPanel.activeSelf: true } hud && Component.Exists(hud)))
+                {
+                    JsonReader.instance?.templateRead?.Wait();
+                    host.Step();
+                    frames++;
+                }
+                wonAfter = frames * HeadlessHost.FrameDelta;
+                bought = Read(UpgradeZone.instance!);
+                output.WriteLine($"Level 1 won after {wonAfter:F1} s of game time (before the shop: {SecondsBeforeTheShop} s); " +
+                    $"bought capacity {bought.capacity}, speed {bought.speed}, radius {bought.radius}, hired " +
+                    $"{string.Join(",", bought.hired)} and catcher {bought.catcher}; {GameManager.instance!._PlayerMoney} left.");
+                // The won level's save is written on the way to the menu.
+                Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == LevelScenes.Menu, 30f));
+                GameSetup.Autoplay = false;
+                host.Step(2);
+            }
+
+            Assert.True(wonAfter < SecondsBeforeTheShop, $"won after {wonAfter:F1} s, no sooner than {SecondsBeforeTheShop} s");
+            Assert.Equal(1, bought.hired[0]);
+            Assert.True(bought.hired[1] + bought.hired[2] + bought.catcher >= 1, "no paid worker was hired");
+            Assert.True(bought.capacity >= 1 && bought.speed >= 1 && bought.radius >= 1, $"not every upgrade was bought: {bought}");
+
+            using (var host = HeadlessHost.Start(folder, seed: Seed + 1))
+            {
+                var save = FlowKit.ReadSave(host);
+                Assert.Equal(bought.capacity, save["Upgrade"]!["Capacity"]!["Level"]!.GetValue<int>());
+                Assert.Equal(bought.speed, save["Upgrade"]!["Speed"]!["Level"]!.GetValue<int>());
+                Assert.Equal(bought.radius, save["Upgrade"]!["Radius"]!["Level"]!.GetValue<int>());
+                Assert.True(FlowKit.StartGame(host));
+                host.Step(2);
+                var zone = UpgradeZone.instance!;
+                Assert.Equal(bought, Read(zone) with { hired = bought.hired });
+                Assert.Equal(bought.hired, zone.assistentIDActive);
+                for (var id = 0; id < 3; id++)
+                {
+                    var worker = id switch { 0 => zone.Assistent1, 1 => zone.Assistent2, _ => zone.Assistent3 };
+                    Assert.Equal(bought.hired[id] == 1, worker!.activeSelf);
+                }
+            }
+        }
+        finally
+        {
+            GameSetup.Autoplay = false;
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+}

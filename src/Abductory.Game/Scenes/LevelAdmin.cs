@@ -1,7 +1,8 @@
 namespace Abductory.Game.Scenes;
 
 /// <summary>
-/// The developer's panel in the top-left corner, clear of the money counter, the prompts and the tutorial hand.
+/// The developer's panel at the left edge, below the booster pop-up's timer and above the tutorial hand, clear of
+/// the money counter and the prompts.
 /// Only a --debug run has it at all; F1 shows and hides it.
 /// </summary>
 internal static class LevelAdmin
@@ -9,7 +10,8 @@ internal static class LevelAdmin
     public const int SortingOrder = 8;
 
     private const float Width = 440f;
-    private const float RowHeight = 82f;
+    private const float RowHeight = 72f;
+    private const float FieldHeight = 58f;
     private static readonly Color FieldColor = Color.FromHex("#F2F4FF");
     private static readonly Color SetColor = Color.FromHex("#4A5BD4");
 
@@ -22,7 +24,7 @@ internal static class LevelAdmin
         var canvas = UIFactory.CreateCanvas("AdminCanvas", SortingOrder);
         var admin = canvas.gameObject.AddComponent<ADMINPanel>();
         var panel = UIFactory.CreatePanel(canvas, "AdminPanel", new Color(0.05f, 0.06f, 0.14f, 0.9f),
-            UIPlace.At(Anchor.TopLeft, 20f, 20f, Width, 670f), 28f);
+            UIPlace.At(Anchor.TopLeft, 20f, 200f, Width, 590f), 28f);
         admin.panel = panel.gameObject;
         Text(panel, "AdminTitle", "ADMIN  (F1)", 40f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 14f, Width - 40f, 56f), true);
 
@@ -34,16 +36,16 @@ internal static class LevelAdmin
             "BUILD");
 
         var y = RowY(5);
-        Text(panel, "LevelCaption", "Level", 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, 64f), false);
-        admin._dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y + 4f, 200f, 56f),
+        Text(panel, "LevelCaption", "Level", 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, FieldHeight), false);
+        admin._dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y + 2f, 200f, FieldHeight - 4f),
             LevelScene.Names, 0, 22f);
         admin._dropDown.color = FieldColor;
         admin._dropDown.itemHeight = 56f;
-        UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 350f, y, 70f, 64f), SceneUI.Play, 30f,
+        UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 350f, y, 70f, FieldHeight), SceneUI.Play, 30f,
             null, 20f).onClick.AddListener(admin.LoadScene);
 
         var toggle = UIFactory.CreateButton(panel, "PromptToggleButton", "", UIPlace.At(Anchor.TopLeft, 20f, RowY(6) + 6f,
-            Width - 40f, 64f), SetColor, 30f, null, 20f);
+            Width - 40f, FieldHeight), SetColor, 30f, null, 20f);
         toggle.onClick.AddListener(admin.HideShowText);
         admin.hideBtn = Text(toggle, "HideBtn", "HIDE PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
         admin.showBtn = Text(toggle, "ShowBtn", "SHOW PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
@@ -59,11 +61,11 @@ internal static class LevelAdmin
         Action action, string buttonText = "SET")
     {
         var y = RowY(row);
-        Text(panel, caption + "Caption", caption, 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, 64f), false);
-        var field = UIFactory.CreateInputField(panel, caption + "Field", UIPlace.At(Anchor.TopLeft, 140f, y, 160f, 64f), "", type, 30f);
+        Text(panel, caption + "Caption", caption, 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, FieldHeight), false);
+        var field = UIFactory.CreateInputField(panel, caption + "Field", UIPlace.At(Anchor.TopLeft, 140f, y, 160f, FieldHeight), "", type, 30f);
         field.color = FieldColor;
         field.characterLimit = 12;
-        UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 310f, y, 110f, 64f), SetColor,
+        UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 310f, y, 110f, FieldHeight), SetColor,
             buttonText.Length > 3 ? 24f : 30f, null, 20f).onClick.AddListener(action);
         return field;
     }

@@ -90,6 +90,7 @@ public class MonsterController : Component, IAnimationEventReceiver
     {
         HumansSpawner.instance?.SpawnHumansAtBase();
         GameManager.instance?._HumanBase?.SetDamage2();
+        JuiceFx.Blow();
     }
 
     public void SetDamage()

@@ -30,6 +30,8 @@ public class UIController : Component
     public Color fadeOut;
     public bool isActiveMonsterButton;
     public bool isCreoHideTutorText;
+    /// <summary>The level number on the HUD.</summary>
+    public Label _levelNumber = null!;
 
     protected override void Awake()
     {
@@ -50,6 +52,10 @@ public class UIController : Component
         if (manager is not null)
         {
             ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
+            if (_levelNumber is not null)
+            {
+                _levelNumber.text = "LEVEL " + manager.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            }
         }
         if (fadeImage is not null)
         {

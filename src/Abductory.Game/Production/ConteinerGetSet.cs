@@ -16,6 +16,8 @@ public class ConteinerGetSet : Component
     public Transform _scaleComponent = null!;
     public GameObject progressUI = null!;
     public Image progressFill = null!;
+    /// <summary>Shows the carrier that this pad does not take what it holds; optional.</summary>
+    public ZoneRefusal? refusal;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -42,6 +44,10 @@ public class ConteinerGetSet : Component
             {
                 GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
             }
+        }
+        else if (isGet && _playerController.pickUped > 0)
+        {
+            refusal?.Refuse();
         }
         isEnter = true;
     }

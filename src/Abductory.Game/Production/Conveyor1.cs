@@ -107,6 +107,7 @@ public class Conveyor1 : Component
         t.localPosition = new Vector3(0f, 0f, lastPointUpGet);
         lastPointUpGet += UpPointOf(item);
         getStak.Add(item);
+        JuiceFx.Pop(t);
         Save();
     }
 
@@ -140,6 +141,7 @@ public class Conveyor1 : Component
     private void Convert(GameObject input)
     {
         GameManager.instance?.PlusMoney(MoneyPerItem);
+        JuiceFx.Earned(middleConveyorPoint.position, MoneyPerItem);
         var output = ItemPool.Get(outputTemplate, middleConveyorPoint.position, OutputRotation, pointConveyorMove);
         output.transform.DOMove(endConveyorPoint.position, 1f)
             .OnComplete(static s => s.conveyor.LandOnOutput(s.item), (conveyor: this, item: output));
@@ -158,6 +160,7 @@ public class Conveyor1 : Component
         t.DOLocalMove(new Vector3(0f, 0f, lastPointUpSet), 0.3f);
         lastPointUpSet += UpPointOf(item);
         setStak.Add(item);
+        JuiceFx.Pop(t);
         Save();
     }
 

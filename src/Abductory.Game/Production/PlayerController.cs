@@ -318,6 +318,7 @@ public class PlayerController : Component, IWalkerListener
     {
         var rig = human.gameObject.GetComponent<HumanRig>();
         InstantiateCarrier(ItemKind.CapturedHuman, rig?.idClothes ?? 0);
+        JuiceFx.Squash(transform);
         Destroy(human.gameObject);
     }
 

@@ -50,9 +50,9 @@ public static partial class BattleBuilder
         builder.basePoint1 = ctx.art.humanBase.basePoints[0];
         builder.basePoint2 = ctx.art.humanBase.basePoints[1];
 
-        builder.bodyesText = CountLabel("BodyCount", art.bodyLabel, "#F08A7E");
-        builder.headsText = CountLabel("HeadCount", art.headLabel, "#FF8FB8");
-        builder.metalPartText = CountLabel("MetalCount", art.metalLabel, "#D9DEE6");
+        builder.bodyesText = SceneUI.CountLabel("BodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        builder.headsText = SceneUI.CountLabel("HeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
+        builder.metalPartText = SceneUI.CountLabel("MetalCount", art.metalLabel, "#D9DEE6", ItemKind.MetalPart);
 
         var burst = GameObject.Create("MonsterBuildBurst", art.root.transform);
         burst.transform.localPosition = new Vector3(0f, 1f, 0f);
@@ -87,23 +87,10 @@ public static partial class BattleBuilder
         return builder;
     }
 
-    private static Label CountLabel(string name, Transform anchor, string colour)
-    {
-        var canvas = UIFactory.CreateWorldCanvas(name, anchor, Vector3.Zero, new Vector2(260f, 100f), 0.014f);
-        UIFactory.CreatePanel(canvas, "Back", new Color(0.07f, 0.09f, 0.18f, 0.75f), null, 40f).raycastTarget = false;
-        var label = UIFactory.CreateLabel(canvas, "Text", "0/0", 70f, Color.FromHex(colour), null, TextAlign.Center, true);
-        label.outline = true;
-        return label;
-    }
-
     private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
         var sparkle = GameObject.Create("BeamParticle", root.transform);
         sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var effect = sparkle.AddComponent<ParticleEffect>();
@@ -130,6 +117,8 @@ public static partial class BattleBuilder
         text.gameObject.AddComponent<TextHide>();
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
+        // A tap strikes only while the view follows the monster.
+        PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
@@ -139,6 +128,7 @@ public static partial class BattleBuilder
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
             UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
         firstText.gameObject.AddComponent<TextHide>();
+        PromptBar.Add(canvas.gameObject, first.gameObject, PromptView.Any);
         first.gameObject.SetActive(false);
         builder.TextFirstMonster = first.gameObject;
     }

@@ -21,10 +21,11 @@ public static partial class LevelArt
         var root = refs.root.transform;
         BuildGround(refs, root);
         BuildFieldCover(root, refs.palette, sceneIndex);
+        BuildLandmarks(root, sceneIndex);
         BuildDecoration(refs, root, sceneIndex);
-        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, "#E8413C");
-        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, "#FF8A2A");
-        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, "#2F7DE1");
+        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C");
+        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A");
+        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1");
         refs.builder = BuildBuilder(refs, root);
         refs.trash = BuildTrash(refs, root);
         refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade);
@@ -68,11 +69,12 @@ public static partial class LevelArt
         4 => new LevelPalette
         {
             name = "Egypt",
+            // Pale sand under a clear sky; a saturated yellow ground washed the whole screen.
             sky = Color.FromHex("#9FD9F5"),
-            ground = Color.FromHex("#F0C56E"),
-            path = Color.FromHex("#E4B060"),
-            ambient = Color.FromHex("#A8927A"),
-            fog = Color.FromHex("#FBE3B4"),
+            ground = Color.FromHex("#E2CFA0"),
+            path = Color.FromHex("#CDB286"),
+            ambient = Color.FromHex("#939AA6"),
+            fog = Color.FromHex("#E6EEF2"),
             baseMain = Color.FromHex("#EDBE6A"),
             baseTrim = Color.FromHex("#C98E3D"),
             baseRoof = Color.FromHex("#FFD24A"),

@@ -132,7 +132,7 @@ public static partial class LevelArt
             return false;
         }
         var hatch = at - LevelLayout.MetalSource;
-        return hatch.X * hatch.X + hatch.Z * hatch.Z > 16f;
+        return hatch.X * hatch.X + hatch.Z * hatch.Z > 16f && !IsInLandmark(at);
     }
 
     /// <summary>A flat irregular blob of grass, a hair above the field.</summary>

@@ -38,6 +38,11 @@ public sealed class ConveyorArt
     public GameObject machine = null!;
     public ZoneArt inputZone = null!;
     public ZoneArt outputZone = null!;
+    /// <summary>Signs over the pads: the item each takes or gives and what to do there.</summary>
+    public GameObject inputSign = null!;
+    public GameObject outputSign = null!;
+    /// <summary>A bubble of the item the input pad wants, for when it refuses the carrier's load; starts hidden.</summary>
+    public GameObject inputWantBubble = null!;
     public Transform startPoint = null!;
     public Transform middlePoint = null!;
     public Transform endPoint = null!;

@@ -30,7 +30,8 @@ public static partial class LevelArt
         };
     }
 
-    private static ConveyorArt BuildConveyor(LevelArtRefs refs, Transform levelRoot, int number, Vector3 input, Vector3 output, string colour)
+    private static ConveyorArt BuildConveyor(LevelArtRefs refs, Transform levelRoot, int number, Vector3 input, Vector3 output,
+        int takes, int gives, string colour)
     {
         var name = "Conveyor" + number;
         var mid = (input + output) * 0.5f;
@@ -68,6 +69,10 @@ public static partial class LevelArt
             inputZone = Zone(root, "InputZone", input, 2.6f, "#3CFF7A"),
             outputZone = Zone(root, "OutputZone", output, 2.6f, "#FFD21F"),
         };
+        // Signs stand beside the pads on their open sides, clear of the carrier's own labels when it stands on one.
+        art.inputSign = PadSign(art.inputZone, takes, "DROP", "#3CFF7A", -1f);
+        art.outputSign = PadSign(art.outputZone, gives, "TAKE", "#FFD21F", 1f);
+        art.inputWantBubble = WantBubble(art.inputZone, takes, -1f);
         art.movePoint = StackPoint("MovePoint", root, art.startPoint.localPosition);
         art.inputStack = Pallet(root, "InputStack", new Vector3(-half + 0.8f, 0f, -2.6f));
         art.outputStack = Pallet(root, "OutputStack", new Vector3(half - 0.8f, 0f, -2.6f));
@@ -202,6 +207,36 @@ public static partial class LevelArt
         art.cameraPoint = ArtKit.Node("CameraPoint", root, root.InverseTransformPoint(LevelLayout.Builder + LevelLayout.MonsterCameraOffset));
         Obstacle(refs, LevelLayout.Builder + new Vector3(1f, 4f, 0f), new Vector3(8f, 8f, 10f));
         return art;
+    }
+
+    /// <summary>A board over a conveyor's pad: the item it takes or gives and the word for what to do there.</summary>
+    private static GameObject PadSign(ZoneArt zone, int kind, string verb, string hex, float side)
+    {
+        var sign = UIFactory.CreateWorldCanvas("Sign", zone.root.transform, SignPlace(zone, side, 1.2f), new Vector2(300f, 112f), 0.014f);
+        var back = UIFactory.CreatePanel(sign, "Back", new Color(0.07f, 0.09f, 0.18f, 0.82f), null, 44f);
+        back.raycastTarget = false;
+        var edge = UIFactory.CreateImage(sign, "Edge", UIPlace.At(Anchor.Bottom, 0f, 0f, 220f, 10f), Color.FromHex(hex), ImageShape.RoundedRect);
+        edge.cornerRadius = 5f;
+        edge.raycastTarget = false;
+        ItemIcons.Create(sign, kind, 88f, -92f, -2f);
+        var label = UIFactory.CreateLabel(sign, "Verb", verb, 54f, Color.FromHex(hex), UIPlace.Fill(112f, 0f, 14f, 8f), TextAlign.Center, true);
+        label.outline = true;
+        return sign.gameObject;
+    }
+
+    private static Vector3 SignPlace(ZoneArt zone, float side, float height) => new(side * (zone.radius + 1.6f), height, 0f);
+
+    /// <summary>A red bubble with the wanted item, over the sign, for a pad that refuses what the carrier holds.</summary>
+    private static GameObject WantBubble(ZoneArt zone, int kind, float side)
+    {
+        var bubble = UIFactory.CreateWorldCanvas("WantBubble", zone.root.transform, SignPlace(zone, side, 3.4f), new Vector2(150f, 150f), 0.014f);
+        UIFactory.CreateImage(bubble, "Back", UIPlace.Fill(), Color.white, ImageShape.Circle).raycastTarget = false;
+        var ring = UIFactory.CreateImage(bubble, "Ring", UIPlace.Fill(), Color.FromHex("#FF3B3B"), ImageShape.Ring);
+        ring.thickness = 12f;
+        ring.raycastTarget = false;
+        ItemIcons.Create(bubble, kind, 96f);
+        bubble.gameObject.SetActive(false);
+        return bubble.gameObject;
     }
 
     /// <summary>A small model of the accepted item floating over a zone, so the zone reads at a glance.</summary>

@@ -9,14 +9,21 @@ internal static class LevelHud
         ctx.hudCanvas = canvas;
         var hud = canvas.gameObject.AddComponent<UIController>();
         ctx.hud = hud;
+        canvas.gameObject.AddComponent<PromptBar>().hud = hud;
 
         // Money counter at the top centre.
         var moneyPanel = UIFactory.CreatePanel(canvas, "MoneyPanel", SceneUI.PanelDark,
             UIPlace.At(Anchor.Top, 0f, 24f, 380f, 110f), 40f);
-        UIFactory.CreateImage(moneyPanel, "Coin", UIPlace.At(Anchor.Left, 22f, 0f, 76f, 76f), SceneUI.Accent,
-            ImageShape.Coin).raycastTarget = false;
+        var moneyCoin = UIFactory.CreateImage(moneyPanel, "Coin", UIPlace.At(Anchor.Left, 22f, 0f, 76f, 76f), SceneUI.Accent,
+            ImageShape.Coin);
+        moneyCoin.raycastTarget = false;
         hud._playerMoney = UIFactory.CreateLabel(moneyPanel, "MoneyText", "0", 72f, SceneUI.Text,
             UIPlace.Fill(110f, 0f, 24f, 0f), TextAlign.Left, true);
+
+        // The level number, top left, clear of the money counter.
+        var levelPanel = UIFactory.CreatePanel(canvas, "LevelPanel", SceneUI.PanelDark, UIPlace.At(Anchor.TopLeft, 32f, 24f, 260f, 90f), 36f);
+        levelPanel.raycastTarget = false;
+        hud._levelNumber = UIFactory.CreateLabel(levelPanel, "LevelText", "LEVEL 1", 50f, SceneUI.Accent, null, TextAlign.Center, true);
 
         ctx.joystick = UIFactory.CreateJoystick(canvas, "Joystick", UIPlace.At(Anchor.BottomLeft, 150f, -110f, 260f, 260f),
             110f, true);
@@ -51,12 +58,46 @@ internal static class LevelHud
 
         ctx.tutorHandFirst = Hand(canvas, "TutorHandFirst", UIPlace.At(Anchor.BottomLeft, 230f, -150f, 140f, 140f), 300f);
 
+        BuildJuice(canvas, moneyCoin.rectTransform, hud._playerMoney);
         hud.WinPanel = BuildWinPanel(canvas, hud);
 
         hud.fadeImage = SceneUI.CreateCurtain(canvas);
         hud.fadeIn = SceneUI.Curtain;
         hud.fadeOut = SceneUI.CurtainClear;
         SaveNotice.Place(canvas);
+    }
+
+    private const int Floaters = 8;
+    private const int FlyingCoins = 12;
+
+    /// <summary>The pooled pieces of the play effects: floating amounts, flying coins and the blow's flash.</summary>
+    private static void BuildJuice(Canvas canvas, RectTransform moneyCoin, Label moneyText)
+    {
+        var fx = canvas.gameObject.AddComponent<JuiceFx>();
+        fx.moneyCoin = moneyCoin;
+        fx.moneyText = moneyText;
+        var root = GameObject.Create("Juice");
+        for (var i = 0; i < Floaters; i++)
+        {
+            var floater = UIFactory.CreateWorldCanvas("Floater" + i, root.transform, Vector3.Zero, new Vector2(240f, 110f), 0.02f, 2);
+            var label = UIFactory.CreateLabel(floater, "Amount", "+0", 84f, SceneUI.Accent, null, TextAlign.Center, true);
+            label.outline = true;
+            label.outlineColor = Color.FromHex("#5A3A00");
+            floater.gameObject.SetActive(false);
+            fx.floaters.Add(label);
+        }
+        for (var i = 0; i < FlyingCoins; i++)
+        {
+            var coin = UIFactory.CreateImage(canvas, "FlyingCoin" + i, UIPlace.At(Anchor.TopLeft, 0f, 0f, 56f, 56f), SceneUI.Accent,
+                ImageShape.Coin);
+            coin.raycastTarget = false;
+            coin.gameObject.SetActive(false);
+            fx.coins.Add(coin);
+        }
+        var flash = UIFactory.CreateImage(canvas, "BlowFlash", UIPlace.Fill(), Color.white.WithAlpha(0f));
+        flash.raycastTarget = false;
+        flash.gameObject.SetActive(false);
+        fx.flash = flash;
     }
 
     private static GameObject BuildWinPanel(Canvas canvas, UIController hud)
@@ -88,6 +129,7 @@ internal static class LevelHud
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
         label.gameObject.AddComponent<TextHide>();
+        PromptBar.Add(canvas.gameObject, panel.gameObject, PromptView.Carrier);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

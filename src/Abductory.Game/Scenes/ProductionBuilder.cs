@@ -182,19 +182,15 @@ public static partial class ProductionBuilder
         conveyor.middleConveyorPoint = art.middlePoint;
         conveyor.endConveyorPoint = art.endPoint;
         conveyor.pointConveyorMove = art.movePoint;
-        Zone(art.inputZone, conveyor, true, inputKind, carrier);
-        Zone(art.outputZone, conveyor, false, inputKind, carrier);
+        Zone(art.inputZone, conveyor, true, inputKind, carrier, art.inputWantBubble);
+        Zone(art.outputZone, conveyor, false, inputKind, carrier, null);
         return conveyor;
     }
 
-    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier)
+    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier, GameObject? wantBubble)
     {
         var root = art.root;
-        root.layer = Layers.Trigger;
-        var volume = root.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 1f, 0f);
-        volume.size = new Vector3(art.radius * 2f, 2f, art.radius * 2f);
+        ZoneVolume.Add(root, art.radius);
 
         // The ring pulses on its own node so the zone's volume never changes size.
         var pulse = GameObject.Create("Pulse", root.transform).transform;
@@ -208,6 +204,12 @@ public static partial class ProductionBuilder
         // The carrier's own indicator; its first entry binds the same objects again.
         zone.progressUI = carrier.progressUI;
         zone.progressFill = carrier.progressFill;
+        if (wantBubble is not null)
+        {
+            zone.refusal = root.AddComponent<ZoneRefusal>();
+            zone.refusal.ring = pulse;
+            zone.refusal.wantBubble = wantBubble;
+        }
     }
 
     // ---- Humans ----

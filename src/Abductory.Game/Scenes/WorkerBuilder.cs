@@ -50,8 +50,8 @@ public static class WorkerBuilder
         bag.isTwoConveyer = true;
         bag.partID = ItemKind.BaggedHuman;
         bag.myConveyr = manager.Conveyor1;
-        bag.setPoints.Add(Point("BagPoint2", art.conveyor2.inputZone, new Vector3(1.5f, 0f, -1.5f)));
-        bag.setPoints.Add(Point("BagPoint3", art.conveyor3.inputZone, new Vector3(1.5f, 0f, 1.5f)));
+        bag.setPoints.Add(Point("BagPoint2", art.conveyor2.inputZone, new Vector3(-1.5f, 0f, -1.5f)));
+        bag.setPoints.Add(Point("BagPoint3", art.conveyor3.inputZone, new Vector3(-1.5f, 0f, 1.5f)));
 
         var bodies = Worker(ctx, BodyLoader, spacing);
         bodies.partID = ItemKind.BodyPart;

@@ -22,6 +22,7 @@ public static class HumanModel
     public static HumanHandles Build(Transform parent, int clothId = -1)
     {
         var main = GameObject.Create("MainModel", parent);
+        main.AddComponent<ScreenUpright>();
         var limbs = Rig.Build(main.transform, new RigSize
         {
             hip = 0.82f,

@@ -1,0 +1,24 @@
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+using Abductory.Game.Tests.Production;
+
+namespace Abductory.Game.Tests.Presentation;
+
+public class HudCounterTests
+{
+    [Fact]
+    public void TheHudShowsTheLevelAndEachBuilderCountShowsItsItem()
+    {
+        using var host = HeadlessHost.Start(seed: 71);
+        ProductionKit.OpenLevel(host, root => FlowKit.Player(root)["CurrentLevel"] = 3);
+        Assert.Equal("LEVEL 3", UIController.instance!._levelNumber.text);
+
+        var builder = GameManager.instance!._MonsterBuilder;
+        var counts = new[] { (builder.bodyesText, ItemKind.BodyPart), (builder.headsText, ItemKind.Head), (builder.metalPartText, ItemKind.MetalPart) };
+        foreach (var (label, kind) in counts)
+        {
+            var canvas = label.transform.parent!;
+            Assert.NotNull(canvas.Find("Icon" + kind));
+        }
+    }
+}

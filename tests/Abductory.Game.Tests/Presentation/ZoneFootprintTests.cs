@@ -1,0 +1,73 @@
+using System.Numerics;
+using Abductory.Engine;
+using Abductory.Game.Scenes;
+using Abductory.Game.Tests.Production;
+
+namespace Abductory.Game.Tests.Presentation;
+
+public class ZoneFootprintTests
+{
+    // Ring radius of each zone kind as the art draws it.
+    private const float ConveyorRing = 2.6f;
+    private const float BuilderRing = 2.2f;
+
+    [Fact]
+    public void EveryZoneTakesTheCarrierHalfOnAndNotBeyondItsRing()
+    {
+        using var host = HeadlessHost.Start(seed: 21);
+        var level = ProductionKit.OpenLevel(host);
+        var carrier = level.carrier;
+        var zones = new List<(string name, Func<bool> inside, Vector3 centre, float ring)>();
+        foreach (var conveyor in new[] { level.conveyor1, level.conveyor2, level.conveyor3 })
+        {
+            conveyor.gameObject.SetActive(true);
+            foreach (var isGet in new[] { true, false })
+            {
+                var zone = level.Zone(conveyor, isGet);
+                zones.Add((conveyor.name + (isGet ? " input" : " output"), () => zone.isEnter, zone.transform.position, ConveyorRing));
+            }
+        }
+        var builderZones = new List<MonsterBuilderTrigger>();
+        level.manager._MonsterBuilder.gameObject.GetComponentsInChildren(builderZones, true);
+        foreach (var zone in builderZones)
+        {
+            if (!zone.isTrash)
+            {
+                zone.gameObject.SetActive(true);
+                zones.Add((zone.name, () => zone.isEnter, zone.transform.position, BuilderRing));
+            }
+        }
+        Assert.True(zones.Count >= 8);
+
+        foreach (var (name, inside, centre, ring) in zones)
+        {
+            var tried = 0;
+            for (var k = 0; k < 8; k++)
+            {
+                var angle = k * MathF.Tau / 8f;
+                var direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                // Half the carrier over the ring, then its body just clear of it; a side a machine blocks is skipped.
+                var halfOn = StandAt(host, carrier, centre + direction * (ring - 0.1f), inside);
+                var off = StandAt(host, carrier, centre + direction * (ring + ProductionBuilder.CarrierRadius * 0.6f), inside);
+                if (halfOn is null || off is null)
+                {
+                    continue;
+                }
+                tried++;
+                Assert.True(halfOn, $"{name}: half on at {direction} did nothing");
+                Assert.False(off, $"{name}: took the carrier off its ring at {direction}");
+            }
+            Assert.True(tried >= 3, $"{name}: only {tried} free sides");
+        }
+    }
+
+    /// <summary>Whether the zone holds the carrier standing at the point; null when the carrier cannot stand there.</summary>
+    private static bool? StandAt(HeadlessHost host, PlayerController carrier, Vector3 point, Func<bool> inside)
+    {
+        ProductionKit.Teleport(carrier, LevelLayout.PlayerSpawn);
+        host.Step(2);
+        ProductionKit.Teleport(carrier, point);
+        host.Step(2);
+        return Vector3.Distance(carrier.transform.position, point) < 0.05f ? inside() : null;
+    }
+}

@@ -189,7 +189,7 @@ public static class LevelScenario
         Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
-    private static void Feed(Conveyor1[] conveyors, GameObject[] inputs, int frame)
+    internal static void Feed(Conveyor1[] conveyors, GameObject[] inputs, int frame)
     {
         // An item lands on the input stack 0.3 s after it is dropped; feeding twice a second never floods it.
         var dropNow = frame % 30 == 0;

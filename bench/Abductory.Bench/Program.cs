@@ -25,7 +25,11 @@ public static class Program
     /// <summary>Scenarios that open their own world, drive it and print their own figures.</summary>
     public static readonly Dictionary<string, Action> SelfTimed = new(StringComparer.Ordinal);
 
-    static Program() => LevelScenario.Register(SelfTimed);
+    static Program()
+    {
+        LevelScenario.Register(SelfTimed);
+        BattleScenario.Register(SelfTimed);
+    }
 
     public static int Main(string[] args)
     {

@@ -61,7 +61,7 @@ public class HumanBase : Component
 
     public void SetDamage2()
     {
-        // Metal parts thrown out at each blow arrive with the metal-part source.
+        MetalParts.instance?.SpawnParts();
         if (HealthUI2 is not null && !HealthUI2.activeSelf)
         {
             HealthUI2.SetActive(true);

@@ -44,6 +44,12 @@ public sealed class Autopilot : Component
     private readonly AutopilotShopper shopper = new();
     // Shop buttons answer at once, so the next press need not wait the full retry.
     private const float ShopPressSeconds = 0.25f;
+    private bool metalTrip;
+    // Holding back the next monster for its metal never lasts longer than this in one level.
+    private const float PartHoldLimitSeconds = 90f;
+    private float partHoldSeconds;
+    // Where the carrier waits with held parts: between the builder's zones, clear of them and of the outputs.
+    private static readonly Vector3 HoldSpot = new(35f, 0f, 10f);
 
     /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
     public static Autopilot Ensure()
@@ -82,6 +88,8 @@ public sealed class Autopilot : Component
             sceneIndex = SceneManager.activeScene.buildIndex;
             sceneTime = 0f;
             bodyZone = headZone = metalZone = trashZone = null;
+            metalTrip = false;
+            partHoldSeconds = 0f;
             path.Clear();
         }
         sceneTime += Time.deltaTime;
@@ -233,9 +241,21 @@ public sealed class Autopilot : Component
         var at = carrier.transform.position;
         var free = carrier.Capacity - carrier.pickUped;
         var needs = Measure(manager, builder, carrier);
+        var metalCarried = CarriedMetal(carrier);
+        var metalShort = builder is null ? 0 : builder.needMetalPartCount - builder.metalPartCount - metalCarried;
+        // While the next monster waits for its metal, the parts that would finish it stay on hand and room is kept
+        // for the metal.
+        var holdParts = builder is not null && partHoldSeconds < PartHoldLimitSeconds && HoldForMetal(manager, builder, metalShort, at);
+        if (holdParts)
+        {
+            partHoldSeconds += Time.deltaTime;
+            free -= Math.Max(0, metalShort);
+        }
 
-        // Empty-handed with something worth buying: off to the shop.
-        if (carrier.pickUped == 0 && shopper.WantsToShop(manager))
+        // Empty-handed with something worth buying: off to the shop, though not while level 1's third monster waits
+        // for its metal (the beam a visit buys also fills the carrier with humans on the metal trip).
+        var thirdWaits = holdParts && manager.CurrentLevel == 1 && builder!.monsterCount == 2;
+        if (carrier.pickUped == 0 && !thirdWaits && shopper.WantsToShop(manager))
         {
             goal = AutopilotShopper.PadGoal(at);
             return true;
@@ -245,6 +265,13 @@ public sealed class Autopilot : Component
         var hold = sceneTime < HoldLimitSeconds && HoldForTheView(needs);
         var wantHeads = hold ? 0 : needs.heads - needs.carriedHeads + (needs.carriedBodies >= needs.bodies ? needs.nextHeads : 0);
         var wantBodies = hold ? 0 : needs.bodies - needs.carriedBodies + (needs.carriedHeads >= needs.heads ? needs.nextBodies : 0);
+        if (holdParts)
+        {
+            // The part that would finish the monster is left on its conveyor, so the carrier keeps its room.
+            var allowance = Math.Max(0, needs.bodies + needs.heads - 1 - needs.carriedBodies - needs.carriedHeads);
+            wantHeads = Math.Min(wantHeads, allowance);
+            wantBodies = Math.Min(wantBodies, allowance);
+        }
         // Bags for the lines that run short; bags for heads wait at the first conveyor until the head line opens.
         var wantBags = Math.Max(0, needs.bodyShort) + (needs.headLine ? Math.Max(0, needs.headShort) : 0) - needs.bagsOnHand;
 
@@ -258,6 +285,15 @@ public sealed class Autopilot : Component
                 return true;
             }
         }
+        // With its metal in, a monster the carrier can finish in one load is finished before anything else.
+        if (builder is not null && builder.needMetalPartCount > 0 && builder.metalPartCount >= builder.needMetalPartCount
+            && Math.Max(0, needs.bodies - needs.carriedBodies) + Math.Max(0, needs.heads - needs.carriedHeads) is > 0 and var missing
+            && missing <= free
+            && (needs.heads > needs.carriedHeads && Collect(manager.Conveyor3, LevelLayout.Conveyor3Output, wantHeads, out goal)
+                || needs.bodies > needs.carriedBodies && Collect(manager.Conveyor2, LevelLayout.Conveyor2Output, wantBodies, out goal)))
+        {
+            return true;
+        }
         if (carrier._carrieredHuman.Count > 0 && IsOn(manager.Conveyor1) && Near(at, LevelLayout.Conveyor1Input))
         {
             goal = LevelLayout.Conveyor1Input;
@@ -268,11 +304,25 @@ public sealed class Autopilot : Component
             return true;
         }
 
+        // Metal lying in the field arms the next monster. A trip starts with room for what is missing (the beam
+        // fills the carrier with humans on the way) and goes on while there is room; metal on hand is delivered and
+        // humans put on the belt first.
+        var room = carrier.Capacity - carrier.pickUped;
+        metalTrip = metalShort > 0 && room > 0 && (metalTrip
+            || metalCarried == 0 && carrier._carrieredHuman.Count == 0 && room >= Math.Min(metalShort, carrier.Capacity));
+        if (metalTrip && NearestLooseMetal(at, out goal))
+        {
+            return true;
+        }
+        metalTrip = false;
+
         if (builder is not null && carrier._carrieredPart.Count > 0)
         {
             if (DeliverTo(carrier, builder, ItemKind.MetalPart, metalZone, out goal)
-                || DeliverTo(carrier, builder, ItemKind.Head, headZone, out goal)
-                || DeliverTo(carrier, builder, ItemKind.BodyPart, bodyZone, out goal))
+                || (!holdParts || needs.carriedHeads < needs.heads || needs.bodies > 0)
+                && DeliverTo(carrier, builder, ItemKind.Head, headZone, out goal)
+                || (!holdParts || needs.carriedBodies < needs.bodies || needs.heads > 0)
+                && DeliverTo(carrier, builder, ItemKind.BodyPart, bodyZone, out goal))
             {
                 return true;
             }
@@ -280,9 +330,14 @@ public sealed class Autopilot : Component
             var useless = (needs.carriedBodies > 0 && needs.nextBodies == 0) || (needs.carriedHeads > 0 && needs.nextHeads == 0)
                 || carrier._carrieredPart.Count > needs.carriedBodies + needs.carriedHeads;
             var blocking = free <= 0 && carrier._carrieredPart.Count >= carrier.pickUped;
-            if (trashZone is not null && (useless || blocking))
+            if (trashZone is not null && (useless || blocking && !holdParts))
             {
                 goal = trashZone.transform.position;
+                return true;
+            }
+            if (holdParts && free <= 0 && carrier._carrieredHuman.Count == 0 && carrier._carrieredInBag.Count == 0)
+            {
+                goal = HoldSpot;
                 return true;
             }
         }
@@ -408,6 +463,68 @@ public sealed class Autopilot : Component
         }
         goal = zone.transform.position;
         return true;
+    }
+
+    // On level 1 no metal is thrown before the second monster strikes, and the metal area opens only if it dies
+    // before a third is built: while it lives, the third waits. Later, a monster short of metal waits while metal lies
+    // in the field.
+    private static bool HoldForMetal(GameManager manager, MonsterBuilder builder, int metalShort, Vector3 at)
+    {
+        if (metalShort <= 0)
+        {
+            return false;
+        }
+        var source = MetalParts.instance;
+        var areaOpen = source is not null && Exists(source) && source.MetalPartContainer is { } container && container.activeSelf;
+        if (!areaOpen)
+        {
+            return manager.CurrentLevel == 1 && builder.monsterCount == 2 && builder.Monster is { } second && GameObject.Exists(second);
+        }
+        return NearestLooseMetal(at, out _);
+    }
+
+    private static int CarriedMetal(PlayerController carrier)
+    {
+        var carried = 0;
+        var parts = carrier._carrieredPart;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is { } part && GameObject.Exists(part) && part.GetComponent<CarrieredGO>()?.id == ItemKind.MetalPart)
+            {
+                carried++;
+            }
+        }
+        return carried;
+    }
+
+    private static bool NearestLooseMetal(Vector3 from, out Vector3 at)
+    {
+        at = default;
+        var source = MetalParts.instance;
+        if (source is null || !Exists(source))
+        {
+            return false;
+        }
+        var best = float.MaxValue;
+        var found = false;
+        var parts = source.Loose;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!ItemPool.Exists(part) || part.GetComponent<BoxCollider>() is not { enabled: true })
+            {
+                continue;
+            }
+            var p = part.transform.position;
+            var d = Vector2.DistanceSquared(Flat(p), Flat(from));
+            if (d < best)
+            {
+                best = d;
+                at = p;
+                found = true;
+            }
+        }
+        return found;
     }
 
     private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;

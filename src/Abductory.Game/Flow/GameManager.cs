@@ -173,6 +173,11 @@ public class GameManager : Component
     {
         if (CurrentLevel == 1)
         {
+            if (monsterCount == 2)
+            {
+                MetalParts.instance?.SetActiveConteiner();
+                return;
+            }
             if (monsterCount == 1)
             {
                 isCanSpawnParts = true;
@@ -180,6 +185,7 @@ public class GameManager : Component
             return;
         }
         isCanSpawnParts = true;
+        MetalParts.instance?.SetActiveConteiner();
         if (CurrentLevel == 2)
         {
             OpenRatepanel();

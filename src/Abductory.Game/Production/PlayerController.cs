@@ -400,10 +400,18 @@ public class PlayerController : Component, IWalkerListener
         isCarrierPart = true;
     }
 
+    // Switched off at once rather than destroyed: the sensor may look again within this frame, and the part goes
+    // back to the source's pool whole.
     private static void RemoveLoosePhysics(GameObject go)
     {
-        Destroy(go.GetComponent<Rigidbody>());
-        Destroy(go.GetComponent<BoxCollider>());
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.enabled = false;
+        }
+        if (go.GetComponent<BoxCollider>() is { } box)
+        {
+            box.enabled = false;
+        }
     }
 
     public void SortParts()

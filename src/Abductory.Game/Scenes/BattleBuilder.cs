@@ -14,7 +14,8 @@ public static partial class BattleBuilder
     // Monsters.
     public const float MonsterWalkSpeed = 7f;
     public const float MonsterHealth = 100f;
-    public const float MonsterBulletDamage = 10f;
+    // A monster at the base draws fire from every defender: a bullet only scratches it.
+    public const float MonsterBulletDamage = 1f;
     public const float IdleSeconds = 1.6f;
     public const float WalkSeconds = 1.2f;
     public const float AttackSeconds = 1.4f;
@@ -30,6 +31,7 @@ public static partial class BattleBuilder
         var manager = ctx.gameManager;
         manager._MonsterBuilder = BuildMonsterBuilder(ctx);
         manager._HumanBase = BuildHumanBase(ctx);
+        DefendersBuilder.Build(ctx);
         if (GameSetup.Autoplay)
         {
             Autopilot.Ensure();

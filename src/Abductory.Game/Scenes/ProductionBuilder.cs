@@ -35,6 +35,7 @@ public static partial class ProductionBuilder
         manager.Conveyor3 = BuildConveyor(art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
 
         BuildHumans(art);
+        MetalPartsBuilder.Build(ctx);
     }
 
     private static GameObject ItemTemplate(string name, int kind, Func<Transform, ItemHandles> model)

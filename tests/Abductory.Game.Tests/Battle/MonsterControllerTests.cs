@@ -73,9 +73,9 @@ public sealed class MonsterControllerTests
 
         monster.SetDamage();
         Assert.True(monster.HealthUI.activeSelf);
-        Assert.Equal(0.9f, monster.healthFill.fillAmount, 4);
+        Assert.Equal(1f - BattleBuilder.MonsterBulletDamage / BattleBuilder.MonsterHealth, monster.healthFill.fillAmount, 4);
 
-        monster.monsterHealth = 10f;
+        monster.monsterHealth = BattleBuilder.MonsterBulletDamage;
         monster.SetDamage();
         Assert.True(monster.isDead);
         Assert.False(monster.HealthUI.activeSelf);

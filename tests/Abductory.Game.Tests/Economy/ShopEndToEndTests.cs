@@ -6,8 +6,9 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class ShopEndToEndTests
 {
-    // Game seconds the autopilot took to win level 1 on this seed before there was a shop to spend in.
-    private const float SecondsBeforeTheShop = 215.6f;
+    // Game seconds the autopilot took to win level 1 on this seed before there was a shop to spend in (with metal
+    // parts and defenders, which make it arm a monster first).
+    private const float SecondsBeforeTheShop = 243.8f;
     private const int Seed = 1;
 
     private readonly ITestOutputHelper output;

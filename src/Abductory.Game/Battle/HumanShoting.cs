@@ -1,0 +1,144 @@
+namespace Abductory.Game;
+
+/// <summary>
+/// An armed human by the base: fires at the carrier and at monsters inside its zone, one bullet per reload, while
+/// the base still stands.
+/// </summary>
+public class HumanShoting : Component
+{
+    public const float DefaultSpeed = 1000f;
+    private const float CrossFade = 0.25f;
+
+    private AnimationPlayer? _animator;
+    public AnimationClip idle = null!;
+    public AnimationClip shoot = null!;
+    public Transform? _player;
+    public Transform? _monster;
+    public Transform gunSpawnPos = null!;
+    public GameObject bullet = null!;
+    public float damping;
+    internal bool isStartShoot;
+    public int PlayerLayer;
+    public int MonsterLayer;
+    public float shootTime;
+    public float reloadTime;
+    public float speed = DefaultSpeed;
+    public bool isPlayer;
+    public bool isMonster;
+    public HumanBase _HumanBase = null!;
+    /// <summary>Flash at the muzzle, played with every bullet.</summary>
+    public ParticleEffect? muzzleFlash;
+
+    protected override void Start()
+    {
+        _animator = GetComponentInChildren<AnimationPlayer>();
+        Play(idle);
+        BulletPool.Reserve(bullet, DefenderFire.ReservedBullets);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            _player = other.transform;
+            isStartShoot = true;
+            isPlayer = true;
+            Play(shoot);
+        }
+        if (other.CompareTag("Monster"))
+        {
+            _monster = other.transform;
+            isStartShoot = true;
+            isMonster = true;
+            Play(shoot);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        // Only a target that walks out ends a contact; a removed one is noticed as gone in the frame step.
+        if (!other.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        if (other.CompareTag("Player"))
+        {
+            isStartShoot = false;
+            isPlayer = false;
+            Play(idle);
+        }
+        if (other.CompareTag("Monster"))
+        {
+            isStartShoot = false;
+            isMonster = false;
+            Play(idle);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_HumanBase is null || !(_HumanBase.Health > 0f) || !isStartShoot)
+        {
+            return;
+        }
+        if (isPlayer && _player is not null)
+        {
+            DefenderFire.Turn(transform, _player.position, damping);
+            ShotTimer();
+        }
+        if (!isMonster)
+        {
+            return;
+        }
+        var monster = LiveMonster;
+        if (monster is null)
+        {
+            isMonster = false;
+            if (!isPlayer)
+            {
+                Play(idle);
+            }
+            return;
+        }
+        if (monster.isDead)
+        {
+            return;
+        }
+        DefenderFire.Turn(transform, _monster!.position, damping);
+        ShotTimer();
+    }
+
+    private void ShotTimer()
+    {
+        if (shootTime < reloadTime)
+        {
+            shootTime += Time.deltaTime;
+            return;
+        }
+        Fire();
+        shootTime = 0f;
+    }
+
+    private void Fire()
+    {
+        if (isPlayer && !isMonster && _player is not null)
+        {
+            DefenderFire.FireAt(gunSpawnPos, _player.position, PlayerLayer, bullet, speed, muzzleFlash);
+        }
+        if (isMonster && LiveMonster is { isDead: false })
+        {
+            DefenderFire.FireAt(gunSpawnPos, _monster!.position, MonsterLayer, bullet, speed, muzzleFlash);
+        }
+    }
+
+    private MonsterController? LiveMonster =>
+        _monster is not null && GameObject.Exists(_monster.gameObject) ? _monster.gameObject.GetComponent<MonsterController>() : null;
+
+    private void Play(AnimationClip? clip)
+    {
+        if (clip is not null && _animator is not null)
+        {
+            _animator.Play(clip, CrossFade);
+        }
+    }
+}

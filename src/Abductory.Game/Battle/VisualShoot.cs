@@ -1,0 +1,134 @@
+namespace Abductory.Game;
+
+/// <summary>
+/// A stand-alone gun by the base: the armed human's targeting without animation, firing on after the base has
+/// fallen. A gun set as destroyed never detects nor fires.
+/// </summary>
+public class VisualShoot : Component
+{
+    public Transform? _player;
+    public Transform? _monster;
+    public Transform gunSpawnPos = null!;
+    public GameObject bullet = null!;
+    public float damping;
+    internal bool isStartShoot;
+    public int PlayerLayer;
+    public int MonsterLayer;
+    public float shootTime;
+    public float reloadTime;
+    public float speed = HumanShoting.DefaultSpeed;
+    public bool isPlayer;
+    public bool isMonster;
+    public bool isDestroyed;
+    /// <summary>Flash at the muzzle, played with every bullet.</summary>
+    public ParticleEffect? muzzleFlash;
+
+    protected override void Start()
+    {
+        if (isDestroyed)
+        {
+            var colliders = new List<Collider>();
+            gameObject.GetComponents(colliders);
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].enabled = false;
+            }
+            return;
+        }
+        BulletPool.Reserve(bullet, DefenderFire.ReservedBullets);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isDestroyed)
+        {
+            return;
+        }
+        if (other.CompareTag("Player"))
+        {
+            _player = other.transform;
+            isStartShoot = true;
+            isPlayer = true;
+        }
+        if (other.CompareTag("Monster"))
+        {
+            _monster = other.transform;
+            isStartShoot = true;
+            isMonster = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        // Only a target that walks out ends a contact; a removed one is noticed as gone in the frame step.
+        if (isDestroyed || !other.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        if (other.CompareTag("Player"))
+        {
+            isStartShoot = false;
+            isPlayer = false;
+        }
+        if (other.CompareTag("Monster"))
+        {
+            isStartShoot = false;
+            isMonster = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isDestroyed || !isStartShoot)
+        {
+            return;
+        }
+        if (isPlayer && _player is not null)
+        {
+            DefenderFire.Turn(transform, _player.position, damping);
+            ShotTimer();
+        }
+        if (!isMonster)
+        {
+            return;
+        }
+        var monster = LiveMonster;
+        if (monster is null)
+        {
+            isMonster = false;
+            return;
+        }
+        if (monster.isDead)
+        {
+            return;
+        }
+        DefenderFire.Turn(transform, _monster!.position, damping);
+        ShotTimer();
+    }
+
+    private void ShotTimer()
+    {
+        if (shootTime < reloadTime)
+        {
+            shootTime += Time.deltaTime;
+            return;
+        }
+        Fire();
+        shootTime = 0f;
+    }
+
+    private void Fire()
+    {
+        if (isPlayer && !isMonster && _player is not null)
+        {
+            DefenderFire.FireAt(gunSpawnPos, _player.position, PlayerLayer, bullet, speed, muzzleFlash);
+        }
+        if (isMonster && LiveMonster is { isDead: false })
+        {
+            DefenderFire.FireAt(gunSpawnPos, _monster!.position, MonsterLayer, bullet, speed, muzzleFlash);
+        }
+    }
+
+    private MonsterController? LiveMonster =>
+        _monster is not null && GameObject.Exists(_monster.gameObject) ? _monster.gameObject.GetComponent<MonsterController>() : null;
+}

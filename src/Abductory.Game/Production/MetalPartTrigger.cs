@@ -1,0 +1,45 @@
+namespace Abductory.Game;
+
+/// <summary>The sensor on the carrier that picks up every loose metal part close enough, while there is room.</summary>
+public class MetalPartTrigger : Component
+{
+    public const float Radius = 6f;
+
+    public int layerMask;
+
+    private PlayerController? _PlayerController;
+
+    // Room for every part the source lets lie at once, so one sweep sees them all.
+    private readonly Collider[] found = new Collider[MetalParts.DefaultMaxLooseParts + MetalParts.TutorialThrowCount + 8];
+
+    protected override void Start()
+    {
+        _PlayerController = GetComponentInParent<PlayerController>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var count = Physics.OverlapSphere(transform.position, Radius, found, layerMask);
+        for (var i = 0; i < count; i++)
+        {
+            var part = found[i];
+            found[i] = null!;
+            // A taken part has its physics switched off at once, so a later sweep never offers it again.
+            if (part is null || !part.enabled)
+            {
+                continue;
+            }
+            _PlayerController = GetComponentInParent<PlayerController>();
+            if (_PlayerController is null)
+            {
+                return;
+            }
+            if (_PlayerController.isCanGet())
+            {
+                // A part still tumbling to rest stops, so the stacking move has the part to itself.
+                part.transform.DOKill();
+            }
+            _PlayerController.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
+        }
+    }
+}

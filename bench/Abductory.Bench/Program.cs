@@ -28,6 +28,7 @@ public static class Program
     static Program()
     {
         LevelScenario.Register(SelfTimed);
+        AutoplayScenario.Register(SelfTimed);
         BattleScenario.Register(SelfTimed);
     }
 

@@ -82,9 +82,44 @@ public sealed class FrameStats
             report["fps"] = seconds > 0 ? Math.Round(Frames / seconds, 2) : 0;
         }
         report["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame(), 1);
+        report["worstFrame"] = WorstFrame(withDraw);
         report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         report["liveObjects"] = Runtime.LiveObjectCount;
         report["exceptions"] = Runtime.ExceptionCount;
+        return report;
+    }
+
+    /// <summary>The recorded frame that took longest (update plus draw), with what it allocated: a hitch to find.</summary>
+    private JsonObject WorstFrame(bool withDraw)
+    {
+        var recorded = Math.Min(Frames, drawMs.Length);
+        var worst = -1;
+        var worstMs = -1f;
+        for (var k = Frames - recorded; k < Frames; k++)
+        {
+            var ms = updateMs[k % updateMs.Length] + (withDraw ? drawMs[k % drawMs.Length] : 0f);
+            if (ms > worstMs)
+            {
+                worstMs = ms;
+                worst = k;
+            }
+        }
+        var report = new JsonObject { ["frame"] = worst };
+        if (worst < 0)
+        {
+            return report;
+        }
+        var slot = worst % updateMs.Length;
+        report["updateMs"] = Math.Round(updateMs[slot], 3);
+        if (withDraw)
+        {
+            report["drawMs"] = Math.Round(drawMs[slot], 3);
+        }
+        // The first recorded frame has no frame before it to count from.
+        if (worst > Frames - recorded)
+        {
+            report["allocatedBytes"] = allocatedAfter[slot] - allocatedAfter[(worst - 1) % allocatedAfter.Length];
+        }
         return report;
     }
 

@@ -11,8 +11,12 @@ public sealed class GpuMesh
     public float minY;
     public float maxY;
 
-    /// <summary>Radius of a sphere around the local origin holding every vertex (culling).</summary>
+    /// <summary>Radius of a sphere around the local origin holding every vertex.</summary>
     public float radius;
+
+    /// <summary>The box holding every vertex in the mesh's own frame, as centre and half sizes (culling).</summary>
+    public Vector3 boundsCentre;
+    public Vector3 boundsExtents;
 }
 
 /// <summary>
@@ -65,8 +69,8 @@ public sealed class GpuMeshes : IDisposable
         var mesh = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        var minY = float.MaxValue;
-        var maxY = float.MinValue;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         var radiusSquared = 0f;
         for (var i = 0; i < count; i++)
         {
@@ -79,17 +83,19 @@ public sealed class GpuMeshes : IDisposable
             mesh.Normals[i * 3] = n.X;
             mesh.Normals[i * 3 + 1] = n.Y;
             mesh.Normals[i * 3 + 2] = n.Z;
-            minY = MathF.Min(minY, v.Y);
-            maxY = MathF.Max(maxY, v.Y);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
             radiusSquared = MathF.Max(radiusSquared, v.LengthSquared());
         }
         Raylib.UploadMesh(ref mesh, false);
         var gpu = new GpuMesh
         {
             mesh = mesh,
-            minY = count > 0 ? minY : 0f,
-            maxY = count > 0 ? maxY : 0f,
+            minY = count > 0 ? min.Y : 0f,
+            maxY = count > 0 ? max.Y : 0f,
             radius = MathF.Sqrt(radiusSquared),
+            boundsCentre = count > 0 ? (min + max) * 0.5f : Vector3.Zero,
+            boundsExtents = count > 0 ? (max - min) * 0.5f : Vector3.Zero,
         };
         uploaded.Add(gpu);
         return gpu;

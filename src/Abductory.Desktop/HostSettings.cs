@@ -15,6 +15,10 @@ public sealed class HostSettings
     public const int MinWidth = 320;
     public const int MinHeight = 200;
     public const int MaxSide = 16384;
+    public const string AntialiasAuto = "auto";
+    public const string AntialiasOff = "off";
+    public const string Antialias2x = "2x";
+    public const string Antialias4x = "4x";
 
     public int windowWidth = DefaultWidth;
     public int windowHeight = DefaultHeight;
@@ -28,6 +32,8 @@ public sealed class HostSettings
     public bool pauseOnFocusLoss = true;
     /// <summary>No adverts at all (taken at the next start: the advert service is chosen once per run).</summary>
     public bool noAds;
+    /// <summary>"off", "2x", "4x", or "auto": off on a software renderer, 4x on a graphics card.</summary>
+    public string antialias = AntialiasAuto;
 
     public static HostSettings Load(string folder)
     {
@@ -82,6 +88,7 @@ public sealed class HostSettings
         settings.sfxVolume = ReadVolume(node, "sfxVolume");
         settings.pauseOnFocusLoss = ReadBool(node, "pauseOnFocusLoss", true);
         settings.noAds = ReadBool(node, "noAds", false);
+        settings.antialias = ReadAntialias(node);
         return settings;
     }
 
@@ -99,6 +106,7 @@ public sealed class HostSettings
             ["sfxVolume"] = sfxVolume,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
             ["noAds"] = noAds,
+            ["antialias"] = antialias,
         };
         try
         {
@@ -109,6 +117,20 @@ public sealed class HostSettings
         {
             Log.Error($"Settings could not be written: {ex.Message}");
         }
+    }
+
+    private static string ReadAntialias(JsonObject node)
+    {
+        if (node["antialias"] is not JsonValue v || !v.TryGetValue<string>(out var text))
+        {
+            return AntialiasAuto;
+        }
+        if (text is AntialiasAuto or AntialiasOff or Antialias2x or Antialias4x)
+        {
+            return text;
+        }
+        Log.Warning($"Settings: antialias '{text}' is not one of off, 2x, 4x, auto; using auto.");
+        return AntialiasAuto;
     }
 
     private static int ReadInt(JsonObject node, string key, int fallback) =>

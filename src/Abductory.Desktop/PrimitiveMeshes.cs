@@ -11,6 +11,10 @@ public static class PrimitiveMeshes
 {
     private const int Sides = 20;
 
+    // Spheres are the commonest shape on screen (heads, eyes, bushes): fewer, larger facets keep the draw cheap.
+    private const int SphereSides = 14;
+    private const int SphereRings = 8;
+
     public static Mesh Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube(),
@@ -65,14 +69,14 @@ public static class PrimitiveMeshes
     private static Mesh Sphere()
     {
         var b = new Builder();
-        b.SphereBand(Vector3.Zero, 0.5f, -MathF.PI / 2f, MathF.PI / 2f, 12);
+        b.SphereBand(Vector3.Zero, 0.5f, -MathF.PI / 2f, MathF.PI / 2f, SphereRings, SphereSides);
         return b.ToMesh("Sphere");
     }
 
     private static Mesh Dome()
     {
         var b = new Builder();
-        b.SphereBand(Vector3.Zero, 0.5f, 0f, MathF.PI / 2f, 6);
+        b.SphereBand(Vector3.Zero, 0.5f, 0f, MathF.PI / 2f, 6, Sides);
         b.Cap(0f, 0.5f, -Vector3.UnitY);
         return b.ToMesh("Dome");
     }
@@ -81,8 +85,8 @@ public static class PrimitiveMeshes
     {
         var b = new Builder();
         b.Tube(-0.5f, 0.5f, 0.5f, 0.5f);
-        b.SphereBand(new Vector3(0f, 0.5f, 0f), 0.5f, 0f, MathF.PI / 2f, 6);
-        b.SphereBand(new Vector3(0f, -0.5f, 0f), 0.5f, -MathF.PI / 2f, 0f, 6);
+        b.SphereBand(new Vector3(0f, 0.5f, 0f), 0.5f, 0f, MathF.PI / 2f, 6, Sides);
+        b.SphereBand(new Vector3(0f, -0.5f, 0f), 0.5f, -MathF.PI / 2f, 0f, 6, Sides);
         return b.ToMesh("Capsule");
     }
 
@@ -186,19 +190,33 @@ public static class PrimitiveMeshes
             Tri(a, c, d);
         }
 
-        /// <summary>A latitude band of a sphere between two angles (radians, -π/2 is the bottom pole).</summary>
-        public void SphereBand(Vector3 centre, float radius, float fromLat, float toLat, int rings)
+        /// <summary>
+        /// A latitude band of a sphere between two angles (radians, -π/2 is the bottom pole). At a pole the quad
+        /// shrinks to one triangle; its other half would cover no pixel.
+        /// </summary>
+        public void SphereBand(Vector3 centre, float radius, float fromLat, float toLat, int rings, int sides)
         {
+            const float pole = MathF.PI / 2f - 1e-4f;
             for (var r = 0; r < rings; r++)
             {
                 var l0 = fromLat + (toLat - fromLat) * r / rings;
                 var l1 = fromLat + (toLat - fromLat) * (r + 1) / rings;
-                for (var s = 0; s < Sides; s++)
+                for (var s = 0; s < sides; s++)
                 {
-                    var a0 = s * MathF.Tau / Sides;
-                    var a1 = (s + 1) * MathF.Tau / Sides;
-                    SmoothQuad(SpherePoint(centre, radius, l0, a0), SpherePoint(centre, radius, l0, a1),
-                        SpherePoint(centre, radius, l1, a1), SpherePoint(centre, radius, l1, a0));
+                    var a0 = s * MathF.Tau / sides;
+                    var a1 = (s + 1) * MathF.Tau / sides;
+                    var p00 = SpherePoint(centre, radius, l0, a0);
+                    var p01 = SpherePoint(centre, radius, l0, a1);
+                    var p11 = SpherePoint(centre, radius, l1, a1);
+                    var p10 = SpherePoint(centre, radius, l1, a0);
+                    if (l0 > -pole)
+                    {
+                        Tri(p00, p01, p11);
+                    }
+                    if (l1 < pole)
+                    {
+                        Tri(p00, p11, p10);
+                    }
                 }
             }
         }

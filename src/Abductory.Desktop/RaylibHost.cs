@@ -18,7 +18,8 @@ public static class RaylibHost
         var timed = options.Frames > 0;
 
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Antialiasing is drawn off-screen (MsaaTarget): the window itself never asks for samples.
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -45,6 +46,7 @@ public static class RaylibHost
         var audio = new HostAudio(!options.NoAudio, settings);
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
+        var antialias = new MsaaTarget();
         var fullscreenToggled = false;
         var menu = new PauseMenu(settings,
             () =>
@@ -105,18 +107,37 @@ public static class RaylibHost
             stats.EndUpdate();
 
             stats.BeginDraw();
-            if (lastFrame && options.ScreenshotPath is { } path)
+            antialias.Choose(settings.antialias);
+            var wantsShot = lastFrame && options.ScreenshotPath is not null;
+            if (antialias.Begin(width, height))
             {
-                shot = EnsureTarget(shot, width, height);
-                Raylib.BeginTextureMode(shot);
                 DrawFrame(scene, ui, width, height);
                 menu.Draw(ui, width, height);
-                Raylib.EndTextureMode();
-                SaveScreenshot(shot, path);
+                MsaaTarget.End();
+                if (wantsShot)
+                {
+                    shot = EnsureTarget(shot, width, height);
+                    antialias.Resolve(shot.Id);
+                    SaveScreenshot(shot, options.ScreenshotPath!);
+                }
+                Raylib.BeginDrawing();
+                antialias.Resolve(0);
             }
-            Raylib.BeginDrawing();
-            DrawFrame(scene, ui, width, height);
-            menu.Draw(ui, width, height);
+            else
+            {
+                if (wantsShot)
+                {
+                    shot = EnsureTarget(shot, width, height);
+                    Raylib.BeginTextureMode(shot);
+                    DrawFrame(scene, ui, width, height);
+                    menu.Draw(ui, width, height);
+                    Raylib.EndTextureMode();
+                    SaveScreenshot(shot, options.ScreenshotPath!);
+                }
+                Raylib.BeginDrawing();
+                DrawFrame(scene, ui, width, height);
+                menu.Draw(ui, width, height);
+            }
             if (Application.isDebug)
             {
                 Raylib.DrawFPS(10, 10);
@@ -137,6 +158,7 @@ public static class RaylibHost
         {
             Raylib.UnloadRenderTexture(shot);
         }
+        antialias.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();
@@ -284,7 +306,8 @@ public static class RaylibHost
     /// <summary>One line naming every remembered setting as this start applies it.</summary>
     private static string Applied(HostSettings s, HostOptions options) => string.Create(CultureInfo.InvariantCulture,
         $"Settings applied: music {s.musicVolume:0.0}, effects {s.sfxVolume:0.0}, fullscreen {OnOff(s.fullscreen || options.Fullscreen)}, "
-        + $"vsync {OnOff(s.vsync)}, frame cap {s.targetFps}, adverts {OnOff(!(s.noAds || options.NoAds))}, pause on focus loss {OnOff(s.pauseOnFocusLoss)}.");
+        + $"vsync {OnOff(s.vsync)}, frame cap {s.targetFps}, adverts {OnOff(!(s.noAds || options.NoAds))}, "
+        + $"pause on focus loss {OnOff(s.pauseOnFocusLoss)}.");
 
     private static string OnOff(bool on) => on ? "on" : "off";
 

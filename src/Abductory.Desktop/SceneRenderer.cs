@@ -21,6 +21,9 @@ public sealed class SceneRenderer : IDisposable
     private MeshRenderer[] transparent = new MeshRenderer[256];
     private float[] transparentKeys = new float[256];
     private int transparentCount;
+    private MeshRenderer[] opaque = new MeshRenderer[1024];
+    private long[] opaqueKeys = new long[1024];
+    private int opaqueCount;
     private MeshRenderer[] shadows = new MeshRenderer[256];
     private int shadowCount;
 
@@ -52,7 +55,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         var cam = Camera.main;
-        Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(40, 44, 52, 255) : ToRaylib(cam.backgroundColor));
+        var empty = SceneManager.IsBuilding ? ToRaylib(SceneManager.coverWhileBuilding) : new Raylib_cs.Color(40, 44, 52, 255);
+        Raylib.ClearBackground(cam is null ? empty : ToRaylib(cam.backgroundColor));
         DrawnLastFrame = 0;
         if (cam is null || width <= 0 || height <= 0)
         {
@@ -83,11 +87,9 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        var tanHalf = MathF.Tan(view.FovY * Rotation.Deg2Rad * 0.5f);
-        var aspect = width / (float)height;
-        // Cone-ish culling: generous, so nothing at the edges pops.
-        var cullSlope = MathF.Sqrt(1f + tanHalf * tanHalf * (1f + aspect * aspect));
+        var frustum = new ViewFrustum(eye, forward, ct.up, view.FovY, width / (float)height, near, far);
         transparentCount = 0;
+        opaqueCount = 0;
         shadowCount = 0;
         var renderers = MeshRenderer.ActiveRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -100,24 +102,17 @@ public sealed class SceneRenderer : IDisposable
             }
             var t = r.transform;
             var world = t.localToWorldMatrix;
-            var centre = world.Translation;
-            var scale = t.lossyScale;
-            var reach = gpu.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var toCentre = centre - eye;
-            var depth = Vector3.Dot(toCentre, forward);
-            if (depth < -reach || depth - reach > far)
-            {
-                continue;
-            }
-            var lateral = MathF.Sqrt(MathF.Max(toCentre.LengthSquared() - depth * depth, 0f));
-            if (lateral > MathF.Max(depth, 0f) * cullSlope + reach * cullSlope)
-            {
-                continue;
-            }
-            if (r.blobShadow)
+            // A shadow lies on the ground, away from its object: it can show while the object does not.
+            if (r.blobShadow && ShadowMayShow(r, t, frustum))
             {
                 Push(ref shadows, shadowCount++, r);
             }
+            if (!frustum.IntersectsBox(world, gpu.boundsCentre, gpu.boundsExtents))
+            {
+                continue;
+            }
+            var scale = t.lossyScale;
+            var toCentre = world.Translation - eye;
             var m = r.sharedMaterial;
             if (m.shader == ShaderKind.Fill || m.color.a < 0.99f)
             {
@@ -129,7 +124,24 @@ public sealed class SceneRenderer : IDisposable
                 transparentKeys[transparentCount++] = -toCentre.LengthSquared();
                 continue;
             }
-            DrawOne(r, gpu, world, scale);
+            Push(ref opaque, opaqueCount, r);
+            if (opaqueKeys.Length < opaque.Length)
+            {
+                Array.Resize(ref opaqueKeys, opaque.Length);
+            }
+            // Ties keep the renderers' own order, so coplanar faces do not trade places from frame to frame.
+            opaqueKeys[opaqueCount] = ((long)BitConverter.SingleToInt32Bits(GapSquared(eye, world, gpu)) << 20) | (uint)Math.Min(i, 0xFFFFF);
+            opaqueCount++;
+        }
+
+        // Nearest first: what lies behind fails the depth test before it is shaded, which on a software renderer
+        // is most of a frame (the field and the paths over the ground cover the whole screen).
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            var r = opaque[i];
+            var t = r.transform;
+            DrawOne(r, meshes.For(r)!, t.localToWorldMatrix, t.lossyScale);
         }
 
         Rlgl.DisableDepthMask();
@@ -148,16 +160,17 @@ public sealed class SceneRenderer : IDisposable
             DrawOne(r, gpu, t.localToWorldMatrix, t.lossyScale);
         }
         Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(shadows, 0, shadowCount);
 
-        DrawParticles(eye, forward, far);
+        DrawParticles(frustum);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }
 
     // Little tumbling cubes: they read as confetti, sparks or dust depending on colour and size.
-    private void DrawParticles(Vector3 eye, Vector3 forward, float far)
+    private void DrawParticles(in ViewFrustum frustum)
     {
         var effects = ParticleEffect.Active;
         if (effects.Count == 0)
@@ -181,8 +194,8 @@ public sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var depth = Vector3.Dot(p.position - eye, forward);
-                if (depth < -p.size || depth > far)
+                // A unit cube reaches √3/2 of its size from its centre, however it turns.
+                if (!frustum.IntersectsSphere(p.position, p.size * 0.8661f))
                 {
                     continue;
                 }
@@ -192,6 +205,18 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Squared distance from the eye to the nearest point of a mesh's box as placed in the world.</summary>
+    private static float GapSquared(Vector3 eye, in Matrix4x4 world, GpuMesh gpu)
+    {
+        var e = gpu.boundsExtents;
+        var centre = Vector3.Transform(gpu.boundsCentre, world);
+        var half = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13) * e.X)
+                   + Vector3.Abs(new Vector3(world.M21, world.M22, world.M23) * e.Y)
+                   + Vector3.Abs(new Vector3(world.M31, world.M32, world.M33) * e.Z);
+        var gap = Vector3.Max(Vector3.Abs(eye - centre) - half, Vector3.Zero);
+        return gap.LengthSquared();
     }
 
     private static void Push(ref MeshRenderer[] list, int index, MeshRenderer r)
@@ -231,12 +256,23 @@ public sealed class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
+    private static float ShadowRadius(MeshRenderer r, Engine.Transform t)
+    {
+        var s = t.lossyScale;
+        return r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+    }
+
+    private static bool ShadowMayShow(MeshRenderer r, Engine.Transform t, in ViewFrustum frustum)
+    {
+        var p = t.position;
+        return frustum.IntersectsSphere(new Vector3(p.X, ShadowHeight, p.Z), ShadowRadius(r, t));
+    }
+
     private void DrawShadow(MeshRenderer r)
     {
         var t = r.transform;
         var p = t.position;
-        var s = t.lossyScale;
-        var radius = r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        var radius = ShadowRadius(r, t);
         var height = MathF.Max(p.Y, 0f);
         var alpha = 0.38f * Mathf.Clamp01(1f - height / 12f);
         if (alpha <= 0.01f || radius <= 0f)

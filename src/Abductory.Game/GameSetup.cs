@@ -21,7 +21,7 @@ public static class GameSetup
         for (var index = 1; index <= LevelScenes.LevelSceneCount; index++)
         {
             var sceneIndex = index;
-            SceneManager.Register(sceneIndex, LevelScene.NameOf(sceneIndex), () => LevelScene.Build(sceneIndex));
+            SceneManager.RegisterStaged(sceneIndex, LevelScene.NameOf(sceneIndex), () => LevelScene.BuildInStages(sceneIndex));
         }
         SceneManager.Register(LevelScenes.Menu, "Menu", MenuScene.Build);
         return LevelScenes.Loading;

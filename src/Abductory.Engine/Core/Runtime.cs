@@ -623,6 +623,9 @@ public static class Runtime
 
     internal static void RaiseSceneLoaded(int buildIndex) => SceneLoaded?.Invoke(buildIndex);
 
+    /// <summary>A scene built over several frames starts its physics clock when it wakes, as one built at once does.</summary>
+    internal static void RestartFixedClock() => fixedAccumulator = 0f;
+
     /// <summary>Every live object (read-only use: the host draws from it, tests search it).</summary>
     public static IReadOnlyList<GameObject> AllObjects => Objects;
 

@@ -5,12 +5,19 @@ public readonly record struct Scene(int buildIndex, string name);
 
 /// <summary>
 /// Scenes are built in code and registered by build index. A load replaces every object not kept with
-/// DontDestroyOnLoad, at the start of the next frame.
+/// DontDestroyOnLoad, at the start of the next frame. A big scene may be built in stages, one a frame: its
+/// objects wake together a frame after the last stage (the garbage is collected in between), and until then the
+/// host shows <see cref="coverWhileBuilding"/>.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string Name, Action Build)> Registry = new();
+    private static readonly Dictionary<int, (string Name, Func<IEnumerable<object?>> Build, bool Staged)> Registry = new();
     private static int? pendingLoad;
+    private static IEnumerator<object?>? building;
+    private static int buildingIndex;
+    private static string buildingName = "";
+    private static bool staged;
+    private static bool stagesDone;
 
     public static Scene activeScene { get; private set; } = new(-1, "");
 
@@ -20,7 +27,23 @@ public static class SceneManager
 
     public static bool IsLoadPending => pendingLoad is not null;
 
-    public static void Register(int buildIndex, string name, Action build) => Registry[buildIndex] = (name, build);
+    /// <summary>True while a staged scene is between its stages: it has no camera or UI awake yet.</summary>
+    public static bool IsBuilding => building is not null;
+
+    /// <summary>What the screen shows while a scene is being built in stages (the colour its fade-in starts from).</summary>
+    public static Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
+
+    public static void Register(int buildIndex, string name, Action build) => Registry[buildIndex] = (name, () => Once(build), false);
+
+    /// <summary>A scene built in stages: each <c>yield return null</c> ends a frame's share of the work.</summary>
+    public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<object?>> build) =>
+        Registry[buildIndex] = (name, build, true);
+
+    private static IEnumerable<object?> Once(Action build)
+    {
+        build();
+        yield break;
+    }
 
     public static void ClearRegistry() => Registry.Clear();
 
@@ -52,43 +75,102 @@ public static class SceneManager
         Log.Error($"Scene '{name}' is not registered.");
     }
 
-    /// <summary>Builds a scene now, outside the frame loop (start-up and tests).</summary>
+    /// <summary>Builds a scene now, outside the frame loop (start-up and tests), all stages at once.</summary>
     public static void LoadSceneImmediate(int buildIndex)
     {
         pendingLoad = buildIndex;
         ProcessPendingLoad();
+        while (building is not null)
+        {
+            ContinueBuild();
+        }
     }
 
     internal static void ProcessPendingLoad()
     {
         if (pendingLoad is not { } index)
         {
+            ContinueBuild();
             return;
         }
         pendingLoad = null;
         if (!Registry.TryGetValue(index, out var entry))
         {
+            ContinueBuild();
             return;
         }
+        AbandonBuild();
         SceneUnloading?.Invoke();
         // The next scene reads what this one saved.
         BackgroundWriter.WaitIdle();
         Runtime.UnloadSceneObjects();
-        activeScene = new Scene(index, entry.Name);
         Runtime.BeginBatch();
+        buildingIndex = index;
+        buildingName = entry.Name;
+        staged = entry.Staged;
+        stagesDone = false;
+        building = entry.Build().GetEnumerator();
+        ContinueBuild();
+    }
+
+    // One stage a frame; after the last, the scene's objects wake together, as a scene built at once does.
+    private static void ContinueBuild()
+    {
+        if (building is not { } stages)
+        {
+            return;
+        }
+        if (stagesDone)
+        {
+            Wake(stages);
+            return;
+        }
+        var more = false;
         try
         {
-            entry.Build();
+            more = stages.MoveNext();
         }
         catch (Exception ex)
         {
-            Runtime.Report(ex, null, $"Building scene {index} '{entry.Name}'");
+            Runtime.Report(ex, null, $"Building scene {buildingIndex} '{buildingName}'");
         }
-        finally
+        if (more)
         {
-            Runtime.EndBatch();
+            return;
         }
-        Runtime.RaiseSceneLoaded(index);
+        if (staged)
+        {
+            // The old scene's garbage and the new one's building litter go now, in a frame of their own behind
+            // the cover, rather than as a pause in whichever frame comes next.
+            stagesDone = true;
+            GC.Collect();
+            return;
+        }
+        Wake(stages);
+    }
+
+    private static void Wake(IEnumerator<object?> stages)
+    {
+        stages.Dispose();
+        building = null;
+        // Only now is it the active scene: until its objects wake, none of its services can answer.
+        activeScene = new Scene(buildingIndex, buildingName);
+        Runtime.RestartFixedClock();
+        Runtime.EndBatch();
+        Runtime.RaiseSceneLoaded(buildingIndex);
+    }
+
+    // A load asked for while a scene is still being built: the half-built one goes without ever waking.
+    private static void AbandonBuild()
+    {
+        if (building is not { } stages)
+        {
+            return;
+        }
+        building = null;
+        stages.Dispose();
+        Runtime.UnloadSceneObjects();
+        Runtime.EndBatch();
     }
 
     /// <summary>Raised before the current scene's objects are destroyed (flush what must be saved).</summary>
@@ -97,6 +179,7 @@ public static class SceneManager
     internal static void ResetState()
     {
         pendingLoad = null;
+        building = null;
         activeScene = new Scene(-1, "");
         SceneUnloading = null;
     }

@@ -80,11 +80,15 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Opens a scene now and runs one frame so its Start hooks have run.</summary>
+    /// <summary>Opens a scene and runs frames until it is built and its Start hooks have run.</summary>
     public void Load(int buildIndex)
     {
         SceneManager.LoadScene(buildIndex);
         Step();
+        while (SceneManager.IsBuilding)
+        {
+            Step();
+        }
     }
 
     public void Dispose()

@@ -4,9 +4,10 @@ namespace Abductory.Engine;
 
 /// <summary>
 /// Keyboard and gamepad on screens that cover the game, and on screens without a stick (menus): while the
-/// topmost full-screen element that blocks the pointer has buttons drawn above it, the arrow keys (or the stick)
-/// move a visible focus between them and Return presses the focused one. Meanwhile those keys and the stick do
-/// not steer (see <see cref="IsNavigating"/>).
+/// topmost full-screen element that blocks the pointer has buttons drawn above it, an arrow key or Return shows a
+/// focus on them, the arrows (or the stick) move it and Return presses the focused one. From that key on the keys
+/// do not steer (see <see cref="IsNavigating"/>); the stick still does, as it would under any panel the game keeps
+/// running below.
 /// </summary>
 public sealed partial class UISystem
 {
@@ -30,22 +31,32 @@ public sealed partial class UISystem
         {
             cover = HasStick() ? entryCount : -1;
         }
-        navigating = FirstCandidate(cover) >= 0;
-        if (!navigating)
+        if (FirstCandidate(cover) < 0)
         {
+            navigating = false;
             navigationFocus = null;
             stickPushed = false;
+            return;
+        }
+        var keyed = Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.LeftArrow)
+            || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.Return);
+        if (!navigating)
+        {
+            // Only a key takes the screen over: a player on the mouse never sees a focus, and the first key only
+            // shows it.
+            if (keyed)
+            {
+                navigating = true;
+                navigationFocus = TargetOf(entries[FirstCandidate(cover)].element) as Button;
+            }
             return;
         }
         var direction = PushedDirection();
         var at = navigationFocus is null ? -1 : CandidateIndexOf(cover, navigationFocus);
         if (at < 0)
         {
-            // Nothing focused yet (or it went away): the first arrow or Return only shows the focus.
-            if (direction != Vector2.Zero || Input.GetKeyDown(KeyCode.Return))
-            {
-                navigationFocus = TargetOf(entries[FirstCandidate(cover)].element) as Button;
-            }
+            // The focused button went away: start again from the first.
+            navigationFocus = TargetOf(entries[FirstCandidate(cover)].element) as Button;
             return;
         }
         if (direction != Vector2.Zero)

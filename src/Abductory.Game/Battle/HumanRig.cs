@@ -31,7 +31,12 @@ public class HumanRig : Component
 
     private AnimationPlayer? animator;
 
-    protected override void Start()
+    private bool startAgain;
+
+    protected override void Start() => FirstFrame();
+
+    // A new human's first frame: a revived one runs it again, so the field cannot tell the two apart.
+    private void FirstFrame()
     {
         ai ??= GetComponent<NavAgent>();
         if (ai is not null)
@@ -56,6 +61,11 @@ public class HumanRig : Component
 
     protected override void Update()
     {
+        if (startAgain)
+        {
+            startAgain = false;
+            FirstFrame();
+        }
         if (ai is not null)
         {
             var reached = ai.reachedEnd;
@@ -160,15 +170,10 @@ public class HumanRig : Component
         {
             player.enabled = true;
         }
-        for (var i = 0; i < _clothes.Count; i++)
-        {
-            _clothes[i].SetActive(false);
-        }
-        idClothes = Random.Range(0, _clothes.Count);
-        if (idClothes >= 0 && idClothes < _clothes.Count)
-        {
-            _clothes[idClothes].SetActive(true);
-        }
+        // The outfit and first wander point are drawn next frame, as for a new human, unless the spawner's
+        // caller gives them first (a knocked-off human keeps its clothes).
+        idClothes = -1;
+        startAgain = true;
     }
 
     public void MoveUp()

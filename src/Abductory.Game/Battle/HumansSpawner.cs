@@ -13,7 +13,7 @@ public class HumansSpawner : Component
     public List<GameObject> _spawnedHumans = new();
     public int countH;
 
-    // Humans a worker has caught, kept switched off for the next top-up instead of building a new one.
+    // Humans the carrier or a worker has caught, kept switched off for the next top-up instead of building a new one.
     private readonly Stack<GameObject> parked = new();
 
     protected override void Awake() => instance = this;
@@ -93,6 +93,15 @@ public class HumansSpawner : Component
         }
         _spawnedHumans.Remove(human);
         human.SetActive(false);
+        // A caught human was pulled and shrunk under its catcher: it goes back as the template made it.
+        var t = human.transform;
+        t.DOKill();
+        t.SetParent(transform, false);
+        if (humanTemplate is not null)
+        {
+            t.localRotation = humanTemplate.transform.localRotation;
+            t.localScale = humanTemplate.transform.localScale;
+        }
         parked.Push(human);
     }
 

@@ -319,7 +319,16 @@ public class PlayerController : Component, IWalkerListener
         var rig = human.gameObject.GetComponent<HumanRig>();
         InstantiateCarrier(ItemKind.CapturedHuman, rig?.idClothes ?? 0);
         JuiceFx.Squash(transform);
-        Destroy(human.gameObject);
+        // Kept for the next top-up rather than destroyed: catching goes on all game long.
+        var spawner = HumansSpawner.instance;
+        if (spawner is not null)
+        {
+            spawner.ParkHuman(human.gameObject);
+        }
+        else
+        {
+            Destroy(human.gameObject);
+        }
     }
 
     public void InstantiateCarrier(int id, int idClothes)

@@ -11,6 +11,14 @@ public static partial class LevelArt
     /// <summary>Builds the art of level scene 1 (Pentagon), 2 (Capitol), 3 (WhiteHouse) or 4 (Egypt).</summary>
     public static LevelArtRefs Build(int sceneIndex)
     {
+        var refs = BuildField(sceneIndex);
+        BuildStations(refs);
+        return refs;
+    }
+
+    /// <summary>The first half of <see cref="Build"/>: ground, paths, field cover and scenery.</summary>
+    public static LevelArtRefs BuildField(int sceneIndex)
+    {
         if (sceneIndex < 1 || sceneIndex > 4)
         {
             Log.Warning($"Level art for scene {sceneIndex} does not exist; Pentagon is built instead.");
@@ -23,6 +31,14 @@ public static partial class LevelArt
         BuildFieldCover(root, refs.palette, sceneIndex);
         BuildLandmarks(root, sceneIndex);
         BuildDecoration(refs, root, sceneIndex);
+        return refs;
+    }
+
+    /// <summary>The second half of <see cref="Build"/>: the stations, pads and the humans' base.</summary>
+    public static void BuildStations(LevelArtRefs refs)
+    {
+        var root = refs.root.transform;
+        var sceneIndex = refs.sceneIndex;
         refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C");
         refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A");
         refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1");
@@ -37,7 +53,6 @@ public static partial class LevelArt
         refs.metal = BuildMetalArea(refs, root);
         refs.humanBase = BuildBase(refs, root, sceneIndex);
         refs.tutorialPoints = BuildTutorialRoute(root);
-        return refs;
     }
 
     public static LevelPalette Palette(int sceneIndex) => sceneIndex switch

@@ -13,9 +13,30 @@ public static class LevelScene
     public static LevelContext Build(int sceneIndex)
     {
         var ctx = new LevelContext(sceneIndex, NameOf(sceneIndex));
+        foreach (var _ in Stages(ctx))
+        {
+        }
+        return ctx;
+    }
 
+    /// <summary>
+    /// The same build spread over frames, so no one frame stalls: the screen shows the curtain the level's
+    /// fade-in starts from until the level wakes.
+    /// </summary>
+    public static IEnumerable<object?> BuildInStages(int sceneIndex)
+    {
+        SceneManager.coverWhileBuilding = SceneUI.Curtain;
+        return Stages(new LevelContext(sceneIndex, NameOf(sceneIndex)));
+    }
+
+    private static IEnumerable<object?> Stages(LevelContext ctx)
+    {
+        var sceneIndex = ctx.sceneIndex;
         BuildLight(ctx);
-        ctx.art = LevelArt.Build(sceneIndex);
+        ctx.art = LevelArt.BuildField(sceneIndex);
+        yield return null;
+        LevelArt.BuildStations(ctx.art);
+        yield return null;
         ctx.ground = ctx.art.ground;
         LevelObstacles.Build(ctx.art);
 
@@ -53,7 +74,8 @@ public static class LevelScene
         ConsentUI.BuildRate();
         ConsentUI.BuildPrivacy(ctx.hudCanvas);
         LevelAdmin.Build();
-        return ctx;
+        // Waking every object and running its start is a frame's work of its own.
+        yield return null;
     }
 
     private static void BuildLight(LevelContext ctx)

@@ -195,8 +195,9 @@ public sealed class AdminTests
         admin._dropDown.value = admin._dropDown.options.IndexOf("Egypt");
         PressKey(host, KeyCode.F1);
         Assert.True(UISystem.PressButton("LoadSceneButton"));
-        host.Step(2);
-        Assert.Equal(4, SceneManager.activeScene.buildIndex);
+        // A level opens over a few frames.
+        Assert.True(host.RunUntil(() => SceneManager.activeScene.buildIndex == 4 && GameManager.instance is { } m
+            && Component.Exists(m) && UIController.instance is { } hud && Component.Exists(hud), 5f));
         Assert.Equal(111, FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>());
         Assert.Equal(111, GameManager.instance!.CurrentLevel);
     }

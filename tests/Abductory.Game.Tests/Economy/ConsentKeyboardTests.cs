@@ -27,10 +27,12 @@ public sealed class ConsentKeyboardTests
         host.Load(0);
         Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1, 10f));
         host.StepSeconds(0.5f);
-        Assert.True(UISystem.IsNavigating);
+        // A player on the mouse never sees a focus; the first key shows it.
+        Assert.False(UISystem.IsNavigating);
         Assert.Null(Focus);
 
         Press(host, KeyCode.RightArrow);
+        Assert.True(UISystem.IsNavigating);
         Assert.Equal("PolicyButton", Focus);
         Press(host, KeyCode.RightArrow);
         Assert.Equal("AcceptButton", Focus);
@@ -80,8 +82,8 @@ public sealed class ConsentKeyboardTests
 
         GameManager.instance!.OpenRatepanel();
         host.StepSeconds(0.1f);
-        Assert.True(UISystem.IsNavigating);
         Press(host, KeyCode.DownArrow);
+        Assert.True(UISystem.IsNavigating);
         var first = Focus;
         Assert.Contains(first, new[] { "RateButton", "NoRateButton", "CloseRateButton" });
         Press(host, KeyCode.LeftArrow);

@@ -54,6 +54,11 @@ public sealed class LevelLoadingTests
         Assert.Equal(0, SceneManager.activeScene.buildIndex);
         reader.isLoaded = true;
         host.Step(2);
+        // The level is built over a few frames.
+        while (SceneManager.IsBuilding)
+        {
+            host.Step();
+        }
         Assert.Equal(1, SceneManager.activeScene.buildIndex);
     }
 

@@ -55,6 +55,41 @@ public class CarrierTests
     }
 
     [Fact]
+    public void CaughtHumansComeBackAsTheNextWanderersWithoutNewObjects()
+    {
+        using var host = HeadlessHost.Start(seed: 4);
+        var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 10));
+        var carrier = level.carrier;
+        var spawner = HumansSpawner.instance!;
+        var template = spawner.humanTemplate.transform;
+        host.StepSeconds(0.5f);
+        var population = spawner._spawnedHumans.Count;
+        for (var round = 0; round < 4; round++)
+        {
+            var caught = FreeHuman();
+            IntoBeam(carrier, caught);
+            // Others wandering by may be caught too; all of them are unloaded below.
+            ProductionKit.Until(host, () => !caught.gameObject.activeSelf, 3f, "the caught human to be pulled in");
+            Assert.DoesNotContain(caught.gameObject, spawner._spawnedHumans);
+            ProductionKit.Until(host, () => carrier._carrieredHuman.Count == carrier.pickUped, 3f, "every pull to end");
+
+            // Unloading tops the field up: the caught human's own object walks out again, as the template made it.
+            while (carrier._carrieredHuman.Count > 0)
+            {
+                carrier.DropHumanRigToConveyor(level.conveyor1);
+            }
+            Assert.Equal(population, spawner._spawnedHumans.Count);
+            Assert.Contains(caught.gameObject, spawner._spawnedHumans);
+            Assert.True(caught.gameObject.activeSelf);
+            Assert.False(caught.isCarriered);
+            Assert.Same(spawner.transform, caught.transform.parent);
+            Assert.Equal(template.localScale, caught.transform.localScale);
+            host.StepSeconds(1.5f);
+            Assert.Equal(population, ProductionKit.LiveHumans());
+        }
+    }
+
+    [Fact]
     public void ClaimedHumansAreNeverTakenAndOneSlotTakesOneOfTwo()
     {
         using var host = HeadlessHost.Start(seed: 3);

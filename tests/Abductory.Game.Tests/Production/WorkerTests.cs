@@ -198,7 +198,9 @@ public class WorkerTests
         Assert.Equal(0, catcher.pickUped);
 
         host.StepSeconds(0.3f);
-        Assert.False(GameObject.Exists(target));
+        // Gone from the field: parked by the spawner for a later top-up.
+        Assert.False(target.activeInHierarchy);
+        Assert.DoesNotContain(target, HumansSpawner.instance!._spawnedHumans);
         Assert.NotNull(catcher.CurrentHuman);
         Assert.NotSame(target, catcher.CurrentHuman);
         Assert.False(catcher.CurrentHuman!.GetComponent<HumanRig>()!.isCarriered);

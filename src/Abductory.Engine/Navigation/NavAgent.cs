@@ -44,6 +44,11 @@ public sealed class NavAgent : Component
 
     public bool updateRotation = true;
 
+    /// <summary>
+    /// A grid of the agent's own (say, baked wider for a bigger body); null walks on <see cref="NavGrid.current"/>.
+    /// </summary>
+    public NavGrid? grid;
+
     public Vector3 destination
     {
         get => requested;
@@ -89,10 +94,10 @@ public sealed class NavAgent : Component
         requested = target;
         var from = nextPosition;
         simulated = from;
-        var grid = NavGrid.current;
-        if (grid is not null)
+        var walkOn = grid ?? NavGrid.current;
+        if (walkOn is not null)
         {
-            if (!grid.FindPath(from, target, path))
+            if (!walkOn.FindPath(from, target, path))
             {
                 ClearPath();
                 return false;

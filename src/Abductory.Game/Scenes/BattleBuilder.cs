@@ -69,9 +69,11 @@ public static partial class BattleBuilder
         effect.color = Color.FromHex("#4DF2FF");
         builder.MonsterBuldParticleSystem = effect;
 
+        // Monsters walk round every station's ground, not only round the machines.
+        var road = LevelObstacles.BakeMonsterGrid(ctx.art);
         for (var design = 0; design < MonsterModels.DesignCount; design++)
         {
-            builder.MonsterTemplates.Add(MonsterTemplate(design, art.monsterSpawn.position));
+            builder.MonsterTemplates.Add(MonsterTemplate(design, art.monsterSpawn.position, road));
         }
 
         Zone(art.bodyZone, builder, ItemKind.BodyPart, false);
@@ -137,7 +139,7 @@ public static partial class BattleBuilder
 
     // ---- Monsters ----
 
-    private static GameObject MonsterTemplate(int design, Vector3 spawn)
+    private static GameObject MonsterTemplate(int design, Vector3 spawn, NavGrid road)
     {
         var template = GameObject.CreateTemplate("Monster" + MonsterModels.DesignNames[design]);
         template.tag = "Monster";
@@ -150,11 +152,12 @@ public static partial class BattleBuilder
         var body = template.AddComponent<CapsuleCollider>();
         body.isTrigger = true;
         body.center = new Vector3(0f, model.height * 0.5f, 0f);
-        body.radius = 1.4f;
+        body.radius = LevelObstacles.MonsterBodyRadius;
         body.height = model.height;
 
         var agent = template.AddComponent<NavAgent>();
         agent.speed = MonsterWalkSpeed;
+        agent.grid = road;
 
         var animator = template.AddComponent<AnimationPlayer>();
         var idle = Clip(animator, "idle", IdleSeconds, true).AddEvent(IdleSeconds, MonsterController.IdleEndEvent);

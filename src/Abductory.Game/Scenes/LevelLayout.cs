@@ -32,7 +32,8 @@ public static class LevelLayout
     public static readonly Vector3 BuilderBodyZone = new(40f, 0f, 15f);
     public static readonly Vector3 BuilderHeadZone = new(40f, 0f, 5f);
     public static readonly Vector3 BuilderMetalZone = new(40f, 0f, 20.5f);
-    public static readonly Vector3 MonsterSpawn = new(44f, 0f, 10f);
+    // Between the body and head zones, clear of the builder's plinth and frame.
+    public static readonly Vector3 MonsterSpawn = new(39.5f, 0f, 10f);
     public static readonly Vector3 Trash = new(42f, 0f, -8f);
 
     // Shop and boosters between the conveyors and the field's south edge.

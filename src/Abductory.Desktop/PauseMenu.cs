@@ -15,6 +15,11 @@ public sealed class PauseMenu
     public const int MenuSceneIndex = 5;
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 240 };
 
+    private static readonly string[] AntialiasChoices =
+    {
+        HostSettings.AntialiasAuto, HostSettings.AntialiasOff, HostSettings.Antialias2x, HostSettings.Antialias4x,
+    };
+
     private const float StickThreshold = 0.6f;
     private const float VolumeStep = 0.1f;
     private const float RowWidth = 820f;
@@ -39,6 +44,7 @@ public sealed class PauseMenu
         Fullscreen,
         VSync,
         FrameCap,
+        Antialias,
         Adverts,
         FocusPause,
         Back,
@@ -48,7 +54,7 @@ public sealed class PauseMenu
 
     private static readonly Row[] SettingsRows =
     {
-        Row.Music, Row.Effects, Row.Fullscreen, Row.VSync, Row.FrameCap, Row.Adverts, Row.FocusPause, Row.Back,
+        Row.Music, Row.Effects, Row.Fullscreen, Row.VSync, Row.FrameCap, Row.Antialias, Row.Adverts, Row.FocusPause, Row.Back,
     };
 
     private readonly HostSettings settings;
@@ -244,6 +250,10 @@ public sealed class PauseMenu
                 at = at < 0 ? 1 : Math.Clamp(at + direction, 0, FrameCaps.Length - 1);
                 settings.targetFps = FrameCaps[at];
                 break;
+            case Row.Antialias:
+                var choice = Array.IndexOf(AntialiasChoices, settings.antialias);
+                settings.antialias = AntialiasChoices[(Math.Max(choice, 0) + direction + AntialiasChoices.Length) % AntialiasChoices.Length];
+                break;
             case Row.Adverts:
                 settings.noAds = !settings.noAds;
                 break;
@@ -375,6 +385,9 @@ public sealed class PauseMenu
                 break;
             case Row.FrameCap:
                 Setting(ui, label, value, "Frame cap", settings.vsync ? "with vsync" : FpsText(settings.targetFps));
+                break;
+            case Row.Antialias:
+                Setting(ui, label, value, "Antialiasing", settings.antialias);
                 break;
             case Row.Adverts:
                 // The advert service is chosen at the start; a change shows when it takes effect.

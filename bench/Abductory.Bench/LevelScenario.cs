@@ -17,6 +17,9 @@ public static class LevelScenario
     /// <summary>--workers: the four hired workers run the chain too (level 3 each).</summary>
     public static bool Workers { get; set; }
 
+    /// <summary>--boosters: all three boosters count down and the station's catching monster works its rounds.</summary>
+    public static bool Boosters { get; set; }
+
     public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
 
     public static void Run()
@@ -46,6 +49,22 @@ public static class LevelScenario
             }
         }
         var workerBusy = new int[workers.Count];
+        if (Boosters)
+        {
+            foreach (var booster in manager._BoosterControllers)
+            {
+                booster.startTimeCount = 13;
+                booster.ActiveBooster();
+            }
+            PlayerPrefs.SetInt("CathAssistant", 1);
+            manager.ActiveCatchMonster();
+            var station = manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+            for (var i = 0; i < station.needBodyesPartCount; i++)
+            {
+                station.SetBodyes();
+                station.SetHeads();
+            }
+        }
 
         for (var i = 0; i < warmup; i++)
         {

@@ -9,7 +9,7 @@ namespace Abductory.Bench;
 /// <summary>
 /// Frame-cost and allocation benchmarks on the headless host. Each scenario builds its world; the runner warms
 /// it up, measures Runtime.Step frame by frame, prints a table and writes bench-results.json.
-/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers]
+/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers] [--boosters]
 /// or -- --benchmarkdotnet (BenchmarkDotNet's run of a level frame with and without a save).
 /// </summary>
 public static class Program
@@ -53,6 +53,9 @@ public static class Program
                     break;
                 case "--workers":
                     LevelScenario.Workers = true;
+                    break;
+                case "--boosters":
+                    LevelScenario.Boosters = true;
                     break;
                 case "--benchmarkdotnet":
                     LevelFrameBenchmarks.Run();

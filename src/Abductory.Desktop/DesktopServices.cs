@@ -1,3 +1,4 @@
+using Abductory.Engine;
 using Abductory.Game;
 using Raylib_cs;
 
@@ -6,25 +7,35 @@ namespace Abductory.Desktop;
 /// <summary>
 /// The outside services of one run. A window gets the machine's browser, language, network and sound
 /// device; a headless run stays quiet, so it opens nothing, always sees the same language and network, and
-/// never loads the window library.
+/// never loads the window library. Both keep the local analytics file, which reaches no network.
 /// </summary>
 public static class DesktopServices
 {
     /// <summary>The services of a run; <paramref name="noAds"/> (the flag or the player's setting) keeps adverts quiet.</summary>
     public static GameServiceSet For(HostOptions options, bool noAds)
     {
+        var analytics = AnalyticsFile();
         if (options.Headless)
         {
-            return new GameServiceSet();
+            return new GameServiceSet { Analytics = analytics };
         }
         return new GameServiceSet
         {
+            Analytics = analytics,
             Links = new SystemLinkOpener(),
             Language = new SystemLanguage(),
             Network = new SystemNetworkReachability(),
             Audio = options.NoAudio ? new FixedAudioOutput(false) : new RaylibAudioOutput(),
             Adverts = noAds ? new QuietAdvertNetwork() : new SimulatedAdNetwork(),
         };
+    }
+
+    // The file takes its timestamps from the host's clock; the game itself keeps to game time.
+    private static FileAnalyticsReporter AnalyticsFile()
+    {
+        var reporter = new FileAnalyticsReporter(Application.persistentDataPath, static () => DateTimeOffset.UtcNow);
+        Application.quitting += reporter.Dispose;
+        return reporter;
     }
 
     /// <summary>Asks the window library each time: the device is opened after the services are installed.</summary>

@@ -123,22 +123,27 @@ public class MonsterBuilder : Component
         monsterCount += 1;
         var controller = monster.GetComponent<MonsterController>();
 
-        if (metalPartCount >= needMetalPartCount)
+        var isArmed = metalPartCount >= needMetalPartCount;
+        if (isArmed)
         {
             controller?.ActiveWeapon();
             metalPartCount -= needMetalPartCount;
         }
 
         var manager = GameManager.instance;
+        AnalyticsEventSender.instance?.SendEventBuldMonster(monsterCount, manager?.CurrentLevel ?? 0, isArmed);
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             manager?.SetChoseMonster(true);
         }
         else
         {
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToMonster);
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.WaitingForFirstMonster)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Upgrade);
+                Tutorial.instance?.ShowArrow();
+                AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToUpgrade);
             }
             TextFirstMonster?.SetActive(true);
             manager?.SetCameraToMonster();
@@ -294,6 +299,7 @@ public class MonsterBuilder : Component
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Built)
         {
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.FirstMonsterDead);
             AdsShow.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
         }
         SetCameraToMonster(false);

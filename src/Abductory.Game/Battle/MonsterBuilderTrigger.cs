@@ -93,6 +93,8 @@ public class MonsterBuilderTrigger : Component
             if (PlayerPrefs.GetInt(PrefKeys.TutorialTrash) == TrashGuideStage.Waiting && carrier.CanDropPart(getID))
             {
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
+                Tutorial1.instance?.SetTutorial2();
+                AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToTrash);
             }
             HideProgress();
             return;

@@ -53,12 +53,5 @@ public class Rate : Component
         canvasGroup.interactable = false;
     }
 
-    private static readonly KeyValuePair<string, object>[] RateParameters = new KeyValuePair<string, object>[1];
-
-    private static void SendRate(int result)
-    {
-        RateParameters[0] = new KeyValuePair<string, object>("rate_result", result);
-        GameServices.Analytics.ReportEvent("panel_rate", RateParameters);
-        Log.Info($"Analytics panel_rate: rate_result {result}");
-    }
+    private static void SendRate(int result) => AnalyticsEventSender.instance?.SendEventRate(result);
 }

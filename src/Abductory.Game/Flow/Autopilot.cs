@@ -7,7 +7,7 @@ namespace Abductory.Game;
 /// joystick reads) and presses buttons by pointer. It never calls game operations and never moves anything
 /// itself. It lives across scene loads, so it also gets from the win panel through the menu into the next level.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     public static Autopilot? instance;
 
@@ -143,7 +143,12 @@ public sealed class Autopilot : Component
             return;
         }
         FindZones();
-        hasTarget = Decide(manager, carrier, out target);
+        if (HandleOffers(manager))
+        {
+            return;
+        }
+        hasTarget = FollowMetalGuide(manager, carrier, out target) || WakeCatchingMonster(manager, carrier, out target)
+            || Decide(manager, carrier, out target);
         if (hasTarget)
         {
             Steer(carrier, target);

@@ -22,7 +22,13 @@ public class GameManager : Component
     public Conveyor1 Conveyor1 = null!;
     public Conveyor1 Conveyor2 = null!;
     public Conveyor1 Conveyor3 = null!;
+
+    /// <summary>The metal-parts guide; taken from this object in level 1.</summary>
+    public Tutorial2? tutorMetalSharp;
     public bool isCanSpawnParts;
+
+    /// <summary>Speed, capacity, shield: the index the save file uses.</summary>
+    public List<BoosterController> _BoosterControllers = new();
     public bool isCameraToMonster;
     public bool isCreo;
     /// <summary>The level's hired workers by assistant id, switched off until hired.</summary>
@@ -53,13 +59,22 @@ public class GameManager : Component
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade && CatchAssistantMonster is not null)
         {
             CatchAssistantMonster.SetActive(true);
+            // A game closed during the station's introduction would otherwise never allow adverts or boosters.
+            if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 1 && PlayerPrefs.GetInt(PrefKeys.IsShowAds) != 1)
+            {
+                Station?.StartTutor();
+            }
         }
         var stick = Runtime.FindObjectOfType<Joystick>();
         if (stick is not null)
         {
             PlayerUIController = stick.gameObject;
         }
-        if (CurrentLevel != 1)
+        if (CurrentLevel == 1)
+        {
+            tutorMetalSharp = GetComponent<Tutorial2>();
+        }
+        else
         {
             isCanSpawnParts = true;
         }
@@ -147,19 +162,37 @@ public class GameManager : Component
 
     public void SetActiveBooster(int id, float time, float timer)
     {
-        // Restored boosters start here once the boosters exist; isCreo keeps them off.
+        if (isCreo)
+        {
+            return;
+        }
+        if (id < 0 || id >= _BoosterControllers.Count)
+        {
+            Log.Warning($"No booster {id} in this level; the saved one is not restored.");
+            return;
+        }
+        _BoosterControllers[id].SetActiveInNewLocation(this, time, timer);
     }
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
     {
-        // Kept until the assistant monster station exists, so saving hands back what was loaded.
-        stationActiveID = activeID;
-        stationActiveInLevel = isActiveInLevel != 0 ? 1 : 0;
+        var station = Station;
+        if (station is null)
+        {
+            // A level without the station still hands back what was loaded.
+            stationActiveID = activeID;
+            stationActiveInLevel = isActiveInLevel != 0 ? 1 : 0;
+            return;
+        }
+        station.activeID = activeID;
+        station.SetActive(isActiveInLevel);
     }
 
-    public int GetAssistantActiveIDMonster() => stationActiveID;
+    public int GetAssistantActiveIDMonster() => Station?.activeID ?? stationActiveID;
 
-    public int GetAssistantActiveIDMonsterInLevel() => stationActiveInLevel;
+    public int GetAssistantActiveIDMonsterInLevel() => Station is { } station ? (station.isMonsterActive ? 1 : 0) : stationActiveInLevel;
+
+    private AssistantChachBodyes? Station => CatchAssistantMonster?.GetComponent<AssistantChachBodyes>();
 
     // ---- Level progression ----
 
@@ -204,15 +237,39 @@ public class GameManager : Component
 
     public void ActiveCatchMonster()
     {
-        CatchAssistantMonster?.SetActive(true);
+        if (CatchAssistantMonster is null)
+        {
+            return;
+        }
+        CatchAssistantMonster.SetActive(true);
+        if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
+            Station?.StartTutor();
+        }
     }
+
+    internal BoosterController? BoosterAt(int id) => id >= 0 && id < _BoosterControllers.Count ? _BoosterControllers[id] : null;
 
     public void StartBoosterControllersFirst()
     {
+        if (isCreo)
+        {
+            return;
+        }
+        if (AdsShow.instance is { } ads)
+        {
+            ads.isCircleActive = true;
+        }
+        for (var i = 0; i < _BoosterControllers.Count; i++)
+        {
+            _BoosterControllers[i].StartFirstBuster();
+        }
     }
 
     public void ActiveMetalPartTutorial()
     {
+        GetComponent<Tutorial2>()?.SetActive();
     }
 
     public void SetActiveTutorFirst(bool isActive)
@@ -240,6 +297,10 @@ public class GameManager : Component
             return;
         }
         isCameraToMonster = !isCameraToMonster;
+        if (isCameraToMonster && _MonsterBuilder is not null)
+        {
+            AnalyticsEventSender.instance?.SendEventBuldMonsterOpenControll(_MonsterBuilder.monsterCount, CurrentLevel);
+        }
         _MonsterBuilder?.SetCameraToMonster(isCameraToMonster);
     }
 
@@ -255,6 +316,12 @@ public class GameManager : Component
         }
         PlayerUIController.GetComponent<Joystick>()?.Release();
         PlayerUIController.SetActive(false);
+        // Every booster of the scene, listed or not.
+        var objects = Runtime.AllObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            objects[i].GetComponent<BoosterController>()?.ClosePanelBoosterIsWin();
+        }
     }
 
     // ---- Booster bonuses ----

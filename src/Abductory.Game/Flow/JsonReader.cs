@@ -99,8 +99,23 @@ public class JsonReader : Component
 
     protected override void Start()
     {
-        // Level-start analytics joins here once the analytics sender exists.
+        if (_GameManager is not null && AnalyticsEventSender.instance is { } analytics)
+        {
+            ReportLevelStart(analytics);
+        }
         _UpgradeZone?.CheckAssistent();
+    }
+
+    // Once per level number on this device.
+    private void ReportLevelStart(AnalyticsEventSender analytics)
+    {
+        var level = GameManager.instance?.CurrentLevel ?? _GameManager!.CurrentLevel;
+        var key = PrefKeys.IsStartLevelFor(level);
+        if (PlayerPrefs.GetInt(key) == 0)
+        {
+            PlayerPrefs.SetInt(key, 1);
+            analytics.SendEventStartLevel(level);
+        }
     }
 
     protected override void Update()
@@ -331,6 +346,8 @@ public class JsonReader : Component
             player["Money"] = manager._PlayerMoney;
             player["CurrentLevel"] = manager.CurrentLevel;
             SaveTable.Section(root, "AssistentCathcMonster")["isActiveInLevel"] = manager.GetAssistantActiveIDMonsterInLevel();
+            // A running booster goes on in the next level with the time it has left.
+            SaveTable.SaveSections(root, this, "Boosters/");
         }
         player["HumanBaseHealth"] = 100;
         Commit(root, "------------INFO Reseted--------------");

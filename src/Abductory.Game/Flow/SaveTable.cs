@@ -87,19 +87,24 @@ public static class SaveTable
         {
             var index = i;
             var section = "Boosters/" + BoosterKeys[i];
-            rows.Add(SaveRow.Int(section, "ActiveID", 0, 0, MaxFlag, static (r, v) => r.pendingBoosterActive = v));
-            rows.Add(SaveRow.Float(section, "EndTime", 0f, 0f, MaxBoosterSeconds, static (r, v) => r.pendingBoosterEnd = v));
+            // A booster that is not running is written as 0, 0, 0.
+            rows.Add(SaveRow.Int(section, "ActiveID", 0, 0, MaxFlag, static (r, v) => r.pendingBoosterActive = v,
+                r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? 1 : 0) : null));
+            rows.Add(SaveRow.Float(section, "EndTime", 0f, 0f, MaxBoosterSeconds, static (r, v) => r.pendingBoosterEnd = v,
+                r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b._ButtonBooster.timeToActive : 0f) : null));
             rows.Add(SaveRow.Float(section, "Timer", 0f, 0f, MaxBoosterSeconds, (r, v) =>
             {
                 if (r.pendingBoosterActive == 1)
                 {
                     r.Manager.SetActiveBooster(index, r.pendingBoosterEnd, v);
                 }
-            }));
+            }, r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b._ButtonBooster.timer : 0f) : null));
         }
-        foreach (var booster in BoosterKeys)
+        for (var i = 0; i < BoosterKeys.Length; i++)
         {
-            rows.Add(SaveRow.Int("Boosters/" + booster, "StartTimeCount", 2, 0, MaxBoosterMinutes));
+            var index = i;
+            rows.Add(SaveRow.Int("Boosters/" + BoosterKeys[i], "StartTimeCount", 2, 0, MaxBoosterMinutes,
+                (r, v) => r.Manager.BoosterAt(index)?.startTimeCount = v, r => r.Manager.BoosterAt(index)?.startTimeCount));
         }
 
         for (var n = 1; n <= 3; n++)
@@ -167,6 +172,18 @@ public static class SaveTable
             if (handOverTo is not null)
             {
                 row.HandOver(handOverTo, value);
+            }
+        }
+    }
+
+    /// <summary>Writes back the rows of the sections under <paramref name="sectionPrefix"/> alone ("Boosters/").</summary>
+    internal static void SaveSections(JsonObject root, JsonReader reader, string sectionPrefix)
+    {
+        foreach (var row in Rows)
+        {
+            if (row.Section.StartsWith(sectionPrefix, StringComparison.Ordinal))
+            {
+                row.WriteBack(reader, SectionOf(root, row));
             }
         }
     }

@@ -107,8 +107,10 @@ public class UIController : Component
         var manager = GameManager.instance;
         if (manager is not null)
         {
+            var finished = manager.CurrentLevel;
             manager.RaiseLevel();
             manager.WinParticle?.SetActive(true);
+            AnalyticsEventSender.instance?.SendEventFinishLevel(finished);
         }
         JsonReader.instance?.ResetProgress();
     }
@@ -180,25 +182,25 @@ public class UIController : Component
 
     public void OpenChatch3Human() => Show(textTutorialChatch3Human);
 
-    public void CloseChatch3Human() => Swap(textTutorialChatch3Human, textWalkToConveyer1);
+    public void CloseChatch3Human() => Swap(textTutorialChatch3Human, textWalkToConveyer1, true);
 
     public void DropAllToConveyer1() => Swap(textWalkToConveyer1, textDropAllToConveyer1);
 
-    public void GetAllFromConveyer1() => Swap(textDropAllToConveyer1, textGetAllFromConveyer1);
+    public void GetAllFromConveyer1() => Swap(textDropAllToConveyer1, textGetAllFromConveyer1, true);
 
-    public void WalkToConveyer2() => Swap(textGetAllFromConveyer1, textWalkToConveyer2);
+    public void WalkToConveyer2() => Swap(textGetAllFromConveyer1, textWalkToConveyer2, true);
 
     public void DropAllToConveyer2() => Swap(textWalkToConveyer2, textDropAllToConveyer2);
 
-    public void GetAllFromConveyer2() => Swap(textDropAllToConveyer2, textGetAllFromConveyer2);
+    public void GetAllFromConveyer2() => Swap(textDropAllToConveyer2, textGetAllFromConveyer2, true);
 
-    public void WalkToMonster() => Swap(textGetAllFromConveyer2, textWalkToMonster);
+    public void WalkToMonster() => Swap(textGetAllFromConveyer2, textWalkToMonster, true);
 
     public void WalkToUpgrade()
     {
-        // The guide's pointer comes with the guides.
         UpgradeZone.instance?.RevealPad();
         Show(textWalkToUpgrade);
+        Tutorial.instance?.ShowArrow();
     }
 
     public void ActiveHendTutor2()
@@ -210,11 +212,14 @@ public class UIController : Component
 
     public void ActiveTakeMetallpart(bool isActive) => textTakeMetallPart?.SetActive(isActive);
 
-    // The guide's pointer, shown with some of these prompts, arrives with the tutorial guides.
-    private static void Swap(GameObject? hide, GameObject? show)
+    private static void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
     {
         hide?.SetActive(false);
         Show(show);
+        if (withPointer)
+        {
+            Tutorial.instance?.ShowArrow();
+        }
     }
 
     private static void Show(GameObject? prompt) => prompt?.SetActive(true);

@@ -132,6 +132,7 @@ public class MetalParts : Component
             StartCoroutine(FirstCameraFlight());
             ThrowParts(TutorialThrowCount);
             MetalPartContainer.SetActive(true);
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToMetalParts);
             return;
         }
         if (stage >= 4)

@@ -309,7 +309,9 @@ public class PlayerController : Component, IWalkerListener
         pickUped += 1;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
+            Tutorial.instance?.CloseTutorCath();
             UIController.instance?.CloseChatch3Human();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.CatchHuman);
         }
         CheckPickUpCount();
     }
@@ -381,6 +383,15 @@ public class PlayerController : Component, IWalkerListener
                 RemoveLoosePhysics(go);
                 rotation = BagRotation;
                 list = _carrieredPart;
+                if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts
+                    && GameManager.instance?.tutorMetalSharp is { } guide)
+                {
+                    if (guide.currentTutorialPoint == 0)
+                    {
+                        guide.currentTutorialPoint = 1;
+                    }
+                    guide.ActiveArrow();
+                }
                 break;
             default:
                 Log.Warning($"Carrier was handed an item of unknown kind {id}; it is left where it is.");
@@ -518,6 +529,7 @@ public class PlayerController : Component, IWalkerListener
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer1();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
         }
         SFX.Live?.PlayConveyer();
         CheckPickUpCount();
@@ -544,6 +556,7 @@ public class PlayerController : Component, IWalkerListener
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
             UIController.instance?.GetAllFromConveyer2();
+            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
         }
         SFX.Live?.PlayConveyer();
     }
@@ -577,6 +590,29 @@ public class PlayerController : Component, IWalkerListener
             UIController.instance?.WalkToUpgrade();
         }
         SFX.Live?.PlayConveyer();
+    }
+
+    /// <summary>Throws one part of that kind to the assistant monster station, which counts it when it lands.</summary>
+    public void DropPartAssistant(int id, AssistantChachBodyes station, Vector3 poseToMove)
+    {
+        var part = TakePart(id);
+        if (part is null)
+        {
+            return;
+        }
+        part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static s =>
+        {
+            if (s.id == ItemKind.Head)
+            {
+                s.station?.SetHeads();
+            }
+            else if (s.id == ItemKind.BodyPart)
+            {
+                s.station?.SetBodyes();
+            }
+            ItemPool.Release(s.part);
+        }, (part, station, id));
+        AfterPartLeft();
     }
 
     /// <summary>Steps shared by every one-part delivery: take it off the column and forget it.</summary>

@@ -164,11 +164,14 @@ public static partial class LevelArt
 
     private static Transform[] BuildTutorialRoute(Transform root)
     {
+        // Into the field, to conveyor 1's input, along it to its output, to conveyor 2's input, along it to its
+        // output, to the builder, and at last to the upgrade pad. Points 2, 5, 6, 9 and 10 are the stations.
         var stops = new[]
         {
-            new Vector3(-18f, 0f, 12f), LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, LevelLayout.Conveyor2Input,
-            LevelLayout.Conveyor3Input, LevelLayout.Conveyor2Output, LevelLayout.BuilderBodyZone, LevelLayout.Conveyor3Output,
-            LevelLayout.BuilderHeadZone, new Vector3(-18f, 0f, 12f), LevelLayout.Conveyor1Input, LevelLayout.UpgradePad,
+            new Vector3(-34f, 0f, 8f), new Vector3(-8f, 0f, 10f), LevelLayout.Conveyor1Input,
+            new Vector3(14f, 0f, 18f), new Vector3(24f, 0f, 18f), LevelLayout.Conveyor1Output,
+            LevelLayout.Conveyor2Input, new Vector3(14f, 0f, 33f), new Vector3(24f, 0f, 33f), LevelLayout.Conveyor2Output,
+            LevelLayout.BuilderBodyZone, LevelLayout.UpgradePad,
         };
         var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
         var points = new Transform[stops.Length];

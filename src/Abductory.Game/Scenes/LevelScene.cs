@@ -70,6 +70,10 @@ public static class LevelScene
         BattleBuilder.Build(ctx);
         WorkerBuilder.Build(ctx);
         EconomyBuilder.Build(ctx);
+        BoosterBuilder.Build(ctx);
+        BattleBuilder.BuildStation(ctx);
+        TutorialBuilder.Build(ctx);
+        DebugStage.AttachIfAsked(ctx);
         LevelSound.Build(ctx);
         ConsentUI.BuildRate();
         ConsentUI.BuildPrivacy(ctx.hudCanvas);

@@ -39,6 +39,8 @@ public static class LoadingScene
         var spin = loader.AddComponent<LoadingSpinner>();
         spin.ring = ring;
 
+        // Kept for the whole run; a second copy (the loading scene opened again) removes itself.
+        GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
         ConsentUI.BuildConsent(delay);
     }
 

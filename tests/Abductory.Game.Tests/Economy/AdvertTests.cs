@@ -20,6 +20,8 @@ public sealed class AdvertTests
     {
         var opened = new List<string>();
         ads.timeToShowPopAp = period;
+        // Stand-ins instead of the level's own boosters, so the test sees every opening.
+        ads._BoosterControllers.Clear();
         ads._BoosterControllers.Add(new PanelBooster("speed", opened));
         ads._BoosterControllers.Add(new PanelBooster("capacity", opened));
         ads._BoosterControllers.Add(new PanelBooster("shield", opened));
@@ -123,6 +125,7 @@ public sealed class AdvertTests
     public void Without_boosters_the_pop_up_opens_nothing()
     {
         using var game = new EconomyLevel(2);
+        game.ads._BoosterControllers.Clear();
         game.ads.timeToShowPopAp = 1f;
         game.ads.isCircleActive = true;
         game.host.StepSeconds(5f);

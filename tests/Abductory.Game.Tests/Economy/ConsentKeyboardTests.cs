@@ -71,6 +71,7 @@ public sealed class ConsentKeyboardTests
         PlayerPrefs.SetInt("GDPR", 1);
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = 2);
         GameSetup.RegisterScenes();
+        GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
         host.Load(5);
         host.StepSeconds(0.5f);
         Press(host, KeyCode.Return);

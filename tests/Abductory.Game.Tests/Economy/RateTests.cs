@@ -12,6 +12,11 @@ public sealed class RateTests
     {
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = level);
         GameSetup.RegisterScenes();
+        // The run's analytics sender, as the loading scene leaves it.
+        if (AnalyticsEventSender.instance is null)
+        {
+            GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
+        }
         host.Load(2);
         host.StepSeconds(0.5f);
         Assert.Equal(level, GameManager.instance!.CurrentLevel);

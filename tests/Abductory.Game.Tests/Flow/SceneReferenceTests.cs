@@ -7,11 +7,7 @@ namespace Abductory.Game.Tests.Flow;
 /// <summary>Every scene builds and leaves no reference of the game's components unset.</summary>
 public sealed class SceneReferenceTests
 {
-    // The assistant monster station is not in the levels yet.
-    private static readonly HashSet<string> FilledByLaterBuilders = new()
-    {
-        "GameManager.CatchAssistantMonster",
-    };
+    private static readonly HashSet<string> FilledByLaterBuilders = new();
 
     public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };
 

@@ -40,7 +40,8 @@ public sealed class GameServicesTests
             Assert.Equal("get_player_upgrade", Assert.Single(doubles.Adverts.Rewarded).placement);
             var started = Assert.Single(doubles.Adverts.Started);
             Assert.Equal(new AdInfo("get_player_upgrade", EAdType.REWARDED, true, "available"), started);
-            var sent = Assert.Single(doubles.Analytics.Named("level_start"));
+            // The level's own start report comes first; the probe's is the last.
+            var sent = doubles.Analytics.Named("level_start")[^1];
             Assert.True(sent.Flushed);
             Assert.Equal(1, sent["level_count"]);
             Assert.Equal(["https://example.org/privacy"], doubles.Links.Opened);

@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// The assistant monster station: filled once with body parts and heads, it builds the catching monster;
+/// after the monster's work rounds it is woken again through a rewarded advert on the station's pad.
+/// </summary>
+public class AssistantChachBodyes : Component, IAssistentMonsterStation
+{
+    public const float PanelFadeSeconds = 0.5f;
+
+    /// <summary>Where the fly-over camera goes, in its parent's space.</summary>
+    public static readonly Vector3 FlyOverPoint = new(40f, 50f, -3f);
+
+    public int activeID;
+    public int headPartsCount;
+    public int bodyesPartCount;
+    public int needHeadPartsCount;
+    public int needBodyesPartCount;
+    public Label bodyesText = null!;
+    public Label headsText = null!;
+    public GameObject brainTrigger = null!;
+    public GameObject bodyTrigger = null!;
+    public GameObject fillMonster = null!;
+    public GameObject adsTrigger = null!;
+    public MeshRenderer _Renderer = null!;
+    public float fillAmount;
+    public GameObject catchMonster = null!;
+    public ParticleEffect MonsterBuldParticleSystem = null!;
+    public Transform CameraView = null!;
+    public CanvasGroup canvasGroup = null!;
+    /// <summary>The catching monster is working; the monster clears it when its rounds end.</summary>
+    public bool isMonsterActive { get; set; }
+
+    /// <summary>Where the view turns during the fly-over (the camera keeps looking there).</summary>
+    public Quaternion cameraViewRotation = Quaternion.Identity;
+
+    /// <summary>The fly-over is running.</summary>
+    public bool isFlyingOver { get; private set; }
+
+    public void SetActive(int isActiveInLevel)
+    {
+        if (activeID != 0)
+        {
+            fillMonster?.SetActive(false);
+            brainTrigger?.SetActive(false);
+            bodyTrigger?.SetActive(false);
+            catchMonster?.SetActive(true);
+            adsTrigger?.SetActive(true);
+        }
+        else
+        {
+            fillMonster?.SetActive(true);
+            brainTrigger?.SetActive(true);
+            bodyTrigger?.SetActive(true);
+            adsTrigger?.SetActive(false);
+            WriteLabels();
+        }
+        SetMonsterWaiting();
+        if (isActiveInLevel == 1)
+        {
+            ActiveMonster();
+        }
+    }
+
+    public void SetBodyes()
+    {
+        if (bodyesPartCount >= needBodyesPartCount)
+        {
+            return;
+        }
+        bodyesPartCount++;
+        WriteLabels();
+        JsonReader.instance?.SaveData();
+        CheckFill();
+    }
+
+    public void SetHeads()
+    {
+        if (headPartsCount >= needHeadPartsCount)
+        {
+            return;
+        }
+        headPartsCount++;
+        JsonReader.instance?.SaveData();
+        WriteLabels();
+        CheckFill();
+    }
+
+    public bool CheckNeedPart(int partID) => partID switch
+    {
+        ItemKind.BodyPart => bodyesPartCount < needBodyesPartCount,
+        ItemKind.Head => headPartsCount < needHeadPartsCount,
+        _ => false,
+    };
+
+    private void CheckFill()
+    {
+        var need = needHeadPartsCount + needBodyesPartCount;
+        fillAmount = need > 0 ? (float)(headPartsCount + bodyesPartCount) / need : 1f;
+        _Renderer?.material.SetFloat("_Fill", fillAmount);
+        if (fillAmount >= 1f && bodyesPartCount >= needBodyesPartCount && headPartsCount >= needHeadPartsCount)
+        {
+            ActiveMonster();
+        }
+    }
+
+    public void ActiveMonster()
+    {
+        if (activeID != 0)
+        {
+            adsTrigger?.SetActive(false);
+            ReleaseMonster();
+            isMonsterActive = true;
+            JsonReader.instance?.SaveData();
+        }
+        else if (fillAmount >= 1f)
+        {
+            brainTrigger?.SetActive(false);
+            bodyTrigger?.SetActive(false);
+            fillMonster?.SetActive(false);
+            MonsterBuldParticleSystem?.Play();
+            fillAmount = 0f;
+            _Renderer?.material.SetFloat("_Fill", 0f);
+            bodyesPartCount = 0;
+            headPartsCount = 0;
+            catchMonster?.SetActive(true);
+            WriteLabels();
+            ReleaseMonster();
+            activeID = 1;
+            adsTrigger?.SetActive(false);
+            isMonsterActive = true;
+            JsonReader.instance?.SaveData();
+        }
+        PlayReward();
+    }
+
+    public void SetTriggerActive(bool isActive) => adsTrigger?.SetActive(isActive);
+
+    // ---- Advert panel ----
+
+    public void OpenPanelAds()
+    {
+        SetPopUpOpen(true);
+        ShowPanel(true);
+    }
+
+    public void ShowReward()
+    {
+        if (!IsLoaded(EAdType.REWARDED))
+        {
+            return;
+        }
+        ShowPanel(false);
+        SetPopUpOpen(false);
+        AdsShow.instance?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
+    }
+
+    public void ClosePanelAds()
+    {
+        ShowPanel(false);
+        SetPopUpOpen(false);
+        if (IsLoaded(EAdType.INTER))
+        {
+            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+        }
+    }
+
+    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
+
+    private static void SetPopUpOpen(bool open)
+    {
+        if (AdsShow.instance is { } ads)
+        {
+            ads.IsPopUpOpen = open;
+        }
+    }
+
+    private void ShowPanel(bool show)
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+        canvasGroup.DOFade(show ? 1f : 0f, PanelFadeSeconds);
+        canvasGroup.blocksRaycasts = show;
+        canvasGroup.interactable = show;
+    }
+
+    // ---- Unlock fly-over ----
+
+    public void StartTutor() => StartCoroutine(FlyOver());
+
+    private IEnumerator FlyOver()
+    {
+        var manager = GameManager.instance;
+        if (manager is null || CameraView is null || manager.PlayerCamera is null)
+        {
+            yield break;
+        }
+        isFlyingOver = true;
+        yield return new WaitForSeconds(1f);
+        var playerCamera = manager.PlayerCamera;
+        CameraView.gameObject.SetActive(true);
+        CameraView.position = playerCamera.position;
+        CameraView.rotation = playerCamera.rotation;
+        playerCamera.gameObject.SetActive(false);
+        var controls = manager.PlayerUIController;
+        controls?.GetComponent<Joystick>()?.Release();
+        controls?.SetActive(false);
+        CameraView.DOLocalMove(FlyOverPoint, 1f);
+        CameraView.DORotateQuaternion(cameraViewRotation, 1f);
+
+        yield return new WaitForSeconds(3f);
+        CameraView.DORotateQuaternion(playerCamera.rotation, 1f);
+        CameraView.DOMove(playerCamera.position, 1f).OnComplete(static s => s.EndFlyOver(), this);
+    }
+
+    private void EndFlyOver()
+    {
+        isFlyingOver = false;
+        CameraView.gameObject.SetActive(false);
+        var manager = GameManager.instance;
+        if (manager is null)
+        {
+            return;
+        }
+        manager.PlayerCamera?.gameObject.SetActive(true);
+        manager.PlayerUIController?.SetActive(true);
+        PlayerPrefs.SetInt(PrefKeys.IsShowAds, 1);
+        manager.StartBoosterControllersFirst();
+    }
+
+    // ---- Helpers ----
+
+    private void WriteLabels()
+    {
+        bodyesText?.SetCount(bodyesPartCount, needBodyesPartCount);
+        headsText?.SetCount(headPartsCount, needHeadPartsCount);
+    }
+
+    private AssistentAI? Monster => catchMonster?.GetComponent<AssistentAI>();
+
+    private void SetMonsterWaiting()
+    {
+        if (Monster is { } monster)
+        {
+            monster.state = 3;
+            monster.isWait = true;
+        }
+    }
+
+    private void ReleaseMonster()
+    {
+        if (Monster is { } monster)
+        {
+            monster.state = 0;
+            monster.isWait = false;
+        }
+    }
+
+    private static void PlayReward() => SFX.Live?.PlayReward();
+}

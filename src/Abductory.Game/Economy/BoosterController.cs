@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Abductory.Game;
+
+/// <summary>
+/// One timed booster: offers itself again and again through its pad and display button, opens its offer
+/// panel, and runs for its minutes once a rewarded advert has been watched.
+/// </summary>
+public class BoosterController : Component, IBoosterOffer
+{
+    public const int MinMinutes = 2;
+
+    /// <summary>A declined offer grants two more minutes next time, while the duration is at most this.</summary>
+    public const int LengthenUpTo = 11;
+
+    public const float PanelFadeSeconds = 0.5f;
+
+    public BoosterType type;
+    internal CanvasGroup canvasGroup = null!;
+    internal Label timeText = null!;
+    public int startTimeCount;
+    public float boosterDelayToShow;
+    public float boosterDelayToHide;
+    public float boosterDelayToReshow;
+    public ButtonBooster _ButtonBooster = null!;
+    public BoosterTrigger _BoosterTrigger = null!;
+    public string eventName { get; set; } = "";
+    public bool IsBoosterActive;
+    public Coroutine? lastRoutine;
+    public bool isBoosterClosed;
+    public bool isCanShowBooster;
+
+    // The offer's waits, made once: the delays are the scene's and never change.
+    private WaitUntil? untilOfferable;
+    private WaitForSeconds? waitToShow;
+    private WaitForSeconds? waitToHide;
+    private WaitForSeconds? waitToReshow;
+
+    protected override void Start()
+    {
+        if (_ButtonBooster is not null)
+        {
+            _ButtonBooster.boosterController = this;
+        }
+        if (IsBoosterActive)
+        {
+            return;
+        }
+        if (PlayerPrefs.GetInt(PrefKeys.IsShowAds) == 1)
+        {
+            lastRoutine = StartCoroutine(OfferCycle());
+        }
+        if (_BoosterTrigger is not null)
+        {
+            _BoosterTrigger.boosterController = this;
+        }
+        SetActiveBooster(false);
+        if (startTimeCount <= MinMinutes)
+        {
+            startTimeCount = MinMinutes;
+        }
+    }
+
+    public void StartFirstBuster() => RestartOfferCycle();
+
+    public void SetActiveInNewLocation(GameManager gameManager, float time, float timer)
+    {
+        IsBoosterActive = true;
+        _ButtonBooster?.gameObject.SetActive(true);
+        _ButtonBooster?.SetActiveBoosterNewLocation(time, timer);
+        _BoosterTrigger?.gameObject.SetActive(false);
+        ApplyBonus(gameManager, true);
+    }
+
+    public void OpenPanelBooster()
+    {
+        StopOffer();
+        SetPopUpOpen(true);
+        if (timeText is not null)
+        {
+            timeText.text = startTimeCount.ToString(CultureInfo.InvariantCulture) + " minutes";
+        }
+        ShowPanel(true);
+    }
+
+    public void ClosePanelBuster()
+    {
+        ShowPanel(false);
+        SetPopUpOpen(false);
+        if (IsBoosterActive)
+        {
+            return;
+        }
+        if (IsLoaded(EAdType.INTER))
+        {
+            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+        }
+        isBoosterClosed = true;
+        RestartOfferCycle();
+    }
+
+    public void ClosePanelBoosterIsWin()
+    {
+        // Nothing is offered again once the level is won.
+        StopOffer();
+        ShowPanel(false);
+        SetPopUpOpen(false);
+        SetActiveBooster(false);
+    }
+
+    public void ShowRewardBooster()
+    {
+        if (!IsLoaded(EAdType.REWARDED))
+        {
+            return;
+        }
+        ShowPanel(false);
+        Log.Warning("SHOW REWARD BOOSTER");
+        SetPopUpOpen(false);
+        AdsShow.instance?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
+    }
+
+    public void ActiveBooster()
+    {
+        IsBoosterActive = true;
+        if (_ButtonBooster is not null && !_ButtonBooster.gameObject.activeSelf)
+        {
+            _ButtonBooster.gameObject.SetActive(true);
+        }
+        _ButtonBooster?.SetActiveBoooster(startTimeCount);
+        _BoosterTrigger?.gameObject.SetActive(false);
+        if (GameManager.instance is { } manager)
+        {
+            ApplyBonus(manager, true);
+        }
+        SFXReward();
+    }
+
+    public void DisableBooster()
+    {
+        IsBoosterActive = false;
+        SetActiveBooster(false);
+        if (GameManager.instance is { } manager)
+        {
+            ApplyBonus(manager, false);
+        }
+        startTimeCount = MinMinutes;
+        RestartOfferCycle();
+    }
+
+    // ---- Offer cycle ----
+
+    private void RestartOfferCycle()
+    {
+        StopOffer();
+        lastRoutine = StartCoroutine(OfferCycle());
+    }
+
+    private void StopOffer()
+    {
+        if (lastRoutine is not null)
+        {
+            StopCoroutine(lastRoutine);
+            lastRoutine = null;
+        }
+    }
+
+    private IEnumerator OfferCycle()
+    {
+        yield return waitToShow ??= new WaitForSeconds(boosterDelayToShow);
+        lastRoutine = StartCoroutine(OfferLoop());
+    }
+
+    // Each round is what a fresh routine would do; one routine runs them all, so the rounds cost nothing.
+    private IEnumerator OfferLoop()
+    {
+        untilOfferable ??= new WaitUntil(static () => IsLoaded(EAdType.REWARDED));
+        while (true)
+        {
+            yield return untilOfferable;
+            if (isBoosterClosed)
+            {
+                if (startTimeCount <= LengthenUpTo)
+                {
+                    startTimeCount += 2;
+                }
+                isBoosterClosed = false;
+            }
+            SetActiveBooster(true);
+            yield return waitToHide ??= new WaitForSeconds(boosterDelayToHide);
+            SetActiveBooster(false);
+            yield return waitToReshow ??= new WaitForSeconds(boosterDelayToReshow);
+        }
+    }
+
+    // ---- Helpers ----
+
+    private void SetActiveBooster(bool active)
+    {
+        _ButtonBooster?.gameObject.SetActive(active);
+        _BoosterTrigger?.gameObject.SetActive(active);
+    }
+
+    // The advert facade decides what counts as loaded (nothing in its isCreo mode); without one nothing is.
+    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
+
+    private static void SetPopUpOpen(bool open)
+    {
+        if (AdsShow.instance is { } ads)
+        {
+            ads.IsPopUpOpen = open;
+        }
+    }
+
+    private void ShowPanel(bool show)
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+        canvasGroup.DOFade(show ? 1f : 0f, PanelFadeSeconds);
+        canvasGroup.blocksRaycasts = show;
+        canvasGroup.interactable = show;
+    }
+
+    private void ApplyBonus(GameManager manager, bool active)
+    {
+        switch (type)
+        {
+            case BoosterType.speed:
+                manager.SetPlayerBonusSpeed(active);
+                break;
+            case BoosterType.capacity:
+                manager.SetPlayerBonusCapasity(active);
+                break;
+            case BoosterType.shield:
+                manager.SetPlayerBonusShield(active);
+                break;
+        }
+    }
+
+    private static void SFXReward() => SFX.Live?.PlayReward();
+}

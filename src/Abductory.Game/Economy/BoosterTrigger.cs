@@ -1,0 +1,15 @@
+namespace Abductory.Game;
+
+/// <summary>A booster's pad in the field: stepping on it opens the booster's offer.</summary>
+public class BoosterTrigger : Component
+{
+    public BoosterController boosterController = null!;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            boosterController?.OpenPanelBooster();
+        }
+    }
+}

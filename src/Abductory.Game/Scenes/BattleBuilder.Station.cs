@@ -1,0 +1,119 @@
+namespace Abductory.Game.Scenes;
+
+public static partial class BattleBuilder
+{
+    // The station wants a full set of four body parts and four heads.
+    public const int StationNeedBodyes = 4;
+    public const int StationNeedHeads = 4;
+
+    /// <summary>Where the fly-over camera stops, looking down at the station and its zones.</summary>
+    public static readonly Vector3 StationViewPoint = LevelLayout.Station + new Vector3(-18f, 20f, -16f);
+
+    /// <summary>
+    /// The assistant monster station, switched off until the game manager unlocks it. Call after the workers,
+    /// whose catching monster it wakes.
+    /// </summary>
+    public static AssistantChachBodyes BuildStation(LevelContext ctx)
+    {
+        var art = ctx.art.station;
+        var root = art.root;
+        var station = root.AddComponent<AssistantChachBodyes>();
+        station.needBodyesPartCount = StationNeedBodyes;
+        station.needHeadPartsCount = StationNeedHeads;
+        station.fillMonster = art.ghost;
+        station.catchMonster = ctx.catchMonster.gameObject;
+        station._Renderer = art.ghostRenderer;
+        station.bodyesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        station.headsText = SceneUI.CountLabel("StationHeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
+        station.bodyesText.SetCount(0, StationNeedBodyes);
+        station.headsText.SetCount(0, StationNeedHeads);
+        station.bodyTrigger = StationZone(art.bodyZone, station, ItemKind.BodyPart);
+        station.brainTrigger = StationZone(art.headZone, station, ItemKind.Head);
+        station.adsTrigger = AdvertPad(art.advertPad);
+
+        var burst = GameObject.Create("MonsterBuildBurst", root.transform);
+        burst.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        var effect = burst.AddComponent<ParticleEffect>();
+        effect.burstCount = 80;
+        effect.startSpeed = 10f;
+        effect.startSize = 0.7f;
+        effect.spread = 80f;
+        effect.gravity = 6f;
+        effect.duration = 0.2f;
+        effect.emissionRate = 0f;
+        effect.color = Color.FromHex("#7CFF6B");
+        station.MonsterBuldParticleSystem = effect;
+
+        station.CameraView = FlyOverCamera(ctx);
+        station.cameraViewRotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
+        station.canvasGroup = AdvertPanel(station);
+
+        ctx.gameManager.CatchAssistantMonster = root;
+        root.SetActive(false);
+        return station;
+    }
+
+    private static GameObject StationZone(ZoneArt art, AssistantChachBodyes station, int kind)
+    {
+        var root = art.root;
+        ZoneVolume.Add(root, art.radius);
+        var sparkle = GameObject.Create("BeamParticle", root.transform);
+        sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var effect = sparkle.AddComponent<ParticleEffect>();
+        effect.burstCount = 12;
+        effect.emissionRate = 0f;
+        effect.duration = 0.1f;
+        effect.startSpeed = 4f;
+        effect.color = Color.FromHex("#9FE8FF");
+        var zone = root.AddComponent<BuildMonsterAssistentTrigger>();
+        zone.getID = kind;
+        zone._AssistantChachBodyes = station;
+        zone.beamParticle = effect;
+        return root;
+    }
+
+    private static GameObject AdvertPad(ZoneArt art)
+    {
+        var root = art.root;
+        ZoneVolume.Add(root, art.radius);
+        root.AddComponent<CatchAssistantTriggerAds>();
+        root.SetActive(false);
+        return root;
+    }
+
+    // The fly-over moves its camera to a fixed point of a rig placed so that point looks down at the station.
+    private static Transform FlyOverCamera(LevelContext ctx)
+    {
+        var rig = GameObject.Create("StationCameraRig");
+        rig.transform.position = StationViewPoint - AssistantChachBodyes.FlyOverPoint;
+        var camera = ctx.stationCamera.transform;
+        camera.SetParent(rig.transform, false);
+        camera.localPosition = AssistantChachBodyes.FlyOverPoint;
+        camera.rotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
+        camera.gameObject.SetActive(false);
+        return camera;
+    }
+
+    private static CanvasGroup AdvertPanel(AssistantChachBodyes station)
+    {
+        var canvas = UIFactory.CreateCanvas("StationPanel", 2);
+        var group = UIFactory.CreateGroup(canvas, "PanelCatchMonster", UIPlace.Fill());
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        UIFactory.CreatePanel(group, "Dim", new Color(0f, 0f, 0f, 0.5f));
+        var panel = UIFactory.CreatePanel(group, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(960f, 640f), 48f);
+        UIFactory.CreateLabel(panel, "Title", "CATCHING MONSTER", 76f, Color.FromHex("#7CFF6B"),
+            UIPlace.At(Anchor.Top, 0f, 40f, 920f, 100f), TextAlign.Center, true).outline = true;
+        UIFactory.CreateLabel(panel, "Description", "Your monster is resting.", 46f, SceneUI.Text, UIPlace.Centered(920f, 60f, 0f, -60f));
+        UIFactory.CreateLabel(panel, "Description2", "Wake it to catch humans for you!", 46f, SceneUI.Accent,
+            UIPlace.Centered(920f, 60f, 0f, 10f), TextAlign.Center, true);
+        var accept = UIFactory.CreateButton(panel, "ButtonWatchMonster", "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
+            SceneUI.Play, 54f, null, 40f);
+        accept.onClick.AddListener(station.ShowReward);
+        var close = UIFactory.CreateButton(panel, "ButtonCloseMonster", "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
+            Color.FromHex("#E8413C"), 54f, null, 45f);
+        close.onClick.AddListener(station.ClosePanelAds);
+        return group;
+    }
+}

@@ -1,0 +1,131 @@
+namespace Abductory.Game.Scenes;
+
+/// <summary>The level's three boosters: a pad in the field, a button on the display and an offer panel each.</summary>
+public static class BoosterBuilder
+{
+    // An offer comes a little after the cycle starts, stays half a minute and rests for a minute.
+    public const float DelayToShow = 6f;
+    public const float DelayToHide = 30f;
+    public const float DelayToReshow = 60f;
+    public const float BlinkSeconds = 0.35f;
+
+    private sealed record Kind(BoosterType type, string name, string caption, string glyph, string description, string colour,
+        string placement);
+
+    private static readonly Kind[] Kinds =
+    {
+        new(BoosterType.speed, "Speed", "SPEED", "x2", "Walk twice as fast", "#FFC21A", "get_booster_speed"),
+        new(BoosterType.capacity, "Capacity", "CAPACITY", "x3", "Carry three times as much", "#FF8A2A", "get_booster_capacity"),
+        new(BoosterType.shield, "Shield", "SHIELD", "", "A shield around your saucer", "#3FC6F0", "get_booster_shield"),
+    };
+
+    public static void Build(LevelContext ctx)
+    {
+        var root = GameObject.Create("Boosters");
+        var panels = UIFactory.CreateCanvas("BoosterPanels", 2);
+        ZoneArt[] pads = { ctx.art.boosterSpeed, ctx.art.boosterCapacity, ctx.art.boosterShield };
+        for (var i = 0; i < Kinds.Length; i++)
+        {
+            var kind = Kinds[i];
+            var holder = GameObject.Create("Booster" + kind.name, root.transform);
+            var controller = holder.AddComponent<BoosterController>();
+            controller.type = kind.type;
+            controller.eventName = kind.placement;
+            controller.boosterDelayToShow = DelayToShow;
+            controller.boosterDelayToHide = DelayToHide;
+            controller.boosterDelayToReshow = DelayToReshow;
+            controller.startTimeCount = BoosterController.MinMinutes;
+            controller._BoosterTrigger = Pad(pads[i], controller);
+            controller._ButtonBooster = HudButton(ctx.hudCanvas, kind, i, controller);
+            BuildPanel(panels, kind, controller);
+            ctx.gameManager._BoosterControllers.Add(controller);
+            ctx.adsShow._BoosterControllers.Add(controller);
+        }
+    }
+
+    private static BoosterTrigger Pad(ZoneArt art, BoosterController controller)
+    {
+        var root = art.root;
+        ZoneVolume.Add(root, art.radius);
+        var pad = root.AddComponent<BoosterTrigger>();
+        pad.boosterController = controller;
+        root.SetActive(false);
+        return pad;
+    }
+
+    private static ButtonBooster HudButton(Canvas canvas, Kind kind, int index, BoosterController controller)
+    {
+        var colour = Color.FromHex(kind.colour);
+        var button = UIFactory.CreateButton(canvas, "ButtonBooster" + kind.name, "",
+            UIPlace.At(Anchor.Left, 40f, -250f + index * 200f, 170f, 170f), colour, 40f, null, 85f);
+        Glyph(button, kind, 90f, -14f, Color.white);
+        UIFactory.CreateLabel(button, "Caption", kind.caption, 28f, SceneUI.Text,
+            UIPlace.At(Anchor.Bottom, 0f, -18f, 170f, 36f), TextAlign.Center, true).outline = true;
+
+        var badge = UIFactory.CreatePanel(button, "AdImage", Color.FromHex("#E8413C"), UIPlace.At(Anchor.TopRight, 14f, -14f, 74f, 50f), 16f);
+        badge.raycastTarget = false;
+        UIFactory.CreateLabel(badge, "Text", "AD", 30f, Color.white, UIPlace.Fill(), TextAlign.Center, true);
+
+        var timer = UIFactory.CreateLabel(button, "TimerText", "2:00", 44f, Color.white,
+            UIPlace.At(Anchor.Right, 150f, 0f, 150f, 70f), TextAlign.Left, true);
+        timer.outline = true;
+        var alert = UIFactory.CreatePanel(button, "TextWithTimerAlert", SceneUI.PanelDark,
+            UIPlace.At(Anchor.Right, 410f, 0f, 260f, 60f), 24f);
+        alert.raycastTarget = false;
+        UIFactory.CreateLabel(alert, "Text", "Ending soon!", 34f, Color.FromHex("#FF6B6B"), UIPlace.Fill(), TextAlign.Center, true);
+
+        var booster = button.gameObject.AddComponent<ButtonBooster>();
+        booster.boosterController = controller;
+        booster.timerText = timer;
+        booster.timerBlinkTime = BlinkSeconds;
+        booster.timerBlinkColor = Color.FromHex("#FF4D4D");
+        booster.textWithTimerAlert = alert.gameObject;
+        booster.adImage = badge.gameObject;
+        button.onClick.AddListener(booster.OpenBusterPanel);
+        timer.gameObject.SetActive(false);
+        alert.gameObject.SetActive(false);
+        button.gameObject.SetActive(false);
+        return booster;
+    }
+
+    // The booster's mark: its multiplier, or a bubble for the shield.
+    private static void Glyph(Component parent, Kind kind, float size, float y, Color colour)
+    {
+        if (kind.glyph.Length > 0)
+        {
+            UIFactory.CreateLabel(parent, "Glyph", kind.glyph, size * 0.75f, colour, UIPlace.Centered(size * 1.4f, size, 0f, y),
+                TextAlign.Center, true).outline = true;
+            return;
+        }
+        var ring = UIFactory.CreateImage(parent, "Glyph", UIPlace.Centered(size * 0.8f, size * 0.8f, 0f, y), colour, ImageShape.Ring);
+        ring.thickness = size * 0.12f;
+        ring.raycastTarget = false;
+    }
+
+    private static void BuildPanel(Canvas canvas, Kind kind, BoosterController controller)
+    {
+        var group = UIFactory.CreateGroup(canvas, "PanelBooster" + kind.name, UIPlace.Fill());
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        UIFactory.CreatePanel(group, "Dim", new Color(0f, 0f, 0f, 0.5f));
+        var panel = UIFactory.CreatePanel(group, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 640f), 48f);
+        UIFactory.CreateLabel(panel, "Title", kind.caption + " BOOSTER", 62f, Color.FromHex(kind.colour),
+            UIPlace.At(Anchor.Top, 0f, 44f, 720f, 100f), TextAlign.Center, true).outline = true;
+        var icon = UIFactory.CreateImage(panel, "Icon", UIPlace.Centered(150f, 150f, 0f, -80f), Color.FromHex(kind.colour),
+            ImageShape.Circle);
+        icon.raycastTarget = false;
+        Glyph(icon, kind, 110f, 0f, Color.white);
+        UIFactory.CreateLabel(panel, "Description", kind.description, 44f, SceneUI.Text, UIPlace.Centered(860f, 60f, 0f, 40f));
+        var time = UIFactory.CreateLabel(panel, "TimeText", "2 minutes", 56f, SceneUI.Accent, UIPlace.Centered(860f, 70f, 0f, 110f),
+            TextAlign.Center, true);
+        var accept = UIFactory.CreateButton(panel, "ButtonWatch" + kind.name, "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
+            SceneUI.Play, 54f, null, 40f);
+        accept.onClick.AddListener(controller.ShowRewardBooster);
+        var close = UIFactory.CreateButton(panel, "ButtonClose" + kind.name, "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
+            Color.FromHex("#E8413C"), 54f, null, 45f);
+        close.onClick.AddListener(controller.ClosePanelBuster);
+        controller.canvasGroup = group;
+        controller.timeText = time;
+    }
+}

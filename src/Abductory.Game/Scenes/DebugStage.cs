@@ -1,0 +1,99 @@
+using System.Collections;
+
+namespace Abductory.Game.Scenes;
+
+/// <summary>
+/// "ABDUCTORY_STAGE" in a --debug run puts a level into one moment of the boosters or the assistant monster
+/// station or the tutorial, so a timed window run can show it: booster-offer, booster-panel, booster-running,
+/// station-fill, station-flyover, station-working, trash-guide.
+/// </summary>
+public sealed class DebugStage : Component
+{
+    public const string Variable = "ABDUCTORY_STAGE";
+
+    public string stage = "";
+
+    public static void AttachIfAsked(LevelContext ctx)
+    {
+        var stage = Environment.GetEnvironmentVariable(Variable);
+        if (!Application.isDebug || string.IsNullOrWhiteSpace(stage))
+        {
+            return;
+        }
+        ctx.gameManager.gameObject.AddComponent<DebugStage>().stage = stage.Trim();
+        Log.Info($"Debug stage '{stage.Trim()}'.");
+    }
+
+    protected override void Start() => StartCoroutine(Stage());
+
+    private IEnumerator Stage()
+    {
+        yield return null;
+        var manager = GameManager.instance;
+        if (manager is null)
+        {
+            yield break;
+        }
+        var carrier = manager._PlayerController;
+        var boosters = manager._BoosterControllers;
+        switch (stage)
+        {
+            case "booster-offer":
+                carrier.transform.position = LevelLayout.BoosterPadCapacity + new Vector3(0f, 0f, 9f);
+                manager.StartBoosterControllersFirst();
+                break;
+            case "booster-panel":
+                boosters[(int)BoosterType.capacity].startTimeCount = 6;
+                boosters[(int)BoosterType.capacity].OpenPanelBooster();
+                break;
+            case "booster-running":
+                foreach (var booster in boosters)
+                {
+                    booster.ActiveBooster();
+                }
+                // Speed well into its time, capacity in its last seconds, shield just started.
+                boosters[(int)BoosterType.speed]._ButtonBooster.timer = 15f;
+                boosters[(int)BoosterType.capacity]._ButtonBooster.timer = 110f;
+                break;
+            case "station-fill":
+            case "station-flyover":
+            case "station-working":
+                if (stage != "station-flyover")
+                {
+                    PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
+                }
+                manager.ActiveCatchMonster();
+                var station = manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+                var parts = stage == "station-working" ? 8 : 5;
+                for (var i = 0; i < parts; i++)
+                {
+                    if (i % 2 == 0)
+                    {
+                        station.SetBodyes();
+                    }
+                    else
+                    {
+                        station.SetHeads();
+                    }
+                }
+                carrier.transform.position = LevelLayout.Station + new Vector3(-6f, 0f, -9f);
+                if (stage == "station-working" && manager.PlayerCamera.GetComponent<CameraFollow>() is { } follow)
+                {
+                    follow.target = station.catchMonster.transform;
+                }
+                break;
+            case "trash-guide":
+                for (var i = 0; i < 2; i++)
+                {
+                    carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, Instantiate(manager.Conveyor3.outputTemplate));
+                }
+                carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
+                PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
+                Tutorial1.instance?.SetTutorial2();
+                break;
+            default:
+                Log.Warning($"Unknown debug stage '{stage}'.");
+                break;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Abductory.Engine;
+using Abductory.Game.Scenes;
+using Abductory.Game.Tests.Battle;
+using Abductory.Game.Tests.Flow;
+using Abductory.Game.Tests.Platform;
+
+namespace Abductory.Game.Tests.Economy;
+
+public sealed class TutorialTests
+{
+    private static GameManager Manager => GameManager.instance!;
+
+    private static PlayerController Carrier => Manager._PlayerController;
+
+    private static float AngleBetween(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(6.9f, true)]
+    [InlineData(7.0f, false)]
+    public void A_point_is_reached_below_seven_units(float distance, bool reached)
+    {
+        using var host = HeadlessHost.Start(seed: 601);
+        var arrow = GameObject.Create("Arrow").transform;
+        Assert.Equal(reached, TutorialArrowRule.Apply(arrow, new Vector3(0f, 0f, distance), 1f / 60f));
+    }
+
+    [Fact]
+    public void The_arrow_turns_at_most_100_degrees_a_second_and_snaps_when_it_already_faces_its_point()
+    {
+        using var host = HeadlessHost.Start(seed: 602);
+        var arrow = GameObject.Create("Arrow").transform;
+        var target = new Vector3(50f, 3f, 0f);
+
+        TutorialArrowRule.Apply(arrow, target, 1f / 30f);
+        Assert.Equal(100f / 30f, AngleBetween(Quaternion.Identity, arrow.rotation), 2);
+
+        var facing = Rotation.LookRotation(new Vector3(1f, 0f, 0f));
+        arrow.rotation = Quaternion.Slerp(facing, Quaternion.Identity, 0.00005f);
+        TutorialArrowRule.Apply(arrow, target, 1f / 30f);
+        Assert.Equal(facing, arrow.rotation);
+    }
+
+    [Fact]
+    public void The_route_opens_with_the_catch_prompt_and_the_third_human_sends_the_arrow_on()
+    {
+        using var host = HeadlessHost.Start(seed: 603);
+        using var scope = ServiceScope.Doubles(out _);
+        BattleKit.Start(host);
+        var guide = Tutorial.instance!;
+        Assert.True(guide._playerTutorial.activeSelf);
+        Assert.Equal(12, guide.tutorialPoints.Count);
+        Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
+
+        Carrier.transform.position = guide.tutorialPoints[0].position;
+        FlowKit.Step(host, 2);
+        Assert.False(guide._playerTutorial.activeSelf);
+        Assert.True(UIController.instance!.textTutorialChatch3Human.activeSelf);
+        Assert.Equal(1, guide.currentTutorialPoint);
+
+        guide.currentTutorialPoint = 0;
+        UIController.instance.CloseChatch3Human();
+        guide.CloseTutorCath();
+        Assert.Equal(1, guide.currentTutorialPoint);
+        Assert.True(guide._playerTutorial.activeSelf);
+    }
+
+    [Fact]
+    public void Reaching_point_10_stores_11_so_a_restart_aims_at_the_upgrade_pad_where_the_prompt_closes()
+    {
+        using var host = HeadlessHost.Start(seed: 604);
+        using var scope = ServiceScope.Doubles(out _);
+        BattleKit.Start(host);
+        var guide = Tutorial.instance!;
+        guide.currentTutorialPoint = 10;
+        Carrier.transform.position = guide.tutorialPoints[10].position;
+        FlowKit.Step(host, 2);
+        Assert.Equal(11, PlayerPrefs.GetInt("Point"));
+
+        PlayerPrefs.SetInt("Tutorial", 2);
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+        guide = Tutorial.instance!;
+        Assert.Equal(11, guide.currentTutorialPoint);
+        UIController.instance!.WalkToUpgrade();
+        Assert.True(guide._playerTutorial.activeSelf);
+
+        Carrier.transform.position = LevelLayout.UpgradePad;
+        FlowKit.Step(host, 2);
+        Assert.False(guide._playerTutorial.activeSelf);
+        Assert.False(UIController.instance.textWalkToUpgrade.activeSelf);
+        Assert.Equal(11, guide.currentTutorialPoint);
+    }
+
+    [Fact]
+    public void Empty_hands_cancel_the_trash_guide_the_next_spare_part_starts_it_again_and_the_trash_ends_it()
+    {
+        using var host = HeadlessHost.Start(seed: 605);
+        using var scope = ServiceScope.Doubles(out var doubles);
+        BattleKit.Start(host);
+        var trash = Tutorial1.instance!;
+        // The first monster needs no heads: a head at the builder's head zone is a spare part.
+        var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
+        Manager._MonsterBuilder.brainsTrigger.SetActive(true);
+        head();
+        Carrier.transform.position = LevelLayout.BuilderHeadZone;
+        FlowKit.Step(host, 3);
+        Assert.Equal(1, PlayerPrefs.GetInt("TutorialTrash"));
+        Assert.True(trash.IsRunning);
+        Assert.True(trash.TutorialArrow.activeSelf);
+        Assert.True(UIController.instance!.textMoveToTrash.activeSelf);
+        Assert.Equal("07_walk_to_trash", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
+
+        Carrier.DropAllPart(LevelLayout.Trash);
+        FlowKit.Step(host, 1);
+        Assert.Equal(0, PlayerPrefs.GetInt("TutorialTrash"));
+        Assert.False(trash.IsRunning);
+        Assert.False(trash.TutorialArrow.activeSelf);
+
+        Carrier.transform.position = LevelLayout.PlayerSpawn;
+        FlowKit.Step(host, 3);
+        head();
+        Carrier.transform.position = LevelLayout.BuilderHeadZone;
+        FlowKit.Step(host, 3);
+        Assert.True(trash.IsRunning);
+        Carrier.transform.position = LevelLayout.Trash + new Vector3(0f, 0f, 3f);
+        FlowKit.Step(host, 2);
+        Assert.Equal(2, PlayerPrefs.GetInt("TutorialTrash"));
+        Assert.False(trash.TutorialArrow.activeSelf);
+        Assert.False(UIController.instance.textMoveToTrash.activeSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_last_of_three_metal_points_ends_the_tutorial_on_the_next_frame()
+    {
+        using var host = HeadlessHost.Start(seed: 606);
+        using var scope = ServiceScope.Doubles(out var doubles);
+        BattleKit.Start(host);
+        var guide = Manager.tutorMetalSharp!;
+        Assert.Same(Manager.GetComponent<Tutorial2>(), guide);
+        Manager.ActiveMetalPartTutorial();
+        Assert.False(guide.isActive);
+
+        PlayerPrefs.SetInt("Tutorial", 3);
+        Manager.ActiveMetalPartTutorial();
+        Assert.True(guide.isActive && guide._playerTutorial.activeSelf);
+
+        Carrier.transform.position = TutorialBuilder.MetalPoints[0];
+        FlowKit.Step(host, 1);
+        Assert.Equal(1, guide.currentTutorialPoint);
+        Assert.False(guide._playerTutorial.activeSelf);
+        Assert.True(UIController.instance!.textTakeMetallPart.activeSelf);
+        guide.ActiveArrow();
+        Assert.False(UIController.instance.textTakeMetallPart.activeSelf);
+        Carrier.transform.position = TutorialBuilder.MetalPoints[1];
+        FlowKit.Step(host, 1);
+        Assert.True(guide._playerTutorial.activeSelf);
+        Carrier.transform.position = TutorialBuilder.MetalPoints[2];
+        FlowKit.Step(host, 1);
+        Assert.Equal(3, guide.currentTutorialPoint);
+        Assert.Equal(3, PlayerPrefs.GetInt("Tutorial"));
+
+        FlowKit.Step(host, 1);
+        Assert.Equal(4, PlayerPrefs.GetInt("Tutorial"));
+        Assert.False(guide.isActive);
+        Assert.Equal("09_drop_metal_parts", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
+    }
+}

@@ -11,7 +11,8 @@ namespace Abductory.Desktop;
 /// </summary>
 public static class DesktopServices
 {
-    public static GameServiceSet For(HostOptions options)
+    /// <summary>The services of a run; <paramref name="noAds"/> (the flag or the player's setting) keeps adverts quiet.</summary>
+    public static GameServiceSet For(HostOptions options, bool noAds)
     {
         var analytics = AnalyticsFile();
         if (options.Headless)
@@ -25,7 +26,7 @@ public static class DesktopServices
             Language = new SystemLanguage(),
             Network = new SystemNetworkReachability(),
             Audio = options.NoAudio ? new FixedAudioOutput(false) : new RaylibAudioOutput(),
-            Adverts = options.NoAds ? new QuietAdvertNetwork() : new SimulatedAdNetwork(),
+            Adverts = noAds ? new QuietAdvertNetwork() : new SimulatedAdNetwork(),
         };
     }
 

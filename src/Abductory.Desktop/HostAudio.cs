@@ -19,8 +19,11 @@ public sealed unsafe partial class HostAudio : IDisposable
         public Sound sound;
         public AudioClip? clip;
         public bool loop;
+        public bool music;
         public bool playing;
         public bool paused;
+        /// <summary>What the game asked for, before the player's volumes.</summary>
+        public float volume;
     }
 
     private sealed class ClipSounds
@@ -118,6 +121,25 @@ public sealed unsafe partial class HostAudio : IDisposable
     }
 
     /// <summary>Holds every voice while the host is paused, and lets them go on after.</summary>
+    /// <summary>Takes the player's volumes at once, for the voices already sounding too.</summary>
+    public void RefreshVolumes()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+        foreach (var (_, voice) in voices)
+        {
+            if (voice.clip is not null)
+            {
+                Raylib.SetSoundVolume(voice.sound, Mix(voice.volume, voice.music));
+            }
+        }
+    }
+
+    private float Mix(float volume, bool music) =>
+        Mathf.Clamp01(volume * AudioListener.masterVolume * (music ? settings.musicVolume : settings.sfxVolume));
+
     public void SetPaused(bool paused)
     {
         if (!Ready || paused == hostPaused)
@@ -143,7 +165,7 @@ public sealed unsafe partial class HostAudio : IDisposable
 
     private void Apply(in AudioRequest r)
     {
-        var volume = Mathf.Clamp01(r.volume * AudioListener.masterVolume * (r.loop ? settings.musicVolume : settings.sfxVolume));
+        var volume = Mix(r.volume, r.source.isMusic);
         var pitch = Math.Clamp(r.pitch, 0.1f, 4f);
         switch (r.kind)
         {
@@ -154,6 +176,8 @@ public sealed unsafe partial class HostAudio : IDisposable
                 Raylib.SetSoundPitch(voice.sound, pitch);
                 Raylib.PlaySound(voice.sound);
                 voice.loop = r.loop;
+                voice.music = r.source.isMusic;
+                voice.volume = r.volume;
                 voice.playing = true;
                 voice.paused = false;
                 break;

@@ -70,6 +70,15 @@ public static class HostInput
             Down[to] |= Raylib.IsKeyDown(Keys[i].From);
             Pressed[to] |= WasPressed(Keys[i].From);
         }
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            // A presses like Return and the d-pad works like the arrows, on every screen of the game.
+            Down[(int)KeyCode.Return] |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            Down[(int)KeyCode.UpArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            Down[(int)KeyCode.DownArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            Down[(int)KeyCode.LeftArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            Down[(int)KeyCode.RightArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+        }
         for (var to = (int)KeyCode.None + 1; to < EngineKeyCount; to++)
         {
             bool held;

@@ -47,11 +47,13 @@ public sealed class HostSession : IDisposable
         Runtime.Reset(seed);
         PlayerPrefs.Open(folder);
         Application.isDebug = options.Debug;
-        GameServices.Install(DesktopServices.For(options));
-        GameSetup.Autoplay = options.Autoplay;
-        GameSetup.NoAds = options.NoAds;
-        Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
+        // Read first: the player's "adverts off" setting counts like --no-ads.
         var settings = HostSettings.Load(folder);
+        var noAds = options.NoAds || settings.noAds;
+        GameServices.Install(DesktopServices.For(options, noAds));
+        GameSetup.Autoplay = options.Autoplay;
+        GameSetup.NoAds = noAds;
+        Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
 
         var first = GameSetup.RegisterScenes();
         if (first < 0 || options.Demo)

@@ -30,6 +30,8 @@ public sealed class HostSettings
     public float musicVolume = 1f;
     public float sfxVolume = 1f;
     public bool pauseOnFocusLoss = true;
+    /// <summary>No adverts at all (taken at the next start: the advert service is chosen once per run).</summary>
+    public bool noAds;
     /// <summary>"off", "2x", "4x", or "auto": off on a software renderer, 4x on a graphics card.</summary>
     public string antialias = AntialiasAuto;
 
@@ -85,6 +87,7 @@ public sealed class HostSettings
         settings.musicVolume = ReadVolume(node, "musicVolume");
         settings.sfxVolume = ReadVolume(node, "sfxVolume");
         settings.pauseOnFocusLoss = ReadBool(node, "pauseOnFocusLoss", true);
+        settings.noAds = ReadBool(node, "noAds", false);
         settings.antialias = ReadAntialias(node);
         return settings;
     }
@@ -102,6 +105,7 @@ public sealed class HostSettings
             ["musicVolume"] = musicVolume,
             ["sfxVolume"] = sfxVolume,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
+            ["noAds"] = noAds,
             ["antialias"] = antialias,
         };
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Abductory.Engine;
 using Raylib_cs;
@@ -46,8 +47,15 @@ public static class RaylibHost
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var antialias = new MsaaTarget();
-        var paused = false;
         var fullscreenToggled = false;
+        var menu = new PauseMenu(settings,
+            () =>
+            {
+                ToggleFullscreen(settings);
+                fullscreenToggled = true;
+            },
+            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), audio.RefreshVolumes);
+        Log.Info(Applied(settings, options));
         var wasFocused = false;
         RenderTexture2D shot = default;
 
@@ -59,12 +67,9 @@ public static class RaylibHost
             var lastFrame = timed && stats.Frames == options.Frames - 1;
 
             HostInput.BeginFrame();
-            // Every tap counts, even two within one slow frame.
-            for (var i = HostInput.Presses(KeyboardKey.Escape); i > 0; i--)
-            {
-                paused = !paused;
-                Log.Info(paused ? "Paused." : "Resumed.");
-            }
+            // A frame in which the menu was open does not step: its keys were meant for the menu.
+            var menuWasOpen = menu.IsOpen;
+            menu.Update(ui);
             var alt = HostInput.IsDownOrTapped(KeyboardKey.LeftAlt) || HostInput.IsDownOrTapped(KeyboardKey.RightAlt);
             var toggles = HostInput.Presses(KeyboardKey.F11) + (alt ? HostInput.Presses(KeyboardKey.Enter) : 0);
             for (var i = toggles; i > 0; i--)
@@ -79,14 +84,20 @@ public static class RaylibHost
                 settings.windowHeight = Raylib.GetScreenHeight();
             }
             var focused = Raylib.IsWindowFocused();
-            wasFocused |= focused;
-            // Timed runs never wait for focus: under a bare X server no window ever gets it.
-            var focusPause = settings.pauseOnFocusLoss && !timed && wasFocused && !focused;
+            // Under a bare X server a window has no focus until something gives it one: only a window that had
+            // focus pauses when it loses it.
+            if (settings.pauseOnFocusLoss && wasFocused && !focused && !menu.IsOpen)
+            {
+                Log.Info("The window lost focus.");
+                menu.Open();
+            }
+            wasFocused = focused;
             appliedFps = ApplyFrameCap(settings, appliedFps);
 
-            audio.SetPaused(paused || focusPause);
+            var paused = menuWasOpen || menu.IsOpen;
+            audio.SetPaused(paused);
             stats.BeginUpdate();
-            if (!paused && !focusPause)
+            if (!paused)
             {
                 HostInput.Read(ui);
                 var delta = timed ? HeadlessHost.FrameDelta : MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -101,6 +112,7 @@ public static class RaylibHost
             if (antialias.Begin(width, height))
             {
                 DrawFrame(scene, ui, width, height);
+                menu.Draw(ui, width, height);
                 MsaaTarget.End();
                 if (wantsShot)
                 {
@@ -118,15 +130,13 @@ public static class RaylibHost
                     shot = EnsureTarget(shot, width, height);
                     Raylib.BeginTextureMode(shot);
                     DrawFrame(scene, ui, width, height);
+                    menu.Draw(ui, width, height);
                     Raylib.EndTextureMode();
                     SaveScreenshot(shot, options.ScreenshotPath!);
                 }
                 Raylib.BeginDrawing();
                 DrawFrame(scene, ui, width, height);
-            }
-            if (paused || focusPause)
-            {
-                DrawPaused(ui, width, height);
+                menu.Draw(ui, width, height);
             }
             if (Application.isDebug)
             {
@@ -269,20 +279,6 @@ public static class RaylibHost
         }
     }
 
-    private static void DrawPaused(UIRenderer ui, int width, int height)
-    {
-        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 14, 30, 150));
-        var size = 120f * ui.Scale;
-        var text = "Paused";
-        var w = ui.Text.Width(text, size, true);
-        ui.Text.Draw(text, new Vector2((width - w) * 0.5f, height * 0.5f - size), size, true, Raylib_cs.Color.White);
-        var hint = "Press Escape to play";
-        var hintSize = 44f * ui.Scale;
-        var hw = ui.Text.Width(hint, hintSize, false);
-        ui.Text.Draw(hint, new Vector2((width - hw) * 0.5f, height * 0.5f + hintSize * 0.4f), hintSize, false,
-            new Raylib_cs.Color(230, 235, 255, 220));
-    }
-
     private static void ToggleFullscreen(HostSettings settings)
     {
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -293,16 +289,27 @@ public static class RaylibHost
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>The game's frame rate when it set one, else vsync or the stored cap. Returns what is applied.</summary>
+    /// <summary>
+    /// With vsync the game's own frame rate (when it set one) caps it too; without, the player's stored cap rules.
+    /// Returns what is applied.
+    /// </summary>
     private static int ApplyFrameCap(HostSettings settings, int applied)
     {
-        var wanted = FrameSettings.targetFrameRate > 0 ? FrameSettings.targetFrameRate : settings.vsync ? 0 : settings.targetFps;
+        var wanted = settings.vsync ? Math.Max(FrameSettings.targetFrameRate, 0) : settings.targetFps;
         if (wanted != applied)
         {
             Raylib.SetTargetFPS(wanted);
         }
         return wanted;
     }
+
+    /// <summary>One line naming every remembered setting as this start applies it.</summary>
+    private static string Applied(HostSettings s, HostOptions options) => string.Create(CultureInfo.InvariantCulture,
+        $"Settings applied: music {s.musicVolume:0.0}, effects {s.sfxVolume:0.0}, fullscreen {OnOff(s.fullscreen || options.Fullscreen)}, "
+        + $"vsync {OnOff(s.vsync)}, frame cap {s.targetFps}, adverts {OnOff(!(s.noAds || options.NoAds))}, "
+        + $"pause on focus loss {OnOff(s.pauseOnFocusLoss)}.");
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     private static RenderTexture2D EnsureTarget(RenderTexture2D target, int width, int height)
     {

@@ -81,6 +81,11 @@ public sealed class TextCache : IDisposable
         {
             list.Add(c);
         }
+        // Cyrillic, for the Russian texts.
+        for (var c = 0x400; c < 0x460; c++)
+        {
+            list.Add(c);
+        }
         list.AddRange(new[] { 0x2014, 0x2013, 0x2026, 0x2022, 0x20AC, 0x2192, 0x2190, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715 });
         return list.ToArray();
     }

@@ -65,6 +65,10 @@ public sealed class UIRenderer : IDisposable
         {
             DrawDropdownList(open);
         }
+        if (UISystem.NavigationFocus?.targetGraphic is { drawCanvas.renderMode: CanvasRenderMode.ScreenSpace } focus)
+        {
+            DrawFocusRing(focus);
+        }
         // Ending the mode flushes the batch; culling must stay off until then.
         Raylib.EndMode2D();
         Rlgl.EnableBackfaceCulling();
@@ -330,6 +334,10 @@ public sealed class UIRenderer : IDisposable
     private void DrawIcon(string icon, Rect rect, Raylib_cs.Color color)
     {
         var half = MathF.Min(rect.width, rect.height) * 0.5f;
+        if (DrawGlyph(icon, rect.center, half * 2f, color))
+        {
+            return;
+        }
         Raylib.DrawCircleV(rect.center, half, color);
         if (icon.Length == 0)
         {
@@ -342,6 +350,59 @@ public sealed class UIRenderer : IDisposable
         }
         var ink = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, color.A);
         Text.DrawAligned(letter, rect, half * 1.2f, TextAlign.Center, true, ink);
+    }
+
+    // Pictures for the sound switches; "-off" adds a red slash. Returns false for names it does not draw.
+    private static bool DrawGlyph(string icon, Vector2 c, float s, Raylib_cs.Color color)
+    {
+        var off = false;
+        switch (icon)
+        {
+            case "music-off":
+                off = true;
+                goto case "music";
+            case "music":
+                var head1 = c + new Vector2(-0.2f * s, 0.24f * s);
+                var head2 = c + new Vector2(0.22f * s, 0.16f * s);
+                var top1 = new Vector2(head1.X + 0.1f * s, c.Y - 0.3f * s);
+                var top2 = new Vector2(head2.X + 0.1f * s, c.Y - 0.38f * s);
+                Raylib.DrawEllipse((int)head1.X, (int)head1.Y, 0.13f * s, 0.1f * s, color);
+                Raylib.DrawEllipse((int)head2.X, (int)head2.Y, 0.13f * s, 0.1f * s, color);
+                Raylib.DrawLineEx(new Vector2(top1.X, head1.Y), top1, 0.06f * s, color);
+                Raylib.DrawLineEx(new Vector2(top2.X, head2.Y), top2, 0.06f * s, color);
+                Raylib.DrawLineEx(top1 + new Vector2(-0.03f * s, 0f), top2 + new Vector2(0.03f * s, 0f), 0.12f * s, color);
+                break;
+            case "sound-off":
+                off = true;
+                goto case "sound";
+            case "sound":
+                var x = c.X - 0.08f * s;
+                Raylib.DrawRectangleRec(new Rectangle(x - 0.26f * s, c.Y - 0.12f * s, 0.14f * s, 0.24f * s), color);
+                var a = new Vector2(x - 0.13f * s, c.Y - 0.12f * s);
+                var b = new Vector2(x + 0.1f * s, c.Y - 0.34f * s);
+                var d = new Vector2(x + 0.1f * s, c.Y + 0.34f * s);
+                var e = new Vector2(x - 0.13f * s, c.Y + 0.12f * s);
+                Raylib.DrawTriangle(a, b, d, color);
+                Raylib.DrawTriangle(a, d, e, color);
+                if (!off)
+                {
+                    var centre = new Vector2(x + 0.1f * s, c.Y);
+                    Raylib.DrawRing(centre, 0.14f * s, 0.2f * s, -50f, 50f, 16, color);
+                    Raylib.DrawRing(centre, 0.27f * s, 0.33f * s, -50f, 50f, 20, color);
+                }
+                break;
+            default:
+                return false;
+        }
+        if (off)
+        {
+            var red = new Raylib_cs.Color((byte)255, (byte)77, (byte)77, color.A);
+            var from = c + new Vector2(-0.4f * s, -0.4f * s);
+            var to = c + new Vector2(0.4f * s, 0.4f * s);
+            Raylib.DrawLineEx(from, to, 0.16f * s, new Raylib_cs.Color((byte)30, (byte)30, (byte)40, color.A));
+            Raylib.DrawLineEx(from, to, 0.1f * s, red);
+        }
+        return true;
     }
 
     private static void DrawJoystick(Joystick stick, float pixel, float alpha)
@@ -397,6 +458,16 @@ public sealed class UIRenderer : IDisposable
         var cy = rect.center.Y;
         var s = rect.height * 0.16f;
         Raylib.DrawTriangle(new Vector2(cx - s, cy - s * 0.5f), new Vector2(cx, cy + s * 0.7f), new Vector2(cx + s, cy - s * 0.5f), ink);
+    }
+
+    // The keyboard's focus: a thick gold outline just outside the button.
+    private static void DrawFocusRing(UIElement focus)
+    {
+        var rect = focus.drawRect;
+        var r = new Rectangle(rect.x - 8f, rect.y - 8f, rect.width + 16f, rect.height + 16f);
+        var corner = focus is Image image ? image.cornerRadius + 8f : 8f;
+        var smaller = MathF.Max(MathF.Min(r.Width, r.Height), 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, Mathf.Clamp01(corner * 2f / smaller), 12, 7f, new Raylib_cs.Color(255, 196, 61, 255));
     }
 
     private void DrawDropdownList(Dropdown dropdown)

@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
     public bool playOnAwake;
     public bool mute;
 
+    /// <summary>Music is mixed at the player's music volume; everything else at the effects volume.</summary>
+    public bool isMusic;
+
     private int sourceId;
     private bool playing;
     private bool paused;

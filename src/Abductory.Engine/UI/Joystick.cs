@@ -33,7 +33,16 @@ public sealed class Joystick : UIElement, IAxisInput, IPointerTarget
 
     public bool isDragging { get; private set; }
 
-    public Vector2 Axes => isDragging ? dragAxes : keyboardEnabled ? Input.movementAxes : Vector2.Zero;
+    public Vector2 Axes => isDragging ? dragAxes : !keyboardEnabled ? Vector2.Zero
+        : UISystem.IsNavigating ? StickOnly() : Input.movementAxes;
+
+    // While a covering screen takes the arrow keys, only the stick steers.
+    private static Vector2 StickOnly()
+    {
+        var v = Input.gamepadStick;
+        var length = v.Length();
+        return length > 1f ? v / length : v;
+    }
 
     public float Horizontal => Axes.X;
 

@@ -10,7 +10,7 @@ namespace Abductory.Engine;
 /// <see cref="UIElement.raycastTarget"/> on and no canvas group above them that stops blocking raycasts.
 /// Alpha plays no part: an invisible image still blocks.
 /// </summary>
-public sealed class UISystem : FrameSystem
+public sealed partial class UISystem : FrameSystem
 {
     private struct Entry
     {
@@ -97,6 +97,7 @@ public sealed class UISystem : FrameSystem
 
         focused?.ProcessTyping();
         overUI = HitTest(pointer, out _) >= 0;
+        Navigate();
     }
 
     private void PointerDown(Vector2 pointer)
@@ -559,6 +560,8 @@ public sealed class UISystem : FrameSystem
         pressOnUI = false;
         focused = null;
         openDropdown = null;
+        navigationFocus = null;
+        navigating = false;
         entryCount = 0;
         Array.Clear(entries);
     }

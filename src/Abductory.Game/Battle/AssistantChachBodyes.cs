@@ -261,8 +261,5 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
         }
     }
 
-    // The reward sound plays once the sound controller is in the game.
-    private static void PlayReward()
-    {
-    }
+    private static void PlayReward() => SFX.Live?.PlayReward();
 }

@@ -151,6 +151,7 @@ public class MonsterController : Component, IAnimationEventReceiver
                 if (isAttak && isStateIdle && Input.pointerDown)
                 {
                     Blow();
+                    SFX.Live?.PlayMonsterAttak();
                 }
             }
             else if (isStateIdle)
@@ -218,7 +219,6 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     private void Blow()
     {
-        // With the view on the monster a tap's blow also plays the attack sound, once the sound controller exists.
         Play(attack, true);
         isStateIdle = false;
     }

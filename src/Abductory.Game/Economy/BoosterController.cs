@@ -240,8 +240,5 @@ public class BoosterController : Component, IBoosterOffer
         }
     }
 
-    // The reward sound plays once the sound controller is in the game.
-    private static void SFXReward()
-    {
-    }
+    private static void SFXReward() => SFX.Live?.PlayReward();
 }

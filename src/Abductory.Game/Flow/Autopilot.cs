@@ -106,6 +106,17 @@ public sealed partial class Autopilot : Component
             }
             return;
         }
+        // Panels that wait for an answer get one, as a player would give it.
+        if (IsOffered("AcceptButton"))
+        {
+            TryPress("AcceptButton");
+            return;
+        }
+        if (IsOffered("CloseRateButton"))
+        {
+            TryPress("CloseRateButton");
+            return;
+        }
         var manager = GameManager.instance;
         if (manager is null || !Exists(manager))
         {
@@ -191,6 +202,9 @@ public sealed partial class Autopilot : Component
     }
 
     // ---- Buttons, pressed with the pointer ----
+
+    private static bool IsOffered(string buttonName) =>
+        UISystem.FindButton(buttonName) is { isActiveAndEnabled: true } button && button.IsInteractable();
 
     private void TryPress(string buttonName, float cooldown = PressRetrySeconds)
     {

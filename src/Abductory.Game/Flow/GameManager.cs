@@ -227,6 +227,12 @@ public class GameManager : Component
 
     public void OpenRatepanel()
     {
+        if (PlayerPrefs.GetInt(PrefKeys.RatePanel) != 0)
+        {
+            return;
+        }
+        Runtime.FindObjectOfType<Rate>()?.ShowRatePanel();
+        PlayerPrefs.SetInt(PrefKeys.RatePanel, 1);
     }
 
     public void ActiveCatchMonster()

@@ -531,6 +531,7 @@ public class PlayerController : Component, IWalkerListener
             UIController.instance?.GetAllFromConveyer1();
             AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
         }
+        SFX.Live?.PlayConveyer();
         CheckPickUpCount();
     }
 
@@ -557,6 +558,7 @@ public class PlayerController : Component, IWalkerListener
             UIController.instance?.GetAllFromConveyer2();
             AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
         }
+        SFX.Live?.PlayConveyer();
     }
 
     public void DropPart(int id, MonsterBuilder monsterBuilder, Vector3 poseToMove)
@@ -587,6 +589,7 @@ public class PlayerController : Component, IWalkerListener
         {
             UIController.instance?.WalkToUpgrade();
         }
+        SFX.Live?.PlayConveyer();
     }
 
     /// <summary>Throws one part of that kind to the assistant monster station, which counts it when it lands.</summary>

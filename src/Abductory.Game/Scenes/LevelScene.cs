@@ -74,6 +74,10 @@ public static class LevelScene
         BattleBuilder.BuildStation(ctx);
         TutorialBuilder.Build(ctx);
         DebugStage.AttachIfAsked(ctx);
+        LevelSound.Build(ctx);
+        ConsentUI.BuildRate();
+        ConsentUI.BuildPrivacy(ctx.hudCanvas);
+        LevelAdmin.Build();
         // Waking every object and running its start is a frame's work of its own.
         yield return null;
     }

@@ -30,6 +30,8 @@ public sealed class ShopEndToEndTests
             float wonAfter;
             using (var host = HeadlessHost.Start(folder, seed: Seed))
             {
+                // Consent was given before: the run measures the shop, not the first start's consent panel.
+                PlayerPrefs.SetInt(PrefKeys.GDPR, 1);
                 GameSetup.Autoplay = true;
                 GameSetup.RegisterScenes();
                 host.Load(0);

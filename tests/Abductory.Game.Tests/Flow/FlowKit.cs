@@ -23,6 +23,8 @@ internal static class FlowKit
     /// <summary>Opens the loading scene and runs until it has opened a level (false if it never did).</summary>
     public static bool StartGame(HeadlessHost host, float maxSeconds = 10f)
     {
+        // A player who has answered the consent panel before; it would cover the HUD.
+        PlayerPrefs.SetInt(PrefKeys.GDPR, 1);
         GameSetup.RegisterScenes();
         host.Load(0);
         return RunUntil(host, () => SceneManager.activeScene.buildIndex is >= 1 and <= 4 && GameManager.instance is not null,

@@ -78,6 +78,8 @@ public sealed class SceneReferenceTests
         FlowKit.PlantSave(host, _ => { });
         GameSetup.RegisterScenes();
         SceneManager.LoadSceneImmediate(buildIndex);
+        // Some controllers bind their buttons in their start hook.
+        host.Step();
         foreach (var go in Runtime.AllObjects)
         {
             var button = go.GetComponent<Button>();

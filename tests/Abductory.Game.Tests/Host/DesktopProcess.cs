@@ -56,6 +56,9 @@ public static class DesktopProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>The built program, for a test that must run it alongside other programs.</summary>
+    public static string AssemblyPath() => Assembly();
+
     private static string Assembly()
     {
         var relative = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

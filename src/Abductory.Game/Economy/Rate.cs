@@ -1,0 +1,57 @@
+namespace Abductory.Game;
+
+/// <summary>The one-time invitation to rate the game in the store; the answer goes to analytics.</summary>
+public class Rate : Component
+{
+    public const float FadeSeconds = 0.5f;
+
+    /// <summary>"rate_result" of the three buttons.</summary>
+    public const int RatedResult = 5;
+    public const int ClosedResult = 0;
+    public const int DeclinedResult = 1;
+
+    public CanvasGroup canvasGroup = null!;
+
+    public void ShowRatePanel()
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+        canvasGroup.DOFade(1f, FadeSeconds);
+        canvasGroup.blocksRaycasts = true;
+        canvasGroup.interactable = true;
+    }
+
+    public void ReteURL()
+    {
+        GameLinks.Open(GameLinks.StoreUrl);
+        Hide();
+        SendRate(RatedResult);
+    }
+
+    public void ClosePanel()
+    {
+        Hide();
+        SendRate(ClosedResult);
+    }
+
+    public void ClosePanelNoRate()
+    {
+        Hide();
+        SendRate(DeclinedResult);
+    }
+
+    private void Hide()
+    {
+        if (canvasGroup is null)
+        {
+            return;
+        }
+        canvasGroup.DOFade(0f, FadeSeconds);
+        canvasGroup.blocksRaycasts = false;
+        canvasGroup.interactable = false;
+    }
+
+    private static void SendRate(int result) => AnalyticsEventSender.instance?.SendEventRate(result);
+}

@@ -1,0 +1,141 @@
+using Abductory.Engine;
+using Abductory.Game.Tests.Flow;
+using Abductory.Game.Tests.Platform;
+using Abductory.Game.Tests.Production;
+
+namespace Abductory.Game.Tests.Economy;
+
+public sealed class ConsentTests
+{
+    private static GDPR Consent => Runtime.FindObjectOfType<GDPR>()!;
+
+    private static void OpenLoading(HeadlessHost host)
+    {
+        FlowKit.PlantSave(host, _ => { });
+        GameSetup.RegisterScenes();
+        host.Load(0);
+    }
+
+    [Theory]
+    [InlineData("Russian", true)]
+    [InlineData("Ukrainian", false)]
+    [InlineData("English", false)]
+    public void The_panel_speaks_Russian_only_to_a_Russian_system(string language, bool russian)
+    {
+        using var scope = ServiceScope.Doubles(out var doubles);
+        doubles.Language.Name = language;
+        using var host = HeadlessHost.Start(seed: 601);
+        OpenLoading(host);
+        Assert.True(Consent.gdprPanel.activeSelf);
+        Assert.Equal(russian, Consent.ru.activeSelf);
+        Assert.Equal(!russian, Consent.en.activeSelf);
+    }
+
+    [Fact]
+    public void The_panel_stays_over_the_level_until_accepted_and_the_policy_link_leaves_it_open()
+    {
+        using var scope = ServiceScope.Doubles(out var doubles);
+        using var host = HeadlessHost.Start(seed: 602);
+        OpenLoading(host);
+        Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1 && GameManager.instance is not null, 10f));
+        host.StepSeconds(0.5f);
+        var consent = Consent;
+        Assert.True(consent.gdprPanel.activeInHierarchy);
+        // The game runs beneath it, but the panel takes every press until it is answered.
+        Assert.False(UISystem.PressButton("MusicButton"));
+
+        Assert.True(UISystem.PressButton("PolicyButton"));
+        Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+        Assert.True(consent.gdprPanel.activeSelf);
+        Assert.False(doubles.Consent.HasUserConsent);
+        Assert.Equal(0, PlayerPrefs.GetInt("GDPR"));
+
+        Assert.True(UISystem.PressButton("AcceptButton"));
+        Assert.False(consent.gdprPanel.activeSelf);
+        Assert.True(doubles.Consent.HasUserConsent);
+        Assert.Equal(1, PlayerPrefs.GetInt("GDPR"));
+        Assert.True(host.LogCapture.Contains("GDPR: the advert SDK's user consent is set to true."));
+        Assert.True(UISystem.PressButton("MusicButton"));
+    }
+
+    [Fact]
+    public void Consent_is_asked_once_for_good_and_again_after_every_preference_is_cleared()
+    {
+        using var scope = ServiceScope.Doubles(out _);
+        using var host = HeadlessHost.Start(seed: 603);
+        OpenLoading(host);
+        Consent.AcceptButton();
+
+        host.Load(0);
+        Assert.False(Consent.gdprPanel.activeSelf);
+        // Only one panel, however often the loading scene opens.
+        var panels = new List<GDPR>();
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (go.GetComponent<GDPR>() is { } g && Component.Exists(g))
+            {
+                panels.Add(g);
+            }
+        }
+        Assert.Single(panels);
+
+        PlayerPrefs.DeleteAll();
+        FlowKit.PlantSave(host, _ => { });
+        host.Load(0);
+        Assert.True(Consent.gdprPanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("https://abductory.example/privacy", true)]
+    [InlineData("http://abductory.example/privacy", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://abductory.example/privacy", false)]
+    [InlineData("abductory.example/privacy", false)]
+    [InlineData("", false)]
+    public void Only_web_links_reach_the_link_opener(string url, bool opened)
+    {
+        using var scope = ServiceScope.Doubles(out var doubles);
+        using var host = HeadlessHost.Start(seed: 604);
+        OpenLoading(host);
+        Consent.gdprURL = url;
+        Consent.OpenURL();
+        Assert.Equal(opened, doubles.Links.Opened.Count == 1);
+        Assert.Equal(!opened, host.LogCapture.Contains($"Link refused: '{url}' is not an http or https address."));
+        Assert.True(Consent.gdprPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_system_opener_refuses_what_is_not_http_or_https_too()
+    {
+        var handed = new List<string>();
+        using var host = HeadlessHost.Start(seed: 605);
+        Application.openUrlHandler = handed.Add;
+        var opener = new SystemLinkOpener();
+        Assert.False(opener.Open("file:///etc/passwd"));
+        Assert.False(opener.Open(""));
+        Assert.True(opener.Open(GameLinks.PrivacyPolicy));
+        Assert.Equal(new[] { GameLinks.PrivacyPolicy }, handed);
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_its_link_and_without_one_does_nothing()
+    {
+        using var scope = ServiceScope.Doubles(out var doubles);
+        using var host = HeadlessHost.Start(seed: 606);
+        ProductionKit.OpenLevel(host);
+        host.StepSeconds(0.5f);
+        Assert.True(UISystem.PressButton("PrivacyButton"));
+        Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+
+        var privacy = Runtime.FindObjectOfType<PrivacyButton>()!;
+        host.LogCapture.Clear();
+        foreach (var empty in new[] { "", null })
+        {
+            privacy.PrivacyLink = empty!;
+            Assert.True(UISystem.PressButton("PrivacyButton"));
+        }
+        Assert.Single(doubles.Links.Opened);
+        Assert.Empty(host.LogCapture.Lines);
+    }
+}

@@ -126,7 +126,7 @@ public static partial class BattleBuilder
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
-        var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 190f, 1000f, 96f), 30f);
+        var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         first.raycastTarget = false;
         first.gameObject.AddComponent<TextHide>();
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,

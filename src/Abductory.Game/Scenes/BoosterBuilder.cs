@@ -57,7 +57,7 @@ public static class BoosterBuilder
     {
         var colour = Color.FromHex(kind.colour);
         var button = UIFactory.CreateButton(canvas, "ButtonBooster" + kind.name, "",
-            UIPlace.At(Anchor.Left, 40f, -165f + index * 190f, 170f, 170f), colour, 40f, null, 85f);
+            UIPlace.At(Anchor.Left, 40f, -85f + index * 190f, 170f, 170f), colour, 40f, null, 85f);
         Glyph(button, kind, 90f, -14f, Color.white);
         UIFactory.CreateLabel(button, "Caption", kind.caption, 28f, SceneUI.Text,
             UIPlace.At(Anchor.Bottom, 0f, -18f, 170f, 36f), TextAlign.Center, true).outline = true;

@@ -57,19 +57,19 @@ public static class EconomyBuilder
         return ads;
     }
 
-    // A ring in the top-right corner (the level number has the top-left) that empties towards the next booster offer.
+    // A ring under the level number that empties towards the next booster offer.
     private static Image PopUpTimer(Canvas hud)
     {
-        var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopRight, -40f, 24f, 150f, 150f),
+        var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopLeft, 40f, 130f, 120f, 120f),
             SceneUI.Accent, ImageShape.Circle);
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 1f;
         ring.raycastTarget = false;
-        var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(118f, 118f), Color.FromHex("#26306B"), ImageShape.Circle);
+        var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(96f, 96f), Color.FromHex("#26306B"), ImageShape.Circle);
         inner.raycastTarget = false;
-        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(60f, 60f, 0f, -10f), Color.white, ImageShape.Star);
+        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(48f, 48f, 0f, -12f), Color.white, ImageShape.Star);
         gift.raycastTarget = false;
-        UIFactory.CreateLabel(inner, "Caption", "BONUS", 28f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -14f, 110f, 30f),
+        UIFactory.CreateLabel(inner, "Caption", "BONUS", 28f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -6f, 96f, 30f),
             TextAlign.Center, true).raycastTarget = false;
         ring.gameObject.SetActive(false);
         return ring;

@@ -33,6 +33,8 @@ internal static class ConsentUI
     public static GDPR BuildConsent(StartLevelDelay loader)
     {
         var canvas = UIFactory.CreateCanvas("GDPRCanvas", ConsentSortingOrder);
+        // A narrow window shows the whole notice smaller rather than cut at its sides.
+        canvas.fitSize = new Vector2(1480f, 840f);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var gdpr = canvas.gameObject.AddComponent<GDPR>();
         gdpr._startLevelDelay = loader;
@@ -76,6 +78,7 @@ internal static class ConsentUI
     public static Rate BuildRate()
     {
         var canvas = UIFactory.CreateCanvas("RateCanvas", RateSortingOrder);
+        canvas.fitSize = new Vector2(1080f, 740f);
         var rate = canvas.gameObject.AddComponent<Rate>();
         var group = UIFactory.CreateGroup(canvas, "RatePanel", UIPlace.Fill());
         group.alpha = 0f;

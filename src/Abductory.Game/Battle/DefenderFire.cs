@@ -8,6 +8,39 @@ internal static class DefenderFire
     // Enough for every gun of a level firing its fastest while each bullet lives its full time.
     public const int ReservedBullets = 32;
 
+    /// <summary>Advances the reload by the frame; true once it is done, which starts the next one.</summary>
+    public static bool ReloadDone(ref float shootTime, float reloadTime)
+    {
+        if (shootTime < reloadTime)
+        {
+            shootTime += Time.deltaTime;
+            return false;
+        }
+        shootTime = 0f;
+        return true;
+    }
+
+    /// <summary>A monster target's controller, found once per target object while that object lives.</summary>
+    public struct MonsterTarget
+    {
+        private Transform? seenFor;
+        private MonsterController? controller;
+
+        public MonsterController? Live(Transform? monster)
+        {
+            if (monster is null || !GameObject.Exists(monster.gameObject))
+            {
+                return null;
+            }
+            if (!ReferenceEquals(seenFor, monster))
+            {
+                seenFor = monster;
+                controller = monster.gameObject.GetComponent<MonsterController>();
+            }
+            return controller;
+        }
+    }
+
     /// <summary>Turns along the ground toward the target by the frame's share of the damping.</summary>
     public static void Turn(Transform self, Vector3 target, float damping)
     {

@@ -28,6 +28,8 @@ public class HumanShoting : Component
     public HumanBase _HumanBase = null!;
     /// <summary>Flash at the muzzle, played with every bullet.</summary>
     public ParticleEffect? muzzleFlash;
+    // The target's controller, looked up once per target instead of every frame.
+    private DefenderFire.MonsterTarget monsterTarget;
 
     protected override void Start()
     {
@@ -110,13 +112,10 @@ public class HumanShoting : Component
 
     private void ShotTimer()
     {
-        if (shootTime < reloadTime)
+        if (DefenderFire.ReloadDone(ref shootTime, reloadTime))
         {
-            shootTime += Time.deltaTime;
-            return;
+            Fire();
         }
-        Fire();
-        shootTime = 0f;
     }
 
     private void Fire()
@@ -131,8 +130,7 @@ public class HumanShoting : Component
         }
     }
 
-    private MonsterController? LiveMonster =>
-        _monster is not null && GameObject.Exists(_monster.gameObject) ? _monster.gameObject.GetComponent<MonsterController>() : null;
+    private MonsterController? LiveMonster => monsterTarget.Live(_monster);
 
     private void Play(AnimationClip? clip)
     {

@@ -22,6 +22,8 @@ public class VisualShoot : Component
     public bool isDestroyed;
     /// <summary>Flash at the muzzle, played with every bullet.</summary>
     public ParticleEffect? muzzleFlash;
+    // The target's controller, looked up once per target instead of every frame.
+    private DefenderFire.MonsterTarget monsterTarget;
 
     protected override void Start()
     {
@@ -108,13 +110,10 @@ public class VisualShoot : Component
 
     private void ShotTimer()
     {
-        if (shootTime < reloadTime)
+        if (DefenderFire.ReloadDone(ref shootTime, reloadTime))
         {
-            shootTime += Time.deltaTime;
-            return;
+            Fire();
         }
-        Fire();
-        shootTime = 0f;
     }
 
     private void Fire()
@@ -129,6 +128,5 @@ public class VisualShoot : Component
         }
     }
 
-    private MonsterController? LiveMonster =>
-        _monster is not null && GameObject.Exists(_monster.gameObject) ? _monster.gameObject.GetComponent<MonsterController>() : null;
+    private MonsterController? LiveMonster => monsterTarget.Live(_monster);
 }

@@ -143,51 +143,32 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     public void OpenPanelAds()
     {
-        SetPopUpOpen(true);
+        AdsShow.SetPopUpOpen(true);
         ShowPanel(true);
     }
 
     public void ShowReward()
     {
-        if (!IsLoaded(EAdType.REWARDED))
+        if (!AdsShow.IsLoaded(EAdType.REWARDED))
         {
             return;
         }
         ShowPanel(false);
-        SetPopUpOpen(false);
+        AdsShow.SetPopUpOpen(false);
         AdsShow.instance?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
     }
 
     public void ClosePanelAds()
     {
         ShowPanel(false);
-        SetPopUpOpen(false);
-        if (IsLoaded(EAdType.INTER))
+        AdsShow.SetPopUpOpen(false);
+        if (AdsShow.IsLoaded(EAdType.INTER))
         {
             AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
     }
 
-    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
-
-    private static void SetPopUpOpen(bool open)
-    {
-        if (AdsShow.instance is { } ads)
-        {
-            ads.IsPopUpOpen = open;
-        }
-    }
-
-    private void ShowPanel(bool show)
-    {
-        if (canvasGroup is null)
-        {
-            return;
-        }
-        canvasGroup.DOFade(show ? 1f : 0f, PanelFadeSeconds);
-        canvasGroup.blocksRaycasts = show;
-        canvasGroup.interactable = show;
-    }
+    private void ShowPanel(bool show) => Fades.Panel(canvasGroup, show, PanelFadeSeconds);
 
     // ---- Unlock fly-over ----
 

@@ -165,6 +165,18 @@ public class AdsShow : Component
         return true;
     }
 
+    /// <summary>Whether the facade counts an advert as loaded (nothing in its isCreo mode); without one nothing is.</summary>
+    public static bool IsLoaded(EAdType type) => instance?.isAdsLoad(type) ?? false;
+
+    /// <summary>Marks an offer panel open or closed for the pop-up's turn order, when the facade is there.</summary>
+    public static void SetPopUpOpen(bool open)
+    {
+        if (instance is { } ads)
+        {
+            ads.IsPopUpOpen = open;
+        }
+    }
+
     public void ToggleBanner(bool active) => AdsManager.ToggleBanner(active, EBannerPosition.BOTTOM_CENTER);
 
     public void SetLastBooster(string booster)

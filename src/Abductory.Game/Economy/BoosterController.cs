@@ -76,7 +76,7 @@ public class BoosterController : Component, IBoosterOffer
     public void OpenPanelBooster()
     {
         StopOffer();
-        SetPopUpOpen(true);
+        AdsShow.SetPopUpOpen(true);
         if (timeText is not null)
         {
             timeText.text = startTimeCount.ToString(CultureInfo.InvariantCulture) + " minutes";
@@ -87,12 +87,12 @@ public class BoosterController : Component, IBoosterOffer
     public void ClosePanelBuster()
     {
         ShowPanel(false);
-        SetPopUpOpen(false);
+        AdsShow.SetPopUpOpen(false);
         if (IsBoosterActive)
         {
             return;
         }
-        if (IsLoaded(EAdType.INTER))
+        if (AdsShow.IsLoaded(EAdType.INTER))
         {
             AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
@@ -105,19 +105,19 @@ public class BoosterController : Component, IBoosterOffer
         // Nothing is offered again once the level is won.
         StopOffer();
         ShowPanel(false);
-        SetPopUpOpen(false);
+        AdsShow.SetPopUpOpen(false);
         SetActiveBooster(false);
     }
 
     public void ShowRewardBooster()
     {
-        if (!IsLoaded(EAdType.REWARDED))
+        if (!AdsShow.IsLoaded(EAdType.REWARDED))
         {
             return;
         }
         ShowPanel(false);
         Log.Warning("SHOW REWARD BOOSTER");
-        SetPopUpOpen(false);
+        AdsShow.SetPopUpOpen(false);
         AdsShow.instance?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
     }
 
@@ -175,7 +175,7 @@ public class BoosterController : Component, IBoosterOffer
     // Each round is what a fresh routine would do; one routine runs them all, so the rounds cost nothing.
     private IEnumerator OfferLoop()
     {
-        untilOfferable ??= new WaitUntil(static () => IsLoaded(EAdType.REWARDED));
+        untilOfferable ??= new WaitUntil(static () => AdsShow.IsLoaded(EAdType.REWARDED));
         while (true)
         {
             yield return untilOfferable;
@@ -202,27 +202,7 @@ public class BoosterController : Component, IBoosterOffer
         _BoosterTrigger?.gameObject.SetActive(active);
     }
 
-    // The advert facade decides what counts as loaded (nothing in its isCreo mode); without one nothing is.
-    private static bool IsLoaded(EAdType type) => AdsShow.instance?.isAdsLoad(type) ?? false;
-
-    private static void SetPopUpOpen(bool open)
-    {
-        if (AdsShow.instance is { } ads)
-        {
-            ads.IsPopUpOpen = open;
-        }
-    }
-
-    private void ShowPanel(bool show)
-    {
-        if (canvasGroup is null)
-        {
-            return;
-        }
-        canvasGroup.DOFade(show ? 1f : 0f, PanelFadeSeconds);
-        canvasGroup.blocksRaycasts = show;
-        canvasGroup.interactable = show;
-    }
+    private void ShowPanel(bool show) => Fades.Panel(canvasGroup, show, PanelFadeSeconds);
 
     private void ApplyBonus(GameManager manager, bool active)
     {

@@ -7,6 +7,18 @@ public static class Fades
 {
     public const float CurtainSeconds = 0.3f;
 
+    /// <summary>Fades an offer panel in or out; only a shown panel takes presses.</summary>
+    public static void Panel(CanvasGroup? group, bool show, float seconds)
+    {
+        if (group is null)
+        {
+            return;
+        }
+        group.DOFade(show ? 1f : 0f, seconds);
+        group.blocksRaycasts = show;
+        group.interactable = show;
+    }
+
     /// <summary>Runs the image's colour to <paramref name="to"/> over the duration, then calls done.</summary>
     public static IEnumerator ColorTo(Image image, Color to, float duration, Action? done)
     {

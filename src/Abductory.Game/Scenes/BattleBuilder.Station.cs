@@ -56,15 +56,7 @@ public static partial class BattleBuilder
     private static GameObject StationZone(ZoneArt art, AssistantChachBodyes station, int kind)
     {
         var root = art.root;
-        ZoneVolume.Add(root, art.radius);
-        var sparkle = GameObject.Create("BeamParticle", root.transform);
-        sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        var effect = sparkle.AddComponent<ParticleEffect>();
-        effect.burstCount = 12;
-        effect.emissionRate = 0f;
-        effect.duration = 0.1f;
-        effect.startSpeed = 4f;
-        effect.color = Color.FromHex("#9FE8FF");
+        var effect = DeliveryZone(art);
         var zone = root.AddComponent<BuildMonsterAssistentTrigger>();
         zone.getID = kind;
         zone._AssistantChachBodyes = station;

@@ -94,8 +94,19 @@ public static partial class BattleBuilder
     private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
     {
         var root = art.root;
-        ZoneVolume.Add(root, art.radius);
-        var sparkle = GameObject.Create("BeamParticle", root.transform);
+        var effect = DeliveryZone(art);
+        var zone = root.AddComponent<MonsterBuilderTrigger>();
+        zone.getID = kind;
+        zone.isTrash = isTrash;
+        zone._MonsterBuilder = builder;
+        zone.beamParticle = effect;
+    }
+
+    /// <summary>A delivery pad's round trigger and the sparkle it bursts at each part taken.</summary>
+    private static ParticleEffect DeliveryZone(ZoneArt art)
+    {
+        ZoneVolume.Add(art.root, art.radius);
+        var sparkle = GameObject.Create("BeamParticle", art.root.transform);
         sparkle.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var effect = sparkle.AddComponent<ParticleEffect>();
         effect.burstCount = 12;
@@ -103,11 +114,7 @@ public static partial class BattleBuilder
         effect.duration = 0.1f;
         effect.startSpeed = 4f;
         effect.color = Color.FromHex("#9FE8FF");
-        var zone = root.AddComponent<MonsterBuilderTrigger>();
-        zone.getID = kind;
-        zone.isTrash = isTrash;
-        zone._MonsterBuilder = builder;
-        zone.beamParticle = effect;
+        return effect;
     }
 
     private static void BuildHints(LevelContext ctx, MonsterBuilder builder)

@@ -8,8 +8,10 @@ namespace Abductory.Engine;
 /// </summary>
 public static class BackgroundWriter
 {
-    /// <summary>What the player sees while progress cannot be written.</summary>
-    public const string NotSavingText = "Progress is not being saved: the save folder cannot be written.";
+    /// <summary>What the player sees while progress cannot be written: a headline and its reason.</summary>
+    public const string NotSavingText = "Progress is not being saved";
+
+    public const string NotSavingReason = "The save folder cannot be written.";
 
     /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
     internal static int retryMilliseconds = 5000;

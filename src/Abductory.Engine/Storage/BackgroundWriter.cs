@@ -58,10 +58,18 @@ public static class BackgroundWriter
     }
 
     /// <summary>How long a scene change waits for the writer before it goes on without it.</summary>
-    public static readonly TimeSpan SceneChangeBound = TimeSpan.FromSeconds(2);
+    public static TimeSpan SceneChangeBound => sceneChangeBound;
 
     /// <summary>How long quitting waits for the writer, and then for a last direct write.</summary>
-    public static readonly TimeSpan QuitBound = TimeSpan.FromSeconds(3);
+    public static TimeSpan QuitBound => quitBound;
+
+    internal static TimeSpan sceneChangeBound = TimeSpan.FromSeconds(2);
+    internal static TimeSpan quitBound = TimeSpan.FromSeconds(3);
+
+    // Set once the last direct write at quit has begun: a stuck write that wakes after it must not land its
+    // older text over the newer one.
+    private static volatile bool superseded;
+    private static readonly Func<bool> StillWanted = () => !superseded;
 
     /// <summary>Blocks until everything submitted has been written or has failed; then logs what happened.</summary>
     public static void WaitIdle()
@@ -135,6 +143,7 @@ public static class BackgroundWriter
         }
         Log.Warning($"The file writer did not finish within {bound.TotalSeconds:0.#} s of quitting; writing the newest "
             + $"text of {newest.Count} file(s) directly.");
+        superseded = true;
         var results = new string?[newest.Count];
         var direct = new Thread(() =>
         {
@@ -143,7 +152,7 @@ public static class BackgroundWriter
                 try
                 {
                     // Its own temporary name: the stuck write still holds the usual one.
-                    SafeFile.WriteAllText(newest[i].Path, newest[i].Text, null, ".quit.tmp");
+                    SafeFile.WriteAllText(newest[i].Path, newest[i].Text, null, ".quit.tmp", null);
                     results[i] = null;
                 }
                 catch (Exception ex)
@@ -320,6 +329,7 @@ public static class BackgroundWriter
             Failed.Clear();
             FailingPaths.Clear();
             LoggedErrors.Clear();
+            superseded = false;
             Messages.Clear();
             hasMessages = false;
             problemNotice = null;
@@ -365,7 +375,7 @@ public static class BackgroundWriter
             WriteNotes.Clear();
             try
             {
-                SafeFile.WriteAllText(path, text, WriteNotes);
+                SafeFile.WriteAllText(path, text, WriteNotes, ".tmp", StillWanted);
             }
             catch (Exception ex)
             {

@@ -30,9 +30,13 @@ public static class SafeFile
     /// As <see cref="WriteAllText(string, string)"/>; what had to be moved out of the way is told to
     /// <paramref name="notes"/> instead of the log (the background writer logs on the main loop).
     /// </summary>
-    public static void WriteAllText(string path, string text, List<string>? notes) => WriteAllText(path, text, notes, ".tmp");
+    public static void WriteAllText(string path, string text, List<string>? notes) => WriteAllText(path, text, notes, ".tmp", null);
 
-    internal static void WriteAllText(string path, string text, List<string>? notes, string tempSuffix)
+    /// <summary>
+    /// <paramref name="stillWanted"/> is asked once the bytes are on disk, before they replace the file: when it
+    /// says no (a newer text was written another way meanwhile), the temporary file is dropped.
+    /// </summary>
+    internal static void WriteAllText(string path, string text, List<string>? notes, string tempSuffix, Func<bool>? stillWanted)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
@@ -47,6 +51,11 @@ public static class SafeFile
         try
         {
             WriteNew(full, temp, text);
+            if (stillWanted is not null && !stillWanted())
+            {
+                TryDelete(temp);
+                return;
+            }
             if (TakeStuck(full) || !File.Exists(full))
             {
                 File.Move(temp, full, true);

@@ -184,4 +184,31 @@ public sealed class SafeFileTests
         var line = Assert.Single(host.LogCapture.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal((LogLevel.Warning, $"'{name}' was a folder, not a file; kept as '{name}.corrupt'."), line);
     }
+
+    [Theory]
+    [InlineData("read-only file system")]
+    [InlineData("access denied")]
+    public void An_existing_data_folder_that_refuses_new_files_is_refused_and_the_data_folder_stays_as_it_was(string fault)
+    {
+        using var host = HeadlessHost.Start();
+        var existing = Path.Combine(host.DataFolder, "existing");
+        Directory.CreateDirectory(existing);
+        SafeFile.probeFault = probe => throw (fault == "access denied"
+            ? new UnauthorizedAccessException($"Access to the path '{probe}' is denied.")
+            : new IOException("Read-only file system"));
+        try
+        {
+            Assert.Equal($"The data folder '{existing}' exists but cannot be written.", Application.TryUseDataFolder(existing));
+        }
+        finally
+        {
+            SafeFile.probeFault = null;
+        }
+        Assert.Equal(host.DataFolder, Application.persistentDataPath);
+        Assert.Empty(Directory.GetFileSystemEntries(existing));
+
+        Assert.Null(Application.TryUseDataFolder(existing));
+        Assert.Equal(existing, Application.persistentDataPath);
+        Assert.Empty(Directory.GetFileSystemEntries(existing));
+    }
 }

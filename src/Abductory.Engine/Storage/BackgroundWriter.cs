@@ -160,7 +160,8 @@ public static class BackgroundWriter
                     results[i] = $"{ex.GetType().Name}: {ex.Message}";
                 }
             }
-        }) { IsBackground = true, Name = "Abductory last write" };
+        })
+        { IsBackground = true, Name = "Abductory last write" };
         direct.Start();
         if (!direct.Join(bound))
         {

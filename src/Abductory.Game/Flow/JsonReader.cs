@@ -181,7 +181,11 @@ public class JsonReader : Component
     private void LoadInfo()
     {
         var root = ParseDocument();
-        SaveTable.Upgrade(root);
+        // A document in memory was brought up to date when it first came in.
+        if (!ReferenceEquals(root, SaveMemory.Current.Document))
+        {
+            SaveTable.Upgrade(root);
+        }
         SaveTable.FinishFallenBase(root);
 
         var menu = GetComponent<MainMenu>();

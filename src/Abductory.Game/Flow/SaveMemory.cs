@@ -27,5 +27,12 @@ public sealed class SaveMemory : FrameSystem
         Text = text;
     }
 
+    /// <summary>As at the start of a run: the next load reads the disk again (tests plant files between loads).</summary>
+    internal void Forget()
+    {
+        Document = null;
+        Text = "";
+    }
+
     internal static SaveMemory Current => Runtime.System<SaveMemory>();
 }

@@ -38,6 +38,12 @@ public sealed unsafe class MsaaTarget : IDisposable
     /// <summary>Samples the settings asked for and the renderer allows; 0 draws straight into the window.</summary>
     public int Samples { get; private set; }
 
+    /// <summary>
+    /// Whether the edges are smoothed by a filter after drawing instead: "auto" asks for it where samples
+    /// are too dear (a software renderer), so the edges are never left hard by the automatic choice.
+    /// </summary>
+    public bool EdgeFilter { get; private set; }
+
     /// <summary>The graphics driver's own name for itself, or "" when it cannot be read.</summary>
     public string Renderer { get; }
 
@@ -72,11 +78,14 @@ public sealed unsafe class MsaaTarget : IDisposable
     public void Choose(string setting)
     {
         var wanted = gl is null ? 0 : SamplesFor(setting);
-        if (wanted != Samples || !chosen)
+        var filter = wanted == 0 && setting is not (HostSettings.AntialiasOff or HostSettings.Antialias2x or HostSettings.Antialias4x);
+        if (wanted != Samples || filter != EdgeFilter || !chosen)
         {
             chosen = true;
             Samples = wanted;
-            Log.Info($"Antialiasing {(wanted == 0 ? "off" : wanted + "x")} ('{setting}', renderer '{Renderer}').");
+            EdgeFilter = filter;
+            var chosenName = wanted > 0 ? wanted + "x" : filter ? "edge filter" : "off";
+            Log.Info($"Antialiasing {chosenName} ('{setting}', renderer '{Renderer}').");
         }
     }
 

@@ -22,13 +22,13 @@ public sealed class AntialiasTests : IDisposable
         }
     }
 
-    private (PngReader.Picture Shot, string Log, JsonNode Settings) Run(string choice)
+    private (PngReader.Picture Shot, string Log, JsonNode Settings) Run(string choice, int frames = 200)
     {
         var data = Path.Combine(folder, choice);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "antialias": "{{choice}}" }""");
         var shot = Path.Combine(data, "shot.png");
-        var result = DesktopProcess.Run("--data-dir", data, "--frames", "200", "--screenshot", shot, "--no-audio", "--seed", "7");
+        var result = DesktopProcess.Run("--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--no-audio", "--seed", "7");
         Assert.True(result.ExitCode == 0, result.ToString());
         return (PngReader.Read(File.ReadAllBytes(shot)), File.ReadAllText(Path.Combine(data, "log.txt")),
             JsonNode.Parse(File.ReadAllText(Path.Combine(data, "settings.json")))!);
@@ -63,6 +63,24 @@ public sealed class AntialiasTests : IDisposable
         var soft = DistinctColours(four.Shot);
         Assert.True(hard > 100, $"the plain picture has only {hard} colours");
         Assert.True(soft > hard * 1.3, $"4x shows {soft} colours against {hard} without samples");
+    }
+
+    [WindowFact]
+    public void TheAutomaticChoiceNeverLeavesTheEdgesHard()
+    {
+        // Late enough that the level's world fills the picture, not the loading screen's interface.
+        var off = Run("off", 420);
+        var auto = Run("auto", 420);
+
+        // Samples on a graphics card, the edge filter on a software renderer (Xvfb's is one).
+        var filtered = auto.Log.Contains("Antialiasing edge filter ('auto'", StringComparison.Ordinal);
+        Assert.True(filtered || auto.Log.Contains("Antialiasing 4x ('auto'", StringComparison.Ordinal), auto.Log);
+        Assert.Equal("auto", auto.Settings["antialias"]!.GetValue<string>());
+        Assert.Equal((off.Shot.Width, off.Shot.Height), (auto.Shot.Width, auto.Shot.Height));
+        var hard = DistinctColours(off.Shot);
+        var soft = DistinctColours(auto.Shot);
+        Assert.True(hard > 100, $"the plain picture has only {hard} colours");
+        Assert.True(soft > hard * 1.2, $"auto shows {soft} colours against {hard} without smoothing");
     }
 
     [Fact]

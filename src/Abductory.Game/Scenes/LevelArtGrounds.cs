@@ -257,7 +257,7 @@ public static partial class LevelArt
                 var flower = l["Tulip" + (bed % 3), tulips[bed % 3]];
                 for (var k = 0; k < 6; k++)
                 {
-                    flower.Sphere(Matrix4x4.CreateScale(0.6f, 0.7f, 0.6f) * Matrix4x4.CreateTranslation(x - 2.6f + k * 1.04f, 0.75f, z), 3, 6);
+                    flower.Sphere(Matrix4x4.CreateScale(0.6f, 0.5f, 0.6f) * Matrix4x4.CreateTranslation(x - 2.6f + k * 1.04f, 0.6f, z), 3, 6);
                 }
             }
         }

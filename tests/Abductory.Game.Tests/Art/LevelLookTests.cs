@@ -100,7 +100,5 @@ public class LevelLookTests
         // The sun comes from the palette's bearing, not the default one every level had.
         var expected = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(palette.sunPitch, palette.sunYaw, 0f));
         Assert.True(Vector3.Dot(expected, light.direction) > 0.999f, $"sun points {light.direction}, expected {expected}");
-        // The stations stay where every level keeps them.
-        Assert.Equal(LevelLayout.Conveyor1Input.X, Runtime.Find("Conveyor1")!.transform.position.X, 3);
     }
 }

@@ -164,13 +164,17 @@ public static partial class LevelArt
 
     private static Transform[] BuildTutorialRoute(Transform root)
     {
-        // Into the field, to conveyor 1's input, along it to its output, to conveyor 2's input, along it to its
-        // output, to the builder, and at last to the upgrade pad. Points 2, 5, 6, 9 and 10 are the stations.
+        // Where the carrier starts, to conveyor 1's input, along its belt to its output, to conveyor 2's input,
+        // along its belt to its output, to the builder, and at last to the upgrade pad. The points along a belt
+        // lie on it, so a carrier walking either side passes within reach. Points 0, 2, 5, 6, 9 and 10 are the
+        // stations.
         var stops = new[]
         {
-            new Vector3(-34f, 0f, 8f), new Vector3(-8f, 0f, 10f), LevelLayout.Conveyor1Input,
-            new Vector3(14f, 0f, 18f), new Vector3(24f, 0f, 18f), LevelLayout.Conveyor1Output,
-            LevelLayout.Conveyor2Input, new Vector3(14f, 0f, 33f), new Vector3(24f, 0f, 33f), LevelLayout.Conveyor2Output,
+            LevelLayout.PlayerSpawn + new Vector3(-2f, 0f, 0f), new Vector3(-6f, 0f, 10f), LevelLayout.Conveyor1Input,
+            BeltPoint(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.3f),
+            BeltPoint(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.7f), LevelLayout.Conveyor1Output,
+            LevelLayout.Conveyor2Input, BeltPoint(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.3f),
+            BeltPoint(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.7f), LevelLayout.Conveyor2Output,
             LevelLayout.BuilderBodyZone, LevelLayout.UpgradePad,
         };
         var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
@@ -181,4 +185,6 @@ public static partial class LevelArt
         }
         return points;
     }
+
+    private static Vector3 BeltPoint(Vector3 input, Vector3 output, float along) => Vector3.Lerp(input, output, along);
 }

@@ -43,18 +43,16 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void The_route_opens_with_the_catch_prompt_and_the_third_human_sends_the_arrow_on()
+    public void The_route_starts_where_the_carrier_stands_with_the_catch_prompt_and_the_third_human_sends_the_arrow_on()
     {
         using var host = HeadlessHost.Start(seed: 603);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
         var guide = Tutorial.instance!;
-        Assert.True(guide._playerTutorial.activeSelf);
         Assert.Equal(12, guide.tutorialPoints.Count);
         Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
 
-        Carrier.transform.position = guide.tutorialPoints[0].position;
-        FlowKit.Step(host, 2);
+        // The first point is reached where the carrier starts: the catch prompt is up at once and no arrow yet.
         Assert.False(guide._playerTutorial.activeSelf);
         Assert.True(UIController.instance!.textTutorialChatch3Human.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
@@ -64,6 +62,7 @@ public sealed class TutorialTests
         guide.CloseTutorCath();
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.True(guide._playerTutorial.activeSelf);
+        Assert.False(UIController.instance.textTutorialChatch3Human.activeSelf);
     }
 
     [Fact]

@@ -166,15 +166,16 @@ public static partial class LevelArt
     {
         // Where the carrier starts, to conveyor 1's input, along its belt to its output, to conveyor 2's input,
         // along its belt to its output, to the builder, and at last to the upgrade pad. The points along a belt
-        // lie on it, so a carrier walking either side passes within reach. Points 0, 2, 5, 6, 9 and 10 are the
-        // stations.
+        // stand just clear of it on the side the camera looks from, where players walk and where the arrow is not
+        // hidden by the belt; a player on the far side passes them and the route counts them as passed.
+        // Points 0, 2, 5, 6, 9 and 10 are the stations.
         var stops = new[]
         {
             LevelLayout.PlayerSpawn + new Vector3(-2f, 0f, 0f), new Vector3(-6f, 0f, 10f), LevelLayout.Conveyor1Input,
-            BeltPoint(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.3f),
-            BeltPoint(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.7f), LevelLayout.Conveyor1Output,
-            LevelLayout.Conveyor2Input, BeltPoint(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.3f),
-            BeltPoint(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.7f), LevelLayout.Conveyor2Output,
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.7f), LevelLayout.Conveyor1Output,
+            LevelLayout.Conveyor2Input, BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.7f), LevelLayout.Conveyor2Output,
             LevelLayout.BuilderBodyZone, LevelLayout.UpgradePad,
         };
         var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
@@ -186,5 +187,8 @@ public static partial class LevelArt
         return points;
     }
 
-    private static Vector3 BeltPoint(Vector3 input, Vector3 output, float along) => Vector3.Lerp(input, output, along);
+    private const float BesideBeltDistance = 4.5f;
+
+    private static Vector3 BesideBelt(Vector3 input, Vector3 output, float along) =>
+        Vector3.Lerp(input, output, along) - new Vector3(0f, 0f, BesideBeltDistance);
 }

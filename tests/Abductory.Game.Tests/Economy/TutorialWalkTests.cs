@@ -141,8 +141,9 @@ public sealed class TutorialWalkTests
         }
     }
 
-    // The belts' own points lie 8 units from either walking line, beyond the reach distance: the route has to
-    // notice the points the player went past.
+    // Both walking lines run 8 units from a belt's middle. The camera-facing one passes the route's points beside
+    // the belt within reach; the far one stays well out of reach of them, so the route has to notice that the
+    // player went past.
     [Theory]
     [InlineData("camera-facing", -8f)]
     [InlineData("far", 8f)]

@@ -59,7 +59,8 @@ public class UIController : Component
         }
         if (fadeImage is not null)
         {
-            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
+            // The level shows through at once, also under the consent panel that holds it still.
+            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain, realTime: true));
         }
         isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }

@@ -54,8 +54,6 @@ public sealed class ConsentKeyboardTests
         Press(host, KeyCode.RightArrow);
         Press(host, KeyCode.Return);
         Assert.True(doubles.Consent.HasUserConsent);
-        // The level held still under the panel; its opening curtain lifts once the panel is answered.
-        host.StepSeconds(Fades.CurtainSeconds + 0.1f);
         Assert.False(UISystem.IsNavigating);
 
         // With nothing covering the level, the arrows steer again.

@@ -70,7 +70,6 @@ public sealed class ConsentTests
         Assert.True(host.LogCapture.Contains("GDPR: the advert SDK's user consent is set to true."));
         Assert.False(consent.IsHoldingPlay);
         Assert.Equal(1f, Time.timeScale);
-        host.StepSeconds(Fades.CurtainSeconds + 0.1f);
         Assert.True(UISystem.PressButton("MusicButton"));
         Input.gamepadStick = new Vector2(1f, 0f);
         host.StepSeconds(0.5f);

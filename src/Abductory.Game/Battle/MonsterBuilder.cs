@@ -34,8 +34,7 @@ public class MonsterBuilder : Component
     {
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
         {
-            brainsTrigger?.SetActive(true);
-            conveyer3?.SetActive(true);
+            OpenHeadsLine();
         }
         ClampSteps();
         WriteLabels();
@@ -135,6 +134,9 @@ public class MonsterBuilder : Component
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             manager?.SetChoseMonster(true);
+            // The first monster's death scene may never come (it died unwatched, or a quit took it); this one
+            // will need heads all the same.
+            OpenHeadsLine();
         }
         else
         {
@@ -238,8 +240,7 @@ public class MonsterBuilder : Component
             return;
         }
         cameraMonster?.SetActive(false);
-        brainsTrigger?.SetActive(true);
-        conveyer3?.SetActive(true);
+        OpenHeadsLine();
         if (playerCamera is not null)
         {
             if (cameraMonster is not null)
@@ -307,6 +308,13 @@ public class MonsterBuilder : Component
         {
             Destroy(monster);
         }
+    }
+
+    /// <summary>Switches on the heads delivery zone and the third conveyor.</summary>
+    public void OpenHeadsLine()
+    {
+        brainsTrigger?.SetActive(true);
+        conveyer3?.SetActive(true);
     }
 
     // ---- Attack hint and monster button ----

@@ -191,6 +191,10 @@ public class JsonReader : Component
             Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
         }
         SaveTable.Load(root, isLevelScene && _GameManager is not null ? this : null);
+        if (isLevelScene && _GameManager is not null)
+        {
+            SavedProgress.Of(_GameManager).RepairPreferences();
+        }
 
         var level = (int)SaveTable.Level.Correct(player);
         if (menu is not null)
@@ -213,7 +217,8 @@ public class JsonReader : Component
     // that win as the win panel would, or the level could never be won again.
     private static void FinishFallenBase(JsonObject player)
     {
-        if (SaveTable.BaseHealth.Peek(player) is not <= 0.0)
+        // Judged as the float the base will hold: 1e-46 is a fallen base too.
+        if (SaveTable.BaseHealth.Peek(player) is not { } health || (float)health > 0f)
         {
             return;
         }

@@ -30,6 +30,7 @@ public static class Program
         LevelScenario.Register(SelfTimed);
         AutoplayScenario.Register(SelfTimed);
         BattleScenario.Register(SelfTimed);
+        QuitSweepScenario.Register(SelfTimed);
     }
 
     public static int Main(string[] args)
@@ -62,6 +63,10 @@ public static class Program
                     return 0;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
+                    QuitSweepScenario.Output = output;
+                    break;
+                case "--cases" when i + 1 < args.Length:
+                    QuitSweepScenario.Cases = args[++i];
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}' ignored.");

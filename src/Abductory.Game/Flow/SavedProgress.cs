@@ -49,20 +49,19 @@ public readonly struct SavedProgress
     /// <summary>Raises the first-run preferences to what the save shows; none is ever lowered.</summary>
     public void RepairPreferences()
     {
-        if (PartDelivered)
-        {
-            Raise(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
-        }
+        var stage = StationOpened ? TutorialStage.MetalParts
+            : MonsterBuilt ? TutorialStage.Upgrade
+            : PartDelivered ? TutorialStage.WaitingForFirstMonster
+            : TutorialStage.FirstRoute;
+        Raise(PrefKeys.Tutorial, stage);
         if (MonsterBuilt)
         {
-            Raise(PrefKeys.Tutorial, TutorialStage.Upgrade);
             // Monsters are not saved: a first monster still waiting for its death scene is gone for good.
             Raise(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
             Raise(PrefKeys.Point, Tutorial.UpgradePoint);
         }
         if (StationOpened)
         {
-            Raise(PrefKeys.Tutorial, TutorialStage.MetalParts);
             // The game manager replays the station's introduction, which allows adverts and boosters.
             Raise(PrefKeys.CathAssistant, 1);
         }

@@ -15,7 +15,9 @@ namespace Abductory.Bench;
 public static class QuitSweepScenario
 {
     public const string Name = "quitsweep";
-    public const int Seed = 7;
+    /// <summary>--seed: the first game's seed; each restart plays with its own.</summary>
+    public static int Seed { get; set; } = 7;
+
     public const int Level1Step = 250;
     public const int RandomPointsPerLevel = 12;
     /// <summary>A restart that has not won its level in this many frames (about eight minutes of play) is frozen.</summary>

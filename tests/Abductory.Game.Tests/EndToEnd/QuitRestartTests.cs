@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Abductory.Bench;
 using Abductory.Engine;
+using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.EndToEnd;
@@ -115,6 +116,30 @@ public sealed class QuitRestartTests
             Assert.Equal(tutorial >= TutorialStage.MetalParts, manager.CatchAssistantMonster.activeSelf);
             // The save is never lowered to the preferences.
             Assert.Equal(root["Player"]!["CurrentBuildMonsterCostID"]!.GetValue<int>(), builder.costID);
+        });
+    }
+
+    [Fact]
+    public void A_monster_sent_out_after_an_unwatched_first_one_opens_the_heads_line()
+    {
+        SaveChecks.InFolder(folder =>
+        {
+            SaveChecks.WriteStartedPrefs(folder);
+            using var host = HeadlessHost.Start(folder, seed: 5);
+            Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
+            FlowKit.RunUntil(host, () => JsonReader.instance!.isLoaded, SaveChecks.StartSeconds);
+            var builder = GameManager.instance!._MonsterBuilder;
+            Assert.False(builder.brainsTrigger.activeSelf);
+            // The first monster was built, and its death scene will never come.
+            PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Built);
+
+            for (var i = 0; i < BattleBuilder.NeedBodyes[0]; i++)
+            {
+                builder.SetBodyes();
+            }
+
+            Assert.Equal(1, builder.monsterCount);
+            Assert.True(builder.brainsTrigger.activeSelf && builder.conveyer3.activeSelf, "the heads line is shut");
         });
     }
 

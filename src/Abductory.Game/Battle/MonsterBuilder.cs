@@ -32,7 +32,8 @@ public class MonsterBuilder : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
+        // Monsters are not saved: a first monster still waiting for its death scene went with the last run.
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             OpenHeadsLine();
         }

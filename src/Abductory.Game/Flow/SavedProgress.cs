@@ -25,18 +25,15 @@ public readonly struct SavedProgress
     {
         var builder = manager._MonsterBuilder;
         var laterLevel = manager.CurrentLevel > 1;
-        // The cost step leaves 0 at the first completion and never returns to it.
+        // The cost step leaves 0 at the first completion and never returns to it; a hurt base has met a monster.
         var built = laterLevel
             || builder is { costID: > 0 }
-            || manager._HumanBase is { Health: < SaveTable.FullBase }
-            || PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt
-            || PlayerPrefs.GetInt(PrefKeys.Tutorial) >= TutorialStage.Upgrade;
+            || manager._HumanBase is { Health: < SaveTable.FullBase };
         var delivered = built || builder is { bodyesPartCount: > 0 } or { headPartsCount: > 0 } or { metalPartCount: > 0 };
-        var stationOpened = laterLevel
-            || manager.GetAssistantActiveIDMonster() != 0
+        // The station's monster and a running booster both come only after the station's introduction.
+        var stationOpened = manager.GetAssistantActiveIDMonster() != 0
             || manager.GetAssistantActiveIDMonsterInLevel() != 0
-            || AnyBoosterRunning(manager)
-            || PlayerPrefs.GetInt(PrefKeys.Tutorial) >= TutorialStage.MetalParts;
+            || AnyBoosterRunning(manager);
         return new SavedProgress
         {
             PartDelivered = delivered,
@@ -74,7 +71,8 @@ public readonly struct SavedProgress
         {
             manager._MonsterBuilder?.OpenHeadsLine();
         }
-        if (PartDelivered)
+        // The first delivery showed the pad once; a restart in any later stage must show it again.
+        if (PartDelivered || PlayerPrefs.GetInt(PrefKeys.Tutorial) >= TutorialStage.WaitingForFirstMonster)
         {
             UpgradeZone.instance?.RevealPad();
         }

@@ -58,8 +58,7 @@ public sealed class QuitRestartTests
                 Assert.Equal(5, GameManager.instance.CurrentLevel);
                 Assert.True(builder.brainsTrigger.activeSelf && builder.conveyer3.activeSelf, "the heads line is shut");
                 Assert.Equal(FirstMonsterStage.Introduced, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
-                Assert.Equal(TutorialStage.MetalParts, PlayerPrefs.GetInt(PrefKeys.Tutorial));
-                Assert.True(GameManager.instance.CatchAssistantMonster.activeSelf, "the station is shut");
+                Assert.Equal(TutorialStage.Upgrade, PlayerPrefs.GetInt(PrefKeys.Tutorial));
 
                 var won = FlowKit.RunUntil(host, () => FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>() == 6,
                     RecoveryBudget * HeadlessHost.FrameDelta);
@@ -84,6 +83,8 @@ public sealed class QuitRestartTests
             TutorialStage.Upgrade, FirstMonsterStage.Introduced, true },
         { "first monster lost in its walk", r => FlowKit.Player(r)["CurrentBuildMonsterCostID"] = 1,
             "{\"FirstStart\":1,\"Tutorial\":2,\"FirstMonster\":1}", TutorialStage.Upgrade, FirstMonsterStage.Introduced, true },
+        { "first monster built, save behind", _ => { }, "{\"FirstStart\":1,\"Tutorial\":1,\"FirstMonster\":1}",
+            TutorialStage.WaitingForFirstMonster, FirstMonsterStage.Built, true },
         { "station built", r => { FlowKit.Player(r)["CurrentBuildMonsterCostID"] = 2; r["AssistentCathcMonster"]!["activeID"] = 1; },
             "{\"FirstStart\":1,\"Tutorial\":2}", TutorialStage.MetalParts, FirstMonsterStage.Introduced, true },
         // Preferences ahead of the save are kept: they are never lowered.

@@ -9,7 +9,7 @@ namespace Abductory.Bench;
 /// <summary>
 /// Frame-cost and allocation benchmarks on the headless host. Each scenario builds its world; the runner warms
 /// it up, measures Runtime.Step frame by frame, prints a table and writes bench-results.json.
-/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers] [--boosters]
+/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers] [--boosters] [--seed N]
 /// or -- --benchmarkdotnet (BenchmarkDotNet's run of a level frame with and without a save).
 /// </summary>
 public static class Program
@@ -30,6 +30,7 @@ public static class Program
         LevelScenario.Register(SelfTimed);
         AutoplayScenario.Register(SelfTimed);
         BattleScenario.Register(SelfTimed);
+        QuitSweepScenario.Register(SelfTimed);
     }
 
     public static int Main(string[] args)
@@ -62,6 +63,20 @@ public static class Program
                     return 0;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
+                    QuitSweepScenario.Output = output;
+                    break;
+                case "--seed" when i + 1 < args.Length:
+                    if (int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        QuitSweepScenario.Seed = seed;
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine($"--seed expects a whole number; using {QuitSweepScenario.Seed}.");
+                    }
+                    break;
+                case "--cases" when i + 1 < args.Length:
+                    QuitSweepScenario.Cases = args[++i];
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}' ignored.");

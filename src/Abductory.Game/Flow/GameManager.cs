@@ -78,6 +78,7 @@ public class GameManager : Component
         {
             isCanSpawnParts = true;
         }
+        SavedProgress.Of(this).Open(this);
     }
 
     protected override void OnDestroy()

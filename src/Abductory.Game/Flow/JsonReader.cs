@@ -196,6 +196,10 @@ public class JsonReader : Component
             Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
         }
         SaveTable.Load(root, isLevelScene && _GameManager is not null ? this : null);
+        if (isLevelScene && _GameManager is not null)
+        {
+            SavedProgress.Of(_GameManager).RepairPreferences();
+        }
 
         var level = SaveTable.LevelOf(root);
         if (menu is not null)

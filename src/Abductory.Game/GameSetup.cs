@@ -17,10 +17,6 @@ public static class GameSetup
     /// <summary>No adverts and no boosters (--no-ads): every level runs in creo mode.</summary>
     public static bool NoAds { get; set; }
 
-    /// <summary>
-    /// Registers the game's scenes with the engine. Returns the build index to open first, or -1 when the game
-    /// has no scenes yet.
-    /// </summary>
     /// <summary>Tells the engine the game's name and layers; the host calls it before it looks for the data folder.</summary>
     public static void Identify()
     {
@@ -28,6 +24,7 @@ public static class GameSetup
         Layers.DefineNames();
     }
 
+    /// <summary>Registers the game's scenes with the engine. Returns the build index to open first.</summary>
     public static int RegisterScenes()
     {
         Layers.DefineNames();

@@ -45,7 +45,7 @@ public sealed class SaveRow
         this.writeFloat = writeFloat;
     }
 
-    /// <summary>An integer value. A null read or write leaves the value to the document (its owner is not in the game yet).</summary>
+    /// <summary>An integer value. A null read or write leaves the value to the document (its owner is not in this scene).</summary>
     public static SaveRow Int(string section, string key, int fallback, int min, int max,
         Action<JsonReader, int>? read = null, Func<JsonReader, int?>? write = null) =>
         new(section, key, true, fallback, min, max, read, null, write, null);

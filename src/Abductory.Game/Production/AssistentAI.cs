@@ -17,16 +17,12 @@ public class AssistentAI : Component, IAssistentCarrier
     public const float ConveyorArrival = 1.5f;
     public const float BuilderArrival = 2.5f;
     public const float SearchRange = 300f;
-    private const float StackSeconds = 0.3f;
     private const float DropSeconds = 0.3f;
     private const float EndOfWorkSeconds = 1f;
 
     // The engine's own zero test for "the same point".
     private const float HeadedSquared = 9.9999994e-11f;
 
-    private static readonly Quaternion HumanColumnRotation = Rotation.Euler(-90f, 0f, 90f);
-    private static readonly Quaternion BagRotation = Rotation.Euler(-90f, 90f, 0f);
-    private static readonly Quaternion BodyPartRotation = Rotation.Euler(-90f, 0f, 0f);
 
     public bool isCatchAI;
     public bool isMonster;
@@ -350,16 +346,7 @@ public class AssistentAI : Component, IAssistentCarrier
             Log.Warning($"Worker '{name}' has no captured-human template or anchor; the caught human is not shown.");
             return;
         }
-        var copy = ItemPool.Get(template, PointCarrier.position, Quaternion.Identity);
-        var item = copy.GetComponent<CarrieredGO>();
-        item?.SetClothes(clothes);
-        var t = copy.transform;
-        t.DOScale(Vector3.One, StackSeconds);
-        t.SetParent(PointCarrier, true);
-        t.localRotation = HumanColumnRotation;
-        t.position += new Vector3(0f, lastPointUpHuman, 0f);
-        lastPointUpHuman += item?.upPoint ?? 0f;
-        _carrieredHuman.Add(copy);
+        CarriedColumn.AddCaughtHuman(template, PointCarrier, clothes, ref lastPointUpHuman, _carrieredHuman);
         SetArms(true);
     }
 
@@ -506,17 +493,7 @@ public class AssistentAI : Component, IAssistentCarrier
         var kept = id is ItemKind.BaggedHuman or ItemKind.BodyPart or ItemKind.Head;
         if (kept && PointCarrier is not null)
         {
-            var t = go.transform;
-            t.SetParent(PointCarrier, true);
-            t.localRotation = id switch
-            {
-                ItemKind.BaggedHuman => BagRotation,
-                ItemKind.BodyPart => BodyPartRotation,
-                _ => Quaternion.Identity,
-            };
-            t.DOLocalMove(new Vector3(0f, lastPointUp, 0f), StackSeconds);
-            lastPointUp += go.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
-            _carriered.Add(go);
+            CarriedColumn.Stack(go, id, PointCarrier, ref lastPointUp, _carriered);
         }
         partID = id;
         isCarrier = true;

@@ -22,8 +22,11 @@ public static class Program
         ["engine"] = EngineScenario.Build,
     };
 
-    /// <summary>Scenarios that open their own world, drive it and print their own figures.</summary>
-    public static readonly Dictionary<string, Action> SelfTimed = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Scenarios that open their own world, drive it and print their own figures; each hands back the figures for
+    /// bench-results.json, or null when it measured nothing.
+    /// </summary>
+    public static readonly Dictionary<string, Func<JsonObject?>> SelfTimed = new(StringComparer.Ordinal);
 
     static Program()
     {
@@ -85,7 +88,11 @@ public static class Program
         }
         if (SelfTimed.TryGetValue(scenario, out var run))
         {
-            run();
+            if (run() is not { } figures)
+            {
+                return 1;
+            }
+            Write(output, scenario, figures);
             return 0;
         }
         if (!Scenarios.TryGetValue(scenario, out var build))
@@ -97,10 +104,15 @@ public static class Program
 
         var result = Measure(scenario, build, frames);
         Print(result);
-        var file = new JsonObject { [scenario] = result.ToJson() };
+        Write(output, scenario, result.ToJson());
+        return 0;
+    }
+
+    private static void Write(string output, string scenario, JsonObject figures)
+    {
+        var file = new JsonObject { [scenario] = figures };
         SafeFile.WriteAllText(output, file.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
         Console.WriteLine($"Written to {Path.GetFullPath(output)}");
-        return 0;
     }
 
     private static Result Measure(string name, Action build, int frames)

@@ -66,7 +66,6 @@ public static class Program
                     return 0;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
-                    QuitSweepScenario.Output = output;
                     break;
                 case "--seed" when i + 1 < args.Length:
                     if (int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
@@ -85,6 +84,12 @@ public static class Program
                     Console.Error.WriteLine($"Unknown option '{args[i]}' ignored.");
                     break;
             }
+        }
+        if (QuitSweepScenario.Cases is not null)
+        {
+            // A child of the quit sweep: its outcomes go to standard output, not to a results file.
+            QuitSweepScenario.Run();
+            return 0;
         }
         if (SelfTimed.TryGetValue(scenario, out var run))
         {

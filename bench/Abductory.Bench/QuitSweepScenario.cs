@@ -29,16 +29,14 @@ public static class QuitSweepScenario
     /// <summary>Set by --cases: this process is a child that runs the given cases and prints their outcomes.</summary>
     public static string? Cases { get; set; }
 
-    public static string Output { get; set; } = "bench-results.json";
+    public static void Register(IDictionary<string, Func<JsonObject?>> scenarios) => scenarios[Name] = Run;
 
-    public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
-
-    public static void Run()
+    public static JsonObject? Run()
     {
         if (Cases is not null)
         {
             RunCases(Cases);
-            return;
+            return null;
         }
         var wall = Stopwatch.StartNew();
         var starts = Survey();
@@ -47,7 +45,7 @@ public static class QuitSweepScenario
         Console.WriteLine($"quitsweep: {points.Count} quit points, {Math.Max(1, Environment.ProcessorCount - 1)} at once");
         var outcomes = RunInChildren(points);
         wall.Stop();
-        Report(points.Count, outcomes, wall.Elapsed);
+        return Report(points.Count, outcomes, wall.Elapsed);
     }
 
     // The frame each of levels 1 to 4 opens at in an unbroken game with the sweep's seed.
@@ -190,7 +188,7 @@ public static class QuitSweepScenario
         }
     }
 
-    private static void Report(int tried, List<QuitOutcome> outcomes, TimeSpan wall)
+    private static JsonObject Report(int tried, List<QuitOutcome> outcomes, TimeSpan wall)
     {
         var won = 0;
         var slowest = default(QuitOutcome);
@@ -214,23 +212,18 @@ public static class QuitSweepScenario
                 frozen.Add(o.ToString());
             }
         }
-        var result = new JsonObject
+        return new JsonObject
         {
-            [Name] = new JsonObject
-            {
-                ["seed"] = Seed,
-                ["quitPointsTried"] = tried,
-                ["won"] = won,
-                ["frozen"] = frozen,
-                ["slowestRecoveryFrames"] = slowest.RecoveryFrames,
-                ["slowestRecoverySeconds"] = Math.Round(seconds, 1),
-                ["slowestRecovery"] = slowest.Point.ToString(),
-                ["maxRecoveryFrames"] = MaxRecoveryFrames,
-                ["wallSeconds"] = Math.Round(wall.TotalSeconds, 1),
-            },
+            ["seed"] = Seed,
+            ["quitPointsTried"] = tried,
+            ["won"] = won,
+            ["frozen"] = frozen,
+            ["slowestRecoveryFrames"] = slowest.RecoveryFrames,
+            ["slowestRecoverySeconds"] = Math.Round(seconds, 1),
+            ["slowestRecovery"] = slowest.Point.ToString(),
+            ["maxRecoveryFrames"] = MaxRecoveryFrames,
+            ["wallSeconds"] = Math.Round(wall.TotalSeconds, 1),
         };
-        SafeFile.WriteAllText(Output, result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        Console.WriteLine($"Written to {Path.GetFullPath(Output)}");
     }
 
     // ---- Cases on the command line and outcomes on standard output ----

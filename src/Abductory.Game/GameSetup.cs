@@ -5,11 +5,32 @@ namespace Abductory.Game;
 /// <summary>How the executable starts the game: options from the command line and the scene registry.</summary>
 public static class GameSetup
 {
+    private sealed class Options
+    {
+        public bool autoplay;
+        public bool noAds;
+    }
+
+    private static Options Current
+    {
+        get
+        {
+            var world = EngineWorld.Current;
+            var options = world.Get<Options>();
+            if (options is null)
+            {
+                options = new Options();
+                world.Set(options);
+            }
+            return options;
+        }
+    }
+
     /// <summary>The autopilot plays (--autoplay).</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay { get => Current.autoplay; set => Current.autoplay = value; }
 
     /// <summary>No adverts and no boosters (--no-ads): every level runs in creo mode.</summary>
-    public static bool NoAds { get; set; }
+    public static bool NoAds { get => Current.noAds; set => Current.noAds = value; }
 
     /// <summary>
     /// Registers the game's scenes with the engine. Returns the build index to open first, or -1 when the game

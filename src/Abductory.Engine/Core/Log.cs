@@ -16,7 +16,12 @@ public interface ILogSink
 /// <summary>The debug log. Lines go to every sink; a failing sink is dropped, never fatal.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
+    internal sealed class State
+    {
+        public readonly List<ILogSink> sinks = new();
+    }
+
+    private static List<ILogSink> Sinks => EngineWorld.Current.log.sinks;
 
     public static void AddSink(ILogSink sink)
     {
@@ -55,17 +60,18 @@ public static class Log
     private static void Write(LogLevel level, string message)
     {
         // Lines may come from a background thread too (the save writer); sinks see one line at a time.
-        lock (Sinks)
+        var sinks = Sinks;
+        lock (sinks)
         {
-            for (var i = 0; i < Sinks.Count; i++)
+            for (var i = 0; i < sinks.Count; i++)
             {
                 try
                 {
-                    Sinks[i].Write(level, message);
+                    sinks[i].Write(level, message);
                 }
                 catch (IOException)
                 {
-                    Sinks.RemoveAt(i--);
+                    sinks.RemoveAt(i--);
                 }
             }
         }

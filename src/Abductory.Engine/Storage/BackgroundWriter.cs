@@ -11,54 +11,64 @@ public static class BackgroundWriter
     /// <summary>What the player sees while progress cannot be written.</summary>
     public const string NotSavingText = "Progress is not being saved: the save folder cannot be written.";
 
-    /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
-    internal static int retryMilliseconds = 5000;
+    internal sealed class State
+    {
+        /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
+        public int retryMilliseconds = 5000;
+        public readonly object gate = new();
+        public readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
+        // Files in the order they first became pending, so a file saved often never holds another one back.
+        public readonly Queue<string> order = new();
+        public readonly Dictionary<string, string> failed = new(StringComparer.Ordinal);
+        public readonly HashSet<string> failingPaths = new(StringComparer.Ordinal);
+        // Every error line logged since its file last wrote well: the same fault is not logged at each retry or save.
+        public readonly HashSet<string> loggedErrors = new(StringComparer.Ordinal);
+        public readonly Queue<(LogLevel Level, string Message)> messages = new();
+        public Thread? worker;
+        public bool writing;
+        public volatile bool hasMessages;
+        public volatile string? problemNotice;
+    }
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, string> Pending = new(StringComparer.Ordinal);
-    // Files in the order they first became pending, so a file saved often never holds another one back.
-    private static readonly Queue<string> Order = new();
-    private static readonly Dictionary<string, string> Failed = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> FailingPaths = new(StringComparer.Ordinal);
-    // Every error line logged since its file last wrote well: the same fault is not logged at each retry or save.
-    private static readonly HashSet<string> LoggedErrors = new(StringComparer.Ordinal);
-    private static readonly Queue<(LogLevel Level, string Message)> Messages = new();
-    private static Thread? worker;
-    private static bool writing;
-    private static volatile bool hasMessages;
-    private static volatile string? problemNotice;
+    private static State S => EngineWorld.Current.writer;
+
+    internal static int retryMilliseconds { get => S.retryMilliseconds; set => S.retryMilliseconds = value; }
 
     /// <summary>Null while every file's last write succeeded; a short player-facing text while one is failing.</summary>
-    public static string? ProblemNotice => problemNotice;
+    public static string? ProblemNotice => S.problemNotice;
 
     /// <summary>Queues <paramref name="text"/> for <paramref name="path"/>, replacing text for it not yet written.</summary>
     public static void Submit(string path, string text)
     {
-        lock (Gate)
+        var s = S;
+        lock (s.gate)
         {
-            if (!Pending.ContainsKey(path))
+            if (!s.pending.ContainsKey(path))
             {
-                Order.Enqueue(path);
+                s.order.Enqueue(path);
             }
-            Pending[path] = text;
-            Failed.Remove(path);
-            if (worker is null)
+            s.pending[path] = text;
+            s.failed.Remove(path);
+            if (s.worker is null)
             {
-                worker = new Thread(Run) { IsBackground = true, Name = "Abductory file writer" };
-                worker.Start();
+                // The writer serves the world that started it: its file hooks and its log lines are that world's.
+                var world = EngineWorld.Current;
+                s.worker = new Thread(() => Run(world)) { IsBackground = true, Name = "Abductory file writer" };
+                s.worker.Start();
             }
-            Monitor.PulseAll(Gate);
+            Monitor.PulseAll(s.gate);
         }
     }
 
     /// <summary>Blocks until everything submitted has been written or has failed; then logs what happened.</summary>
     public static void WaitIdle()
     {
-        lock (Gate)
+        var s = S;
+        lock (s.gate)
         {
-            while (Pending.Count > 0 || writing)
+            while (s.pending.Count > 0 || s.writing)
             {
-                Monitor.Wait(Gate);
+                Monitor.Wait(s.gate);
             }
         }
         ReportProblems();
@@ -67,18 +77,19 @@ public static class BackgroundWriter
     /// <summary>Logs on the caller's thread what the writer has found since the last call (once a frame).</summary>
     public static void ReportProblems()
     {
-        if (!hasMessages)
+        var s = S;
+        if (!s.hasMessages)
         {
             return;
         }
         while (true)
         {
             (LogLevel Level, string Message) line;
-            lock (Gate)
+            lock (s.gate)
             {
-                if (!Messages.TryDequeue(out line))
+                if (!s.messages.TryDequeue(out line))
                 {
-                    hasMessages = false;
+                    s.hasMessages = false;
                     return;
                 }
             }
@@ -96,53 +107,56 @@ public static class BackgroundWriter
     /// <summary>Waits for the writer, then forgets failures and remembered errors (a fresh world).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var s = S;
+        lock (s.gate)
         {
             // One hold of the lock: a retry cannot slip in between the wait and the clearing.
-            while (Pending.Count > 0 || writing)
+            while (s.pending.Count > 0 || s.writing)
             {
-                Monitor.Wait(Gate);
+                Monitor.Wait(s.gate);
             }
-            Failed.Clear();
-            FailingPaths.Clear();
-            LoggedErrors.Clear();
-            Messages.Clear();
-            hasMessages = false;
-            problemNotice = null;
+            s.failed.Clear();
+            s.failingPaths.Clear();
+            s.loggedErrors.Clear();
+            s.messages.Clear();
+            s.hasMessages = false;
+            s.problemNotice = null;
         }
     }
 
-    private static void Run()
+    private static void Run(EngineWorld world)
     {
+        world.Enter();
+        var s = world.writer;
         while (true)
         {
             string path;
             string text;
-            lock (Gate)
+            lock (s.gate)
             {
-                while (Pending.Count == 0)
+                while (s.pending.Count == 0)
                 {
-                    if (Failed.Count > 0)
+                    if (s.failed.Count > 0)
                     {
-                        if (!Monitor.Wait(Gate, retryMilliseconds) && Pending.Count == 0)
+                        if (!Monitor.Wait(s.gate, s.retryMilliseconds) && s.pending.Count == 0)
                         {
-                            foreach (var (failedPath, failedText) in Failed)
+                            foreach (var (failedPath, failedText) in s.failed)
                             {
-                                Pending[failedPath] = failedText;
-                                Order.Enqueue(failedPath);
+                                s.pending[failedPath] = failedText;
+                                s.order.Enqueue(failedPath);
                             }
-                            Failed.Clear();
+                            s.failed.Clear();
                         }
                     }
                     else
                     {
-                        Monitor.Wait(Gate);
+                        Monitor.Wait(s.gate);
                     }
                 }
-                path = Order.Dequeue();
-                text = Pending[path];
-                Pending.Remove(path);
-                writing = true;
+                path = s.order.Dequeue();
+                text = s.pending[path];
+                s.pending.Remove(path);
+                s.writing = true;
             }
 
             Exception? failure = null;
@@ -156,42 +170,42 @@ public static class BackgroundWriter
                 failure = ex;
             }
 
-            lock (Gate)
+            lock (s.gate)
             {
-                writing = false;
+                s.writing = false;
                 if (failure is null)
                 {
-                    if (FailingPaths.Remove(path))
+                    if (s.failingPaths.Remove(path))
                     {
-                        LoggedErrors.RemoveWhere(line => line.StartsWith(ErrorPrefix(path), StringComparison.Ordinal));
-                        Queue(LogLevel.Info, $"'{path}' is being saved again.");
+                        s.loggedErrors.RemoveWhere(line => line.StartsWith(ErrorPrefix(path), StringComparison.Ordinal));
+                        Queue(s, LogLevel.Info, $"'{path}' is being saved again.");
                     }
                 }
                 else
                 {
-                    FailingPaths.Add(path);
+                    s.failingPaths.Add(path);
                     var message = $"{ErrorPrefix(path)}{failure.GetType().Name}: {failure.Message} "
                         + "The file on disk is left as it was; saving is tried again.";
-                    if (LoggedErrors.Add(message))
+                    if (s.loggedErrors.Add(message))
                     {
-                        Queue(LogLevel.Error, message);
+                        Queue(s, LogLevel.Error, message);
                     }
-                    if (!Pending.ContainsKey(path))
+                    if (!s.pending.ContainsKey(path))
                     {
-                        Failed[path] = text;
+                        s.failed[path] = text;
                     }
                 }
-                problemNotice = FailingPaths.Count > 0 ? NotSavingText : null;
-                Monitor.PulseAll(Gate);
+                s.problemNotice = s.failingPaths.Count > 0 ? NotSavingText : null;
+                Monitor.PulseAll(s.gate);
             }
         }
     }
 
     private static string ErrorPrefix(string path) => $"'{path}' could not be written: ";
 
-    private static void Queue(LogLevel level, string message)
+    private static void Queue(State s, LogLevel level, string message)
     {
-        Messages.Enqueue((level, message));
-        hasMessages = true;
+        s.messages.Enqueue((level, message));
+        s.hasMessages = true;
     }
 }

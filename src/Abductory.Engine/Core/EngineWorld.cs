@@ -40,8 +40,25 @@ public sealed class EngineWorld
     /// <summary>The calling thread's world, made on first use.</summary>
     public static EngineWorld Current => current ??= new EngineWorld();
 
-    /// <summary>Makes this world current on the calling thread (a background worker serving it).</summary>
-    public void Enter() => current = this;
+    /// <summary>
+    /// Makes this world current on the calling thread until the returned scope ends, when the thread's previous
+    /// world comes back: a borrowed pool thread must not keep serving a world after its work is done.
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineWorld? previous;
+
+        internal Scope(EngineWorld? previous) => this.previous = previous;
+
+        public void Dispose() => current = previous;
+    }
 
     /// <summary>A value one per world that the engine knows nothing about (the game's own services).</summary>
     public T? Get<T>() where T : class

@@ -126,7 +126,8 @@ public static class BackgroundWriter
 
     private static void Run(EngineWorld world)
     {
-        world.Enter();
+        // The thread is the writer's own and lives as long as the world, so the scope never needs to end.
+        _ = world.Enter();
         var s = world.writer;
         while (true)
         {

@@ -12,6 +12,7 @@ public sealed class EngineWorld
     private static EngineWorld? current;
 
     private static int slotCount;
+    private static int worldCount;
 
     internal readonly Runtime.State runtime = new();
     internal readonly Time.State time = new();
@@ -39,6 +40,11 @@ public sealed class EngineWorld
 
     /// <summary>The calling thread's world, made on first use.</summary>
     public static EngineWorld Current => current ??= new EngineWorld();
+
+    /// <summary>True while this process has made a single world: a full collection then pauses no other game.</summary>
+    public static bool IsAlone => Volatile.Read(ref worldCount) <= 1;
+
+    private EngineWorld() => Interlocked.Increment(ref worldCount);
 
     /// <summary>
     /// Makes this world current on the calling thread until the returned scope ends, when the thread's previous

@@ -153,7 +153,11 @@ public static class SceneManager
             // The old scene's garbage and the new one's building litter go now, in a frame of their own behind
             // the cover, rather than as a pause in whichever frame comes next.
             S.stagesDone = true;
-            GC.Collect();
+            // A collection stops every thread of the process, so it is left out where other worlds are running.
+            if (EngineWorld.IsAlone)
+            {
+                GC.Collect();
+            }
             return;
         }
         Wake(stages);

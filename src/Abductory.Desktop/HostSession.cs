@@ -68,8 +68,8 @@ public sealed class HostSession : IDisposable
     /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>
     public void Finish(FrameStats stats, bool withDraw)
     {
+        // Preferences go with the game's last save, inside the quit's bounded wait.
         Application.NotifyQuitting();
-        PlayerPrefs.Save();
         if (Options.ReportPath is { } report)
         {
             stats.WriteReport(report, withDraw);

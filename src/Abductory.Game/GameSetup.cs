@@ -32,10 +32,7 @@ public static class GameSetup
     /// <summary>No adverts and no boosters (--no-ads): every level runs in creo mode.</summary>
     public static bool NoAds { get => Current.noAds; set => Current.noAds = value; }
 
-    /// <summary>
-    /// Registers the game's scenes with the engine. Returns the build index to open first, or -1 when the game
-    /// has no scenes yet.
-    /// </summary>
+    /// <summary>Registers the game's scenes with the engine. Returns the build index to open first.</summary>
     public static int RegisterScenes()
     {
         SceneManager.Register(LevelScenes.Loading, "Loading", LoadingScene.Build);

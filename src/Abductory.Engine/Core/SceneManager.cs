@@ -111,8 +111,9 @@ public static class SceneManager
         }
         AbandonBuild();
         S.sceneUnloading?.Invoke();
-        // The next scene reads what this one saved.
-        BackgroundWriter.WaitIdle();
+        // The next scene reads what this one saved; a disk slower than the bound is read through the writer's
+        // newest text instead of holding the game.
+        BackgroundWriter.WaitIdle(BackgroundWriter.SceneChangeBound);
         Runtime.UnloadSceneObjects();
         Runtime.BeginBatch();
         S.buildingIndex = index;

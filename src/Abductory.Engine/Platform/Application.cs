@@ -112,7 +112,6 @@ public static class Application
         try
         {
             Directory.CreateDirectory(path);
-            return null;
         }
         catch (UnauthorizedAccessException)
         {
@@ -122,6 +121,8 @@ public static class Application
         {
             return $"The data folder '{path}' cannot be created: {ex.Message}";
         }
+        // A folder that exists but refuses new files would let the whole run play and keep nothing of it.
+        return SafeFile.CanCreateFilesIn(path) ? null : $"The data folder '{path}' exists but cannot be written.";
     }
 
     private static string DefaultDataFolder()
@@ -264,28 +265,30 @@ public static class Application
         remove => S.quitting -= value;
     }
 
-    /// <summary>The host calls this once before it exits; handlers save what must be saved.</summary>
+    /// <summary>
+    /// The host calls this once before it exits; handlers save what must be saved, then preferences are handed
+    /// over and the writer is given a bounded time to put everything on disk.
+    /// </summary>
     public static void NotifyQuitting()
     {
         var handlers = S.quitting;
         S.quitting = null;
-        if (handlers is null)
+        if (handlers is not null)
         {
-            BackgroundWriter.WaitIdle();
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
+            foreach (var handler in handlers.GetInvocationList())
             {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Runtime.Report(ex, handler.Target as Component, "Quit handler");
+                try
+                {
+                    ((Action)handler)();
+                }
+                catch (Exception ex)
+                {
+                    Runtime.Report(ex, handler.Target as Component, "Quit handler");
+                }
             }
         }
-        BackgroundWriter.WaitIdle();
+        PlayerPrefs.SubmitForQuit();
+        BackgroundWriter.FinishForQuit();
     }
 
     internal static void ClearQuit() => isQuitRequested = false;

@@ -149,7 +149,7 @@ public class AssistentUI : Component
         }
         zone.CheckMoney();
         CheckState(true);
-        // The analytics sender's assistant-upgrade event goes here once the sender exists.
+        ReportLevel();
         JsonReader.instance?.SaveData();
     }
 
@@ -180,8 +180,13 @@ public class AssistentUI : Component
         zone.CheckAssistent();
         zone.CheckMoney();
         CheckState(true);
+        ReportLevel();
         JsonReader.instance?.SaveData();
     }
+
+    private void ReportLevel() =>
+        AnalyticsEventSender.instance?.SendEventBuyAssistantUpgrade(assistentID, GameManager.instance?.CurrentLevel ?? 0,
+            levelUpgrade);
 
     private void SetBTNAdsActive(bool isActive) => btnAds?.SetActive(isActive);
 

@@ -2,7 +2,7 @@ namespace Abductory.Game;
 
 /// <summary>
 /// What the advert facade needs of a booster: the placement its offer is shown under and a way to open its
-/// offer panel. The boosters implement it when they arrive; until then the facade's list stays empty.
+/// offer panel. Each booster's controller is one; the facade's tests put small stand-ins in its list.
 /// </summary>
 public interface IBoosterOffer
 {

@@ -139,7 +139,7 @@ public class UpgradeBTN : Component
         {
             EndTutorialStep();
         }
-        // The analytics sender's player-upgrade event goes here once the sender exists.
+        ReportLevel(kind);
     }
 
     public void ShowRewardUpgrade()
@@ -170,7 +170,11 @@ public class UpgradeBTN : Component
         {
             EndTutorialStep();
         }
+        ReportLevel(UpgradeID);
     }
+
+    private void ReportLevel(int kind) =>
+        AnalyticsEventSender.instance?.SendEventBuyPlayerUpgrade(kind, GameManager.instance?.CurrentLevel ?? 0, level);
 
     private void SetBTNAdsActive(bool isActive) => btnAds?.SetActive(isActive);
 

@@ -15,7 +15,7 @@ public class StartLevelDelay : Component
     /// <summary>Longest wait for the advert service to finish starting; the loader never hangs on it.</summary>
     public float advertWaitLimit = 3f;
 
-    /// <summary>Answers true while the advert service is still starting; none until that service exists.</summary>
+    /// <summary>Answers true while the advert service is still starting; without it the loader does not wait.</summary>
     public Func<bool>? isAdvertStarting;
 
     /// <summary>Shows why the game cannot start (its object is hidden until then).</summary>

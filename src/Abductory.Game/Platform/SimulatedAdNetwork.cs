@@ -129,11 +129,15 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
             rewardedLoadsAt = clock + AdTimings.RewardedReloadSeconds;
             var callback = rewardCallback;
             rewardCallback = null;
+            var earned = watchedToEnd;
+            // Cleared here as well as at the next opening, so no earlier card's countdown can pay for a later one.
+            watchedToEnd = false;
             // Exactly once, and only a card watched to its end pays.
-            callback?.Invoke(watchedToEnd);
+            callback?.Invoke(earned);
         }
         else
         {
+            watchedToEnd = false;
             interLoadsAt = clock + AdTimings.InterReloadSeconds;
         }
     }

@@ -2,7 +2,7 @@ namespace Abductory.Game;
 
 /// <summary>
 /// What a conveyor needs of an assistant worker that collects its output: room left and a way to take an item.
-/// The worker component implements it once it exists.
+/// The assistant workers are carriers of this kind; the conveyor's tests hand it a stand-in.
 /// </summary>
 public interface IAssistentCarrier
 {

@@ -2,7 +2,7 @@ namespace Abductory.Game;
 
 /// <summary>
 /// What the catching monster needs of its station: the working flag it clears at the end of its rounds, and
-/// the advert pad it shows. The station component implements it once it exists.
+/// the advert pad it shows. The level's station is one; the workers' tests use a stand-in.
 /// </summary>
 public interface IAssistentMonsterStation
 {

@@ -307,6 +307,42 @@ public sealed class BoosterSaveTests
         Assert.Equal(expected, Manager._BoosterControllers[(int)BoosterType.capacity].startTimeCount);
     }
 
+    // Only 1 means running; the first row shows the planted save does start one.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(7, false)]
+    [InlineData(300, false)]
+    public void Only_a_saved_running_flag_of_one_starts_a_booster_when_the_level_loads(int flag, bool runs)
+    {
+        using var host = HeadlessHost.Start(seed: 422);
+        using var scope = ServiceScope.Doubles(out _);
+        PlayerPrefs.SetInt("IsShowAds", 1);
+        FlowKit.PlantSave(host, root =>
+        {
+            FlowKit.Player(root)["CurrentLevel"] = 2;
+            foreach (var key in new[] { "Speed", "Capacity", "Shield" })
+            {
+                var saved = (JsonObject)root["Boosters"]![key]!;
+                saved["ActiveID"] = flag;
+                saved["EndTime"] = 180f;
+                saved["Timer"] = 20f;
+            }
+        });
+        Assert.True(FlowKit.StartGame(host));
+        FlowKit.Step(host, 2);
+        Assert.Equal(2, SceneManager.activeScene.buildIndex);
+
+        var carrier = Manager._PlayerController;
+        foreach (var booster in Manager._BoosterControllers)
+        {
+            Assert.Equal(runs, booster.IsBoosterActive);
+            Assert.Equal(runs, booster._ButtonBooster.gameObject.activeSelf && !booster._BoosterTrigger.gameObject.activeSelf);
+        }
+        Assert.Equal(runs ? 2f * carrier.movementSpeed : carrier.movementSpeed, carrier.wController.speed);
+        Assert.Equal(runs, carrier.shield.activeSelf);
+    }
+
     [Fact]
     public void A_booster_running_at_the_win_goes_on_in_the_next_level_with_the_time_it_had_left()
     {

@@ -27,6 +27,8 @@ internal sealed class EconomyLevel : IDisposable
         services.Adverts.RewardedLoaded = rewardedLoaded;
         GameSetup.NoAds = noAds;
         host = HeadlessHost.Start(seed: seed);
+        // The loading scene makes it in a real run, and it outlives every level.
+        GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
         level = ProductionKit.OpenLevel(host, root =>
         {
             var player = FlowKit.Player(root);

@@ -28,6 +28,9 @@ public sealed class ShopEndToEndTests
         {
             Bought bought;
             float wonAfter;
+            var analytics = new Platform.RecordingAnalyticsReporter();
+            int assistantLevels;
+            using (new Platform.ServiceScope(new GameServiceSet { Analytics = analytics }))
             using (var host = HeadlessHost.Start(folder, seed: Seed))
             {
                 // Consent was given before: the run measures the shop, not the first start's consent panel.
@@ -46,6 +49,11 @@ public sealed class ShopEndToEndTests
                 }
                 wonAfter = frames * HeadlessHost.FrameDelta;
                 bought = Read(UpgradeZone.instance!);
+                assistantLevels = UpgradeZone.instance!._ButtonAssistantCatch.levelUpgrade;
+                foreach (var button in UpgradeZone.instance!._ButtonsAssistent)
+                {
+                    assistantLevels += button.levelUpgrade;
+                }
                 Assert.True(frames < FrameLimit, $"level 1 not won within {FrameLimit / 3600} minutes of game time");
                 output.WriteLine($"Level 1 won after {wonAfter:F1} s of game time; " +
                     $"bought capacity {bought.capacity}, speed {bought.speed}, radius {bought.radius}, hired " +
@@ -59,6 +67,9 @@ public sealed class ShopEndToEndTests
             Assert.Equal(1, bought.hired[0]);
             Assert.True(bought.hired[1] + bought.hired[2] + bought.catcher >= 1, "no paid worker was hired");
             Assert.True(bought.capacity >= 1 && bought.speed >= 1 && bought.radius >= 1, $"not every upgrade was bought: {bought}");
+            // Every level bought and every hire or assistant level was reported, one event each.
+            Assert.Equal(bought.capacity + bought.speed + bought.radius, analytics.Named("buy_upgrade_player").Count);
+            Assert.Equal(assistantLevels, analytics.Named("buy_upgrade_assistant").Count);
 
             using (var host = HeadlessHost.Start(folder, seed: Seed + 1))
             {

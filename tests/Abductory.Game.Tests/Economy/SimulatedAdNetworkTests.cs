@@ -10,13 +10,14 @@ public sealed class SimulatedAdNetworkTests
     {
         private readonly ServiceScope scope;
         public readonly SimulatedAdNetwork network = new();
+        public readonly RecordingAnalyticsReporter analytics = new();
         public readonly HeadlessHost host;
         public readonly List<AdInfo> started = new();
         public readonly List<AdInfo> shown = new();
 
         public World()
         {
-            scope = new ServiceScope(new GameServiceSet { Adverts = network });
+            scope = new ServiceScope(new GameServiceSet { Adverts = network, Analytics = analytics });
             host = HeadlessHost.Start(seed: 4);
             Assert.True(Flow.FlowKit.StartGame(host));
             network.OnAdStarted += started.Add;
@@ -26,6 +27,16 @@ public sealed class SimulatedAdNetworkTests
         public AdScreen screen => Runtime.FindObjectOfType<AdScreen>()!;
 
         public void Loaded() => Assert.True(host.RunUntil(() => network.HasLoadedAd(EAdType.REWARDED), AdTimings.FirstLoadSeconds + 1f));
+
+        /// <summary>Presses the speed upgrade's advert button, holds the card open this long, then closes it.</summary>
+        public void WatchSpeedAdvert(float seconds)
+        {
+            Assert.True(UISystem.PressButton("UpgradeAdsButtonSPEED"), "the speed upgrade's advert button is not offered");
+            Assert.True(screen.IsCardOpen);
+            host.StepSeconds(seconds);
+            Assert.True(UISystem.PressButton("AdCloseButton"));
+            Assert.False(screen.IsCardOpen);
+        }
 
         public void Dispose()
         {
@@ -111,6 +122,37 @@ public sealed class SimulatedAdNetworkTests
         Assert.True(UISystem.PressButton("AdCloseButton"));
         Assert.Equal(1, zone._playerSpeed.level);
         Assert.Equal(9f, manager._PlayerController.movementSpeed);
+    }
+
+    [Fact]
+    public void After_a_rewarded_card_watched_out_the_next_one_closed_early_pays_nothing()
+    {
+        using var world = new World();
+        world.Loaded();
+        var zone = UpgradeZone.instance!;
+        var carrier = GameManager.instance!._PlayerController;
+        zone.OpenPanel();
+        world.host.Step(2);
+        Assert.True(UISystem.PressButton("TabPlayer"));
+        world.host.Step(2);
+
+        world.WatchSpeedAdvert(AdTimings.RewardedCountdown + 0.1f);
+        Assert.Equal(1, zone._playerSpeed.level);
+
+        // The next advert loads a while later; the player tab shows its button again when opened anew.
+        world.host.WaitFor(() => world.network.HasLoadedAd(EAdType.REWARDED), AdTimings.RewardedReloadSeconds + 1f,
+            "the next rewarded advert to load");
+        Assert.True(UISystem.PressButton("TabStaff"));
+        Assert.True(UISystem.PressButton("TabPlayer"));
+        world.host.Step(2);
+        world.WatchSpeedAdvert(1f);
+
+        Assert.Equal(1, zone._playerSpeed.level);
+        Assert.Equal(9f, carrier.movementSpeed);
+        Assert.Single(world.shown);
+        Assert.Equal(2, world.started.Count);
+        var reported = Assert.Single(world.analytics.Named("buy_upgrade_player"));
+        Assert.Equal(1, reported["speed"]);
     }
 
     [Fact]

@@ -40,23 +40,59 @@ public sealed class UpgradeTests
         Assert.Equal("LVL 3", speed.levelText.text);
     }
 
+    // Prices unlike each other and unlike the scene's, so a charge of the wrong level's price shows.
+    private static readonly int[] Fixture = { 47, 83, 131, 212 };
+
+    private static void UseFixturePrices(UpgradeBTN button)
+    {
+        button.costs.Clear();
+        button.costs.AddRange(Fixture);
+    }
+
     [Theory]
-    [InlineData(49, false)]
-    [InlineData(50, true)]
-    [InlineData(51, true)]
+    [InlineData(46, false)]
+    [InlineData(47, true)]
+    [InlineData(130, true)]
     public void Money_equal_to_the_price_is_enough_and_turns_the_button_green(int money, bool buys)
     {
         using var game = new EconomyLevel(2, money);
         var speed = game.zone._playerSpeed;
-        speed.costs[0] = 50;
+        UseFixturePrices(speed);
         game.OpenShop();
         game.PlayerTab();
         Assert.Equal(buys ? speed.green : speed.gray, speed._btnBuy.color);
 
         game.Press("UpgradeButtonSPEED");
         Assert.Equal(buys ? 1 : 0, speed.level);
-        Assert.Equal(buys ? money - 50 : money, game.money);
+        Assert.Equal(buys ? money - Fixture[0] : money, game.money);
         Assert.Equal(buys ? 9f : 8f, game.carrier.movementSpeed);
+    }
+
+    [Theory]
+    [InlineData(UpgradeBTN.CapacityID)]
+    [InlineData(UpgradeBTN.SpeedID)]
+    [InlineData(UpgradeBTN.RadiusID)]
+    public void Each_purchase_charges_the_price_of_the_level_it_leaves_as_the_button_showed_it(int kind)
+    {
+        using var game = new EconomyLevel(2, 1000);
+        var button = game.Upgrade(kind);
+        UseFixturePrices(button);
+        game.OpenShop();
+        game.PlayerTab();
+
+        var shown = new List<string>();
+        var charged = new List<int>();
+        while (EconomyLevel.Shown(EconomyLevel.UpgradeButton(kind)) && charged.Count < Fixture.Length)
+        {
+            shown.Add(button.costText.text);
+            var before = game.money;
+            game.Press(EconomyLevel.UpgradeButton(kind));
+            charged.Add(before - game.money);
+        }
+        Assert.Equal(new[] { "47", "83", "131" }, shown);
+        Assert.Equal(new[] { 47, 83, 131 }, charged);
+        Assert.Equal(3, button.level);
+        Assert.Equal(1000 - 47 - 83 - 131, game.money);
     }
 
     [Theory]
@@ -68,7 +104,7 @@ public sealed class UpgradeTests
         using var game = new EconomyLevel(2, 1000, rewardedLoaded: true);
         var button = game.Upgrade(kind);
         button.costs.Clear();
-        button.costs.AddRange(new[] { 10, 10, 10 });
+        button.costs.AddRange(new[] { 13, 29, 71 });
         game.OpenShop();
         game.PlayerTab();
 
@@ -83,7 +119,7 @@ public sealed class UpgradeTests
         Assert.Equal("LVL 3", button.levelText.text);
         Assert.True(button.max.activeSelf);
         Assert.False(button.buy.activeSelf);
-        Assert.Equal(980, game.money);
+        Assert.Equal(1000 - 13 - 29, game.money);
 
         var capacity = game.carrier.maxPickUpCount;
         var speed = game.carrier.movementSpeed;
@@ -94,7 +130,7 @@ public sealed class UpgradeTests
         button.ShowRewardUpgrade();
         Assert.Single(game.services.Adverts.Rewarded);
         Assert.Equal(2, button.level);
-        Assert.Equal(980, game.money);
+        Assert.Equal(1000 - 13 - 29, game.money);
         Assert.Equal((capacity, speed, radius), (game.carrier.maxPickUpCount, game.carrier.movementSpeed, game.carrier.maxGunRadius));
     }
 

@@ -28,11 +28,9 @@ internal static class ProductionKit
         carrier.transform.position = point;
     }
 
-    /// <summary>Steps until the condition holds; fails the test if it never does.</summary>
-    public static void Until(HeadlessHost host, Func<bool> condition, float maxSeconds, string what)
-    {
-        Assert.True(host.RunUntil(condition, maxSeconds), "Timed out waiting for: " + what);
-    }
+    /// <summary>Steps until the condition holds; fails the test, naming what it waited for, if it never does.</summary>
+    public static void Until(HeadlessHost host, Func<bool> condition, float maxSeconds, string what) =>
+        host.WaitFor(condition, maxSeconds, what);
 
     /// <summary>Live, uncaught humans of the spawner.</summary>
     public static int LiveHumans()

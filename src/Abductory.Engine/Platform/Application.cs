@@ -219,14 +219,31 @@ public static class Application
     }
 
     /// <summary>
-    /// Opens an http or https link in the system browser, started without a shell. Anything else is refused.
+    /// A file: link to a file that exists inside the packaged data (a document the game ships, such as its
+    /// privacy policy). Links that climb out of that folder are not.
+    /// </summary>
+    public static bool IsPackagedFileLink(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile)
+        {
+            return false;
+        }
+        var root = Path.GetFullPath(packagedDataPath);
+        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(uri.LocalPath);
+        return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && File.Exists(full);
+    }
+
+    /// <summary>
+    /// Opens an http or https link in the system browser, or a shipped file of the packaged data in the system's
+    /// viewer, started without a shell. Anything else is refused.
     /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !IsPackagedFileLink(url)))
         {
-            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            Log.Warning($"Refused to open '{url}': only http and https links and the game's own files are opened.");
             return false;
         }
         var link = uri.AbsoluteUri;

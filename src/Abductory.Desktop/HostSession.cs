@@ -43,6 +43,8 @@ public sealed class HostSession : IDisposable
         {
             Log.Warning($"No log file in '{folder}': {ex.Message}");
         }
+        // First line of the log, so a player's log says which build wrote it.
+        Log.Info(BuildInfo.Banner);
         var seed = options.Seed ?? Environment.TickCount;
         Runtime.Reset(seed);
         PlayerPrefs.Open(folder);
@@ -68,8 +70,8 @@ public sealed class HostSession : IDisposable
     /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>
     public void Finish(FrameStats stats, bool withDraw)
     {
+        // Preferences go with the game's last save, inside the quit's bounded wait.
         Application.NotifyQuitting();
-        PlayerPrefs.Save();
         if (Options.ReportPath is { } report)
         {
             stats.WriteReport(report, withDraw);

@@ -11,15 +11,27 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
 
-    private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
-    private static string? filePath;
-    private static bool dirty;
+    internal sealed class State
+    {
+        public readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+        public string? filePath;
+        public bool dirty;
+    }
+
+    private static State S => EngineWorld.Current.preferences;
+
+    private static Dictionary<string, int> Values => S.values;
+
+    private static string? filePath { get => S.filePath; set => S.filePath = value; }
+
+    private static bool dirty { get => S.dirty; set => S.dirty = value; }
 
     /// <summary>Loads the store from the data folder; a bad file is set aside and the backup or nothing used.</summary>
     public static void Open(string dataFolder)
     {
-        // A write of the previous store may still be on its way to this very file.
-        BackgroundWriter.WaitIdle();
+        // A write of the previous store may still be on its way to this very file; if the writer is stuck,
+        // the read below gets its newest text instead.
+        BackgroundWriter.WaitIdle(BackgroundWriter.SceneChangeBound);
         Values.Clear();
         dirty = false;
         filePath = Path.Combine(dataFolder, FileName);
@@ -106,12 +118,19 @@ public static class PlayerPrefs
         dirty = true;
     }
 
-    /// <summary>Writes the store now and waits until it is on disk (or has failed).</summary>
+    /// <summary>Writes the store now and waits, within a bound, until it is on disk (or has failed).</summary>
     public static void Save()
     {
         dirty = true;
         FlushIfDirty();
-        BackgroundWriter.WaitIdle();
+        BackgroundWriter.WaitIdle(BackgroundWriter.QuitBound);
+    }
+
+    /// <summary>At quit: the store is handed to the writer whether or not it changed.</summary>
+    internal static void SubmitForQuit()
+    {
+        dirty = true;
+        FlushIfDirty();
     }
 
     /// <summary>End of frame: a changed store is handed to the background writer; the frame does not wait.</summary>

@@ -14,23 +14,56 @@ public static class SafeFile
     /// <summary>Anything larger is not one of the game's files (a save is a few kilobytes).</summary>
     public const long MaxReadBytes = 4L * 1024 * 1024;
 
-    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
-    internal static Action<string, string>? writeFault;
+    internal sealed class State
+    {
+        public Action<string, string>? writeFault;
+        public Action<string>? probeFault;
 
-    // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
-    private static readonly HashSet<string> StuckBadFiles = new(StringComparer.Ordinal);
+        // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
+        public readonly HashSet<string> stuckBadFiles = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
+    internal static Action<string, string>? writeFault { get => EngineWorld.Current.safeFile.writeFault; set => EngineWorld.Current.safeFile.writeFault = value; }
+
+    private static HashSet<string> StuckBadFiles => EngineWorld.Current.safeFile.stuckBadFiles;
 
     public static void WriteAllText(string path, string text)
     {
+        WriteAllText(path, text, null);
+        BackgroundWriter.WrittenDirectly(Path.GetFullPath(path));
+    }
+
+    /// <summary>
+    /// As <see cref="WriteAllText(string, string)"/>; what had to be moved out of the way is told to
+    /// <paramref name="notes"/> instead of the log (the background writer logs on the main loop).
+    /// </summary>
+    public static void WriteAllText(string path, string text, List<string>? notes) => WriteAllText(path, text, notes, ".tmp", null);
+
+    /// <summary>
+    /// <paramref name="stillWanted"/> is asked once the bytes are on disk, before they replace the file: when it
+    /// says no (a newer text was written another way meanwhile), the temporary file is dropped.
+    /// </summary>
+    internal static void WriteAllText(string path, string text, List<string>? notes, string tempSuffix, Func<bool>? stillWanted)
+    {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
-        var temp = full + ".tmp";
+        var temp = full + tempSuffix;
+        // A folder at any of the file's names would refuse every save of the run: it goes aside, kept whole.
+        ClearFolder(full, notes);
+        ClearFolder(temp, notes);
+        ClearFolder(full + ".bak", notes);
         // Whatever sits at the temporary name (a planted link, a stale file) is removed, and the new file is
         // created only if the name is still free, so nothing is ever written through a link.
         File.Delete(temp);
         try
         {
             WriteNew(full, temp, text);
+            if (stillWanted is not null && !stillWanted())
+            {
+                TryDelete(temp);
+                return;
+            }
             if (TakeStuck(full) || !File.Exists(full))
             {
                 File.Move(temp, full, true);
@@ -47,6 +80,57 @@ public static class SafeFile
             // A half-written temporary file (a full disk) is dropped; the target was never touched.
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>Test seam: runs before the probe file of <see cref="CanCreateFilesIn"/> is created.</summary>
+    internal static Action<string>? probeFault { get => EngineWorld.Current.safeFile.probeFault; set => EngineWorld.Current.safeFile.probeFault = value; }
+
+    /// <summary>
+    /// True when a new file can be made in <paramref name="folder"/>: an empty probe file, created and removed at
+    /// once, so even a full disk still passes (the writer then says so in play).
+    /// </summary>
+    public static bool CanCreateFilesIn(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            probeFault?.Invoke(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            TryDelete(probe);
+        }
+    }
+
+    private static void ClearFolder(string path, List<string>? notes)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+        var name = Path.GetFileName(path);
+        var aside = SetAside(path, out var error);
+        if (aside is null)
+        {
+            throw new IOException($"'{name}' is a folder and could not be moved aside ({error}).");
+        }
+        var note = $"'{name}' was a folder, not a file; kept as '{Path.GetFileName(aside)}'.";
+        if (notes is null)
+        {
+            Log.Warning(note);
+        }
+        else
+        {
+            notes.Add(note);
         }
     }
 
@@ -93,6 +177,12 @@ public static class SafeFile
     /// </summary>
     public static T? ReadParsed<T>(string path, Func<string, T?> parse, string what) where T : class
     {
+        // Text handed to the writer and not yet on disk is newer than the file: a slow or full disk must not
+        // make the game read its own past.
+        if (BackgroundWriter.TryGetUnwritten(path, out var unwritten) && TryParse(unwritten, parse) is { } newest)
+        {
+            return newest;
+        }
         var value = TryRead(path, parse, what);
         if (value is not null)
         {
@@ -105,6 +195,19 @@ public static class SafeFile
             Log.Warning($"{what}: restored from the last good copy '{Path.GetFileName(backup)}'.");
         }
         return fromBackup;
+    }
+
+    private static T? TryParse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        try
+        {
+            return parse(text);
+        }
+        catch (Exception)
+        {
+            // The queued text is the game's own; should it not parse, the file on disk is read instead.
+            return null;
+        }
     }
 
     private static T? TryRead<T>(string path, Func<string, T?> parse, string what) where T : class

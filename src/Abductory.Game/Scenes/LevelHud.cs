@@ -66,7 +66,7 @@ internal static class LevelHud
         hud.fadeImage = SceneUI.CreateCurtain(canvas);
         hud.fadeIn = SceneUI.Curtain;
         hud.fadeOut = SceneUI.CurtainClear;
-        SaveNotice.Place(canvas);
+        SaveNotice.Place();
     }
 
     private const int Floaters = 8;

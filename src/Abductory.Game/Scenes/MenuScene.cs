@@ -54,7 +54,7 @@ public static class MenuScene
         var play = UIFactory.CreateButton(canvas, "PlayButton", "PLAY", UIPlace.At(Anchor.Bottom, 0f, -70f, 520f, 150f),
             SceneUI.Play, 72f, null, 40f);
         var curtain = SceneUI.CreateCurtain(canvas);
-        SaveNotice.Place(canvas);
+        SaveNotice.Place();
 
         var menuObject = GameObject.Create("MainMenu");
         var menu = menuObject.AddComponent<MainMenu>();

@@ -29,8 +29,10 @@ public sealed class BackgroundWriterTests
             BackgroundWriter.Submit(other, "{}");
             BackgroundWriter.Submit(path, "C");
             using var idle = new ManualResetEventSlim();
+            var world = EngineWorld.Current;
             new Thread(() =>
             {
+                using var entered = world.Enter();
                 BackgroundWriter.WaitIdle();
                 idle.Set();
             }).Start();
@@ -119,6 +121,148 @@ public sealed class BackgroundWriterTests
         }
         Assert.Null(BackgroundWriter.ProblemNotice);
         Assert.Equal("{\"Tutorial\":2}", File.ReadAllText(path));
+    }
+
+    /// <summary>Holds the first write of <paramref name="stuckText"/> until released; later writes go through.</summary>
+    private sealed class StuckDisk : IDisposable
+    {
+        private readonly ManualResetEventSlim entered = new();
+        private readonly ManualResetEventSlim release = new();
+
+        public StuckDisk(string stuckText)
+        {
+            SafeFile.writeFault = (_, text) =>
+            {
+                if (text == stuckText && !entered.IsSet)
+                {
+                    entered.Set();
+                    release.Wait();
+                }
+            };
+        }
+
+        public void WaitUntilStuck() => Assert.True(entered.Wait(TimeSpan.FromSeconds(10)), "the write never began");
+
+        public void Release() => release.Set();
+
+        public void Dispose()
+        {
+            release.Set();
+            SafeFile.writeFault = null;
+        }
+    }
+
+    [Fact]
+    public void A_scene_change_waits_for_a_stuck_writer_only_as_long_as_its_bound_and_the_newest_save_still_lands()
+    {
+        using var host = HeadlessHost.Start();
+        var path = Path.Combine(host.DataFolder, "GameData.json");
+        SafeFile.WriteAllText(path, "{\"Level\":1}");
+        var built = 0;
+        SceneManager.Register(0, "Next", () => built++);
+        BackgroundWriter.sceneChangeBound = TimeSpan.FromMilliseconds(300);
+        using var disk = new StuckDisk("{\"Level\":2}");
+        try
+        {
+            BackgroundWriter.Submit(path, "{\"Level\":2}");
+            disk.WaitUntilStuck();
+            BackgroundWriter.Submit(path, "{\"Level\":3}");
+
+            SceneManager.LoadScene(0);
+            StorageKit.Bounded(() =>
+            {
+                Runtime.Step(HeadlessHost.FrameDelta);
+                return true;
+            });
+
+            Assert.Equal(1, built);
+            Assert.Contains(host.LogCapture.Lines, l => l.Level == LogLevel.Warning
+                && l.Message == "The file writer is still busy after 0.3 s; the game goes on and the newest text of "
+                    + "'GameData.json' is written when the writer is free.");
+            // The next scene reads the newest text, not the file the disk has not caught up with.
+            Assert.Equal("{\"Level\":3}", SafeFile.ReadValidated(path, _ => true, "Save file"));
+            Assert.Equal("{\"Level\":1}", File.ReadAllText(path));
+
+            disk.Release();
+            BackgroundWriter.WaitIdle();
+            Assert.Equal("{\"Level\":3}", File.ReadAllText(path));
+        }
+        finally
+        {
+            BackgroundWriter.sceneChangeBound = TimeSpan.FromSeconds(2);
+        }
+    }
+
+    public static TheoryData<string> QuitCases => new() { "stuck on the newest text", "stuck with a newer text queued", "a failed write waiting" };
+
+    [Theory]
+    [MemberData(nameof(QuitCases))]
+    public void Quitting_with_the_writer_stuck_or_failing_still_puts_the_newest_text_on_disk_within_its_bound(string fault)
+    {
+        using var host = HeadlessHost.Start();
+        var path = Path.Combine(host.DataFolder, "GameData.json");
+        var prefs = Path.Combine(host.DataFolder, PlayerPrefs.FileName);
+        SafeFile.WriteAllText(path, "old");
+        BackgroundWriter.quitBound = TimeSpan.FromMilliseconds(300);
+        var newest = "newest";
+        StuckDisk? disk = null;
+        try
+        {
+            switch (fault)
+            {
+                case "a failed write waiting":
+                    SafeFile.writeFault = (_, _) => throw new IOException("No space left on device");
+                    BackgroundWriter.Submit(path, newest);
+                    BackgroundWriter.WaitIdle();
+                    Assert.NotNull(BackgroundWriter.ProblemNotice);
+                    // The disk has room again, but the next retry is seconds away.
+                    SafeFile.writeFault = null;
+                    break;
+                default:
+                    disk = new StuckDisk("stuck");
+                    BackgroundWriter.Submit(path, "stuck");
+                    disk.WaitUntilStuck();
+                    if (fault == "stuck with a newer text queued")
+                    {
+                        BackgroundWriter.Submit(prefs, "{\"Tutorial\":3}");
+                        BackgroundWriter.Submit(path, newest);
+                    }
+                    else
+                    {
+                        newest = "stuck";
+                    }
+                    break;
+            }
+
+            StorageKit.Bounded(() =>
+            {
+                BackgroundWriter.FinishForQuit(BackgroundWriter.QuitBound);
+                return true;
+            });
+
+            Assert.Equal(newest, File.ReadAllText(path));
+            Assert.False(StorageKit.Occupied(path + ".quit.tmp"));
+            if (disk is not null)
+            {
+                Assert.Contains(host.LogCapture.Lines, l => l.Level == LogLevel.Warning
+                    && l.Message.StartsWith("The file writer did not finish within 0.3 s of quitting; writing the newest text of ", StringComparison.Ordinal));
+                Assert.True(host.LogCapture.Contains($"'{path}' was written directly at quit."));
+                // The stuck write wakes after the last one and must not put its older text back.
+                disk.Release();
+                BackgroundWriter.WaitIdle();
+                Assert.Equal(newest, File.ReadAllText(path));
+            }
+            if (fault == "stuck with a newer text queued")
+            {
+                Assert.Equal("{\"Tutorial\":3}", File.ReadAllText(prefs));
+            }
+        }
+        finally
+        {
+            disk?.Dispose();
+            SafeFile.writeFault = null;
+            BackgroundWriter.quitBound = TimeSpan.FromSeconds(3);
+        }
     }
 
     private static void Break(string fault, string folder, string away)

@@ -147,4 +147,68 @@ public sealed class SafeFileTests
         Assert.Equal("next", File.ReadAllText(path));
         Assert.Equal("good", File.ReadAllText(path + ".bak"));
     }
+
+    [Theory]
+    [InlineData("GameData.json", ".tmp")]
+    [InlineData("GameData.json", ".bak")]
+    [InlineData("GameData.json", "")]
+    [InlineData("prefs.json", ".tmp")]
+    [InlineData("prefs.json", ".bak")]
+    [InlineData("settings.json", ".tmp")]
+    [InlineData("settings.json", ".bak")]
+    public void A_folder_at_one_of_a_files_names_is_moved_aside_whole_and_saving_goes_on(string file, string suffix)
+    {
+        using var host = HeadlessHost.Start();
+        var path = Path.Combine(host.DataFolder, file);
+        SafeFile.WriteAllText(path, "one");
+        var folder = path + suffix;
+        if (suffix.Length == 0)
+        {
+            File.Delete(path);
+        }
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside.txt"), "kept");
+
+        for (var i = 2; i <= 3; i++)
+        {
+            BackgroundWriter.Submit(path, "save " + i);
+            host.Step();
+            Assert.Equal("save " + i, File.ReadAllText(path));
+        }
+
+        Assert.Null(BackgroundWriter.ProblemNotice);
+        Assert.Equal("save 2", File.ReadAllText(path + ".bak"));
+        Assert.False(StorageKit.Occupied(path + ".tmp"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder + ".corrupt", "inside.txt")));
+        var name = Path.GetFileName(folder);
+        var line = Assert.Single(host.LogCapture.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal((LogLevel.Warning, $"'{name}' was a folder, not a file; kept as '{name}.corrupt'."), line);
+    }
+
+    [Theory]
+    [InlineData("read-only file system")]
+    [InlineData("access denied")]
+    public void An_existing_data_folder_that_refuses_new_files_is_refused_and_the_data_folder_stays_as_it_was(string fault)
+    {
+        using var host = HeadlessHost.Start();
+        var existing = Path.Combine(host.DataFolder, "existing");
+        Directory.CreateDirectory(existing);
+        SafeFile.probeFault = probe => throw (fault == "access denied"
+            ? new UnauthorizedAccessException($"Access to the path '{probe}' is denied.")
+            : new IOException("Read-only file system"));
+        try
+        {
+            Assert.Equal($"The data folder '{existing}' exists but cannot be written.", Application.TryUseDataFolder(existing));
+        }
+        finally
+        {
+            SafeFile.probeFault = null;
+        }
+        Assert.Equal(host.DataFolder, Application.persistentDataPath);
+        Assert.Empty(Directory.GetFileSystemEntries(existing));
+
+        Assert.Null(Application.TryUseDataFolder(existing));
+        Assert.Equal(existing, Application.persistentDataPath);
+        Assert.Empty(Directory.GetFileSystemEntries(existing));
+    }
 }

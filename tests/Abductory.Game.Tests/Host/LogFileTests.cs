@@ -52,4 +52,49 @@ public sealed class LogFileTests : IDisposable
         // The two files hold consecutive lines: nothing between them went missing.
         Assert.Equal(int.Parse(old[^1][..4]) + 1, int.Parse(current[1][..4]));
     }
+
+    [Fact]
+    public void AFullDiskDropsWholeLinesCountsThemAndTheLogGoesOnWhenThereIsRoomAgain()
+    {
+        var path = Path.Combine(folder, "log.txt");
+        var full = false;
+        FileLogSink.writeFault = (stream, length) =>
+        {
+            if (full)
+            {
+                // The disk takes part of the line, then refuses the rest.
+                stream.Write("[Error] half a li"u8);
+                throw new IOException("No space left on device");
+            }
+        };
+        try
+        {
+            using var sink = new FileLogSink(path);
+            Log.ClearSinks();
+            Log.AddSink(sink);
+            Log.Info("before the disk filled");
+            full = true;
+            Log.Error("lost one");
+            Log.Info("lost two");
+            Assert.Equal(2, sink.LostLines);
+            full = false;
+            Log.Info("after room was made");
+            Log.Warning("and on");
+            Assert.Equal(0, sink.LostLines);
+        }
+        finally
+        {
+            FileLogSink.writeFault = null;
+            Log.ClearSinks();
+        }
+
+        Assert.Equal(
+            [
+                "before the disk filled",
+                "(2 log lines lost: the disk refused them)",
+                "after room was made",
+                "[Warning] and on",
+            ],
+            File.ReadAllLines(path));
+    }
 }

@@ -7,6 +7,7 @@ namespace Abductory.Game.Tests.Host;
 /// A start on a hostile machine: no display, a data folder that cannot be used, a damaged settings file. Each
 /// ends in one clear line and an exit code, or in a game that runs; never in a crash.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class StartTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "abductory-start-" + Guid.NewGuid().ToString("N"));
@@ -61,6 +62,7 @@ public sealed class StartTests : IDisposable
         LiesUnderAFile,
         ParentNotWritable,
         FromTheEnvironmentIsAFile,
+        ExistsButNotWritable,
     }
 
     [Theory]
@@ -68,6 +70,7 @@ public sealed class StartTests : IDisposable
     [InlineData(FolderFault.LiesUnderAFile, "The data folder '{0}' lies under '{1}', which is a file.")]
     [InlineData(FolderFault.ParentNotWritable, "The data folder '{0}' cannot be created: '{1}' cannot be written.")]
     [InlineData(FolderFault.FromTheEnvironmentIsAFile, "The data folder '{0}' is a file, not a folder.")]
+    [InlineData(FolderFault.ExistsButNotWritable, "The data folder '{0}' exists but cannot be written.")]
     public void AnUnusableDataFolderIsOneLineAndANonZeroExit(FolderFault fault, string line)
     {
         if (OperatingSystem.IsWindows())
@@ -85,6 +88,9 @@ public sealed class StartTests : IDisposable
             case FolderFault.ParentNotWritable:
                 blocker = UnwritableFolder();
                 data = Path.Combine(blocker, "Abductory-" + Guid.NewGuid().ToString("N"));
+                break;
+            case FolderFault.ExistsButNotWritable:
+                (data, blocker) = (UnwritableFolder(), "");
                 break;
             default:
                 (data, blocker) = (file, file);
@@ -106,7 +112,14 @@ public sealed class StartTests : IDisposable
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Equal("error: " + string.Format(line, data, blocker), result.StandardError.Trim());
         Assert.Equal("keep me", File.ReadAllText(file));
-        Assert.False(Directory.Exists(data));
+        if (fault == FolderFault.ExistsButNotWritable)
+        {
+            Assert.Empty(Directory.GetFileSystemEntries(data, "*.json"));
+        }
+        else
+        {
+            Assert.False(Directory.Exists(data));
+        }
     }
 
     [WindowFact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Abductory.Engine;
+using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
@@ -19,6 +20,7 @@ public class HudLayoutTests
     [MemberData(nameof(Shapes))]
     public void TheHudLaysOutClearOfItselfAndOfTheWorldLabelsInEveryWindowShape(int width, int height)
     {
+        using var scope = new ServiceScope(new GameServiceSet { Adverts = new SimulatedAdNetwork() });
         using var host = HeadlessHost.Start(seed: 91);
         Canvas.SetScreenShape(width, height);
         var level = ProductionKit.OpenLevel(host);
@@ -26,6 +28,23 @@ public class HudLayoutTests
         var screen = Canvas.screenSize;
         Assert.Equal(width / (float)height, screen.X / screen.Y, 2);
         Assert.Equal(1080f, MathF.Min(screen.X, screen.Y));
+        // The disk refuses every write, so the not-saving notice is up through the whole layout check.
+        SafeFile.writeFault = (_, _) => throw new IOException("No space left on device");
+        try
+        {
+            CheckLevel(host, level, hud, screen, $"{width}x{height}");
+        }
+        finally
+        {
+            SafeFile.writeFault = null;
+        }
+    }
+
+    private static void CheckLevel(HeadlessHost host, LevelHandles level, UIController hud, Vector2 screen, string shape)
+    {
+        BackgroundWriter.Submit(Path.Combine(host.DataFolder, "GameData.json"), "{}");
+        BackgroundWriter.WaitIdle();
+        AdsShow.instance!.ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
         hud.MonsterControllButton.SetActive(true);
@@ -38,7 +57,9 @@ public class HudLayoutTests
         level.manager._HumanBase.HealthUI.SetActive(true);
         level.manager._HumanBase.HealthUI2.SetActive(true);
         host.StepSeconds(1f);
-        var shown = Check(screen, $"{width}x{height} at the start");
+        var shown = Check(screen, $"{shape} at the start");
+        Assert.Contains("SaveNotice", shown);
+        Assert.Contains("Strip", shown);
         Assert.Contains("MoneyPanel", shown);
         Assert.Contains("MonsterControllButton", shown);
         Assert.Contains("PopUpTimer", shown);
@@ -56,16 +77,58 @@ public class HudLayoutTests
         {
             ProductionKit.Teleport(level.carrier, new Vector3(spot.X, level.carrier.transform.position.Y, spot.Z));
             host.StepSeconds(1.5f);
-            Check(screen, $"{width}x{height} with the carrier at {spot}");
+            Check(screen, $"{shape} with the carrier at {spot}");
         }
 
         level.manager._MonsterBuilder.SetCameraToMonster(true);
         level.manager._MonsterBuilder.UITutorAttak!.SetActive(true);
         host.StepSeconds(1.5f);
-        Assert.Contains("UITutorAttak", Check(screen, $"{width}x{height} in the monster view, striking"));
+        Assert.Contains("UITutorAttak", Check(screen, $"{shape} in the monster view, striking"));
         level.manager._MonsterBuilder.TextFirstMonster!.SetActive(true);
         host.StepSeconds(1.5f);
-        Check(screen, $"{width}x{height} in the monster view");
+        Check(screen, $"{shape} in the monster view");
+
+        // An advert card covers the whole game, but never the notice.
+        Runtime.FindObjectOfType<AdScreen>()!.OpenCard(EAdType.INTER, 3f);
+        host.Step();
+        AssertNothingCovers("SaveNotice", $"{shape} under an advert card");
+    }
+
+    /// <summary>Fails unless the named piece is drawn and nothing drawn after it (above it) overlaps it.</summary>
+    private static void AssertNothingCovers(string name, string where)
+    {
+        var drawn = new List<UIElement>();
+        UISystem.CollectDrawList(drawn);
+        var at = drawn.FindIndex(e => e.gameObject.name == name);
+        Assert.True(at >= 0, $"{where}: {name} is not drawn");
+        var piece = drawn[at];
+        var coveredSomething = false;
+        for (var i = 0; i < at; i++)
+        {
+            coveredSomething |= UISystem.Overlaps(drawn[i].drawRect, piece.drawRect);
+        }
+        Assert.True(coveredSomething, $"{where}: the card was not drawn under {name}");
+        for (var i = at + 1; i < drawn.Count; i++)
+        {
+            var e = drawn[i];
+            if (IsUnder(e.transform, piece.transform))
+            {
+                continue;
+            }
+            Assert.False(UISystem.Overlaps(e.drawRect, piece.drawRect), $"{where}: {e.gameObject.name} {e.drawRect} is drawn over {name}");
+        }
+    }
+
+    private static bool IsUnder(Transform child, Transform parent)
+    {
+        for (var t = child; t is not null; t = t.parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static List<T> FindAll<T>() where T : Component

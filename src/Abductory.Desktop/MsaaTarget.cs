@@ -39,8 +39,8 @@ public sealed unsafe class MsaaTarget : IDisposable
     public int Samples { get; private set; }
 
     /// <summary>
-    /// Whether the edges are smoothed by a filter after drawing instead: "auto" asks for it where samples
-    /// are too dear (a software renderer), so the edges are never left hard by the automatic choice.
+    /// Whether the edges are smoothed by a filter after drawing instead of samples. Only asked for by name: on
+    /// a software renderer it still costs about a third of a frame, too much for "auto" to pick.
     /// </summary>
     public bool EdgeFilter { get; private set; }
 
@@ -71,6 +71,7 @@ public sealed unsafe class MsaaTarget : IDisposable
         HostSettings.AntialiasOff => 0,
         HostSettings.Antialias2x => 2,
         HostSettings.Antialias4x => 4,
+        HostSettings.AntialiasFilter => 0,
         _ => IsSoftwareRenderer(Renderer) || Renderer.Length == 0 ? 0 : 4,
     };
 
@@ -78,7 +79,7 @@ public sealed unsafe class MsaaTarget : IDisposable
     public void Choose(string setting)
     {
         var wanted = gl is null ? 0 : SamplesFor(setting);
-        var filter = wanted == 0 && setting is not (HostSettings.AntialiasOff or HostSettings.Antialias2x or HostSettings.Antialias4x);
+        var filter = setting == HostSettings.AntialiasFilter;
         if (wanted != Samples || filter != EdgeFilter || !chosen)
         {
             chosen = true;

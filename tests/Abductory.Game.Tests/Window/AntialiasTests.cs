@@ -67,21 +67,19 @@ public sealed class AntialiasTests : IDisposable
     }
 
     [WindowFact]
-    public void TheAutomaticChoiceNeverLeavesTheEdgesHard()
+    public void TheEdgeFilterSmoothsTheWorldWithoutSamplesAndTheChoiceIsKept()
     {
         // Late enough that the level's world fills the picture, not the loading screen's interface.
         var off = Run("off", 420);
-        var auto = Run("auto", 420);
+        var auto = Run("filter", 420);
 
-        // Samples on a graphics card, the edge filter on a software renderer (Xvfb's is one).
-        var filtered = auto.Log.Contains("Antialiasing edge filter ('auto'", StringComparison.Ordinal);
-        Assert.True(filtered || auto.Log.Contains("Antialiasing 4x ('auto'", StringComparison.Ordinal), auto.Log);
-        Assert.Equal("auto", auto.Settings["antialias"]!.GetValue<string>());
+        Assert.Contains("Antialiasing edge filter ('filter'", auto.Log);
+        Assert.Equal("filter", auto.Settings["antialias"]!.GetValue<string>());
         Assert.Equal((off.Shot.Width, off.Shot.Height), (auto.Shot.Width, auto.Shot.Height));
         var hard = DistinctColours(off.Shot);
         var soft = DistinctColours(auto.Shot);
         Assert.True(hard > 100, $"the plain picture has only {hard} colours");
-        Assert.True(soft > hard * 1.2, $"auto shows {soft} colours against {hard} without smoothing");
+        Assert.True(soft > hard * 1.2, $"the filter shows {soft} colours against {hard} without it");
     }
 
     [Fact]
@@ -91,6 +89,6 @@ public sealed class AntialiasTests : IDisposable
         var result = DesktopProcess.Run("--headless", "--data-dir", folder, "--frames", "2");
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("antialias '8x' is not one of off, 2x, 4x, auto; using auto", result.Output);
+        Assert.Contains("antialias '8x' is not one of off, 2x, 4x, filter, auto; using auto", result.Output);
     }
 }

@@ -1,4 +1,5 @@
 using Abductory.Engine;
+using Abductory.Game;
 
 namespace Abductory.Desktop;
 
@@ -28,6 +29,7 @@ public static class Program
             Log.Error(noDisplay);
             return ExitCannotStart;
         }
+        GameSetup.Identify();
         if (Application.TryUseDataFolder(options.DataDir) is { } badFolder)
         {
             Log.Error(badFolder);

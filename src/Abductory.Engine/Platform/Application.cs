@@ -13,9 +13,11 @@ public enum NetworkReachability
 /// <summary>Where files live, what the machine offers, and leaving the game.</summary>
 public static class Application
 {
-    public const string DataDirEnvironmentVariable = "ABDUCTORY_DATA_DIR";
+    private const string UnnamedProduct = "Game";
 
     private static string? dataFolder;
+    private static string productFolder = "";
+    private static string dataDirVariable = "";
     private static string? packagedFolder;
 
     /// <summary>The per-user folder where saves, preferences and logs live.</summary>
@@ -38,6 +40,16 @@ public static class Application
 
     /// <summary>Every link opened (tests read it instead of a browser starting).</summary>
     public static Action<string>? openUrlHandler { get; set; }
+
+    /// <summary>
+    /// The game's name for its folder under the per-user data folder, and the environment variable that moves that
+    /// folder. Set once at start, before anything is read or saved.
+    /// </summary>
+    public static void Identify(string productName, string dataDirEnvironmentVariable)
+    {
+        productFolder = productName;
+        dataDirVariable = dataDirEnvironmentVariable;
+    }
 
     public static void SetDataFolder(string? folder)
     {
@@ -113,7 +125,7 @@ public static class Application
 
     private static string DefaultDataFolder()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        var fromEnvironment = dataDirVariable.Length > 0 ? Environment.GetEnvironmentVariable(dataDirVariable) : null;
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
@@ -141,7 +153,12 @@ public static class Application
             Log.Warning($"No per-user data folder on this machine; using '{fallback}'.");
             return fallback;
         }
-        return Path.Combine(root, "Abductory");
+        if (productFolder.Length == 0)
+        {
+            Log.Warning($"The game never named its data folder; using '{UnnamedProduct}'.");
+            return Path.Combine(root, UnnamedProduct);
+        }
+        return Path.Combine(root, productFolder);
     }
 
     private static string Ensure(string folder)

@@ -1,10 +1,13 @@
 using System.Collections;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Abductory.Game;
 
-/// <summary>Owns the save document "GameData.json": loads it into the scene and writes progress back.</summary>
+/// <summary>
+/// Owns the save document "GameData.json": loads it into the scene and writes progress back. The document is
+/// read from disk once a run and then kept in memory (<see cref="SaveMemory"/>); the save table does every
+/// reading and writing of its members.
+/// </summary>
 public class JsonReader : Component
 {
     public const string SaveFileName = "GameData.json";
@@ -33,20 +36,7 @@ public class JsonReader : Component
     // After ResetProgress2 the scene's values are stale; nothing more is written from them.
     private bool isDiscarded;
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private string savePath = "";
-
-    // The parsed form of the text it was last serialised to; reused while jsonString is still that very text,
-    // so a save only sets its keys instead of parsing the whole document again.
-    private JsonObject? document;
-    private string? documentText;
-
-    // Values the table hands over in one call with a later row wait here for it.
-    internal int pendingStationActiveID;
-    internal int pendingBoosterActive;
-    internal float pendingBoosterEnd;
-    internal int pendingConveyorGet;
 
     /// <summary>The template read in flight, if any (tests wait on it so frames can outrun the disk).</summary>
     internal FileReadOperation? templateRead;
@@ -64,6 +54,17 @@ public class JsonReader : Component
         if (!isFirstStart)
         {
             Log.Info(Application.persistentDataPath);
+        }
+        // Later scenes of the run go on from the document in memory, whatever the disk holds or failed to take.
+        if (SaveMemory.Current.Document is not null)
+        {
+            if (isFirstStart)
+            {
+                PlayerPrefs.SetInt(PrefKeys.FirstStart, 1);
+            }
+            jsonString = SaveMemory.Current.Text;
+            LoadInfo();
+            return;
         }
         // Lost preferences must not cost the progress: a readable save (or its last good copy) always wins
         // over the template.
@@ -180,8 +181,12 @@ public class JsonReader : Component
     private void LoadInfo()
     {
         var root = ParseDocument();
-        var player = SaveTable.Section(root, "Player");
-        FinishFallenBase(player);
+        // A document in memory was brought up to date when it first came in.
+        if (!ReferenceEquals(root, SaveMemory.Current.Document))
+        {
+            SaveTable.Upgrade(root);
+        }
+        SaveTable.FinishFallenBase(root);
 
         var menu = GetComponent<MainMenu>();
         var loader = GetComponent<StartLevelDelay>();
@@ -191,37 +196,28 @@ public class JsonReader : Component
             Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
         }
         SaveTable.Load(root, isLevelScene && _GameManager is not null ? this : null);
+        if (isLevelScene && _GameManager is not null)
+        {
+            SavedProgress.Of(_GameManager).RepairPreferences();
+        }
 
-        var level = (int)SaveTable.Level.Correct(player);
+        var level = SaveTable.LevelOf(root);
         if (menu is not null)
         {
-            menu.SetLevelText(player["CurrentLevel"]?.ToJsonString() ?? level.ToString(), level);
-            player["HumanBaseHealth"] = 100;
+            menu.SetLevelText(SaveTable.LevelText(root), level);
+            SaveTable.SetFullBase(root);
         }
         else if (loader is not null)
         {
             loader.curentLevel = level;
         }
 
-        Serialise(root);
-        WriteFile();
+        if (Serialise(root))
+        {
+            WriteFile();
+        }
         isLoaded = true;
         Log.Info("------------INFO LOADED--------------");
-    }
-
-    // The game was closed during the base's collapse: health 0 is saved, the level not yet raised. Finish
-    // that win as the win panel would, or the level could never be won again.
-    private static void FinishFallenBase(JsonObject player)
-    {
-        if (SaveTable.BaseHealth.Peek(player) is not <= 0.0)
-        {
-            return;
-        }
-        player["HumanBaseHealth"] = 100;
-        var level = (int)SaveTable.Level.Correct(player);
-        var next = level < SaveTable.MaxLevel ? level + 1 : level;
-        player["CurrentLevel"] = next;
-        Log.Warning($"Save document: the base of level {level} had already fallen; that level is won and level {next} is next.");
     }
 
     // ---- What the save table reads and writes through ----
@@ -276,7 +272,7 @@ public class JsonReader : Component
         WriteFullSave();
     }
 
-    /// <summary>Money alone, written on every fourth call.</summary>
+    /// <summary>A save asked for by a money change, written on every fourth call.</summary>
     public void SaveMoney()
     {
         if (countToSaveMoney != RequestsPerWrite - 1)
@@ -284,14 +280,13 @@ public class JsonReader : Component
             countToSaveMoney++;
             return;
         }
-        WriteMoneySave();
+        WriteFullSave();
     }
 
-    public void SaveBaseHealth()
-    {
-        var health = _GameManager?._HumanBase;
-        SaveWithMoney("HumanBaseHealth", health is null ? null : JsonValue.Create(health.Health));
-    }
+    // Every save, immediate or throttled, takes every value from its live owner: money spent in a purchase
+    // never reaches the disk without what it bought.
+
+    public void SaveBaseHealth() => WriteFullSave();
 
     public void SaveBaseHealthFull()
     {
@@ -300,37 +295,12 @@ public class JsonReader : Component
             return;
         }
         isBaseHealthReset = true;
-        var root = ParseDocument();
-        var player = SaveTable.Section(root, "Player");
-        WriteMoney(player);
-        player["HumanBaseHealth"] = 100;
-        Commit(root, "------------INFO SAVED--------------");
+        WriteFullSave();
     }
 
-    public void SaveMonsterID()
-    {
-        var builder = _GameManager?._MonsterBuilder;
-        SaveWithMoney("CurrentBuildMonster", builder is null ? null : JsonValue.Create(builder.MonsterID));
-    }
+    public void SaveMonsterID() => WriteFullSave();
 
-    /// <summary>An immediate save of the money and one player value (left as it is when its owner is absent).</summary>
-    private void SaveWithMoney(string key, JsonNode? value)
-    {
-        if (!IsWritable())
-        {
-            return;
-        }
-        var root = ParseDocument();
-        var player = SaveTable.Section(root, "Player");
-        WriteMoney(player);
-        if (value is not null)
-        {
-            player[key] = value;
-        }
-        Commit(root, "------------INFO SAVED--------------");
-    }
-
-    /// <summary>Stores a level change; everything not named here is carried into the next level.</summary>
+    /// <summary>Stores a level change; what the level leaves (upgrades, hires, stacks) is carried into the next one.</summary>
     public void ResetProgress()
     {
         if (!IsWritable())
@@ -338,19 +308,7 @@ public class JsonReader : Component
             return;
         }
         isBaseHealthReset = true;
-        var root = ParseDocument();
-        var player = SaveTable.Section(root, "Player");
-        var manager = _GameManager;
-        if (manager is not null)
-        {
-            player["Money"] = manager._PlayerMoney;
-            player["CurrentLevel"] = manager.CurrentLevel;
-            SaveTable.Section(root, "AssistentCathcMonster")["isActiveInLevel"] = manager.GetAssistantActiveIDMonsterInLevel();
-            // A running booster goes on in the next level with the time it has left.
-            SaveTable.SaveSections(root, this, "Boosters/");
-        }
-        player["HumanBaseHealth"] = 100;
-        Commit(root, "------------INFO Reseted--------------");
+        WriteFullSave("------------INFO Reseted--------------");
     }
 
     /// <summary>Starts over from the template: the save file and every preference.</summary>
@@ -381,7 +339,12 @@ public class JsonReader : Component
         {
             return;
         }
-        jsonString = JsonNode.Parse(text)!.ToJsonString(WriteOptions);
+        var template = SaveTable.Parse(text)!;
+        SaveTable.Upgrade(template);
+        if (!Serialise(template))
+        {
+            return;
+        }
         WriteFile();
         isDiscarded = true;
         countToSave = 0;
@@ -399,14 +362,9 @@ public class JsonReader : Component
     /// <summary>Writes whatever the throttle still holds back.</summary>
     public void FlushHeldBack()
     {
-        if (countToSave > 0)
+        if (countToSave > 0 || countToSaveMoney > 0)
         {
             WriteFullSave();
-            countToSaveMoney = 0;
-        }
-        else if (countToSaveMoney > 0)
-        {
-            WriteMoneySave();
         }
     }
 
@@ -430,53 +388,35 @@ public class JsonReader : Component
 
     private void OnSceneUnloading() => FlushHeldBack();
 
-    private void WriteFullSave()
+    private void WriteFullSave(string logLine = "------------INFO SAVED--------------")
     {
+        // Nothing is held back after a write of everything.
         countToSave = 0;
-        if (!IsWritable())
-        {
-            return;
-        }
-        var root = ParseDocument();
-        if (_GameManager is not null)
-        {
-            SaveTable.Save(root, this);
-        }
-        Commit(root, "------------INFO SAVED--------------");
-    }
-
-    private void WriteMoneySave()
-    {
         countToSaveMoney = 0;
         if (!IsWritable())
         {
             return;
         }
         var root = ParseDocument();
-        WriteMoney(SaveTable.Section(root, "Player"));
-        Commit(root, "------------INFO SAVED--------------");
-    }
-
-    private void WriteMoney(JsonObject player)
-    {
-        if (_GameManager is not null)
+        SaveTable.Save(root, this);
+        if (Serialise(root))
         {
-            player["Money"] = _GameManager._PlayerMoney;
+            WriteFile();
+            Log.Info(logLine);
         }
     }
 
-    private void Commit(JsonObject root, string logLine)
+    // False when the document cannot be written in a form the loader takes back; the last good file then stays.
+    private bool Serialise(JsonObject root)
     {
-        Serialise(root);
-        WriteFile();
-        Log.Info(logLine);
-    }
-
-    private void Serialise(JsonObject root)
-    {
-        jsonString = root.ToJsonString(WriteOptions);
-        document = root;
-        documentText = jsonString;
+        var text = SaveTable.ToText(root, jsonString.Length);
+        if (text is null)
+        {
+            return false;
+        }
+        jsonString = text;
+        SaveMemory.Current.Keep(root, text);
+        return true;
     }
 
     private void WriteFile()
@@ -487,13 +427,16 @@ public class JsonReader : Component
 
     // ---- Document helpers ----
 
+    // The document in memory while jsonString is still the text it was serialised to, so a save only sets its
+    // keys instead of parsing the whole document again.
     private JsonObject ParseDocument()
     {
-        if (document is not null && ReferenceEquals(documentText, jsonString))
+        var memory = SaveMemory.Current;
+        if (memory.Document is not null && ReferenceEquals(memory.Text, jsonString))
         {
-            return document;
+            return memory.Document;
         }
-        if (SaveTable.IsWellFormed(jsonString) && JsonNode.Parse(jsonString) is JsonObject parsed)
+        if (SaveTable.Parse(jsonString) is { } parsed)
         {
             return parsed;
         }

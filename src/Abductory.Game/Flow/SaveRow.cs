@@ -56,13 +56,17 @@ public sealed class SaveRow
 
     /// <summary>
     /// The value in range: a missing, non-numeric or out-of-range value is replaced in the document, with one
-    /// log line.
+    /// log line. In a section that was itself missing (<paramref name="isSectionNew"/>) the default is taken
+    /// quietly: the section's own line has said it.
     /// </summary>
-    internal double Correct(JsonObject section)
+    internal double Correct(JsonObject section, bool isSectionNew = false)
     {
         if (Peek(section) is not { } read)
         {
-            Log.Warning($"Save document: \"{Section}/{Key}\" is missing or not a number; using {Show(Default)}.");
+            if (!isSectionNew)
+            {
+                Log.Warning($"Save document: \"{Section}/{Key}\" is missing or not a number; using {Show(Default)}.");
+            }
             Store(section, Default);
             return Default;
         }
@@ -110,7 +114,7 @@ public sealed class SaveRow
         }
     }
 
-    private void Store(JsonObject section, double value)
+    internal void Store(JsonObject section, double value)
     {
         section[Key] = IsInt ? JsonValue.Create((int)value) : JsonValue.Create((float)value);
     }

@@ -61,9 +61,13 @@ internal static class FlowKit
 
     private static void AwaitDisk() => JsonReader.instance?.templateRead?.Wait();
 
-    /// <summary>Writes a save document before the game starts, as if an earlier run had left it.</summary>
+    /// <summary>
+    /// Writes a save document before the game starts, as if an earlier run had left it: the next scene reads it
+    /// from disk instead of going on from the document in memory.
+    /// </summary>
     public static void PlantSave(HeadlessHost host, Action<JsonObject> edit)
     {
+        SaveMemory.Current.Forget();
         var root = (JsonObject)JsonNode.Parse(TemplateText)!;
         edit(root);
         File.WriteAllText(SavePath(host), root.ToJsonString());

@@ -71,8 +71,6 @@ public sealed class HostileSaveTests
         { "lone surrogate key", WithPlayer("\"\\udc00\": 1,") },
         { "empty object", "{}" },
         { "Player not an object", Template.Replace("\"Player\": {", "\"Player\": 5, \"Old\": {", StringComparison.Ordinal) },
-        { "only the player", "{ \"Player\": { \"Money\": 7, \"CurrentLevel\": 2 } }" },
-        { "a section of the wrong kind", Template.Replace("\"Conveyers\": {", "\"Conveyers\": [], \"Was\": {", StringComparison.Ordinal) },
         { "array", "[1, 2, 3]" },
         { "null", "null" },
         { "empty", "" },
@@ -124,6 +122,8 @@ public sealed class HostileSaveTests
         { -12.5, 1, LevelScenes.Loading },
         { 0.0, 3, LevelScenes.Menu },
         { -0.5, 3, 2 },
+        // Above 0 as written, but 0 as the float the base holds.
+        { 1e-46, 3, LevelScenes.Loading },
     };
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class LevelLoadingTests
         host.Load(0);
         Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1, 10f));
         var received = host.LogCapture.Lines.FindIndex(l => l.Message.StartsWith("Received: ", StringComparison.Ordinal));
-        var levelLoad = host.LogCapture.Lines.FindLastIndex(l => l.Message.StartsWith("FILE EXIST", StringComparison.Ordinal));
+        var levelLoad = host.LogCapture.Lines.FindLastIndex(l => l.Message == "------------INFO LOADED--------------");
         Assert.InRange(received, 0, levelLoad);
         Assert.True(host.LogCapture.Lines.Count(l => l.Message == "------------INFO LOADED--------------") >= 2);
     }

@@ -89,7 +89,7 @@ public sealed class SaveFileTests
     }
 
     [Fact]
-    public void Base_health_save_between_held_back_requests_writes_onto_the_last_full_save()
+    public void A_base_health_save_between_held_back_requests_writes_them_with_it()
     {
         using var host = HeadlessHost.Start(seed: 6);
         Assert.True(FlowKit.StartGame(host));
@@ -98,19 +98,23 @@ public sealed class SaveFileTests
 
         manager.PlusMoney(10);
         manager.PlusMoney(10);
-        manager._PlayerController = null!;
+        manager._MonsterBuilder.headPartsCount = 7;
         manager._HumanBase.Health = 72.5f;
         JsonReader.instance!.SaveBaseHealth();
 
-        var player = FlowKit.Player(FlowKit.ReadSave(host));
-        Assert.Equal(20, player["Money"]!.GetValue<int>());
-        Assert.Equal(72.5f, player["HumanBaseHealth"]!.GetValue<float>());
-        Assert.Equal(2, JsonReader.instance.countToSave);
-
-        // The held-back requests still come with the next full save.
+        var saved = FlowKit.ReadSave(host);
+        Assert.Equal(20, FlowKit.Player(saved)["Money"]!.GetValue<int>());
+        Assert.Equal(72.5f, FlowKit.Player(saved)["HumanBaseHealth"]!.GetValue<float>());
+        Assert.Equal(7, saved["MonsterBuilder"]!["PartHeadCount"]!.GetValue<int>());
+        // Nothing is held back any more, so the count starts afresh.
+        Assert.Equal(0, JsonReader.instance.countToSave);
+        for (var i = 0; i < 3; i++)
+        {
+            manager.PlusMoney(1);
+        }
+        Assert.Equal(20, FlowKit.Money(host));
         manager.PlusMoney(1);
-        manager.PlusMoney(1);
-        Assert.Equal(22, FlowKit.Money(host));
+        Assert.Equal(24, FlowKit.Money(host));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class SavePropertyTests
                 GameSetup.RegisterScenes();
                 host.Load(LevelScenes.Loading);
                 var saved = FlowKit.ReadSave(host);
-                var fell = Number(planted, SaveTable.BaseHealth) is <= 0;
+                var fell = Number(planted, SaveTable.BaseHealth) is { } health && (float)health <= 0f;
                 foreach (var row in SaveTable.Rows)
                 {
                     var value = SaveChecks.ValueAt(saved, row);

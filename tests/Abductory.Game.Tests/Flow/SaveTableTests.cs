@@ -150,6 +150,9 @@ public sealed class SaveTableTests
     public void The_table_holds_every_key_of_the_template_and_the_template_is_in_range()
     {
         var template = (JsonObject)JsonNode.Parse(FlowKit.TemplateText)!;
+        // A fresh game is a document of this game's version.
+        Assert.Equal(SaveTable.Version, template[SaveTable.VersionKey]!.GetValue<int>());
+        template.Remove(SaveTable.VersionKey);
         var leaves = new List<string>();
         Collect(template, "", leaves);
         var rows = SaveTable.Rows.Select(r => r.Section + "/" + r.Key).ToList();

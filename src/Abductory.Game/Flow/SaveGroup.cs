@@ -1,0 +1,33 @@
+namespace Abductory.Game;
+
+/// <summary>
+/// Rows whose values reach their owner together, in one call (a conveyor rebuilds both of its stacks at once).
+/// A lone row is a group of one that hands its value over by itself.
+/// </summary>
+public sealed class SaveGroup
+{
+    public readonly SaveRow[] Rows;
+
+    private readonly Action<JsonReader, double[]>? handOver;
+
+    private SaveGroup(SaveRow[] rows, Action<JsonReader, double[]>? handOver)
+    {
+        Rows = rows;
+        this.handOver = handOver;
+    }
+
+    public static SaveGroup Of(SaveRow row) => new(new[] { row }, null);
+
+    /// <summary>The rows' corrected values arrive in the rows' order.</summary>
+    public static SaveGroup Together(Action<JsonReader, double[]> handOver, params SaveRow[] rows) => new(rows, handOver);
+
+    internal void HandOver(JsonReader reader, double[] values)
+    {
+        if (handOver is not null)
+        {
+            handOver(reader, values);
+            return;
+        }
+        Rows[0].HandOver(reader, values[0]);
+    }
+}

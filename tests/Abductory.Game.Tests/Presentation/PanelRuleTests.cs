@@ -21,7 +21,7 @@ public sealed class PanelRuleTests
     private static EconomyLevel Level() => new(money: 500, rewardedLoaded: true, isShowAds: 1);
 
     private static void WaitForOffer(EconomyLevel level, BoosterController booster) =>
-        ProductionKit.Until(level.host, () => booster._BoosterTrigger.gameObject.activeSelf, BoosterBuilder.DelayToShow + 2f,
+        ProductionKit.Until(level.host, () => booster._BoosterTrigger.gameObject.activeSelf, BoosterTuning.DelayToShow + 2f,
             "the booster to be offered");
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class PanelRuleTests
             level.host.Step(2);
             ProductionKit.Teleport(level.carrier, at);
         }
-        ProductionKit.Until(level.host, open, BoosterBuilder.DelayToHide, "the pad's panel to open again");
+        ProductionKit.Until(level.host, open, BoosterTuning.DelayToHide, "the pad's panel to open again");
     }
 
     [Fact]

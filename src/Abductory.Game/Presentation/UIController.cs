@@ -136,6 +136,7 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
+        fadeImage.raycastTarget = true;
         if (fadeImage.canvas is { } curtain)
         {
             curtain.sortingOrder = Math.Max(curtain.sortingOrder, LeavingCurtainOrder);

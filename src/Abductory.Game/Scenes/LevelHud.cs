@@ -64,7 +64,9 @@ internal static class LevelHud
         hud.WinPanel = BuildWinPanel(hud);
 
         // Over the HUD as the level opens; leaving the level raises it over every panel too.
-        hud.fadeImage = SceneUI.CreateCurtain(UIFactory.CreateCanvas("CurtainCanvas", 1));
+        hud.fadeImage = SceneUI.CreateCurtain(UIFactory.CreateCanvas("CurtainCanvas"));
+        // The HUD takes presses as it fades in; only the curtain that leaves the level holds them.
+        hud.fadeImage.raycastTarget = false;
         hud.fadeIn = SceneUI.Curtain;
         hud.fadeOut = SceneUI.CurtainClear;
         SaveNotice.Place();

@@ -17,6 +17,15 @@ public static class Program
             Console.Out.Write(HostOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion && options.Problem is null)
+        {
+            Console.Out.WriteLine(BuildInfo.Banner);
+            return 0;
+        }
+        if (options.IconFolder is { } iconFolder && options.Problem is null)
+        {
+            return GameIcon.Write(iconFolder);
+        }
         if (options.Problem is { } problem)
         {
             Console.Error.WriteLine($"error: {problem}");

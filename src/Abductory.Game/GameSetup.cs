@@ -11,11 +11,32 @@ public static class GameSetup
     /// <summary>The environment variable that moves the data folder (the --data-dir flag wins over it).</summary>
     public const string DataDirEnvironmentVariable = "ABDUCTORY_DATA_DIR";
 
+    private sealed class Options
+    {
+        public bool autoplay;
+        public bool noAds;
+    }
+
+    private static Options Current
+    {
+        get
+        {
+            var world = EngineWorld.Current;
+            var options = world.Get<Options>();
+            if (options is null)
+            {
+                options = new Options();
+                world.Set(options);
+            }
+            return options;
+        }
+    }
+
     /// <summary>The autopilot plays (--autoplay).</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay { get => Current.autoplay; set => Current.autoplay = value; }
 
     /// <summary>No adverts and no boosters (--no-ads): every level runs in creo mode.</summary>
-    public static bool NoAds { get; set; }
+    public static bool NoAds { get => Current.noAds; set => Current.noAds = value; }
 
     /// <summary>Tells the engine the game's name and layers; the host calls it before it looks for the data folder.</summary>
     public static void Identify()

@@ -6,7 +6,12 @@ namespace Abductory.Engine;
 /// </summary>
 public class AsyncOperation
 {
-    private static readonly List<AsyncOperation> Pending = new();
+    internal sealed class State
+    {
+        public readonly List<AsyncOperation> pending = new();
+    }
+
+    private static List<AsyncOperation> Pending => EngineWorld.Current.asyncOperations.pending;
     private Action<AsyncOperation>? completedHandlers;
 
     public bool isDone { get; private set; }

@@ -15,10 +15,26 @@ public static class Application
 {
     private const string UnnamedProduct = "Game";
 
-    private static string? dataFolder;
+    // Set once at start for the whole process, before any world reads a path.
     private static string productFolder = "";
     private static string dataDirVariable = "";
-    private static string? packagedFolder;
+
+    internal sealed class State
+    {
+        public string? dataFolder;
+        public string? packagedFolder;
+        public bool isQuitRequested;
+        public bool isDebug;
+        public NetworkReachability? reachabilityOverride;
+        public Action<string>? openUrlHandler;
+        public Action? quitting;
+    }
+
+    private static State S => EngineWorld.Current.application;
+
+    private static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
+
+    private static string? packagedFolder { get => S.packagedFolder; set => S.packagedFolder = value; }
 
     /// <summary>The per-user folder where saves, preferences and logs live.</summary>
     public static string persistentDataPath => dataFolder ??= Ensure(DefaultDataFolder());
@@ -30,16 +46,16 @@ public static class Application
         set => packagedFolder = value;
     }
 
-    public static bool isQuitRequested { get; private set; }
+    public static bool isQuitRequested { get => S.isQuitRequested; private set => S.isQuitRequested = value; }
 
     /// <summary>Debug build features (admin panel, debug keys) are on.</summary>
-    public static bool isDebug { get; set; }
+    public static bool isDebug { get => S.isDebug; set => S.isDebug = value; }
 
     /// <summary>Overrides the network answer (tests and offline play).</summary>
-    public static NetworkReachability? reachabilityOverride { get; set; }
+    public static NetworkReachability? reachabilityOverride { get => S.reachabilityOverride; set => S.reachabilityOverride = value; }
 
     /// <summary>Every link opened (tests read it instead of a browser starting).</summary>
-    public static Action<string>? openUrlHandler { get; set; }
+    public static Action<string>? openUrlHandler { get => S.openUrlHandler; set => S.openUrlHandler = value; }
 
     /// <summary>
     /// The game's name for its folder under the per-user data folder, and the environment variable that moves that
@@ -63,7 +79,7 @@ public static class Application
     public static void ResetState()
     {
         isQuitRequested = false;
-        quitting = null;
+        S.quitting = null;
         reachabilityOverride = null;
         openUrlHandler = null;
     }
@@ -203,14 +219,31 @@ public static class Application
     }
 
     /// <summary>
-    /// Opens an http or https link in the system browser, started without a shell. Anything else is refused.
+    /// A file: link to a file that exists inside the packaged data (a document the game ships, such as its
+    /// privacy policy). Links that climb out of that folder are not.
+    /// </summary>
+    public static bool IsPackagedFileLink(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile)
+        {
+            return false;
+        }
+        var root = Path.GetFullPath(packagedDataPath);
+        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(uri.LocalPath);
+        return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && File.Exists(full);
+    }
+
+    /// <summary>
+    /// Opens an http or https link in the system browser, or a shipped file of the packaged data in the system's
+    /// viewer, started without a shell. Anything else is refused.
     /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !IsPackagedFileLink(url)))
         {
-            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            Log.Warning($"Refused to open '{url}': only http and https links and the game's own files are opened.");
             return false;
         }
         var link = uri.AbsoluteUri;
@@ -262,7 +295,11 @@ public static class Application
     public static void Quit() => isQuitRequested = true;
 
     /// <summary>Raised once when the game is about to exit (quit, window closed, end of a timed run).</summary>
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => S.quitting += value;
+        remove => S.quitting -= value;
+    }
 
     /// <summary>
     /// The host calls this once before it exits; handlers save what must be saved, then preferences are handed
@@ -270,8 +307,8 @@ public static class Application
     /// </summary>
     public static void NotifyQuitting()
     {
-        var handlers = quitting;
-        quitting = null;
+        var handlers = S.quitting;
+        S.quitting = null;
         if (handlers is not null)
         {
             foreach (var handler in handlers.GetInvocationList())

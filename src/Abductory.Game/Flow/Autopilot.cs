@@ -9,7 +9,7 @@ namespace Abductory.Game;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    public static Autopilot? instance;
+    public static Autopilot? instance { get => EngineWorld.Current.Get<Autopilot>(); set => EngineWorld.Current.Set(value); }
 
     private const float MenuWaitSeconds = 1.2f;
     private const float PressRetrySeconds = 1.5f;

@@ -5,7 +5,7 @@ namespace Abductory.Game;
 /// <summary>The level scene's manager: money, level number, restored state and the win sequence.</summary>
 public class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => EngineWorld.Current.Get<GameManager>(); set => EngineWorld.Current.Set(value); }
 
     public int CurrentLevel;
     public PlayerController _PlayerController = null!;

@@ -15,7 +15,7 @@ public class JsonReader : Component
     /// <summary>A throttled save writes the file on every fourth request.</summary>
     public const int RequestsPerWrite = 4;
 
-    public static JsonReader? instance;
+    public static JsonReader? instance { get => EngineWorld.Current.Get<JsonReader>(); set => EngineWorld.Current.Set(value); }
 
     public string jsonString = "";
     public string filePathNewGame = "/GameDataStart.json";

@@ -8,7 +8,7 @@ public class UIController : Component
     /// <summary>The curtain that leaves the level draws over every panel (they open at 10 and a little over), under the banner.</summary>
     public const int LeavingCurtainOrder = 40;
 
-    public static UIController? instance;
+    public static UIController? instance { get => EngineWorld.Current.Get<UIController>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject WinPanel = null!;
     public Label _playerMoney = null!;

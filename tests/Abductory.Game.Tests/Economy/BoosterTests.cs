@@ -142,7 +142,7 @@ public sealed class BoosterTests
 
         Assert.True(booster.IsBoosterActive);
         Assert.Equal(booster.eventName, Assert.Single(doubles.Adverts.Rewarded).placement);
-        Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Warning, Message: "SHOW REWARD BOOSTER" });
+        Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Info, Message: "SHOW REWARD BOOSTER" });
         Assert.False(PanelOpen(booster));
         Assert.False(AdsShow.instance!.IsPopUpOpen);
         Assert.True(booster._ButtonBooster.gameObject.activeSelf);

@@ -29,8 +29,22 @@ public static class EconomyBuilder
         new("CATCHER", "Catches humans for you", "catch", 80, 100f, 1.3f),
     };
 
-    // Walking speed shown for worker levels 1, 2, 3, ... as a share of the fastest.
-    public static readonly int[] WorkerSpeedPercents = { 100, 67, 78, 89 };
+    // What a worker gets done at levels 1, 2, 3, ... as a share of level 1: it carries its level in items at its
+    // level's walking speed, so a level that walks slower still moves more. Long enough that no player's worker
+    // runs past the end of the list.
+    public static readonly int[] WorkerSpeedPercents = WorkRates(60);
+
+    private static int[] WorkRates(int levels)
+    {
+        var rates = new int[levels];
+        var first = UpgradeZone.WorkerSpeed(1);
+        for (var i = 0; i < levels; i++)
+        {
+            var level = i + 1;
+            rates[i] = (int)MathF.Round(100f * level * UpgradeZone.WorkerSpeed(level) / first);
+        }
+        return rates;
+    }
 
     public static void Build(LevelContext ctx)
     {
@@ -87,6 +101,9 @@ public static class EconomyBuilder
         ZoneVolume.Add(go, pad.radius);
         var zone = go.AddComponent<UpgradeZone>();
         zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
+        var hire = ctx.art.hirePad;
+        ZoneVolume.Add(hire.root, hire.radius);
+        hire.root.AddComponent<HirePad>().zone = zone;
         return zone;
     }
 

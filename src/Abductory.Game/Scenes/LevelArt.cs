@@ -44,11 +44,11 @@ public static partial class LevelArt
         refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1");
         refs.builder = BuildBuilder(refs, root);
         refs.trash = BuildTrash(refs, root);
-        refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade);
-        refs.boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed);
-        refs.boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity);
-        refs.boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield);
-        refs.hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire);
+        refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade, "UPGRADE");
+        refs.boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed, "SPEED");
+        refs.boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity, "CAPACITY");
+        refs.boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield, "SHIELD");
+        refs.hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire, "HIRE");
         refs.station = BuildStation(refs, root);
         refs.metal = BuildMetalArea(refs, root);
         refs.humanBase = BuildBase(refs, root, sceneIndex);

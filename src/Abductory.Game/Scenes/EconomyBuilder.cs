@@ -87,7 +87,7 @@ public static class EconomyBuilder
         var time = UIFactory.CreateLabel(inner, "Time", BonusCountdown.Clock((int)PopUpPeriod), 34f, SceneUI.Text,
             UIPlace.Centered(100f, 40f, 0f, 10f), TextAlign.Center, true);
         time.raycastTarget = false;
-        var caption = UIFactory.CreateLabel(ring, "Caption", "BONUS IN", 24f, SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, 30f, 160f, 30f),
+        var caption = UIFactory.CreateLabel(ring, "Caption", "BONUS IN", 28f, SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, 30f, 160f, 30f),
             TextAlign.Center, true);
         caption.outline = true;
         caption.raycastTarget = false;

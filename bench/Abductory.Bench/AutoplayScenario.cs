@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Abductory.Engine;
 using Abductory.Game;
 
@@ -14,9 +15,9 @@ public static class AutoplayScenario
     private const int Frames = 60 * 60 * 60;
     private const int WarmupFrames = 60 * 60;
 
-    public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
+    public static void Register(IDictionary<string, Func<JsonObject?>> scenarios) => scenarios[Name] = Run;
 
-    public static void Run()
+    public static JsonObject Run()
     {
         using var host = HeadlessHost.Start(seed: 1);
         Log.ClearSinks();
@@ -83,6 +84,18 @@ public static class AutoplayScenario
         Console.WriteLine($"autoplay: plain frames after the first minute: {plain.frames}, "
             + $"{plain.bytes / (double)Math.Max(plain.frames, 1):F2} B/frame ({plain.bytes / 1e6:F2} MB), "
             + $"{plainAllocating} of them allocated, the largest {plain.worstBytes} B; worst {plain.worstMs:F2} ms");
+        return new JsonObject
+        {
+            ["frames"] = Frames,
+            ["levelReached"] = level,
+            ["builds"] = builds.ToJson(),
+            ["laterBuilds"] = laterBuilds.ToJson(),
+            ["worstLaterBuild"] = worstBuild,
+            ["saveFrames"] = saving.ToJson(),
+            ["plainFrames"] = plain.ToJson(),
+            ["plainFramesAllocating"] = plainAllocating,
+            ["exceptions"] = Runtime.ExceptionCount,
+        };
     }
 
     private sealed class Tally
@@ -99,5 +112,14 @@ public static class AutoplayScenario
             worstBytes = Math.Max(worstBytes, allocated);
             worstMs = Math.Max(worstMs, ms);
         }
+
+        public JsonObject ToJson() => new()
+        {
+            ["frames"] = frames,
+            ["bytes"] = bytes,
+            ["bytesPerFrame"] = Math.Round(bytes / (double)Math.Max(frames, 1), 2),
+            ["worstBytes"] = worstBytes,
+            ["worstMs"] = Math.Round(worstMs, 3),
+        };
     }
 }

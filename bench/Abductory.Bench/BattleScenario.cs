@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Abductory.Engine;
 using Abductory.Game;
 
@@ -14,9 +15,9 @@ public static class BattleScenario
 {
     public const string Name = "battle";
 
-    public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
+    public static void Register(IDictionary<string, Func<JsonObject?>> scenarios) => scenarios[Name] = Run;
 
-    public static void Run()
+    public static JsonObject? Run()
     {
         const int warmup = 1200;
         const int frames = 3600;
@@ -31,7 +32,7 @@ public static class BattleScenario
         if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))
         {
             Console.WriteLine("battle: the save never loaded; nothing measured.");
-            return;
+            return null;
         }
         var manager = GameManager.instance!;
         manager.isCanSpawnParts = true;
@@ -98,6 +99,24 @@ public static class BattleScenario
         var other = frames - saving;
         Console.WriteLine($"battle: {saving} frames wrote the save file, {saveBytes / (double)Math.Max(saving, 1):F0} B each; "
             + $"the other {other} frames {(bytes - saveBytes) / (double)Math.Max(other, 1):F1} B/frame");
+        return new JsonObject
+        {
+            ["frames"] = frames,
+            ["bulletHits"] = hits,
+            ["hitsPerSecond"] = Math.Round(hits / seconds, 1),
+            ["fewestLooseParts"] = lyingMin,
+            ["maxLooseParts"] = source.maxLooseParts,
+            ["objects"] = Runtime.LiveObjectCount,
+            ["meanMs"] = Math.Round(total / frames, 4),
+            ["p50Ms"] = Math.Round(frameTimes[frames / 2], 4),
+            ["p99Ms"] = Math.Round(frameTimes[frames * 99 / 100], 4),
+            ["allocatedBytesPerFrame"] = Math.Round(bytes / (double)frames, 1),
+            ["quietFramesPercent"] = Math.Round(100.0 * quiet / frames, 1),
+            ["saveFrames"] = saving,
+            ["bytesPerSaveFrame"] = Math.Round(saveBytes / (double)Math.Max(saving, 1), 0),
+            ["bytesPerOtherFrame"] = Math.Round((bytes - saveBytes) / (double)Math.Max(other, 1), 1),
+            ["exceptions"] = Runtime.ExceptionCount,
+        };
     }
 
     // A built monster held in front of the barricade; it neither walks nor strikes, and outlasts the run.

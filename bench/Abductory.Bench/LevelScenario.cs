@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Abductory.Engine;
 using Abductory.Game;
 
@@ -20,9 +21,9 @@ public static class LevelScenario
     /// <summary>--boosters: all three boosters count down and the station's catching monster works its rounds.</summary>
     public static bool Boosters { get; set; }
 
-    public static void Register(IDictionary<string, Action> scenarios) => scenarios[Name] = Run;
+    public static void Register(IDictionary<string, Func<JsonObject?>> scenarios) => scenarios[Name] = Run;
 
-    public static void Run()
+    public static JsonObject? Run()
     {
         const int warmup = 900;
         const int frames = 3600;
@@ -34,7 +35,7 @@ public static class LevelScenario
         if (!OpenLevel(host))
         {
             Console.WriteLine("level: the save never loaded; nothing measured.");
-            return;
+            return null;
         }
         var manager = GameManager.instance!;
         var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
@@ -163,6 +164,33 @@ public static class LevelScenario
             Console.WriteLine($"level: a save frame costs {Percentile(saveTimes, 0.5) - Percentile(plainTimes, 0.5):F4} ms more at p50, "
                 + $"{Percentile(saveTimes, 0.99) - Percentile(plainTimes, 0.99):F4} ms more at p99");
         }
+        var figures = new JsonObject
+        {
+            ["frames"] = frames,
+            ["humans"] = humans,
+            ["beltsBusyPercent"] = Math.Round(100.0 * busyFrames / frames, 1),
+            ["meanMs"] = Math.Round(total / frames, 4),
+            ["p50Ms"] = Math.Round(frameTimes[frames / 2], 4),
+            ["p99Ms"] = Math.Round(frameTimes[frames * 99 / 100], 4),
+            ["allocatedBytesPerFrame"] = Math.Round(bytes / (double)frames, 1),
+            ["quietFramesPercent"] = Math.Round(100.0 * quiet / frames, 1),
+            ["saveFrames"] = saving,
+            ["bytesPerSaveFrame"] = Math.Round(saveBytes / (double)Math.Max(saving, 1), 0),
+            ["bytesPerOtherFrame"] = Math.Round((bytes - saveBytes) / (double)Math.Max(other, 1), 1),
+            ["otherFramesAllocating"] = otherAllocating,
+            ["otherLargestBytes"] = otherLargest,
+            ["exceptions"] = Runtime.ExceptionCount,
+        };
+        if (Workers)
+        {
+            var busy = new JsonObject();
+            for (var w = 0; w < workers.Count; w++)
+            {
+                busy[workers[w].name] = Math.Round(100.0 * workerBusy[w] / frames, 1);
+            }
+            figures["workersBusyPercent"] = busy;
+        }
+        return figures;
     }
 
     private static void PrintSplit(string what, List<double> times)

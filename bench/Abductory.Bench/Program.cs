@@ -9,7 +9,7 @@ namespace Abductory.Bench;
 /// <summary>
 /// Frame-cost and allocation benchmarks on the headless host. Each scenario builds its world; the runner warms
 /// it up, measures Runtime.Step frame by frame, prints a table and writes bench-results.json.
-/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers] [--boosters]
+/// Usage: dotnet run -c Release --project bench/Abductory.Bench -- [--scenario NAME] [--frames N] [--out FILE] [--workers] [--boosters] [--seed N]
 /// or -- --benchmarkdotnet (BenchmarkDotNet's run of a level frame with and without a save).
 /// </summary>
 public static class Program
@@ -22,14 +22,18 @@ public static class Program
         ["engine"] = EngineScenario.Build,
     };
 
-    /// <summary>Scenarios that open their own world, drive it and print their own figures.</summary>
-    public static readonly Dictionary<string, Action> SelfTimed = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Scenarios that open their own world, drive it and print their own figures; each hands back the figures for
+    /// bench-results.json, or null when it measured nothing.
+    /// </summary>
+    public static readonly Dictionary<string, Func<JsonObject?>> SelfTimed = new(StringComparer.Ordinal);
 
     static Program()
     {
         LevelScenario.Register(SelfTimed);
         AutoplayScenario.Register(SelfTimed);
         BattleScenario.Register(SelfTimed);
+        QuitSweepScenario.Register(SelfTimed);
     }
 
     public static int Main(string[] args)
@@ -63,14 +67,37 @@ public static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--seed" when i + 1 < args.Length:
+                    if (int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        QuitSweepScenario.Seed = seed;
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine($"--seed expects a whole number; using {QuitSweepScenario.Seed}.");
+                    }
+                    break;
+                case "--cases" when i + 1 < args.Length:
+                    QuitSweepScenario.Cases = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}' ignored.");
                     break;
             }
         }
+        if (QuitSweepScenario.Cases is not null)
+        {
+            // A child of the quit sweep: its outcomes go to standard output, not to a results file.
+            QuitSweepScenario.Run();
+            return 0;
+        }
         if (SelfTimed.TryGetValue(scenario, out var run))
         {
-            run();
+            if (run() is not { } figures)
+            {
+                return 1;
+            }
+            Write(output, scenario, figures);
             return 0;
         }
         if (!Scenarios.TryGetValue(scenario, out var build))
@@ -82,10 +109,15 @@ public static class Program
 
         var result = Measure(scenario, build, frames);
         Print(result);
-        var file = new JsonObject { [scenario] = result.ToJson() };
+        Write(output, scenario, result.ToJson());
+        return 0;
+    }
+
+    private static void Write(string output, string scenario, JsonObject figures)
+    {
+        var file = new JsonObject { [scenario] = figures };
         SafeFile.WriteAllText(output, file.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
         Console.WriteLine($"Written to {Path.GetFullPath(output)}");
-        return 0;
     }
 
     private static Result Measure(string name, Action build, int frames)

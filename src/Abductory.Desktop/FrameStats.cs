@@ -18,6 +18,8 @@ public sealed class FrameStats
     private readonly long[] allocatedAfter;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private long frameStart;
+    private long firstLevelFrameEnd;
+    private int firstLevelFrame = -1;
 
     public int Frames { get; private set; }
 
@@ -43,7 +45,35 @@ public sealed class FrameStats
     public void EndFrame()
     {
         allocatedAfter[Frames % allocatedAfter.Length] = GC.GetAllocatedBytesForCurrentThread();
+        if (firstLevelFrame < 0 && IsLevel(SceneManager.activeScene.buildIndex))
+        {
+            firstLevelFrame = Frames;
+            firstLevelFrameEnd = Stopwatch.GetTimestamp();
+        }
         Frames++;
+    }
+
+    private static bool IsLevel(int buildIndex) => buildIndex >= 1 && buildIndex <= Game.LevelScenes.LevelSceneCount;
+
+    /// <summary>
+    /// When the first frame of a level ended: seconds after the process started (what a player waits from the
+    /// launch, runtime start included) and as a Unix time, to compare with a launcher's clock.
+    /// </summary>
+    private JsonObject? FirstLevelFrame()
+    {
+        if (firstLevelFrame < 0)
+        {
+            return null;
+        }
+        var ago = TimeSpan.FromSeconds((Stopwatch.GetTimestamp() - firstLevelFrameEnd) / (double)Stopwatch.Frequency);
+        var at = DateTime.UtcNow - ago;
+        using var process = Process.GetCurrentProcess();
+        return new JsonObject
+        {
+            ["frame"] = firstLevelFrame,
+            ["secondsAfterProcessStart"] = Math.Round((at - process.StartTime.ToUniversalTime()).TotalSeconds, 3),
+            ["unixSeconds"] = Math.Round((at - DateTime.UnixEpoch).TotalSeconds, 3),
+        };
     }
 
     private static float Elapsed(long since) =>
@@ -86,6 +116,7 @@ public sealed class FrameStats
         report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         report["liveObjects"] = Runtime.LiveObjectCount;
         report["exceptions"] = Runtime.ExceptionCount;
+        report["firstLevelFrame"] = FirstLevelFrame();
         return report;
     }
 

@@ -26,6 +26,8 @@ public sealed class HostOptions
           --no-ads             play without adverts and boosters
           --demo               open the host's drawing test scene instead of the game
           --verbose            show every log line on the console, not only warnings and errors
+          --version            print the version and exit
+          --write-icons DIR    write the game's icons (PNG at the menu sizes, and .icns) to DIR and exit
           --help               print this text and exit
 
         """;
@@ -39,6 +41,8 @@ public sealed class HostOptions
     public bool Autoplay { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
+    public string? IconFolder { get; private set; }
 
     /// <summary>No adverts and no boosters: the game runs in creo mode.</summary>
     public bool NoAds { get; private set; }
@@ -66,6 +70,9 @@ public sealed class HostOptions
                 case "--help" or "-h" or "-?":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
                 case "--verbose":
                     o.Verbose = true;
                     break;
@@ -92,6 +99,9 @@ public sealed class HostOptions
                     break;
                 case "--data-dir":
                     o.DataDir = o.Value(args, ref i);
+                    break;
+                case "--write-icons":
+                    o.IconFolder = o.Value(args, ref i);
                     break;
                 case "--report":
                     o.ReportPath = o.Value(args, ref i);

@@ -43,6 +43,8 @@ public sealed class HostSession : IDisposable
         {
             Log.Warning($"No log file in '{folder}': {ex.Message}");
         }
+        // First line of the log, so a player's log says which build wrote it.
+        Log.Info(BuildInfo.Banner);
         var seed = options.Seed ?? Environment.TickCount;
         Runtime.Reset(seed);
         PlayerPrefs.Open(folder);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Abductory.Engine;
+using Abductory.Game;
 using Raylib_cs;
 
 namespace Abductory.Desktop;
@@ -12,7 +13,6 @@ namespace Abductory.Desktop;
 /// </summary>
 public sealed class PauseMenu
 {
-    public const int MenuSceneIndex = 5;
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 240 };
 
     private static readonly string[] AntialiasChoices =
@@ -203,7 +203,7 @@ public sealed class PauseMenu
                 break;
             case Row.QuitToMenu:
                 Log.Info("Quit to the menu.");
-                SceneManager.LoadScene(MenuSceneIndex);
+                SceneManager.LoadScene(LevelScenes.Menu);
                 Close();
                 break;
             case Row.Quit:

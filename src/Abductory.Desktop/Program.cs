@@ -1,4 +1,5 @@
 using Abductory.Engine;
+using Abductory.Game;
 
 namespace Abductory.Desktop;
 
@@ -16,6 +17,15 @@ public static class Program
             Console.Out.Write(HostOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion && options.Problem is null)
+        {
+            Console.Out.WriteLine(BuildInfo.Banner);
+            return 0;
+        }
+        if (options.IconFolder is { } iconFolder && options.Problem is null)
+        {
+            return GameIcon.Write(iconFolder);
+        }
         if (options.Problem is { } problem)
         {
             Console.Error.WriteLine($"error: {problem}");
@@ -28,6 +38,7 @@ public static class Program
             Log.Error(noDisplay);
             return ExitCannotStart;
         }
+        GameSetup.Identify();
         if (Application.TryUseDataFolder(options.DataDir) is { } badFolder)
         {
             Log.Error(badFolder);

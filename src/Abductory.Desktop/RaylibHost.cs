@@ -34,6 +34,7 @@ public static class RaylibHost
             return Program.ExitCannotStart;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        GameIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(HostSettings.MinWidth, HostSettings.MinHeight);
         var appliedFps = ApplyFrameCap(settings, -2);
         if (options.Fullscreen || settings.fullscreen)

@@ -8,7 +8,10 @@ namespace Abductory.Engine;
 public sealed class AudioSource : Component
 {
     private const float MinPitch = 0.01f;
-    private static int lastId;
+    internal sealed class State
+    {
+        public int lastId;
+    }
 
     public AudioClip? clip;
     public float volume = 1f;
@@ -33,7 +36,7 @@ public sealed class AudioSource : Component
     public bool isPlaying => (playing && !paused) || oneShotLeft > 0f;
 
     /// <summary>Stable number the host keys its voices by.</summary>
-    public int id => sourceId != 0 ? sourceId : sourceId = ++lastId;
+    public int id => sourceId != 0 ? sourceId : sourceId = ++EngineWorld.Current.audioSources.lastId;
 
     public void Play()
     {

@@ -6,7 +6,12 @@ namespace Abductory.Engine;
 /// </summary>
 public class AsyncOperation
 {
-    private static readonly List<AsyncOperation> Pending = new();
+    internal sealed class State
+    {
+        public readonly List<AsyncOperation> pending = new();
+    }
+
+    private static List<AsyncOperation> Pending => EngineWorld.Current.asyncOperations.pending;
     private Action<AsyncOperation>? completedHandlers;
 
     public bool isDone { get; private set; }
@@ -109,16 +114,27 @@ public sealed class FileReadOperation : AsyncOperation
         return true;
     }
 
-    /// <summary>Blocks until the background read ends (tests and shutdown only).</summary>
-    public void Wait()
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Blocks until the background read ends (tests and shutdown only); false if it was still running after ten
+    /// seconds, when a stuck disk should not hang the caller.
+    /// </summary>
+    public bool Wait()
     {
         try
         {
-            task.Wait();
+            if (task.Wait(WaitLimit))
+            {
+                return true;
+            }
+            Log.Warning($"A background file read was still running after {WaitLimit.TotalSeconds:F0} s; stopped waiting.");
+            return false;
         }
         catch (AggregateException)
         {
             // Reported through error when polled.
+            return true;
         }
     }
 }

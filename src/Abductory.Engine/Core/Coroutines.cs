@@ -52,7 +52,12 @@ public sealed class WaitWhile
 /// </summary>
 internal static class Coroutines
 {
-    private static readonly List<Coroutine> Running = new(64);
+    internal sealed class State
+    {
+        public readonly List<Coroutine> running = new(64);
+    }
+
+    private static List<Coroutine> Running => EngineWorld.Current.coroutines.running;
 
     public static void Reset() => Running.Clear();
 
@@ -92,10 +97,11 @@ internal static class Coroutines
     public static void Tick()
     {
         var frame = Time.frameCount;
-        var count = Running.Count;
+        var running = Running;
+        var count = running.Count;
         for (var i = 0; i < count; i++)
         {
-            var handle = Running[i];
+            var handle = running[i];
             if (handle.current is null || handle.lastStepFrame == frame)
             {
                 continue;
@@ -108,12 +114,12 @@ internal static class Coroutines
             Advance(handle);
         }
         var write = 0;
-        for (var i = 0; i < Running.Count; i++)
+        for (var i = 0; i < running.Count; i++)
         {
-            var handle = Running[i];
+            var handle = running[i];
             if (handle.current is not null)
             {
-                Running[write++] = handle;
+                running[write++] = handle;
             }
             else
             {

@@ -21,13 +21,29 @@ public enum KeyCode
 public static class Input
 {
     private const int KeyCount = (int)KeyCode.Alpha9 + 1;
-    private static readonly bool[] Held = new bool[KeyCount];
-    private static readonly bool[] HeldLastFrame = new bool[KeyCount];
-    private static readonly System.Text.StringBuilder Typed = new();
 
-    public static Vector2 pointerPosition { get; private set; }
+    internal sealed class State
+    {
+        public readonly bool[] held = new bool[KeyCount];
+        public readonly bool[] heldLastFrame = new bool[KeyCount];
+        public readonly System.Text.StringBuilder typed = new();
+        public Vector2 pointerPosition;
+        public bool pointerHeld;
+        public bool pointerHeldLastFrame;
+        public Vector2 gamepadStick;
+    }
 
-    public static bool pointerHeld { get; private set; }
+    private static State S => EngineWorld.Current.input;
+
+    private static bool[] Held => S.held;
+
+    private static bool[] HeldLastFrame => S.heldLastFrame;
+
+    private static System.Text.StringBuilder Typed => S.typed;
+
+    public static Vector2 pointerPosition { get => S.pointerPosition; private set => S.pointerPosition = value; }
+
+    public static bool pointerHeld { get => S.pointerHeld; private set => S.pointerHeld = value; }
 
     /// <summary>The pointer went down this frame.</summary>
     public static bool pointerDown => pointerHeld && !pointerHeldLastFrame;
@@ -35,10 +51,10 @@ public static class Input
     /// <summary>The pointer was released this frame.</summary>
     public static bool pointerUp => !pointerHeld && pointerHeldLastFrame;
 
-    private static bool pointerHeldLastFrame;
+    private static bool pointerHeldLastFrame { get => S.pointerHeldLastFrame; set => S.pointerHeldLastFrame = value; }
 
     /// <summary>A gamepad's left stick, each axis −1 to 1 (Y up is positive).</summary>
-    public static Vector2 gamepadStick { get; set; }
+    public static Vector2 gamepadStick { get => S.gamepadStick; set => S.gamepadStick = value; }
 
     /// <summary>Characters typed this frame, for text fields.</summary>
     public static string typedText => Typed.ToString();

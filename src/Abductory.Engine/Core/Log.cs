@@ -16,7 +16,13 @@ public interface ILogSink
 /// <summary>The debug log. Lines go to every sink; a failing sink is dropped, never fatal.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
+    internal sealed class State
+    {
+        public readonly List<ILogSink> sinks = new();
+        public Action<FileStream, int>? fileWriteFault;
+    }
+
+    private static List<ILogSink> Sinks => EngineWorld.Current.log.sinks;
 
     public static void AddSink(ILogSink sink)
     {
@@ -55,17 +61,18 @@ public static class Log
     private static void Write(LogLevel level, string message)
     {
         // Lines may come from a background thread too (the save writer); sinks see one line at a time.
-        lock (Sinks)
+        var sinks = Sinks;
+        lock (sinks)
         {
-            for (var i = 0; i < Sinks.Count; i++)
+            for (var i = 0; i < sinks.Count; i++)
             {
                 try
                 {
-                    Sinks[i].Write(level, message);
+                    sinks[i].Write(level, message);
                 }
                 catch (IOException)
                 {
-                    Sinks.RemoveAt(i--);
+                    sinks.RemoveAt(i--);
                 }
             }
         }
@@ -108,7 +115,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     /// <summary>Test seam: runs before each line's bytes go to the file, with the bytes about to be written.</summary>
-    internal static Action<FileStream, int>? writeFault;
+    internal static Action<FileStream, int>? writeFault { get => EngineWorld.Current.log.fileWriteFault; set => EngineWorld.Current.log.fileWriteFault = value; }
 
     private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(false);
 

@@ -8,9 +8,14 @@ namespace Abductory.Engine;
 /// </summary>
 public static class Random
 {
-    private static System.Random source = new(0);
+    internal sealed class State
+    {
+        public System.Random source = new(0);
+    }
 
-    public static void InitState(int seed) => source = new System.Random(seed);
+    private static System.Random source => EngineWorld.Current.random.source;
+
+    public static void InitState(int seed) => EngineWorld.Current.random.source = new System.Random(seed);
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)

@@ -11,49 +11,66 @@ public static class Runtime
     private const int LateSlot = 2;
     private const int MaxFixedStepsPerFrame = 8;
 
-    private static readonly HookList Updates = new(UpdateSlot);
-    private static readonly HookList FixedUpdates = new(FixedSlot);
-    private static readonly HookList LateUpdates = new(LateSlot);
-    private static readonly List<Component> PendingStart = new(256);
-    private static readonly List<Component> PendingAwake = new(256);
-    private static readonly List<GameObject> DestroyQueue = new(64);
-    private static readonly List<Component> ComponentDestroyQueue = new(8);
-    private static readonly List<GameObject> Objects = new(1024);
-    private static readonly List<FrameSystem> Systems = new(8);
-    private static readonly List<List<Component>> SubtreeBuffers = new(4);
-    private static int subtreeDepth;
-    private static int batchDepth;
-    private static float fixedAccumulator;
+    internal sealed class State
+    {
+        public readonly HookList updates = new(UpdateSlot);
+        public readonly HookList fixedUpdates = new(FixedSlot);
+        public readonly HookList lateUpdates = new(LateSlot);
+        public readonly List<Component> pendingStart = new(256);
+        public readonly List<Component> pendingAwake = new(256);
+        public readonly List<GameObject> destroyQueue = new(64);
+        public readonly List<Component> componentDestroyQueue = new(8);
+        public readonly List<GameObject> objects = new(1024);
+        public readonly List<FrameSystem> systems = new(8);
+        public readonly List<List<Component>> subtreeBuffers = new(4);
+        public FrameSystem?[] systemSlots = new FrameSystem?[16];
+        public int subtreeDepth;
+        public int batchDepth;
+        public float fixedAccumulator;
+        public int generation;
+        public int exceptionCount;
+        public Action<int>? sceneLoaded;
+    }
+
+    private static int systemTypeCount;
+
+    private static State S => EngineWorld.Current.runtime;
 
     /// <summary>Bumped by every reset so cached system instances know they are stale.</summary>
-    internal static int Generation { get; private set; }
+    internal static int Generation => S.generation;
 
     /// <summary>Exceptions caught by fault isolation since the last reset.</summary>
-    public static int ExceptionCount { get; private set; }
+    public static int ExceptionCount => S.exceptionCount;
 
-    public static int LiveObjectCount => Objects.Count;
+    public static int LiveObjectCount => S.objects.Count;
 
     /// <summary>Raised after a scene has been built (build index).</summary>
-    public static event Action<int>? SceneLoaded;
+    public static event Action<int>? SceneLoaded
+    {
+        add => S.sceneLoaded += value;
+        remove => S.sceneLoaded -= value;
+    }
 
     /// <summary>Forget every object, system, routine and queued work; the clock and random start over.</summary>
     public static void Reset(int seed = 0)
     {
+        var s = S;
         BackgroundWriter.Reset();
-        Updates.Clear();
-        FixedUpdates.Clear();
-        LateUpdates.Clear();
-        PendingStart.Clear();
-        PendingAwake.Clear();
-        DestroyQueue.Clear();
-        ComponentDestroyQueue.Clear();
-        for (var i = 0; i < Objects.Count; i++)
+        s.updates.Clear();
+        s.fixedUpdates.Clear();
+        s.lateUpdates.Clear();
+        s.pendingStart.Clear();
+        s.pendingAwake.Clear();
+        s.destroyQueue.Clear();
+        s.componentDestroyQueue.Clear();
+        for (var i = 0; i < s.objects.Count; i++)
         {
-            Objects[i].destroyed = true;
-            Objects[i].worldIndex = -1;
+            s.objects[i].destroyed = true;
+            s.objects[i].worldIndex = -1;
         }
-        Objects.Clear();
-        Systems.Clear();
+        s.objects.Clear();
+        s.systems.Clear();
+        Array.Clear(s.systemSlots);
         MeshRenderer.ResetRegistry();
         Camera.ResetRegistry();
         DirectionalLight.ResetRegistry();
@@ -61,86 +78,96 @@ public static class Runtime
         Coroutines.Reset();
         AsyncOperation.ResetPending();
         SceneManager.ResetState();
-        batchDepth = 0;
-        fixedAccumulator = 0f;
-        ExceptionCount = 0;
-        Generation++;
+        s.batchDepth = 0;
+        s.fixedAccumulator = 0f;
+        s.exceptionCount = 0;
+        s.generation++;
         Time.Reset();
         Random.InitState(seed);
         Input.Reset();
-        SceneLoaded = null;
+        s.sceneLoaded = null;
     }
 
     /// <summary>The runtime's single instance of an engine system, created and scheduled on first use.</summary>
     public static T System<T>() where T : FrameSystem, new()
     {
-        if (SystemSlot<T>.Generation == Generation && SystemSlot<T>.Instance is { } cached)
+        var s = S;
+        var id = SystemSlot<T>.Id;
+        if (id < s.systemSlots.Length && s.systemSlots[id] is T cached)
         {
             return cached;
         }
         var created = new T();
-        var insertAt = Systems.Count;
-        for (var i = 0; i < Systems.Count; i++)
+        var systems = s.systems;
+        var insertAt = systems.Count;
+        for (var i = 0; i < systems.Count; i++)
         {
-            if (Systems[i].Phase > created.Phase || (Systems[i].Phase == created.Phase && Systems[i].Order > created.Order))
+            if (systems[i].Phase > created.Phase || (systems[i].Phase == created.Phase && systems[i].Order > created.Order))
             {
                 insertAt = i;
                 break;
             }
         }
-        Systems.Insert(insertAt, created);
-        SystemSlot<T>.Instance = created;
-        SystemSlot<T>.Generation = Generation;
+        systems.Insert(insertAt, created);
+        if (id >= s.systemSlots.Length)
+        {
+            Array.Resize(ref s.systemSlots, Math.Max(id + 1, s.systemSlots.Length * 2));
+        }
+        s.systemSlots[id] = created;
         return created;
     }
 
     /// <summary>The system if it has been created, without creating it.</summary>
-    public static T? TryGetSystem<T>() where T : FrameSystem, new() =>
-        SystemSlot<T>.Generation == Generation ? SystemSlot<T>.Instance : null;
+    public static T? TryGetSystem<T>() where T : FrameSystem, new()
+    {
+        var slots = S.systemSlots;
+        var id = SystemSlot<T>.Id;
+        return id < slots.Length ? slots[id] as T : null;
+    }
 
     private static class SystemSlot<T> where T : FrameSystem
     {
-        public static T? Instance;
-        public static int Generation = -1;
+        public static readonly int Id = Interlocked.Increment(ref systemTypeCount) - 1;
     }
 
     /// <summary>
     /// Objects built between Begin and End are awoken together at the end, after their fields are set,
     /// the way a scene file or a template copy arrives complete.
     /// </summary>
-    public static void BeginBatch() => batchDepth++;
+    public static void BeginBatch() => S.batchDepth++;
 
     public static void EndBatch()
     {
-        if (batchDepth == 0)
+        if (S.batchDepth == 0)
         {
             return;
         }
-        batchDepth--;
-        if (batchDepth > 0)
+        S.batchDepth--;
+        if (S.batchDepth > 0)
         {
             return;
         }
         // Awake runs in build order; objects still inactive wait for their first activation.
-        for (var i = 0; i < PendingAwake.Count; i++)
+        for (var i = 0; i < S.pendingAwake.Count; i++)
         {
-            var component = PendingAwake[i];
+            var component = S.pendingAwake[i];
             component.awaitingBatch = false;
         }
-        for (var i = 0; i < PendingAwake.Count; i++)
+        for (var i = 0; i < S.pendingAwake.Count; i++)
         {
-            var component = PendingAwake[i];
+            var component = S.pendingAwake[i];
             if (!component.destroyed && component.gameObject.activeInHierarchy)
             {
                 Activate(component);
             }
         }
-        PendingAwake.Clear();
+        S.pendingAwake.Clear();
     }
 
     /// <summary>Advances the world by one frame of <paramref name="deltaTime"/> seconds.</summary>
     public static void Step(float deltaTime)
     {
+        var s = S;
         Time.BeginFrame(deltaTime);
         TickSystems(FramePhase.Input, deltaTime);
         SceneManager.ProcessPendingLoad();
@@ -148,17 +175,17 @@ public static class Runtime
 
         // Input and the screen keep the frame's own time; the world runs on scaled time.
         var worldDelta = deltaTime * Time.timeScale;
-        fixedAccumulator += worldDelta;
+        s.fixedAccumulator += worldDelta;
         var steps = 0;
         var fixedDelta = Time.fixedDeltaTime;
-        while (fixedAccumulator >= fixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
+        while (s.fixedAccumulator >= fixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= fixedDelta;
+            s.fixedAccumulator -= fixedDelta;
             steps++;
             Time.BeginFixedStep();
-            for (var i = 0; i < FixedUpdates.Count; i++)
+            for (var i = 0; i < s.fixedUpdates.Count; i++)
             {
-                var c = FixedUpdates[i];
+                var c = s.fixedUpdates[i];
                 if (c is not null && c.isActiveAndEnabled)
                 {
                     try
@@ -171,18 +198,18 @@ public static class Runtime
                     }
                 }
             }
-            FixedUpdates.Compact();
+            s.fixedUpdates.Compact();
             TickSystems(FramePhase.Physics, fixedDelta);
             Time.EndFixedStep();
         }
         if (steps == MaxFixedStepsPerFrame)
         {
-            fixedAccumulator = 0f;
+            s.fixedAccumulator = 0f;
         }
 
-        for (var i = 0; i < Updates.Count; i++)
+        for (var i = 0; i < s.updates.Count; i++)
         {
-            var c = Updates[i];
+            var c = s.updates[i];
             if (c is not null && c.isActiveAndEnabled)
             {
                 try
@@ -195,16 +222,16 @@ public static class Runtime
                 }
             }
         }
-        Updates.Compact();
+        s.updates.Compact();
 
         AsyncOperation.PollPending();
         Coroutines.Tick();
         TickSystems(FramePhase.Tweens, worldDelta);
         TickSystems(FramePhase.Agents, worldDelta);
 
-        for (var i = 0; i < LateUpdates.Count; i++)
+        for (var i = 0; i < s.lateUpdates.Count; i++)
         {
-            var c = LateUpdates[i];
+            var c = s.lateUpdates[i];
             if (c is not null && c.isActiveAndEnabled)
             {
                 try
@@ -217,7 +244,7 @@ public static class Runtime
                 }
             }
         }
-        LateUpdates.Compact();
+        s.lateUpdates.Compact();
 
         ProcessDestroys();
         PlayerPrefs.FlushIfDirty();
@@ -227,9 +254,10 @@ public static class Runtime
 
     private static void TickSystems(FramePhase phase, float deltaTime)
     {
-        for (var i = 0; i < Systems.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.systems.Count; i++)
         {
-            var system = Systems[i];
+            var system = s.systems[i];
             if (system.Phase != phase)
             {
                 continue;
@@ -240,7 +268,7 @@ public static class Runtime
             }
             catch (Exception ex)
             {
-                ExceptionCount++;
+                s.exceptionCount++;
                 Log.Error($"{system.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
         }
@@ -248,10 +276,11 @@ public static class Runtime
 
     private static void RunStarts()
     {
+        var s = S;
         // Index loop: a Start may enable more components, which then start in this same pass.
-        for (var i = 0; i < PendingStart.Count; i++)
+        for (var i = 0; i < s.pendingStart.Count; i++)
         {
-            var c = PendingStart[i];
+            var c = s.pendingStart[i];
             if (c.destroyed || c.started || !c.isActiveAndEnabled)
             {
                 continue;
@@ -275,21 +304,21 @@ public static class Runtime
         }
         // Keep those that were disabled before their first frame; they start when enabled.
         var write = 0;
-        for (var i = 0; i < PendingStart.Count; i++)
+        for (var i = 0; i < s.pendingStart.Count; i++)
         {
-            var c = PendingStart[i];
+            var c = s.pendingStart[i];
             if (!c.started && !c.destroyed)
             {
-                PendingStart[write++] = c;
+                s.pendingStart[write++] = c;
             }
         }
-        PendingStart.RemoveRange(write, PendingStart.Count - write);
+        s.pendingStart.RemoveRange(write, s.pendingStart.Count - write);
     }
 
     /// <summary>Logs a fault of one component and lets the frame go on.</summary>
     public static void Report(Exception ex, Component? component, string where)
     {
-        ExceptionCount++;
+        S.exceptionCount++;
         var objectName = component is null ? "?" : SafeName(component);
         var componentName = component?.GetType().Name ?? "?";
         Log.Error($"{where} of {componentName} on '{objectName}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
@@ -309,31 +338,32 @@ public static class Runtime
 
     internal static void Register(GameObject go)
     {
-        go.worldIndex = Objects.Count;
-        Objects.Add(go);
+        go.worldIndex = S.objects.Count;
+        S.objects.Add(go);
     }
 
     private static void Unregister(GameObject go)
     {
+        var s = S;
         var index = go.worldIndex;
         if (index < 0)
         {
             return;
         }
-        var last = Objects.Count - 1;
-        var moved = Objects[last];
-        Objects[index] = moved;
+        var last = s.objects.Count - 1;
+        var moved = s.objects[last];
+        s.objects[index] = moved;
         moved.worldIndex = index;
-        Objects.RemoveAt(last);
+        s.objects.RemoveAt(last);
         go.worldIndex = -1;
     }
 
     internal static void OnComponentAdded(Component component)
     {
-        if (batchDepth > 0)
+        if (S.batchDepth > 0)
         {
             component.awaitingBatch = true;
-            PendingAwake.Add(component);
+            S.pendingAwake.Add(component);
             return;
         }
         if (component.gameObject.activeInHierarchy)
@@ -381,9 +411,9 @@ public static class Runtime
             {
                 RegisterHooks(c);
             }
-            else if (!PendingStart.Contains(c))
+            else if (!S.pendingStart.Contains(c))
             {
-                PendingStart.Add(c);
+                S.pendingStart.Add(c);
             }
         }
     }
@@ -417,23 +447,23 @@ public static class Runtime
     {
         if ((c.hooks & Hooks.Update) != 0)
         {
-            Updates.Add(c);
+            S.updates.Add(c);
         }
         if ((c.hooks & Hooks.FixedUpdate) != 0)
         {
-            FixedUpdates.Add(c);
+            S.fixedUpdates.Add(c);
         }
         if ((c.hooks & Hooks.LateUpdate) != 0)
         {
-            LateUpdates.Add(c);
+            S.lateUpdates.Add(c);
         }
     }
 
     private static void UnregisterHooks(Component c)
     {
-        Updates.Remove(c);
-        FixedUpdates.Remove(c);
-        LateUpdates.Remove(c);
+        S.updates.Remove(c);
+        S.fixedUpdates.Remove(c);
+        S.lateUpdates.Remove(c);
     }
 
     internal static void OnComponentEnabledChanged(Component c)
@@ -458,17 +488,18 @@ public static class Runtime
 
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
+        var s = S;
         if (go.isTemplate || go.destroyed)
         {
             return;
         }
         // A snapshot, because hooks may change the hierarchy while we walk it; one buffer per nesting level,
         // because those hooks may switch other objects on or off.
-        if (subtreeDepth == SubtreeBuffers.Count)
+        if (s.subtreeDepth == s.subtreeBuffers.Count)
         {
-            SubtreeBuffers.Add(new List<Component>(64));
+            s.subtreeBuffers.Add(new List<Component>(64));
         }
-        var list = SubtreeBuffers[subtreeDepth++];
+        var list = s.subtreeBuffers[s.subtreeDepth++];
         try
         {
             CollectSubtree(go, list);
@@ -491,7 +522,7 @@ public static class Runtime
         finally
         {
             list.Clear();
-            subtreeDepth--;
+            s.subtreeDepth--;
         }
     }
 
@@ -515,7 +546,7 @@ public static class Runtime
     internal static void QueueDestroy(GameObject go)
     {
         go.destroyQueued = true;
-        DestroyQueue.Add(go);
+        S.destroyQueue.Add(go);
     }
 
     internal static void DestroyComponent(Component c)
@@ -525,9 +556,9 @@ public static class Runtime
             Destroy(c.gameObject);
             return;
         }
-        if (!ComponentDestroyQueue.Contains(c))
+        if (!S.componentDestroyQueue.Contains(c))
         {
-            ComponentDestroyQueue.Add(c);
+            S.componentDestroyQueue.Add(c);
         }
     }
 
@@ -535,9 +566,10 @@ public static class Runtime
 
     private static void ProcessDestroys()
     {
-        for (var i = 0; i < ComponentDestroyQueue.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.componentDestroyQueue.Count; i++)
         {
-            var c = ComponentDestroyQueue[i];
+            var c = s.componentDestroyQueue[i];
             if (c.destroyed)
             {
                 continue;
@@ -545,12 +577,12 @@ public static class Runtime
             DestroyComponentNow(c);
             c.gameObject.RemoveComponentInstance(c);
         }
-        ComponentDestroyQueue.Clear();
-        for (var i = 0; i < DestroyQueue.Count; i++)
+        s.componentDestroyQueue.Clear();
+        for (var i = 0; i < s.destroyQueue.Count; i++)
         {
-            DestroyNow(DestroyQueue[i]);
+            DestroyNow(s.destroyQueue[i]);
         }
-        DestroyQueue.Clear();
+        s.destroyQueue.Clear();
     }
 
     private static void DestroyComponentNow(Component c)
@@ -568,7 +600,7 @@ public static class Runtime
             }
         }
         c.destroyed = true;
-        PendingStart.Remove(c);
+        S.pendingStart.Remove(c);
     }
 
     /// <summary>Removes an object and its children at once (scene unload and end of frame).</summary>
@@ -600,14 +632,15 @@ public static class Runtime
     /// <summary>Destroys every object not kept across loads; used when a scene is replaced.</summary>
     internal static void UnloadSceneObjects()
     {
-        for (var i = 0; i < Systems.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.systems.Count; i++)
         {
-            Systems[i].OnSceneUnloading();
+            s.systems[i].OnSceneUnloading();
         }
         var roots = new List<GameObject>();
-        for (var i = 0; i < Objects.Count; i++)
+        for (var i = 0; i < s.objects.Count; i++)
         {
-            var go = Objects[i];
+            var go = s.objects[i];
             if (go.transform.parent is null && !go.persistent)
             {
                 roots.Add(go);
@@ -617,24 +650,25 @@ public static class Runtime
         {
             DestroyNow(roots[i]);
         }
-        DestroyQueue.Clear();
-        fixedAccumulator = 0f;
+        s.destroyQueue.Clear();
+        s.fixedAccumulator = 0f;
     }
 
-    internal static void RaiseSceneLoaded(int buildIndex) => SceneLoaded?.Invoke(buildIndex);
+    internal static void RaiseSceneLoaded(int buildIndex) => S.sceneLoaded?.Invoke(buildIndex);
 
     /// <summary>A scene built over several frames starts its physics clock when it wakes, as one built at once does.</summary>
-    internal static void RestartFixedClock() => fixedAccumulator = 0f;
+    internal static void RestartFixedClock() => S.fixedAccumulator = 0f;
 
     /// <summary>Every live object (read-only use: the host draws from it, tests search it).</summary>
-    public static IReadOnlyList<GameObject> AllObjects => Objects;
+    public static IReadOnlyList<GameObject> AllObjects => S.objects;
 
     /// <summary>The first live, active component of a type in the world.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        for (var i = 0; i < Objects.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.objects.Count; i++)
         {
-            var go = Objects[i];
+            var go = s.objects[i];
             if (!includeInactive && !go.activeInHierarchy)
             {
                 continue;
@@ -651,9 +685,10 @@ public static class Runtime
     /// <summary>The first live object with this name (tests press and read things by name).</summary>
     public static GameObject? Find(string name, bool includeInactive = true)
     {
-        for (var i = 0; i < Objects.Count; i++)
+        var s = S;
+        for (var i = 0; i < s.objects.Count; i++)
         {
-            var go = Objects[i];
+            var go = s.objects[i];
             if (go.name == name && (includeInactive || go.activeInHierarchy))
             {
                 return go;

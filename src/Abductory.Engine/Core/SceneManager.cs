@@ -11,27 +11,37 @@ public readonly record struct Scene(int buildIndex, string name);
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string Name, Func<IEnumerable<object?>> Build, bool Staged)> Registry = new();
-    private static int? pendingLoad;
-    private static IEnumerator<object?>? building;
-    private static int buildingIndex;
-    private static string buildingName = "";
-    private static bool staged;
-    private static bool stagesDone;
+    internal sealed class State
+    {
+        public readonly Dictionary<int, (string Name, Func<IEnumerable<object?>> Build, bool Staged)> registry = new();
+        public int? pendingLoad;
+        public IEnumerator<object?>? building;
+        public int buildingIndex;
+        public string buildingName = "";
+        public bool staged;
+        public bool stagesDone;
+        public Scene activeScene = new(-1, "");
+        public Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
+        public Action? sceneUnloading;
+    }
 
-    public static Scene activeScene { get; private set; } = new(-1, "");
+    private static State S => EngineWorld.Current.scenes;
+
+    private static Dictionary<int, (string Name, Func<IEnumerable<object?>> Build, bool Staged)> Registry => S.registry;
+
+    public static Scene activeScene { get => S.activeScene; private set => S.activeScene = value; }
 
     public static Scene GetActiveScene() => activeScene;
 
     public static int sceneCountInBuildSettings => Registry.Count;
 
-    public static bool IsLoadPending => pendingLoad is not null;
+    public static bool IsLoadPending => S.pendingLoad is not null;
 
     /// <summary>True while a staged scene is between its stages: it has no camera or UI awake yet.</summary>
-    public static bool IsBuilding => building is not null;
+    public static bool IsBuilding => S.building is not null;
 
     /// <summary>What the screen shows while a scene is being built in stages (the colour its fade-in starts from).</summary>
-    public static Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
+    public static Color coverWhileBuilding { get => S.coverWhileBuilding; set => S.coverWhileBuilding = value; }
 
     public static void Register(int buildIndex, string name, Action build) => Registry[buildIndex] = (name, () => Once(build), false);
 
@@ -59,7 +69,7 @@ public static class SceneManager
             Log.Error($"Scene with build index {buildIndex} is not registered.");
             return;
         }
-        pendingLoad = buildIndex;
+        S.pendingLoad = buildIndex;
     }
 
     public static void LoadScene(string name)
@@ -78,9 +88,9 @@ public static class SceneManager
     /// <summary>Builds a scene now, outside the frame loop (start-up and tests), all stages at once.</summary>
     public static void LoadSceneImmediate(int buildIndex)
     {
-        pendingLoad = buildIndex;
+        S.pendingLoad = buildIndex;
         ProcessPendingLoad();
-        while (building is not null)
+        while (S.building is not null)
         {
             ContinueBuild();
         }
@@ -88,40 +98,40 @@ public static class SceneManager
 
     internal static void ProcessPendingLoad()
     {
-        if (pendingLoad is not { } index)
+        if (S.pendingLoad is not { } index)
         {
             ContinueBuild();
             return;
         }
-        pendingLoad = null;
+        S.pendingLoad = null;
         if (!Registry.TryGetValue(index, out var entry))
         {
             ContinueBuild();
             return;
         }
         AbandonBuild();
-        SceneUnloading?.Invoke();
+        S.sceneUnloading?.Invoke();
         // The next scene reads what this one saved; a disk slower than the bound is read through the writer's
         // newest text instead of holding the game.
         BackgroundWriter.WaitIdle(BackgroundWriter.SceneChangeBound);
         Runtime.UnloadSceneObjects();
         Runtime.BeginBatch();
-        buildingIndex = index;
-        buildingName = entry.Name;
-        staged = entry.Staged;
-        stagesDone = false;
-        building = entry.Build().GetEnumerator();
+        S.buildingIndex = index;
+        S.buildingName = entry.Name;
+        S.staged = entry.Staged;
+        S.stagesDone = false;
+        S.building = entry.Build().GetEnumerator();
         ContinueBuild();
     }
 
     // One stage a frame; after the last, the scene's objects wake together, as a scene built at once does.
     private static void ContinueBuild()
     {
-        if (building is not { } stages)
+        if (S.building is not { } stages)
         {
             return;
         }
-        if (stagesDone)
+        if (S.stagesDone)
         {
             Wake(stages);
             return;
@@ -133,18 +143,22 @@ public static class SceneManager
         }
         catch (Exception ex)
         {
-            Runtime.Report(ex, null, $"Building scene {buildingIndex} '{buildingName}'");
+            Runtime.Report(ex, null, $"Building scene {S.buildingIndex} '{S.buildingName}'");
         }
         if (more)
         {
             return;
         }
-        if (staged)
+        if (S.staged)
         {
             // The old scene's garbage and the new one's building litter go now, in a frame of their own behind
             // the cover, rather than as a pause in whichever frame comes next.
-            stagesDone = true;
-            GC.Collect();
+            S.stagesDone = true;
+            // A collection stops every thread of the process, so it is left out where other worlds are running.
+            if (EngineWorld.IsAlone)
+            {
+                GC.Collect();
+            }
             return;
         }
         Wake(stages);
@@ -153,35 +167,39 @@ public static class SceneManager
     private static void Wake(IEnumerator<object?> stages)
     {
         stages.Dispose();
-        building = null;
+        S.building = null;
         // Only now is it the active scene: until its objects wake, none of its services can answer.
-        activeScene = new Scene(buildingIndex, buildingName);
+        activeScene = new Scene(S.buildingIndex, S.buildingName);
         Runtime.RestartFixedClock();
         Runtime.EndBatch();
-        Runtime.RaiseSceneLoaded(buildingIndex);
+        Runtime.RaiseSceneLoaded(S.buildingIndex);
     }
 
     // A load asked for while a scene is still being built: the half-built one goes without ever waking.
     private static void AbandonBuild()
     {
-        if (building is not { } stages)
+        if (S.building is not { } stages)
         {
             return;
         }
-        building = null;
+        S.building = null;
         stages.Dispose();
         Runtime.UnloadSceneObjects();
         Runtime.EndBatch();
     }
 
     /// <summary>Raised before the current scene's objects are destroyed (flush what must be saved).</summary>
-    public static event Action? SceneUnloading;
+    public static event Action? SceneUnloading
+    {
+        add => S.sceneUnloading += value;
+        remove => S.sceneUnloading -= value;
+    }
 
     internal static void ResetState()
     {
-        pendingLoad = null;
-        building = null;
+        S.pendingLoad = null;
+        S.building = null;
         activeScene = new Scene(-1, "");
-        SceneUnloading = null;
+        S.sceneUnloading = null;
     }
 }

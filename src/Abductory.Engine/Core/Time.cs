@@ -5,57 +5,82 @@ public static class Time
 {
     public const float FixedStep = 0.02f;
 
-    private static float frameDelta;
-    private static bool inFixedStep;
+    internal sealed class State
+    {
+        public float frameDelta;
+        public bool inFixedStep;
+        public float timeScale = 1f;
+        public float fixedDeltaTime = FixedStep;
+        public float time;
+        public float fixedTime;
+        public int frameCount;
+    }
 
-    public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta * timeScale;
+    private static State S => EngineWorld.Current.time;
+
+    public static float deltaTime
+    {
+        get
+        {
+            var s = S;
+            return s.inFixedStep ? s.fixedDeltaTime : s.frameDelta * s.timeScale;
+        }
+    }
 
     /// <summary>How fast game time runs against the frames: 0 holds the world (a card over the game), 1 is normal.</summary>
-    public static float timeScale { get; set; } = 1f;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
 
-    public static float unscaledDeltaTime => frameDelta;
+    public static float unscaledDeltaTime => S.frameDelta;
 
-    public static float fixedDeltaTime { get; set; } = FixedStep;
+    public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
 
     /// <summary>Seconds of game time since the world started.</summary>
-    public static float time { get; private set; }
+    public static float time => S.time;
 
-    public static float fixedTime { get; private set; }
+    public static float fixedTime => S.fixedTime;
 
-    public static int frameCount { get; private set; }
+    public static int frameCount => S.frameCount;
 
-    public static bool inFixedTimeStep => inFixedStep;
+    public static bool inFixedTimeStep => S.inFixedStep;
 
     internal static void Reset()
     {
-        frameDelta = 0f;
-        time = 0f;
-        fixedTime = 0f;
-        frameCount = 0;
-        inFixedStep = false;
-        fixedDeltaTime = FixedStep;
-        timeScale = 1f;
+        var s = S;
+        s.frameDelta = 0f;
+        s.time = 0f;
+        s.fixedTime = 0f;
+        s.frameCount = 0;
+        s.inFixedStep = false;
+        s.fixedDeltaTime = FixedStep;
+        s.timeScale = 1f;
     }
 
     internal static void BeginFrame(float delta)
     {
-        frameDelta = delta;
-        time += delta * timeScale;
-        frameCount++;
+        var s = S;
+        s.frameDelta = delta;
+        s.time += delta * s.timeScale;
+        s.frameCount++;
     }
 
     internal static void BeginFixedStep()
     {
-        inFixedStep = true;
-        fixedTime += fixedDeltaTime;
+        var s = S;
+        s.inFixedStep = true;
+        s.fixedTime += s.fixedDeltaTime;
     }
 
-    internal static void EndFixedStep() => inFixedStep = false;
+    internal static void EndFixedStep() => S.inFixedStep = false;
 }
 
 /// <summary>Application-wide settings the game may set.</summary>
 public static class FrameSettings
 {
     /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    internal sealed class State
+    {
+        public int targetFrameRate = -1;
+    }
+
+    public static int targetFrameRate { get => EngineWorld.Current.frameSettings.targetFrameRate; set => EngineWorld.Current.frameSettings.targetFrameRate = value; }
 }

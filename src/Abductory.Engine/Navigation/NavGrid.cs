@@ -13,8 +13,11 @@ public sealed class NavGrid
     private const int MaxCells = 4_000_000;
     private const float Diagonal = 1.41421356f;
 
-    private static NavGrid? currentGrid;
-    private static int currentGeneration = -1;
+    internal sealed class State
+    {
+        public NavGrid? currentGrid;
+        public int currentGeneration = -1;
+    }
 
     private readonly bool[] walkable;
     private NavOpenSet? open;
@@ -40,11 +43,16 @@ public sealed class NavGrid
     /// </summary>
     public static NavGrid? current
     {
-        get => currentGeneration == Runtime.Generation ? currentGrid : null;
+        get
+        {
+            var s = EngineWorld.Current.navigation;
+            return s.currentGeneration == Runtime.Generation ? s.currentGrid : null;
+        }
         set
         {
-            currentGrid = value;
-            currentGeneration = Runtime.Generation;
+            var s = EngineWorld.Current.navigation;
+            s.currentGrid = value;
+            s.currentGeneration = Runtime.Generation;
             if (value is not null)
             {
                 // The system is what forgets the grid at the next unload.

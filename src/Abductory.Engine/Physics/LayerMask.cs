@@ -27,7 +27,7 @@ public static class LayerMask
         var mask = 0;
         for (var i = 0; i < names.Length; i++)
         {
-            var layer = Layers.NameToLayer(names[i]);
+            var layer = LayerNames.NameToLayer(names[i]);
             if (layer < 0)
             {
                 Log.Warning($"LayerMask: no layer is called \"{names[i]}\"; left out of the mask.");
@@ -41,48 +41,49 @@ public static class LayerMask
     public static bool Contains(int mask, int layer) => layer is >= 0 and <= 31 && (mask & (1 << layer)) != 0;
 }
 
-/// <summary>The layers the game's objects sit on.</summary>
-public static class Layers
+/// <summary>
+/// Names for layers, which the game defines once at start; layer 0 is "Default" until the game says otherwise.
+/// </summary>
+public static class LayerNames
 {
-    public const int Default = 0;
-    public const int Ground = 3;
-    public const int Player = 6;
-    public const int Human = 7;
-    public const int Monster = 8;
-    public const int Item = 9;
-    public const int Trigger = 10;
-    public const int Bullet = 11;
-    public const int Worker = 12;
+    private static readonly string[] Names = CreateNames();
 
-    private static readonly (string Name, int Layer)[] Names =
+    private static string[] CreateNames()
     {
-        ("Default", Default), ("Ground", Ground), ("Player", Player), ("Human", Human), ("Monster", Monster),
-        ("Item", Item), ("Trigger", Trigger), ("Bullet", Bullet), ("Worker", Worker),
-    };
+        var names = new string[32];
+        Array.Fill(names, string.Empty);
+        names[0] = "Default";
+        return names;
+    }
+
+    /// <summary>Gives a layer its name; a layer outside 0 to 31 or an empty name is logged and ignored.</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer is < 0 or > 31 || string.IsNullOrEmpty(name))
+        {
+            Log.Warning($"LayerNames: layer {layer} named \"{name}\" is not a layer 0 to 31 with a name; left unnamed.");
+            return;
+        }
+        Names[layer] = name;
+    }
 
     /// <summary>The layer of that name, or -1.</summary>
     public static int NameToLayer(string? name)
     {
+        if (string.IsNullOrEmpty(name))
+        {
+            return -1;
+        }
         for (var i = 0; i < Names.Length; i++)
         {
-            if (string.Equals(Names[i].Name, name, StringComparison.Ordinal))
+            if (string.Equals(Names[i], name, StringComparison.Ordinal))
             {
-                return Names[i].Layer;
+                return i;
             }
         }
         return -1;
     }
 
     /// <summary>The layer's name, or an empty string for an unnamed layer.</summary>
-    public static string LayerToName(int layer)
-    {
-        for (var i = 0; i < Names.Length; i++)
-        {
-            if (Names[i].Layer == layer)
-            {
-                return Names[i].Name;
-            }
-        }
-        return string.Empty;
-    }
+    public static string LayerToName(int layer) => layer is >= 0 and <= 31 ? Names[layer] : string.Empty;
 }

@@ -10,11 +10,20 @@ public static class Physics
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static readonly uint[] IgnoreMasks = new uint[32];
+    internal sealed class State
+    {
+        public readonly uint[] ignoreMasks = new uint[32];
+        public Vector3 gravity = DefaultGravity;
+        public bool groundEnabled = true;
+    }
 
-    public static Vector3 gravity { get; set; } = DefaultGravity;
+    private static State S => EngineWorld.Current.physics;
 
-    public static bool groundEnabled { get; set; } = true;
+    private static uint[] IgnoreMasks => S.ignoreMasks;
+
+    public static Vector3 gravity { get => S.gravity; set => S.gravity = value; }
+
+    public static bool groundEnabled { get => S.groundEnabled; set => S.groundEnabled = value; }
 
     /// <summary>Back to the defaults: gravity, the ground, every layer pair colliding.</summary>
     public static void ResetSettings()

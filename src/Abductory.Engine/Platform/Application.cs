@@ -13,10 +13,28 @@ public enum NetworkReachability
 /// <summary>Where files live, what the machine offers, and leaving the game.</summary>
 public static class Application
 {
-    public const string DataDirEnvironmentVariable = "ABDUCTORY_DATA_DIR";
+    private const string UnnamedProduct = "Game";
 
-    private static string? dataFolder;
-    private static string? packagedFolder;
+    // Set once at start for the whole process, before any world reads a path.
+    private static string productFolder = "";
+    private static string dataDirVariable = "";
+
+    internal sealed class State
+    {
+        public string? dataFolder;
+        public string? packagedFolder;
+        public bool isQuitRequested;
+        public bool isDebug;
+        public NetworkReachability? reachabilityOverride;
+        public Action<string>? openUrlHandler;
+        public Action? quitting;
+    }
+
+    private static State S => EngineWorld.Current.application;
+
+    private static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
+
+    private static string? packagedFolder { get => S.packagedFolder; set => S.packagedFolder = value; }
 
     /// <summary>The per-user folder where saves, preferences and logs live.</summary>
     public static string persistentDataPath => dataFolder ??= Ensure(DefaultDataFolder());
@@ -28,16 +46,26 @@ public static class Application
         set => packagedFolder = value;
     }
 
-    public static bool isQuitRequested { get; private set; }
+    public static bool isQuitRequested { get => S.isQuitRequested; private set => S.isQuitRequested = value; }
 
     /// <summary>Debug build features (admin panel, debug keys) are on.</summary>
-    public static bool isDebug { get; set; }
+    public static bool isDebug { get => S.isDebug; set => S.isDebug = value; }
 
     /// <summary>Overrides the network answer (tests and offline play).</summary>
-    public static NetworkReachability? reachabilityOverride { get; set; }
+    public static NetworkReachability? reachabilityOverride { get => S.reachabilityOverride; set => S.reachabilityOverride = value; }
 
     /// <summary>Every link opened (tests read it instead of a browser starting).</summary>
-    public static Action<string>? openUrlHandler { get; set; }
+    public static Action<string>? openUrlHandler { get => S.openUrlHandler; set => S.openUrlHandler = value; }
+
+    /// <summary>
+    /// The game's name for its folder under the per-user data folder, and the environment variable that moves that
+    /// folder. Set once at start, before anything is read or saved.
+    /// </summary>
+    public static void Identify(string productName, string dataDirEnvironmentVariable)
+    {
+        productFolder = productName;
+        dataDirVariable = dataDirEnvironmentVariable;
+    }
 
     public static void SetDataFolder(string? folder)
     {
@@ -51,7 +79,7 @@ public static class Application
     public static void ResetState()
     {
         isQuitRequested = false;
-        quitting = null;
+        S.quitting = null;
         reachabilityOverride = null;
         openUrlHandler = null;
     }
@@ -113,7 +141,7 @@ public static class Application
 
     private static string DefaultDataFolder()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        var fromEnvironment = dataDirVariable.Length > 0 ? Environment.GetEnvironmentVariable(dataDirVariable) : null;
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
@@ -141,7 +169,12 @@ public static class Application
             Log.Warning($"No per-user data folder on this machine; using '{fallback}'.");
             return fallback;
         }
-        return Path.Combine(root, "Abductory");
+        if (productFolder.Length == 0)
+        {
+            Log.Warning($"The game never named its data folder; using '{UnnamedProduct}'.");
+            return Path.Combine(root, UnnamedProduct);
+        }
+        return Path.Combine(root, productFolder);
     }
 
     private static string Ensure(string folder)
@@ -213,14 +246,31 @@ public static class Application
     }
 
     /// <summary>
-    /// Opens an http or https link in the system browser, started without a shell. Anything else is refused.
+    /// A file: link to a file that exists inside the packaged data (a document the game ships, such as its
+    /// privacy policy). Links that climb out of that folder are not.
+    /// </summary>
+    public static bool IsPackagedFileLink(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile)
+        {
+            return false;
+        }
+        var root = Path.GetFullPath(packagedDataPath);
+        var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(uri.LocalPath);
+        return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && File.Exists(full);
+    }
+
+    /// <summary>
+    /// Opens an http or https link in the system browser, or a shipped file of the packaged data in the system's
+    /// viewer, started without a shell. Anything else is refused.
     /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !IsPackagedFileLink(url)))
         {
-            Log.Warning($"Refused to open '{url}': only http and https links are opened.");
+            Log.Warning($"Refused to open '{url}': only http and https links and the game's own files are opened.");
             return false;
         }
         var link = uri.AbsoluteUri;
@@ -279,7 +329,11 @@ public static class Application
     public static void Quit() => isQuitRequested = true;
 
     /// <summary>Raised once when the game is about to exit (quit, window closed, end of a timed run).</summary>
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => S.quitting += value;
+        remove => S.quitting -= value;
+    }
 
     /// <summary>
     /// The host calls this once before it exits; handlers save what must be saved, then preferences are handed
@@ -287,8 +341,8 @@ public static class Application
     /// </summary>
     public static void NotifyQuitting()
     {
-        var handlers = quitting;
-        quitting = null;
+        var handlers = S.quitting;
+        S.quitting = null;
         if (handlers is not null)
         {
             foreach (var handler in handlers.GetInvocationList())

@@ -5,7 +5,12 @@ namespace Abductory.Engine;
 /// <summary>A perspective camera. The active camera with the highest depth draws the scene.</summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Enabled = new(8);
+    internal sealed class State
+    {
+        public readonly List<Camera> enabled = new(8);
+    }
+
+    private static List<Camera> Enabled => EngineWorld.Current.cameras.enabled;
 
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
@@ -19,9 +24,10 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            for (var i = 0; i < Enabled.Count; i++)
+            var enabled = Enabled;
+            for (var i = 0; i < enabled.Count; i++)
             {
-                var c = Enabled[i];
+                var c = enabled[i];
                 if (best is null || c.depth >= best.depth)
                 {
                     best = c;

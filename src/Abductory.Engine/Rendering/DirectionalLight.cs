@@ -13,7 +13,12 @@ public sealed class DirectionalLight : Component
     public float fogStart = 90f;
     public float fogEnd = 320f;
 
-    public static DirectionalLight? current { get; private set; }
+    internal sealed class State
+    {
+        public DirectionalLight? current;
+    }
+
+    public static DirectionalLight? current { get => EngineWorld.Current.lights.current; private set => EngineWorld.Current.lights.current = value; }
 
     public Vector3 direction => transform.forward;
 

@@ -3,7 +3,12 @@ namespace Abductory.Engine;
 /// <summary>Draws a shape with a material at its object's transform. Active renderers are listed for the host.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> Active = new(1024);
+    internal sealed class State
+    {
+        public readonly List<MeshRenderer> active = new(1024);
+    }
+
+    private static List<MeshRenderer> Active => EngineWorld.Current.renderers.active;
     private int activeIndex = -1;
     private bool ownsMaterial;
 

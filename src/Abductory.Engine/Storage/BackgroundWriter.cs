@@ -13,26 +13,65 @@ public static class BackgroundWriter
 
     public const string NotSavingReason = "The save folder cannot be written.";
 
-    /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
-    internal static int retryMilliseconds = 5000;
+    /// <summary>One world's writer: its queue, its thread and what it has found.</summary>
+    internal sealed class State
+    {
+        public int retryMilliseconds = 5000;
+        public readonly object gate = new();
+        public readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
+        public readonly Queue<string> order = new();
+        public readonly Dictionary<string, string> failed = new(StringComparer.Ordinal);
+        public readonly HashSet<string> failingPaths = new(StringComparer.Ordinal);
+        public readonly HashSet<string> loggedErrors = new(StringComparer.Ordinal);
+        public readonly Queue<(LogLevel Level, string Message)> messages = new();
+        public readonly List<string> writeNotes = new();
+        public Thread? worker;
+        public bool writing;
+        public string? inFlightPath;
+        public string? inFlightText;
+        public volatile bool hasMessages;
+        public volatile string? problemNotice;
+        public TimeSpan sceneChangeBound = TimeSpan.FromSeconds(2);
+        public TimeSpan quitBound = TimeSpan.FromSeconds(3);
+        public volatile bool superseded;
+    }
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, string> Pending = new(StringComparer.Ordinal);
+    // The writer thread enters its world, so these read the same state there as on the game's thread.
+    private static State S => EngineWorld.Current.writer;
+
+    /// <summary>A file whose write failed is tried again after this long, unless newer text arrives first.</summary>
+    internal static int retryMilliseconds { get => S.retryMilliseconds; set => S.retryMilliseconds = value; }
+
+    private static object Gate => S.gate;
+
+    private static Dictionary<string, string> Pending => S.pending;
+
     // Files in the order they first became pending, so a file saved often never holds another one back.
-    private static readonly Queue<string> Order = new();
-    private static readonly Dictionary<string, string> Failed = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> FailingPaths = new(StringComparer.Ordinal);
+    private static Queue<string> Order => S.order;
+
+    private static Dictionary<string, string> Failed => S.failed;
+
+    private static HashSet<string> FailingPaths => S.failingPaths;
+
     // Every error line logged since its file last wrote well: the same fault is not logged at each retry or save.
-    private static readonly HashSet<string> LoggedErrors = new(StringComparer.Ordinal);
-    private static readonly Queue<(LogLevel Level, string Message)> Messages = new();
-    private static readonly List<string> WriteNotes = new();
-    private static Thread? worker;
-    private static bool writing;
+    private static HashSet<string> LoggedErrors => S.loggedErrors;
+
+    private static Queue<(LogLevel Level, string Message)> Messages => S.messages;
+
+    private static List<string> WriteNotes => S.writeNotes;
+
+    private static Thread? worker { get => S.worker; set => S.worker = value; }
+
+    private static bool writing { get => S.writing; set => S.writing = value; }
+
     // The file on its way to the disk and its text: still the newest document until the write lands.
-    private static string? inFlightPath;
-    private static string? inFlightText;
-    private static volatile bool hasMessages;
-    private static volatile string? problemNotice;
+    private static string? inFlightPath { get => S.inFlightPath; set => S.inFlightPath = value; }
+
+    private static string? inFlightText { get => S.inFlightText; set => S.inFlightText = value; }
+
+    private static bool hasMessages { get => S.hasMessages; set => S.hasMessages = value; }
+
+    private static string? problemNotice { get => S.problemNotice; set => S.problemNotice = value; }
 
     /// <summary>Null while every file's last write succeeded; a short player-facing text while one is failing.</summary>
     public static string? ProblemNotice => problemNotice;
@@ -50,7 +89,9 @@ public static class BackgroundWriter
             Failed.Remove(path);
             if (worker is null)
             {
-                worker = new Thread(Run) { IsBackground = true, Name = "Abductory file writer" };
+                // The writer serves the world that started it: its file hooks and its log lines are that world's.
+                var world = EngineWorld.Current;
+                worker = new Thread(() => Run(world)) { IsBackground = true, Name = "Abductory file writer" };
                 worker.Start();
             }
             Monitor.PulseAll(Gate);
@@ -63,12 +104,13 @@ public static class BackgroundWriter
     /// <summary>How long quitting waits for the writer, and then for a last direct write.</summary>
     public static TimeSpan QuitBound => quitBound;
 
-    internal static TimeSpan sceneChangeBound = TimeSpan.FromSeconds(2);
-    internal static TimeSpan quitBound = TimeSpan.FromSeconds(3);
+    internal static TimeSpan sceneChangeBound { get => S.sceneChangeBound; set => S.sceneChangeBound = value; }
+
+    internal static TimeSpan quitBound { get => S.quitBound; set => S.quitBound = value; }
 
     // Set once the last direct write at quit has begun: a stuck write that wakes after it must not land its
     // older text over the newer one.
-    private static volatile bool superseded;
+    private static bool superseded { get => S.superseded; set => S.superseded = value; }
     private static readonly Func<bool> StillWanted = () => !superseded;
 
     /// <summary>Blocks until everything submitted has been written or has failed; then logs what happened.</summary>
@@ -145,8 +187,10 @@ public static class BackgroundWriter
             + $"text of {newest.Count} file(s) directly.");
         superseded = true;
         var results = new string?[newest.Count];
+        var world = EngineWorld.Current;
         var direct = new Thread(() =>
         {
+            using var entered = world.Enter();
             for (var i = 0; i < newest.Count; i++)
             {
                 try
@@ -337,8 +381,10 @@ public static class BackgroundWriter
         }
     }
 
-    private static void Run()
+    private static void Run(EngineWorld world)
     {
+        // The thread is the writer's own and lives as long as the world, so the scope never needs to end.
+        _ = world.Enter();
         while (true)
         {
             string path;

@@ -11,9 +11,20 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
 
-    private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
-    private static string? filePath;
-    private static bool dirty;
+    internal sealed class State
+    {
+        public readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+        public string? filePath;
+        public bool dirty;
+    }
+
+    private static State S => EngineWorld.Current.preferences;
+
+    private static Dictionary<string, int> Values => S.values;
+
+    private static string? filePath { get => S.filePath; set => S.filePath = value; }
+
+    private static bool dirty { get => S.dirty; set => S.dirty = value; }
 
     /// <summary>Loads the store from the data folder; a bad file is set aside and the backup or nothing used.</summary>
     public static void Open(string dataFolder)

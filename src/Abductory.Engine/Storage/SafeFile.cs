@@ -14,11 +14,19 @@ public static class SafeFile
     /// <summary>Anything larger is not one of the game's files (a save is a few kilobytes).</summary>
     public const long MaxReadBytes = 4L * 1024 * 1024;
 
-    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
-    internal static Action<string, string>? writeFault;
+    internal sealed class State
+    {
+        public Action<string, string>? writeFault;
+        public Action<string>? probeFault;
 
-    // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
-    private static readonly HashSet<string> StuckBadFiles = new(StringComparer.Ordinal);
+        // Bad files that could not be moved aside: the next write goes over them instead of making them the backup.
+        public readonly HashSet<string> stuckBadFiles = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Test seam: runs with the target's path and text once the temporary file holds the bytes, before the flush.</summary>
+    internal static Action<string, string>? writeFault { get => EngineWorld.Current.safeFile.writeFault; set => EngineWorld.Current.safeFile.writeFault = value; }
+
+    private static HashSet<string> StuckBadFiles => EngineWorld.Current.safeFile.stuckBadFiles;
 
     public static void WriteAllText(string path, string text)
     {
@@ -76,7 +84,7 @@ public static class SafeFile
     }
 
     /// <summary>Test seam: runs before the probe file of <see cref="CanCreateFilesIn"/> is created.</summary>
-    internal static Action<string>? probeFault;
+    internal static Action<string>? probeFault { get => EngineWorld.Current.safeFile.probeFault; set => EngineWorld.Current.safeFile.probeFault = value; }
 
     /// <summary>
     /// True when a new file can be made in <paramref name="folder"/>: an empty probe file, created and removed at

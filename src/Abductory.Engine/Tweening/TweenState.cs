@@ -80,7 +80,11 @@ internal abstract class CompletionCallback
 
 internal sealed class CompletionCallback<T> : CompletionCallback
 {
-    private static readonly Stack<CompletionCallback<T>> Pool = new();
+    // One pool per thread: each world's tweens run on its own thread.
+    [ThreadStatic]
+    private static Stack<CompletionCallback<T>>? pool;
+
+    private static Stack<CompletionCallback<T>> Pool => pool ??= new();
 
     private Action<T>? action;
     private T value = default!;

@@ -20,11 +20,19 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Enabled = new(16);
-    private static int registryGeneration = -1;
-    private static int registrations;
+    internal sealed class State
+    {
+        public readonly List<Canvas> enabled = new(16);
+        public int registryGeneration = -1;
+        public int registrations;
+        public Vector2 screen = RectTransform.ReferenceResolution;
+    }
 
-    private static Vector2 screen = RectTransform.ReferenceResolution;
+    private static State S => EngineWorld.Current.canvases;
+
+    private static List<Canvas> Enabled => S.enabled;
+
+    private static Vector2 screen { get => S.screen; set => S.screen = value; }
 
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
     public int sortingOrder;
@@ -78,17 +86,18 @@ public sealed class Canvas : Component
     // A world reset drops objects without disabling them; forget their canvases the first time we look.
     private static void SyncRegistry()
     {
-        if (registryGeneration != Runtime.Generation)
+        var s = S;
+        if (s.registryGeneration != Runtime.Generation)
         {
-            Enabled.Clear();
-            registryGeneration = Runtime.Generation;
+            s.enabled.Clear();
+            s.registryGeneration = Runtime.Generation;
         }
     }
 
     protected internal override void OnEnable()
     {
         SyncRegistry();
-        registration = ++registrations;
+        registration = ++S.registrations;
         Enabled.Add(this);
         Runtime.System<UISystem>();
     }

@@ -4,12 +4,13 @@ namespace Abductory.Game;
 /// A defender's bullet in flight: it flies under physics and goes back to its pool on any contact, on entering a
 /// monster, or when its time is up. Its effect is decided by what it hits (the carrier and the monster count it).
 /// </summary>
-public class DefenderBullet : Component
+public class DefenderBullet : Component, IPooledObject
 {
     public float lifeTime = 3f;
 
-    internal GameObject? pooledFrom;
-    internal bool isParked;
+    public GameObject? pooledFrom { get; set; }
+
+    public bool isParked { get; set; }
     private float age;
 
     /// <summary>Seconds since it was fired.</summary>

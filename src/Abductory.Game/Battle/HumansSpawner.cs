@@ -5,7 +5,7 @@ public class HumansSpawner : Component
 {
     private const float SpreadRadius = 20f;
 
-    public static HumansSpawner? instance;
+    public static HumansSpawner? instance { get => EngineWorld.Current.Get<HumansSpawner>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject humanTemplate = null!;
     public Transform spawnStartPoint = null!;

@@ -32,10 +32,10 @@ public class MonsterBuilder : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
+        // Monsters are not saved: a first monster still waiting for its death scene went with the last run.
+        if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
-            brainsTrigger?.SetActive(true);
-            conveyer3?.SetActive(true);
+            OpenHeadsLine();
         }
         ClampSteps();
         WriteLabels();
@@ -135,6 +135,9 @@ public class MonsterBuilder : Component
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             manager?.SetChoseMonster(true);
+            // The first monster's death scene may never come (it died unwatched, or a quit took it); this one
+            // will need heads all the same.
+            OpenHeadsLine();
         }
         else
         {
@@ -238,8 +241,7 @@ public class MonsterBuilder : Component
             return;
         }
         cameraMonster?.SetActive(false);
-        brainsTrigger?.SetActive(true);
-        conveyer3?.SetActive(true);
+        OpenHeadsLine();
         if (playerCamera is not null)
         {
             if (cameraMonster is not null)
@@ -307,6 +309,13 @@ public class MonsterBuilder : Component
         {
             Destroy(monster);
         }
+    }
+
+    /// <summary>Switches on the heads delivery zone and the third conveyor.</summary>
+    public void OpenHeadsLine()
+    {
+        brainsTrigger?.SetActive(true);
+        conveyer3?.SetActive(true);
     }
 
     // ---- Attack hint and monster button ----

@@ -17,7 +17,7 @@ public class AdsShow : Component
     public const string StartedEvent = "video_ads_started";
     public const string WatchEvent = "video_ads_watch";
 
-    public static AdsShow? instance;
+    public static AdsShow? instance { get => EngineWorld.Current.Get<AdsShow>(); set => EngineWorld.Current.Set(value); }
 
     public bool IsPopUpOpen;
     public bool isCreo;

@@ -6,7 +6,7 @@ namespace Abductory.Game;
 /// </summary>
 public class AnalyticsEventSender : Component
 {
-    private static AnalyticsEventSender? current;
+    private static AnalyticsEventSender? current { get => EngineWorld.Current.Get<AnalyticsEventSender>(); set => EngineWorld.Current.Set(value); }
 
     /// <summary>The living sender of the run, or none.</summary>
     public static AnalyticsEventSender? instance => current is not null && Exists(current) ? current : null;

@@ -116,7 +116,8 @@ public class BoosterController : Component, IBoosterOffer
             return;
         }
         ShowPanel(false);
-        Log.Warning("SHOW REWARD BOOSTER");
+        // A routine note, not a problem: the log file keeps it, a player's console does not show it.
+        Log.Info("SHOW REWARD BOOSTER");
         AdsShow.SetPopUpOpen(false);
         AdsShow.instance?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
     }

@@ -8,7 +8,7 @@ public class GDPR : Component
 {
     public const string Russian = "Russian";
 
-    private static GDPR? current;
+    private static GDPR? current { get => EngineWorld.Current.Get<GDPR>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject gdprPanel = null!;
     public GameObject ru = null!;

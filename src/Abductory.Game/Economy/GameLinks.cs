@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Abductory.Game;
 
 /// <summary>
@@ -8,25 +6,26 @@ namespace Abductory.Game;
 /// </summary>
 public static class GameLinks
 {
-    /// <summary>The store's host and the game's identifier there.</summary>
-    public const string StoreHost = "play.google.com";
-    public const string AppId = "com.abductory.game";
+    /// <summary>The game's own page, where players rate it.</summary>
+    public const string GamePage = "https://abductory.itch.io/abductory";
 
-    /// <summary>Interface language and country of the store page.</summary>
-    public const string StoreLanguage = "ru";
-    public const string StoreCountry = "US";
+    /// <summary>The privacy policy ships with the game, in the packaged data.</summary>
+    public const string PrivacyPolicyFileName = "PrivacyPolicy.txt";
 
-    /// <summary>The privacy policy, opened by the consent panel and the privacy button.</summary>
-    public const string PrivacyPolicy = "https://abductory.example/privacy";
+    /// <summary>Where the rate card's RATE button goes.</summary>
+    public static string StoreUrl => GamePage;
 
-    /// <summary>The game's own details page in the store.</summary>
-    public static string StoreUrl => string.Create(CultureInfo.InvariantCulture,
-        $"https://{StoreHost}/store/apps/details?id={Uri.EscapeDataString(AppId)}&hl={StoreLanguage}&gl={StoreCountry}");
+    /// <summary>The shipped privacy policy as a file link, opened by the consent panel and the privacy button.</summary>
+    public static string PrivacyPolicy =>
+        new Uri(Path.GetFullPath(Path.Combine(Application.packagedDataPath, PrivacyPolicyFileName))).AbsoluteUri;
 
-    /// <summary>Opens an http or https link; anything else is refused with a log line. True if it was handed on.</summary>
+    /// <summary>
+    /// Opens an http or https link, or a file of the game's packaged data; anything else is refused with a log
+    /// line. True if it was handed on.
+    /// </summary>
     public static bool Open(string? url)
     {
-        if (!IsWebLink(url))
+        if (!IsWebLink(url) && !Application.IsPackagedFileLink(url))
         {
             Log.Warning($"Link refused: '{url}' is not an http or https address.");
             return false;

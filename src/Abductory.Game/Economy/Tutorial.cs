@@ -9,7 +9,7 @@ public class Tutorial : Component
     /// <summary>The route point at the upgrade pad; reaching point 10 stores it so a restart aims there.</summary>
     public const int UpgradePoint = 11;
 
-    public static Tutorial? instance;
+    public static Tutorial? instance { get => EngineWorld.Current.Get<Tutorial>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;

@@ -3,7 +3,7 @@ namespace Abductory.Game;
 /// <summary>The trash guide: points the carrier to the trash while it holds parts the builder does not need.</summary>
 public class Tutorial1 : Component
 {
-    public static Tutorial1? instance;
+    public static Tutorial1? instance { get => EngineWorld.Current.Get<Tutorial1>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject TutorialArrow = null!;
     public Transform pointTrash = null!;

@@ -6,7 +6,7 @@ namespace Abductory.Game;
 /// </summary>
 public class UpgradeZone : Component
 {
-    public static UpgradeZone? instance;
+    public static UpgradeZone? instance { get => EngineWorld.Current.Get<UpgradeZone>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject CanvasUpgrade = null!;
     public GameObject panelStaff = null!;

@@ -5,7 +5,7 @@ namespace Abductory.Game;
 /// <summary>The level scene's manager: money, level number, restored state and the win sequence.</summary>
 public class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => EngineWorld.Current.Get<GameManager>(); set => EngineWorld.Current.Set(value); }
 
     public int CurrentLevel;
     public PlayerController _PlayerController = null!;
@@ -37,12 +37,6 @@ public class GameManager : Component
     private int stationActiveID;
     private int stationActiveInLevel;
 
-    // Monsters, items, workers and triggers that must pass through each other.
-    private static readonly int[] IgnoredLayerPairs =
-    {
-        8, 9, 8, 13, 9, 9, 9, 13, 14, 13, 14, 8, 8, 15, 13, 15, 13, 13, 10, 13,
-    };
-
     protected override void Awake()
     {
         instance = this;
@@ -51,10 +45,7 @@ public class GameManager : Component
     protected override void Start()
     {
         FrameSettings.targetFrameRate = 60;
-        for (var i = 0; i < IgnoredLayerPairs.Length; i += 2)
-        {
-            Physics.IgnoreLayerCollision(IgnoredLayerPairs[i], IgnoredLayerPairs[i + 1]);
-        }
+        Layers.IgnorePairs(Layers.LevelPairs);
         isCanSpawnParts = false;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade && CatchAssistantMonster is not null)
         {
@@ -78,6 +69,7 @@ public class GameManager : Component
         {
             isCanSpawnParts = true;
         }
+        SavedProgress.Of(this).Open(this);
     }
 
     protected override void OnDestroy()

@@ -15,7 +15,7 @@ public class JsonReader : Component
     /// <summary>A throttled save writes the file on every fourth request.</summary>
     public const int RequestsPerWrite = 4;
 
-    public static JsonReader? instance;
+    public static JsonReader? instance { get => EngineWorld.Current.Get<JsonReader>(); set => EngineWorld.Current.Set(value); }
 
     public string jsonString = "";
     public string filePathNewGame = "/GameDataStart.json";
@@ -196,6 +196,10 @@ public class JsonReader : Component
             Log.Error("JsonReader has no game manager in this level; nothing is loaded into it.");
         }
         SaveTable.Load(root, isLevelScene && _GameManager is not null ? this : null);
+        if (isLevelScene && _GameManager is not null)
+        {
+            SavedProgress.Of(_GameManager).RepairPreferences();
+        }
 
         var level = SaveTable.LevelOf(root);
         if (menu is not null)

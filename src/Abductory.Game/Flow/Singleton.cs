@@ -1,11 +1,9 @@
 namespace Abductory.Game;
 
-/// <summary>Gives a component type one static Instance, registered when the component is created.</summary>
+/// <summary>Gives a component type one Instance per world, registered when the component is created.</summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    private static T? _instance = null;
-
-    public static T? Instance => _instance;
+    public static T? Instance => EngineWorld.Current.Get<T>();
 
     /// <summary>Subclasses that need their own creation step call this base first.</summary>
     protected override void Awake()
@@ -16,6 +14,6 @@ public abstract class Singleton<T> : Component where T : Component
     public void Initialize()
     {
         // No lazy creation and no duplicate check: the last one created wins.
-        _instance = GetComponent<T>();
+        EngineWorld.Current.Set(GetComponent<T>());
     }
 }

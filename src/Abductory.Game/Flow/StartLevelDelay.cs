@@ -5,7 +5,7 @@ namespace Abductory.Game;
 /// <summary>The loading scene's controller: opens the saved level.</summary>
 public class StartLevelDelay : Component
 {
-    public static StartLevelDelay? instance;
+    public static StartLevelDelay? instance { get => EngineWorld.Current.Get<StartLevelDelay>(); set => EngineWorld.Current.Set(value); }
 
     public int curentLevel;
 

@@ -38,7 +38,7 @@ public sealed class AdScreen : Component
     /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
     public static AdScreen? Showing => openCard is not null && Exists(openCard) && openCard.IsCardOpen ? openCard : null;
 
-    private static AdScreen? openCard;
+    private static AdScreen? openCard { get => EngineWorld.Current.Get<AdScreen>(); set => EngineWorld.Current.Set(value); }
 
     /// <summary>Seconds left on the open card's countdown.</summary>
     public float SecondsLeft => left;

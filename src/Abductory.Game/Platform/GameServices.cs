@@ -1,13 +1,27 @@
 namespace Abductory.Game;
 
 /// <summary>
-/// The one home of the outside services. The host installs a set once per run before the first scene; tests
-/// install doubles the same way. Until then every service is the quiet one. Install between scenes, never
-/// during one: components subscribe to the services they find at their start.
+/// The one home of the outside services, one set per engine world. The host installs a set once per run before
+/// the first scene; tests install doubles the same way. Until then every service is the quiet one. Install
+/// between scenes, never during one: components subscribe to the services they find at their start.
 /// </summary>
 public static class GameServices
 {
-    private static GameServiceSet current = new();
+    private static GameServiceSet current
+    {
+        get
+        {
+            var world = EngineWorld.Current;
+            var set = world.Get<GameServiceSet>();
+            if (set is null)
+            {
+                set = new GameServiceSet();
+                world.Set(set);
+            }
+            return set;
+        }
+        set => EngineWorld.Current.Set(value);
+    }
 
     /// <summary>The installed set (a test keeps it to put it back afterwards).</summary>
     public static GameServiceSet Current => current;

@@ -3,6 +3,7 @@ namespace Abductory.Game;
 /// <summary>
 /// The game's sounds, made in code the first time they are asked for and shared by every scene after. A fixed
 /// seed picks the tune's notes, so every start sounds the same; the game's own random stream is left alone.
+/// Every world on every thread shares them; the first clip made is the one all keep.
 /// </summary>
 public static class GameSounds
 {
@@ -22,22 +23,22 @@ public static class GameSounds
     private static AudioClip? beam;
 
     /// <summary>An item lands on a conveyor or the builder: a short wooden plop.</summary>
-    public static AudioClip Conveyer => conveyer ??= MakeConveyer();
+    public static AudioClip Conveyer => LazyInitializer.EnsureInitialized(ref conveyer, MakeConveyer);
 
     /// <summary>A bright rising arpeggio.</summary>
-    public static AudioClip Reward => reward ??= MakeReward();
+    public static AudioClip Reward => LazyInitializer.EnsureInitialized(ref reward, MakeReward);
 
     /// <summary>A heavy blow: a falling thump with a crunch of noise.</summary>
-    public static AudioClip MonsterAttack => monsterAttack ??= MakeMonsterAttack();
+    public static AudioClip MonsterAttack => LazyInitializer.EnsureInitialized(ref monsterAttack, MakeMonsterAttack);
 
     /// <summary>The cheerful looping tune.</summary>
-    public static AudioClip Music => music ??= MakeMusic();
+    public static AudioClip Music => LazyInitializer.EnsureInitialized(ref music, MakeMusic);
 
     /// <summary>A soft machine hum that loops without a seam.</summary>
-    public static AudioClip ConveyorHum => conveyorHum ??= MakeHum();
+    public static AudioClip ConveyorHum => LazyInitializer.EnsureInitialized(ref conveyorHum, MakeHum);
 
     /// <summary>The beam's wobbling whine, looping without a seam.</summary>
-    public static AudioClip Beam => beam ??= MakeBeam();
+    public static AudioClip Beam => LazyInitializer.EnsureInitialized(ref beam, MakeBeam);
 
     private static AudioClip MakeConveyer()
     {

@@ -9,7 +9,7 @@ namespace Abductory.Game;
 /// </summary>
 public class JuiceFx : Component
 {
-    public static JuiceFx? instance;
+    public static JuiceFx? instance { get => EngineWorld.Current.Get<JuiceFx>(); set => EngineWorld.Current.Set(value); }
 
     public const float FloatSeconds = 0.9f;
     public const float CoinSeconds = 0.55f;

@@ -33,7 +33,7 @@ public class PromptCard : Component
 
     protected override void OnEnable()
     {
-        shownStamp = ++shownCount;
+        shownStamp = Interlocked.Increment(ref shownCount);
         // Unseen until the bar picks it, so a prompt never flashes up in the wrong view for a frame.
         isSeen = false;
         if (group is not null)

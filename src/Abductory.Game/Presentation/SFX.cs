@@ -3,7 +3,7 @@ namespace Abductory.Game;
 /// <summary>The scene's effect player: three sounds through a fixed pool of sources, and the music object.</summary>
 public class SFX : Component
 {
-    public static SFX? instance;
+    public static SFX? instance { get => EngineWorld.Current.Get<SFX>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject music = null!;
     public Transform _sfxPlayersParent = null!;

@@ -5,7 +5,7 @@ namespace Abductory.Game;
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
 public class UIController : Component
 {
-    public static UIController? instance;
+    public static UIController? instance { get => EngineWorld.Current.Get<UIController>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject WinPanel = null!;
     public Label _playerMoney = null!;

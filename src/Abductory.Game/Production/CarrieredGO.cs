@@ -1,7 +1,7 @@
 namespace Abductory.Game;
 
 /// <summary>On every carried item: its kind, the height it adds to a stack and its clothing variants.</summary>
-public class CarrieredGO : Component
+public class CarrieredGO : Component, IPooledObject
 {
     public int id;
     public int clothID;
@@ -9,8 +9,9 @@ public class CarrieredGO : Component
     public List<GameObject> _clothes = new();
 
     // Set by ItemPool: the template this copy returns to, and whether it waits in the pool now.
-    internal GameObject? pooledFrom;
-    internal bool isParked;
+    public GameObject? pooledFrom { get; set; }
+
+    public bool isParked { get; set; }
 
     public void SetClothes(int id)
     {

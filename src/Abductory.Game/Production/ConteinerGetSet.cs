@@ -1,7 +1,7 @@
 namespace Abductory.Game;
 
 /// <summary>A conveyor's transfer zone: input (carrier to conveyor) or output (conveyor to carrier).</summary>
-public class ConteinerGetSet : Component
+public class ConteinerGetSet : CarrierPad
 {
     private const float PulseScale = 1.5f;
     private const float PulseSeconds = 0.1f;
@@ -9,35 +9,24 @@ public class ConteinerGetSet : Component
     public bool isGet;
     public int getID;
     public Conveyor1 myConveyor = null!;
-    public float dropTimer;
-    public float maxtime = 1f;
-    internal bool isEnter;
-    internal PlayerController? _playerController;
     public Transform _scaleComponent = null!;
-    public GameObject progressUI = null!;
-    public Image progressFill = null!;
     /// <summary>Shows the carrier that this pad does not take what it holds; optional.</summary>
     public ZoneRefusal? refusal;
 
+    public ConteinerGetSet()
+    {
+        maxtime = 1f;
+    }
+
+    protected override PlayerController? FindCarrier(Collider other) => GameManager.instance?._PlayerController;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player"))
+        if (!CarrierEntered(other))
         {
             return;
         }
-        if (_playerController is null)
-        {
-            var carrier = GameManager.instance?._PlayerController;
-            if (carrier is null)
-            {
-                return;
-            }
-            _playerController = carrier;
-            maxtime = carrier.pickUpDelay;
-            progressUI = carrier.progressUI;
-            progressFill = carrier.progressFill;
-        }
-        if (_playerController.isCanDrop(getID))
+        if (_playerController!.isCanDrop(getID))
         {
             Log.Info("ShowInter");
             if (AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
@@ -50,17 +39,6 @@ public class ConteinerGetSet : Component
             refusal?.Refuse();
         }
         isEnter = true;
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (!other.CompareTag("Player"))
-        {
-            return;
-        }
-        progressUI?.SetActive(false);
-        isEnter = false;
-        dropTimer = 0f;
     }
 
     protected override void Update()
@@ -80,19 +58,13 @@ public class ConteinerGetSet : Component
         }
         if (myConveyor.setStak.Count == 0)
         {
-            progressUI?.SetActive(false);
+            HideProgress();
             return;
         }
-        if (!carrier.isCanGet())
+        if (!carrier.isCanGet() || !Filled())
         {
             return;
         }
-        if (dropTimer < maxtime)
-        {
-            ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
-            return;
-        }
-        dropTimer = 0f;
         myConveyor.DropToPlayer(carrier);
         Pulse();
     }
@@ -101,15 +73,13 @@ public class ConteinerGetSet : Component
     {
         if (!carrier.isCanDrop(getID))
         {
-            progressUI?.SetActive(false);
+            HideProgress();
             return;
         }
-        if (dropTimer < maxtime)
+        if (!Filled())
         {
-            ZoneProgress.Advance(ref dropTimer, maxtime, progressFill, progressUI);
             return;
         }
-        dropTimer = 0f;
         if (getID == ItemKind.CapturedHuman)
         {
             carrier.DropHumanRigToConveyor(myConveyor);

@@ -7,21 +7,13 @@ namespace Abductory.Game;
 /// as gone (<see cref="Exists"/>) until it is taken again. Anything the pool did not make is simply destroyed.
 /// The pool belongs to the loaded scene and forgets everything when the scene is replaced.
 /// </summary>
-public sealed class ItemPool : FrameSystem
+public sealed class ItemPool : ScenePool<CarrieredGO>
 {
-    private readonly Dictionary<GameObject, Stack<GameObject>> free = new();
     private GameObject? parking;
-
-    public override FramePhase Phase => FramePhase.Tweens;
-
-    public override void Tick(float deltaTime)
-    {
-        // Nothing runs per frame; the pool only needs the scene's lifetime.
-    }
 
     public override void OnSceneUnloading()
     {
-        free.Clear();
+        base.OnSceneUnloading();
         parking = null;
     }
 
@@ -42,88 +34,32 @@ public sealed class ItemPool : FrameSystem
     /// </summary>
     public static void Reserve(GameObject? template, int count)
     {
-        if (template is null)
+        if (template is not null)
         {
-            return;
-        }
-        var pool = Runtime.System<ItemPool>();
-        for (var parked = ParkedCount(template); parked < count; parked++)
-        {
-            pool.Park(Make(template, Vector3.Zero, Quaternion.Identity, null));
+            Runtime.System<ItemPool>().Fill(template, count);
         }
     }
 
     /// <summary>How many copies of the template wait for reuse (tests and benchmarks read it).</summary>
     public static int ParkedCount(GameObject template) =>
-        Runtime.TryGetSystem<ItemPool>() is { } pool && pool.free.TryGetValue(template, out var stack) ? stack.Count : 0;
+        Runtime.TryGetSystem<ItemPool>() is { } pool ? pool.Parked(template) : 0;
 
-    private GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    protected override void Reuse(CarrieredGO item, GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        if (free.TryGetValue(template, out var stack))
-        {
-            while (stack.Count > 0)
-            {
-                var reused = stack.Pop();
-                if (!GameObject.Exists(reused))
-                {
-                    continue;
-                }
-                var t = reused.transform;
-                t.SetParent(parent, false);
-                t.localScale = template.transform.localScale;
-                t.position = position;
-                t.rotation = rotation;
-                reused.GetComponent<CarrieredGO>()!.isParked = false;
-                reused.SetActive(true);
-                return reused;
-            }
-        }
-        return Make(template, position, rotation, parent);
+        var t = item.transform;
+        t.SetParent(parent, false);
+        t.localScale = template.transform.localScale;
+        t.position = position;
+        t.rotation = rotation;
     }
 
-    private static GameObject Make(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        var copy = GameObject.Instantiate(template, position, rotation, parent);
-        var item = copy.GetComponent<CarrieredGO>();
-        if (item is not null)
-        {
-            item.pooledFrom = template;
-            item.isParked = false;
-        }
-        return copy;
-    }
+    // Killed first: a tween's callback must never land on an item that has moved on to a second life.
+    protected override void Stopping(CarrieredGO item) => item.transform.DOKill();
 
-    private void Park(GameObject? go)
+    protected override void Parked(CarrieredGO item, GameObject template)
     {
-        if (!GameObject.Exists(go))
-        {
-            return;
-        }
-        var item = go!.GetComponent<CarrieredGO>();
-        var template = item?.pooledFrom;
-        if (item is null || template is null || !GameObject.Exists(template))
-        {
-            // Gone from view at once, as a parked item would be.
-            go.SetActive(false);
-            GameObject.Destroy(go);
-            return;
-        }
-        if (item.isParked)
-        {
-            return;
-        }
-        // Killed first: a tween's callback must never land on an item that has moved on to a second life.
-        go.transform.DOKill();
-        go.SetActive(false);
-        go.transform.SetParent(Parking(), false);
+        item.transform.SetParent(Parking(), false);
         ResetLook(item, template.GetComponent<CarrieredGO>());
-        item.isParked = true;
-        if (!free.TryGetValue(template, out var stack))
-        {
-            stack = new Stack<GameObject>();
-            free[template] = stack;
-        }
-        stack.Push(go);
     }
 
     private static void ResetLook(CarrieredGO item, CarrieredGO? original)

@@ -21,7 +21,7 @@ public class MetalParts : Component
     private static readonly Vector3 FlightLocalPosition = new(162f, 49.88f, 67.68f);
     private static readonly Vector3 FlightLocalEuler = new(70f, 270f, 0f);
 
-    public static MetalParts? instance;
+    public static MetalParts? instance { get => EngineWorld.Current.Get<MetalParts>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject metalPartTemplate = null!;
     public Transform DirectionPoint = null!;

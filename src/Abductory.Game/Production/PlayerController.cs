@@ -8,7 +8,6 @@ public class PlayerController : Component, IWalkerListener
     private const float RunClipSpeedScale = 7f;
     private const float BeamRangeFactor = 7f;
     private const float PullSeconds = 1f;
-    private const float StackSeconds = 0.3f;
     private const float DropSeconds = 0.3f;
     private const float KnockOffHeight = 10f;
     private const int TutorialCatchCount = 3;
@@ -19,9 +18,6 @@ public class PlayerController : Component, IWalkerListener
 
     private static readonly Vector3 PulledScale = new(0.1f, 0.1f, 0.1f);
     private static readonly Vector3 PulledLocalPosition = new(0f, -2f, 0f);
-    private static readonly Quaternion HumanColumnRotation = Rotation.Euler(-90f, 0f, 90f);
-    private static readonly Quaternion BagRotation = Rotation.Euler(-90f, 90f, 0f);
-    private static readonly Quaternion BodyPartRotation = Rotation.Euler(-90f, 0f, 0f);
 
     public AnimationPlayer _animator = null!;
     public AnimationClip idle = null!;
@@ -345,16 +341,7 @@ public class PlayerController : Component, IWalkerListener
             Log.Warning("No captured-human template in this level; the caught human is lost.");
             return;
         }
-        var copy = ItemPool.Get(template, PointCarrierHuman.position, Quaternion.Identity);
-        var item = copy.GetComponent<CarrieredGO>();
-        item?.SetClothes(idClothes);
-        var t = copy.transform;
-        t.DOScale(Vector3.One, StackSeconds);
-        t.SetParent(PointCarrierHuman, true);
-        t.localRotation = HumanColumnRotation;
-        t.position += new Vector3(0f, lastPointUpHuman, 0f);
-        lastPointUpHuman += item?.upPoint ?? 0f;
-        _carrieredHuman.Add(copy);
+        CarriedColumn.AddCaughtHuman(template, PointCarrierHuman, idClothes, ref lastPointUpHuman, _carrieredHuman);
     }
 
     public void SetToPointCarrierAfterConveyor(int id, GameObject go)
@@ -363,25 +350,18 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        Quaternion rotation;
         List<GameObject> list;
         switch (id)
         {
             case ItemKind.BaggedHuman:
-                rotation = BagRotation;
                 list = _carrieredInBag;
                 break;
             case ItemKind.BodyPart:
-                rotation = BodyPartRotation;
-                list = _carrieredPart;
-                break;
             case ItemKind.Head:
-                rotation = Quaternion.Identity;
                 list = _carrieredPart;
                 break;
             case ItemKind.MetalPart:
                 RemoveLoosePhysics(go);
-                rotation = BagRotation;
                 list = _carrieredPart;
                 if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts
                     && GameManager.instance?.tutorMetalSharp is { } guide)
@@ -397,12 +377,7 @@ public class PlayerController : Component, IWalkerListener
                 Log.Warning($"Carrier was handed an item of unknown kind {id}; it is left where it is.");
                 return;
         }
-        var t = go.transform;
-        t.SetParent(PointCarrier, true);
-        t.localRotation = rotation;
-        t.DOLocalMove(new Vector3(0f, lastPointUp, 0f), StackSeconds);
-        lastPointUp += go.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
-        list.Add(go);
+        CarriedColumn.Stack(go, id, PointCarrier, ref lastPointUp, list);
 
         pickUped += 1;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)

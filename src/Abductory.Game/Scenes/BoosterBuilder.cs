@@ -3,12 +3,6 @@ namespace Abductory.Game.Scenes;
 /// <summary>The level's three boosters: a pad in the field, a button on the display and an offer panel each.</summary>
 public static class BoosterBuilder
 {
-    // An offer comes a little after the cycle starts, stays half a minute and rests for a minute.
-    public const float DelayToShow = 6f;
-    public const float DelayToHide = 30f;
-    public const float DelayToReshow = 60f;
-    public const float BlinkSeconds = 0.35f;
-
     private sealed record Kind(BoosterType type, string name, string caption, string glyph, string description, string colour,
         string placement);
 
@@ -31,9 +25,9 @@ public static class BoosterBuilder
             var controller = holder.AddComponent<BoosterController>();
             controller.type = kind.type;
             controller.eventName = kind.placement;
-            controller.boosterDelayToShow = DelayToShow;
-            controller.boosterDelayToHide = DelayToHide;
-            controller.boosterDelayToReshow = DelayToReshow;
+            controller.boosterDelayToShow = BoosterTuning.DelayToShow;
+            controller.boosterDelayToHide = BoosterTuning.DelayToHide;
+            controller.boosterDelayToReshow = BoosterTuning.DelayToReshow;
             controller.startTimeCount = BoosterController.MinMinutes;
             controller._BoosterTrigger = Pad(pads[i], controller);
             controller._ButtonBooster = HudButton(ctx.hudCanvas, kind, i, controller);
@@ -77,7 +71,7 @@ public static class BoosterBuilder
         var booster = button.gameObject.AddComponent<ButtonBooster>();
         booster.boosterController = controller;
         booster.timerText = timer;
-        booster.timerBlinkTime = BlinkSeconds;
+        booster.timerBlinkTime = BoosterTuning.BlinkSeconds;
         booster.timerBlinkColor = Color.FromHex("#FF4D4D");
         booster.textWithTimerAlert = alert.gameObject;
         booster.adImage = badge.gameObject;

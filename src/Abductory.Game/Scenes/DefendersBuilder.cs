@@ -54,12 +54,7 @@ public static class DefendersBuilder
 
     private static void IgnoreBulletLayers()
     {
-        // Bullets fly through zones, each other, the people of the base and anything lying on the ground.
-        Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Trigger);
-        Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Bullet);
-        Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Human);
-        Physics.IgnoreLayerCollision(Layers.Bullet, Layers.Item);
-        Physics.IgnoreLayerCollision(Layers.Bullet, MetalPartsBuilder.LooseMetalLayer);
+        Layers.IgnorePairs(Layers.BulletPairs);
     }
 
     private static GameObject BulletTemplate()

@@ -2,50 +2,10 @@ namespace Abductory.Game.Scenes;
 
 /// <summary>
 /// Puts the economy into a level: the advert facade with the pop-up timer, the upgrade pad with its shop,
-/// the price lists, and the hired workers' objects. Call after the production and battle builders.
+/// the price lists (from the shop's tuning), and the hired workers' objects. Call after the production and battle builders.
 /// </summary>
 public static class EconomyBuilder
 {
-    // Seconds between two booster pop-ups.
-    public const float PopUpPeriod = 60f;
-
-    // Prices of the next level from each level. A level's chain earns about 10 per caught human, and the
-    // first capacity level of the first level is free anyway.
-    public static readonly int[] CapacityCosts = { 40, 45, 65, 90, 125, 170, 230, 300, 400, 520 };
-    public static readonly int[] SpeedCosts = { 30, 50, 75, 110, 150, 200, 270, 360 };
-    public static readonly int[] RadiusCosts = { 35, 55, 80, 115, 160, 215, 290, 380 };
-    // What the speed and radius cards show at each level, as a share of the starting value.
-    public static readonly int[] SpeedPercents = { 100, 112, 125, 137, 150, 162, 175, 187 };
-    public static readonly int[] RadiusPercents = { 100, 108, 116, 125, 133, 141, 150, 158 };
-
-    /// <summary>One hiring button's tuning: hire price, level price rule and the speed shown per level.</summary>
-    public readonly record struct WorkerOffer(string title, string duty, string icon, int cost, float baseCost, float multipluer);
-
-    public static readonly WorkerOffer[] Offers =
-    {
-        new("BAG LOADER", "Bags to the parts belts", "bag", 80, 60f, 1.3f),
-        new("BODY LOADER", "Bodies to the builder", "body", 90, 80f, 1.3f),
-        new("BRAIN LOADER", "Brains to the builder", "brain", 90, 90f, 1.3f),
-        new("CATCHER", "Catches humans for you", "catch", 80, 100f, 1.3f),
-    };
-
-    // What a worker gets done at levels 1, 2, 3, ... as a share of level 1: it carries its level in items at its
-    // level's walking speed, so a level that walks slower still moves more. Long enough that no player's worker
-    // runs past the end of the list.
-    public static readonly int[] WorkerSpeedPercents = WorkRates(60);
-
-    private static int[] WorkRates(int levels)
-    {
-        var rates = new int[levels];
-        var first = UpgradeZone.WorkerSpeed(1);
-        for (var i = 0; i < levels; i++)
-        {
-            var level = i + 1;
-            rates[i] = (int)MathF.Round(100f * level * UpgradeZone.WorkerSpeed(level) / first);
-        }
-        return rates;
-    }
-
     public static void Build(LevelContext ctx)
     {
         var ads = BuildAdverts(ctx);
@@ -66,7 +26,7 @@ public static class EconomyBuilder
         var go = GameObject.Create("AdsShow");
         var ads = go.AddComponent<AdsShow>();
         ads.isCreo = ctx.gameManager.isCreo;
-        ads.timeToShowPopAp = PopUpPeriod;
+        ads.timeToShowPopAp = BoosterTuning.PopUpPeriod;
         ads.circleTimer = PopUpTimer(ctx.hudCanvas, ads);
         return ads;
     }
@@ -84,7 +44,7 @@ public static class EconomyBuilder
         inner.raycastTarget = false;
         var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(30f, 30f, 0f, -26f), SceneUI.Accent, ImageShape.Star);
         gift.raycastTarget = false;
-        var time = UIFactory.CreateLabel(inner, "Time", BonusCountdown.Clock((int)PopUpPeriod), 34f, SceneUI.Text,
+        var time = UIFactory.CreateLabel(inner, "Time", BonusCountdown.Clock((int)BoosterTuning.PopUpPeriod), 34f, SceneUI.Text,
             UIPlace.Centered(100f, 40f, 0f, 10f), TextAlign.Center, true);
         time.raycastTarget = false;
         var caption = UIFactory.CreateLabel(ring, "Caption", "BONUS IN", 28f, SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, 30f, 160f, 30f),

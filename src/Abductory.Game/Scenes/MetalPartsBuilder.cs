@@ -5,8 +5,6 @@ namespace Abductory.Game.Scenes;
 /// <summary>Puts the metal-part source, its loose parts, the area's container, its flight camera and the carrier's sensor into a level.</summary>
 public static class MetalPartsBuilder
 {
-    /// <summary>Loose parts lie on a layer of their own that zones, monsters and other parts pass through.</summary>
-    public const int LooseMetalLayer = 13;
     public const float PartScale = 1.5f;
     // A throw of this force over one physics step, on a part of unit mass, lands it about six units out.
     public const float ThrowForce = 300f;
@@ -29,13 +27,14 @@ public static class MetalPartsBuilder
         var carrier = ctx.gameManager._PlayerController;
         var sensor = GameObject.Create("MetalPartTrigger", carrier.transform);
         sensor.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        sensor.AddComponent<MetalPartTrigger>().layerMask = 1 << LooseMetalLayer;
+        sensor.AddComponent<MetalPartTrigger>().layerMask = 1 << Layers.LooseMetal;
     }
 
     private static GameObject PartTemplate()
     {
         var template = GameObject.CreateTemplate("MetalPart");
-        template.layer = LooseMetalLayer;
+        // A layer of its own, which zones, monsters and other parts pass through.
+        template.layer = Layers.LooseMetal;
         template.transform.localScale = new Vector3(PartScale, PartScale, PartScale);
         var handles = ItemModels.MetalPart(template.transform);
         var item = template.AddComponent<CarrieredGO>();

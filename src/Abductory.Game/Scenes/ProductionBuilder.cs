@@ -20,8 +20,8 @@ public static partial class ProductionBuilder
         var art = ctx.art;
         var manager = ctx.gameManager;
 
-        // Humans walk through each other; nothing else of theirs needs sorting out.
-        Physics.IgnoreLayerCollision(Layers.Human, Layers.Human);
+        // Nothing else of the humans' needs sorting out.
+        Layers.IgnorePairs(Layers.HumanPairs);
 
         manager.humanCarriered = ItemTemplate("HumanCarriered", ItemKind.CapturedHuman, ItemModels.CapturedHuman);
         manager.humanInBag = ItemTemplate("HumanInBag", ItemKind.BaggedHuman, ItemModels.Sack);

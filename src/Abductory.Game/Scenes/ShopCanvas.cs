@@ -54,7 +54,7 @@ internal static class ShopCanvas
     private static RectTransform StaffPanel(Image panel, UpgradeZone zone)
     {
         var body = TabBody(panel, "PanelStaff", -210f);
-        var offers = EconomyBuilder.Offers;
+        var offers = ShopTuning.Offers;
         for (var id = 0; id < offers.Length; id++)
         {
             var x = (id - 1.5f) * 370f;
@@ -71,7 +71,7 @@ internal static class ShopCanvas
         return body;
     }
 
-    private static AssistentUI HireCard(RectTransform body, int id, EconomyBuilder.WorkerOffer offer, float x)
+    private static AssistentUI HireCard(RectTransform body, int id, ShopTuning.WorkerOffer offer, float x)
     {
         var card = UIFactory.CreatePanel(body, "HireCard" + id, Card, UIPlace.At(Anchor.Top, x, 170f, 340f, 640f), 36f);
         UIFactory.CreateLabel(card, "Title", offer.title, 38f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 20f, 320f, 50f),
@@ -84,7 +84,7 @@ internal static class ShopCanvas
         ui.cost = offer.cost;
         ui.baseCost = offer.baseCost;
         ui.multipluer = offer.multipluer;
-        ui.speedPercentUpgrades.AddRange(EconomyBuilder.WorkerSpeedPercents);
+        ui.speedPercentUpgrades.AddRange(ShopTuning.WorkerSpeedPercents());
 
         var buy = UIFactory.CreateObject(card, "Buy", UIPlace.At(Anchor.Top, 0f, 250f, 320f, 170f));
         UIFactory.CreateLabel(buy, "Duty", offer.duty, 28f, Muted, UIPlace.At(Anchor.Top, 0f, 10f, 320f, 40f));
@@ -125,11 +125,11 @@ internal static class ShopCanvas
     private static RectTransform PlayerPanel(Image panel, UpgradeZone zone)
     {
         var body = TabBody(panel, "PanelUpgrade", 210f);
-        zone._capacity = UpgradeCard(body, UpgradeBTN.CapacityID, "CAPACITY", "capacity", -470f, EconomyBuilder.CapacityCosts, null);
-        zone._playerSpeed = UpgradeCard(body, UpgradeBTN.SpeedID, "SPEED", "speed", 0f, EconomyBuilder.SpeedCosts,
-            EconomyBuilder.SpeedPercents);
-        zone._beamRadius = UpgradeCard(body, UpgradeBTN.RadiusID, "BEAM", "beam", 470f, EconomyBuilder.RadiusCosts,
-            EconomyBuilder.RadiusPercents);
+        zone._capacity = UpgradeCard(body, UpgradeBTN.CapacityID, "CAPACITY", "capacity", -470f, ShopTuning.CapacityCosts, null);
+        zone._playerSpeed = UpgradeCard(body, UpgradeBTN.SpeedID, "SPEED", "speed", 0f, ShopTuning.SpeedCosts,
+            ShopTuning.SpeedPercents);
+        zone._beamRadius = UpgradeCard(body, UpgradeBTN.RadiusID, "BEAM", "beam", 470f, ShopTuning.RadiusCosts,
+            ShopTuning.RadiusPercents);
         return body;
     }
 

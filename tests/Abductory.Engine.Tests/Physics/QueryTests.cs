@@ -128,8 +128,24 @@ public class QueryTests
         using var host = HeadlessHost.Start(seed: 16);
         Assert.False(Physics.GetIgnoreLayerCollision(3, 4));
         Assert.True(Physics.groundEnabled);
+    }
+
+    [Fact]
+    public void Layers_the_game_names_are_found_by_name_and_bad_names_are_refused()
+    {
+        using var host = HeadlessHost.Start(seed: 17);
+        LayerNames.Define(Layers.Player, "Player");
+        LayerNames.Define(Layers.Human, "Human");
+        LayerNames.Define(Layers.Worker, "Worker");
+        LayerNames.Define(40, "Beyond");
+        LayerNames.Define(Layers.Item, "");
         Assert.Equal(LayerMask.GetMask(Layers.Player, Layers.Human), LayerMask.GetMask("Player", "Human"));
-        Assert.Equal(Layers.Worker, Layers.NameToLayer("Worker"));
-        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Equal(Layers.Worker, LayerNames.NameToLayer("Worker"));
+        Assert.Equal("Worker", LayerNames.LayerToName(Layers.Worker));
+        Assert.Equal(0, LayerNames.NameToLayer("Default"));
+        Assert.Equal(-1, LayerNames.NameToLayer("Nope"));
+        Assert.Equal(-1, LayerNames.NameToLayer("Beyond"));
+        Assert.Equal(string.Empty, LayerNames.LayerToName(Layers.Item));
+        Assert.Equal(2, host.LogCapture.Lines.Count(l => l.Message.StartsWith("LayerNames:", StringComparison.Ordinal)));
     }
 }

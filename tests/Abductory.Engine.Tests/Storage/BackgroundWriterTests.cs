@@ -29,8 +29,10 @@ public sealed class BackgroundWriterTests
             BackgroundWriter.Submit(other, "{}");
             BackgroundWriter.Submit(path, "C");
             using var idle = new ManualResetEventSlim();
+            var world = EngineWorld.Current;
             new Thread(() =>
             {
+                using var entered = world.Enter();
                 BackgroundWriter.WaitIdle();
                 idle.Set();
             }).Start();

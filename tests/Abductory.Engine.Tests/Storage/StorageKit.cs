@@ -72,7 +72,13 @@ internal static class StorageKit
     /// <summary>Runs a read that must never block; fails the test instead of hanging it.</summary>
     public static T Bounded<T>(Func<T> read)
     {
-        var task = Task.Run(read);
+        // The read runs on a pool thread in the test's own world, so its log lines reach the test's capture.
+        var world = EngineWorld.Current;
+        var task = Task.Run(() =>
+        {
+            using var entered = world.Enter();
+            return read();
+        });
         Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read blocked");
         return task.Result;
     }

@@ -51,7 +51,7 @@ public sealed class StationTests
         Assert.True(playerCamera.activeSelf);
         Assert.True(Manager.PlayerUIController.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("IsShowAds"));
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.All(Manager._BoosterControllers, b => Assert.True(b._BoosterTrigger.gameObject.activeSelf));
 
         // Unlocking again flies nowhere.

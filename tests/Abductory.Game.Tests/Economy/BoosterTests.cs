@@ -61,13 +61,13 @@ public sealed class BoosterTests
         var booster = Booster(BoosterType.capacity);
         Assert.False(Offered(booster));
 
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
         Assert.True(booster._ButtonBooster.adImage.activeSelf);
 
-        host.StepSeconds(BoosterBuilder.DelayToHide);
+        host.StepSeconds(BoosterTuning.DelayToHide);
         Assert.False(Offered(booster));
-        host.StepSeconds(BoosterBuilder.DelayToReshow);
+        host.StepSeconds(BoosterTuning.DelayToReshow);
         Assert.True(Offered(booster));
     }
 
@@ -78,7 +78,7 @@ public sealed class BoosterTests
         using var scope = StartLevel(host, out var doubles);
         doubles.Adverts.RewardedLoaded = false;
         var booster = Booster(BoosterType.speed);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 2f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 2f);
         Assert.False(Offered(booster));
 
         booster.OpenPanelBooster();
@@ -96,7 +96,7 @@ public sealed class BoosterTests
         // Once an advert has loaded the waiting offer appears.
         booster.ClosePanelBuster();
         doubles.Adverts.RewardedLoaded = true;
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
     }
 
@@ -113,7 +113,7 @@ public sealed class BoosterTests
         {
             booster.OpenPanelBooster();
             booster.ClosePanelBuster();
-            host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+            host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
             Assert.Equal(expected, booster.startTimeCount);
             Assert.True(Offered(booster));
         }
@@ -142,7 +142,7 @@ public sealed class BoosterTests
 
         Assert.True(booster.IsBoosterActive);
         Assert.Equal(booster.eventName, Assert.Single(doubles.Adverts.Rewarded).placement);
-        Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Warning, Message: "SHOW REWARD BOOSTER" });
+        Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Info, Message: "SHOW REWARD BOOSTER" });
         Assert.False(PanelOpen(booster));
         Assert.False(AdsShow.instance!.IsPopUpOpen);
         Assert.True(booster._ButtonBooster.gameObject.activeSelf);
@@ -161,7 +161,7 @@ public sealed class BoosterTests
         Assert.False(carrier.shield.activeSelf);
         Assert.Equal(BoosterController.MinMinutes, booster.startTimeCount);
         Assert.False(booster._ButtonBooster.gameObject.activeSelf);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
         Assert.True(booster._ButtonBooster.adImage.activeSelf);
     }
@@ -173,12 +173,12 @@ public sealed class BoosterTests
         using var scope = StartLevel(host, out var doubles);
         doubles.Adverts.RewardSucceeds = false;
         var booster = Booster(BoosterType.speed);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
 
         booster.OpenPanelBooster();
         booster.ShowRewardBooster();
-        host.StepSeconds(BoosterBuilder.DelayToHide + 1f);
+        host.StepSeconds(BoosterTuning.DelayToHide + 1f);
 
         Assert.False(booster.IsBoosterActive);
         Assert.Equal(Manager._PlayerController.movementSpeed, Manager._PlayerController.wController.speed);
@@ -202,7 +202,7 @@ public sealed class BoosterTests
         host.StepSeconds(1f);
         Assert.NotNull(button._timerBlink);
         Assert.True(button.textWithTimerAlert.activeSelf);
-        host.StepSeconds(BoosterBuilder.BlinkSeconds * 0.5f);
+        host.StepSeconds(BoosterTuning.BlinkSeconds * 0.5f);
         Assert.NotEqual(Color.white, button.timerText.color);
 
         // Accepting again while it runs restarts at the full duration; its first frame ends the blinking.
@@ -222,7 +222,7 @@ public sealed class BoosterTests
         using var host = HeadlessHost.Start(seed: 408);
         using var scope = StartLevel(host, out _);
         var booster = Booster(BoosterType.shield);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
 
         var stranger = GameObject.Create("Stranger");
@@ -243,7 +243,7 @@ public sealed class BoosterTests
     {
         using var host = HeadlessHost.Start(seed: 409);
         using var scope = StartLevel(host, out _);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         var speed = Booster(BoosterType.speed);
         speed.OpenPanelBooster();
         Booster(BoosterType.shield).ActiveBooster();
@@ -251,7 +251,7 @@ public sealed class BoosterTests
         // The facade's periodic pop-up is its own affair; only the boosters' own offers are watched here.
         AdsShow.instance!.isCircleActive = false;
         Manager.StartWin();
-        host.StepSeconds(BoosterBuilder.DelayToHide + BoosterBuilder.DelayToReshow + 1f);
+        host.StepSeconds(BoosterTuning.DelayToHide + BoosterTuning.DelayToReshow + 1f);
 
         foreach (var booster in Manager._BoosterControllers)
         {
@@ -270,19 +270,19 @@ public sealed class BoosterTests
     {
         using var host = HeadlessHost.Start(seed: 410);
         using var scope = StartLevel(host, out _, adsAllowed: false);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 1f);
         Assert.DoesNotContain(Manager._BoosterControllers, Offered);
 
         Manager.isCreo = true;
         Manager.StartBoosterControllersFirst();
         Manager.SetActiveBooster(0, 120f, 10f);
-        host.StepSeconds(BoosterBuilder.DelayToShow + 1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 1f);
         Assert.DoesNotContain(Manager._BoosterControllers, Offered);
         Assert.False(Booster(BoosterType.speed).IsBoosterActive);
 
         Manager.isCreo = false;
         Manager.StartBoosterControllersFirst();
-        host.StepSeconds(BoosterBuilder.DelayToShow + 0.1f);
+        host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.All(Manager._BoosterControllers, b => Assert.True(Offered(b)));
     }
 }

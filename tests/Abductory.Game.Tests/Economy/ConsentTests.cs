@@ -106,6 +106,31 @@ public sealed class ConsentTests
     }
 
     [Fact]
+    public void The_privacy_link_opens_the_policy_shipped_with_the_game_and_no_other_local_file()
+    {
+        var policy = new Uri(GameLinks.PrivacyPolicy);
+        Assert.True(policy.IsFile);
+        var text = File.ReadAllText(policy.LocalPath);
+        Assert.Contains("sends nothing anywhere", text);
+        Assert.Contains("GameData.json", text);
+
+        var handed = new List<string>();
+        using var host = HeadlessHost.Start(seed: 607);
+        Application.openUrlHandler = handed.Add;
+        var packaged = Path.GetFullPath(Application.packagedDataPath);
+        var climbing = new Uri(Path.Combine(packaged, "..", "Abductory.Game.dll")).AbsoluteUri;
+        var missing = new Uri(Path.Combine(packaged, "NoSuchPolicy.txt")).AbsoluteUri;
+        foreach (var refused in new[] { climbing, missing, "file:///etc/passwd" })
+        {
+            Assert.False(GameLinks.Open(refused), refused);
+            Assert.False(Application.OpenURL(refused), refused);
+        }
+        Assert.Empty(handed);
+        Assert.True(new SystemLinkOpener().Open(GameLinks.PrivacyPolicy));
+        Assert.Equal(new[] { policy.AbsoluteUri }, handed);
+    }
+
+    [Fact]
     public void The_system_opener_refuses_what_is_not_http_or_https_too()
     {
         var handed = new List<string>();

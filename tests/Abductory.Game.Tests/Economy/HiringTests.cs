@@ -58,6 +58,23 @@ public sealed class HiringTests
     }
 
     [Fact]
+    public void The_speed_a_card_shows_is_the_speed_the_worker_walks_at()
+    {
+        using var game = new EconomyLevel(2, 10_000);
+        var button = game.Hire(1);
+        game.OpenShop();
+        var fastest = AssistentAI.SpeedForLevel(1);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Press("HireButton1");
+            var walked = game.Handed(1).speed;
+            var shown = (int)MathF.Round(100f * walked / fastest);
+            Assert.Equal(shown + " %", button.percentText!.text);
+        }
+        Assert.Equal(3, button.levelUpgrade);
+    }
+
+    [Fact]
     public void Money_between_the_whole_price_and_the_full_price_shows_gray_yet_buys()
     {
         using var game = new EconomyLevel(2);

@@ -23,9 +23,12 @@ public sealed class RateTests
     }
 
     [Fact]
-    public void The_store_link_is_the_games_own_details_page()
+    public void The_rating_link_is_the_games_own_page()
     {
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.abductory.game&hl=ru&gl=US", GameLinks.StoreUrl);
+        Assert.Equal(GameLinks.GamePage, GameLinks.StoreUrl);
+        Assert.True(GameLinks.IsWebLink(GameLinks.StoreUrl));
+        Assert.DoesNotContain("play.google.com", GameLinks.StoreUrl);
+        Assert.DoesNotContain("hl=ru", GameLinks.StoreUrl);
     }
 
     [Theory]

@@ -213,9 +213,9 @@ public sealed class UpgradeTests
 
         Assert.Equal("stale", game.zone._capacity.costText.text);
         Assert.Equal(game.zone._capacity.green, game.zone._capacity._btnBuy.color);
-        Assert.Equal((EconomyBuilder.SpeedCosts[0].ToString(), "LVL 1"),
+        Assert.Equal((ShopTuning.SpeedCosts[0].ToString(), "LVL 1"),
             (game.zone._playerSpeed.costText.text, game.zone._playerSpeed.levelText.text));
-        Assert.Equal((EconomyBuilder.RadiusCosts[0].ToString(), "LVL 1"),
+        Assert.Equal((ShopTuning.RadiusCosts[0].ToString(), "LVL 1"),
             (game.zone._beamRadius.costText.text, game.zone._beamRadius.levelText.text));
     }
 

@@ -28,6 +28,51 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void VersionPrintsTheVersionWithItsBuildSuffixAndTheLogStartsWithIt()
+    {
+        var data = Path.Combine(folder, "data");
+        var version = DesktopProcess.Run("--version", "--data-dir", data);
+
+        Assert.True(version.ExitCode == 0, version.ToString());
+        Assert.Matches(@"^Abductory \d+\.\d+\.\d+(\+[0-9a-f]{7})?\n$", version.StandardOutput.Replace("\r", ""));
+        Assert.False(Directory.Exists(data), "the game started anyway");
+
+        var run = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var firstLine = File.ReadLines(Path.Combine(data, "log.txt")).First();
+        Assert.EndsWith(version.StandardOutput.Trim(), firstLine);
+    }
+
+    [Fact]
+    public void IconsAreTheSaucerOnARoundedTileAtEveryMenuSizeWithAnIcnsBeside()
+    {
+        var icons = Path.Combine(folder, "icons");
+        var result = DesktopProcess.Run("--write-icons", icons);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var icon = Window.PngReader.Read(File.ReadAllBytes(Path.Combine(icons, $"abductory-{size}.png")));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            (byte R, byte G, byte B, byte A) At(float x, float y) => icon.At((int)(x * size), (int)(y * size));
+            // Rounded corners let the desktop show through; the tile is opaque.
+            Assert.Equal(0, At(0f, 0f).A);
+            Assert.Equal(0, At(0.99f, 0.99f).A);
+            Assert.Equal(255, At(0.5f, 0.12f).A);
+            // The alien's head is green, the saucer's top silver-grey, the sky blue.
+            var head = At(0.5f, 0.27f);
+            Assert.True(head.G > 180 && head.R < 120 && head.B < 160, $"{size}: head {head}");
+            var saucer = At(0.14f, 0.575f);
+            Assert.True(Math.Abs(saucer.R - saucer.B) < 50 && saucer.R > 120, $"{size}: saucer {saucer}");
+            var sky = At(0.1f, 0.45f);
+            Assert.True(sky.B > 200 && sky.R < 120, $"{size}: sky {sky}");
+        }
+        var icns = File.ReadAllBytes(Path.Combine(icons, "abductory.icns"));
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+    }
+
+    [Fact]
     public void UsageNamesEveryFlagTheReadmeLists()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));

@@ -5,6 +5,7 @@ using Abductory.Game.Tests.Window;
 namespace Abductory.Game.Tests.Host;
 
 /// <summary>The desktop's own settings outlive the program, and losing the window's focus pauses the game.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class PauseSettingsTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "abductory-settings-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ namespace Abductory.Game.Tests.Host;
 /// A start on a hostile machine: no display, a data folder that cannot be used, a damaged settings file. Each
 /// ends in one clear line and an exit code, or in a game that runs; never in a crash.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class StartTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "abductory-start-" + Guid.NewGuid().ToString("N"));

@@ -148,7 +148,7 @@ public class PadTests
     [Fact]
     public void ShopCardsReadHigherAtEveryLevel()
     {
-        var rates = EconomyBuilder.WorkerSpeedPercents;
+        var rates = ShopTuning.WorkerSpeedPercents();
         for (var i = 1; i < rates.Length; i++)
         {
             Assert.True(rates[i] > rates[i - 1], $"work rate falls from level {i} to {i + 1}");

@@ -4,6 +4,7 @@ using Abductory.Game.Tests.Host;
 namespace Abductory.Game.Tests.Window;
 
 /// <summary>The antialias choice in settings.json: drawn off-screen with samples, kept, and checked on reading.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AntialiasTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "abductory-aa-" + Guid.NewGuid().ToString("N"));

@@ -8,6 +8,7 @@ namespace Abductory.Game.Tests.Window;
 /// Runs the real desktop program as its own process: in a window (where a display exists) it must draw
 /// something that is not blank, and headless it must run its frames and report them.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "abductory-window-" + Guid.NewGuid().ToString("N"));

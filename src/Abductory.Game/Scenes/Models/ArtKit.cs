@@ -3,7 +3,25 @@ namespace Abductory.Game.Scenes.Models;
 /// <summary>Small helpers the art builders share: named nodes, shaped parts and a palette of shared materials.</summary>
 public static class ArtKit
 {
-    private static readonly Dictionary<(string, ShaderKind), Material> Shared = new();
+    // Materials are shared within one world only: a world's components may tint them, another world's must not see it.
+    private sealed class MaterialCache : Dictionary<(string, ShaderKind), Material>
+    {
+    }
+
+    private static MaterialCache Shared
+    {
+        get
+        {
+            var world = EngineWorld.Current;
+            var cache = world.Get<MaterialCache>();
+            if (cache is null)
+            {
+                cache = new MaterialCache();
+                world.Set(cache);
+            }
+            return cache;
+        }
+    }
     private static Mesh? capsuleMesh;
 
     /// <summary>A shared lit material of a hex colour; never change it, ask the renderer for its own.</summary>

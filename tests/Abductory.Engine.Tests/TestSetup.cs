@@ -1,2 +1,0 @@
-// The engine's world is one per process, so tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -66,6 +66,8 @@ public class PadTests
         var zone = UpgradeZone.instance!;
         var hire = Runtime.FindObjectOfType<HirePad>()!;
         var spot = hire.transform.position;
+        // As on a first run, before the tutorial has shown the upgrade pad.
+        zone.transform.GetChild(0).gameObject.SetActive(false);
 
         Assert.False(hire.IsOpen);
         ProductionKit.Teleport(level.carrier, spot);

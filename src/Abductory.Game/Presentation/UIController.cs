@@ -5,6 +5,9 @@ namespace Abductory.Game;
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
 public class UIController : Component
 {
+    /// <summary>The curtain that leaves the level draws over every panel (they open at 10 and a little over), under the banner.</summary>
+    public const int LeavingCurtainOrder = 40;
+
     public static UIController? instance { get => EngineWorld.Current.Get<UIController>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject WinPanel = null!;
@@ -89,8 +92,13 @@ public class UIController : Component
 
     public void ClosePanelUpgrade()
     {
-        UpgradeZone.instance?.ClosePanel();
-        AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+        var zone = UpgradeZone.instance;
+        zone?.ClosePanel();
+        // The tutorial can keep the shop open; an advert for closing it would then come over the open shop.
+        if (zone is null || !zone.IsOpen)
+        {
+            AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+        }
     }
 
     public void SetWin()
@@ -100,8 +108,12 @@ public class UIController : Component
             return;
         }
         WinPanel.SetActive(true);
-        var canvas = GetComponentInParent<Canvas>();
-        if (canvas is not null)
+        // Over every other panel and the HUD, whose buttons would otherwise draw across it.
+        if (WinPanel.GetComponent<ModalPanel>() is { } modal)
+        {
+            modal.Opened();
+        }
+        else if (GetComponentInParent<Canvas>() is { } canvas)
         {
             canvas.sortingOrder = 3;
         }
@@ -125,6 +137,11 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
+        fadeImage.raycastTarget = true;
+        if (fadeImage.canvas is { } curtain)
+        {
+            curtain.sortingOrder = Math.Max(curtain.sortingOrder, LeavingCurtainOrder);
+        }
         AdsShow.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }

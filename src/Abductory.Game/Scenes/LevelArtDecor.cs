@@ -8,10 +8,9 @@ public static partial class LevelArt
 {
     private const float DecorStep = 10f;
 
-    private static void BuildDecoration(LevelArtRefs refs, Transform levelRoot, int scene)
+    private static GameObject BuildDecoration(LevelArtSite refs, Transform levelRoot, int scene)
     {
         var root = ArtKit.Node("Decoration", levelRoot, Vector3.Zero);
-        refs.decoration = root.gameObject;
         var desert = scene == 4;
         var index = 0;
         for (var x = -215f; x <= 110f; x += DecorStep)
@@ -69,9 +68,10 @@ public static partial class LevelArt
                 Obelisk(refs, root, new Vector3(x + 15f, 0f, wMin.Y - 5f));
             }
         }
+        return root.gameObject;
     }
 
-    private static void Obelisk(LevelArtRefs refs, Transform parent, Vector3 at)
+    private static void Obelisk(LevelArtSite refs, Transform parent, Vector3 at)
     {
         var t = ArtKit.Node("Obelisk", parent, at);
         var stone = ArtKit.Lit("#E3C48A");
@@ -163,7 +163,7 @@ public static partial class LevelArt
     }
 
     /// <summary>A picket fence (a mud-brick wall in the desert) running east from <paramref name="start"/>.</summary>
-    private static void Fence(LevelArtRefs refs, Transform parent, string name, Vector3 start, float length, bool desert)
+    private static void Fence(LevelArtSite refs, Transform parent, string name, Vector3 start, float length, bool desert)
     {
         var fence = ArtKit.Node(name, parent, start);
         if (desert)

@@ -17,7 +17,7 @@ public sealed class PauseMenu
 
     private static readonly string[] AntialiasChoices =
     {
-        HostSettings.AntialiasAuto, HostSettings.AntialiasOff, HostSettings.Antialias2x, HostSettings.Antialias4x,
+        HostSettings.AntialiasAuto, HostSettings.AntialiasOff, HostSettings.Antialias2x, HostSettings.Antialias4x, HostSettings.AntialiasFilter,
     };
 
     private const float StickThreshold = 0.6f;

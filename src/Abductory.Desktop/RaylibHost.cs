@@ -48,6 +48,7 @@ public static class RaylibHost
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var antialias = new MsaaTarget();
+        EdgeFilter? edges = null;
         var fullscreenToggled = false;
         var menu = new PauseMenu(settings,
             () =>
@@ -112,7 +113,7 @@ public static class RaylibHost
             var wantsShot = lastFrame && options.ScreenshotPath is not null;
             if (antialias.Begin(width, height))
             {
-                DrawFrame(scene, ui, width, height);
+                DrawFrame(scene, ui, null, width, height);
                 menu.Draw(ui, width, height);
                 MsaaTarget.End();
                 if (wantsShot)
@@ -126,17 +127,28 @@ public static class RaylibHost
             }
             else
             {
+                EdgeFilter? filtered = null;
+                if (antialias.EdgeFilter)
+                {
+                    edges ??= new EdgeFilter();
+                    if (edges.Begin(width, height))
+                    {
+                        DrawWorld(scene, width, height);
+                        EdgeFilter.End();
+                        filtered = edges;
+                    }
+                }
                 if (wantsShot)
                 {
                     shot = EnsureTarget(shot, width, height);
                     Raylib.BeginTextureMode(shot);
-                    DrawFrame(scene, ui, width, height);
+                    DrawFrame(scene, ui, filtered, width, height);
                     menu.Draw(ui, width, height);
                     Raylib.EndTextureMode();
                     SaveScreenshot(shot, options.ScreenshotPath!);
                 }
                 Raylib.BeginDrawing();
-                DrawFrame(scene, ui, width, height);
+                DrawFrame(scene, ui, filtered, width, height);
                 menu.Draw(ui, width, height);
             }
             if (Application.isDebug)
@@ -160,6 +172,7 @@ public static class RaylibHost
             Raylib.UnloadRenderTexture(shot);
         }
         antialias.Dispose();
+        edges?.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();
@@ -263,20 +276,44 @@ public static class RaylibHost
     private static bool drawFaultLogged;
 
     // A fault while drawing must not take the game (and its progress) down; it is logged once.
-    private static void DrawFrame(SceneRenderer scene, UIRenderer ui, int width, int height)
+    private static void DrawFrame(SceneRenderer scene, UIRenderer ui, EdgeFilter? filteredWorld, int width, int height)
     {
         try
         {
-            scene.Draw(width, height);
+            if (filteredWorld is not null)
+            {
+                filteredWorld.Present();
+            }
+            else
+            {
+                scene.Draw(width, height);
+            }
             ui.Draw();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            if (!drawFaultLogged)
-            {
-                drawFaultLogged = true;
-                Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            }
+            LogDrawFault(ex);
+        }
+    }
+
+    private static void DrawWorld(SceneRenderer scene, int width, int height)
+    {
+        try
+        {
+            scene.Draw(width, height);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            LogDrawFault(ex);
+        }
+    }
+
+    private static void LogDrawFault(Exception ex)
+    {
+        if (!drawFaultLogged)
+        {
+            drawFaultLogged = true;
+            Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }
 

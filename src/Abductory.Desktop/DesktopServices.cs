@@ -12,16 +12,17 @@ namespace Abductory.Desktop;
 public static class DesktopServices
 {
     /// <summary>The services of a run; <paramref name="noAds"/> (the flag or the player's setting) keeps adverts quiet.</summary>
-    public static GameServiceSet For(HostOptions options, bool noAds)
+    public static GameServiceSet For(HostOptions options, bool noAds, IWindowSettings window)
     {
         var analytics = AnalyticsFile();
         if (options.Headless)
         {
-            return new GameServiceSet { Analytics = analytics };
+            return new GameServiceSet { Analytics = analytics, Window = window };
         }
         return new GameServiceSet
         {
             Analytics = analytics,
+            Window = window,
             Links = new SystemLinkOpener(),
             Language = new SystemLanguage(),
             Network = new SystemNetworkReachability(),

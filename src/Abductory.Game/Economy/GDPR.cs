@@ -16,6 +16,9 @@ public class GDPR : Component
     public StartLevelDelay _startLevelDelay = null!;
     public string gdprURL = "";
 
+    /// <summary>The policy read in the game; without it the policy button opens the link straight away.</summary>
+    public PrivacyPolicyPanel? policyPanel;
+
     protected override void Awake()
     {
         // A loading scene opened again in the same run brings its own panel; the old one goes.
@@ -45,6 +48,17 @@ public class GDPR : Component
 
     /// <summary>The panel's link: the policy opens and the panel stays.</summary>
     public void OpenURL() => GameLinks.Open(gdprURL);
+
+    /// <summary>The policy button: the policy over the panel, which stays.</summary>
+    public void ShowPolicy()
+    {
+        if (policyPanel is not null)
+        {
+            policyPanel.Show(gdprURL);
+            return;
+        }
+        OpenURL();
+    }
 
     public void AcceptButton()
     {

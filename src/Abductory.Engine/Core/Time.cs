@@ -67,7 +67,7 @@ public static class Time
     {
         var s = S;
         s.frameDelta = s.paused ? 0f : delta;
-        s.time += delta * s.timeScale;
+        s.time += s.frameDelta * s.timeScale;
         s.frameCount++;
     }
 

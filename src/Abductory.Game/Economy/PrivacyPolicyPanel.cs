@@ -55,7 +55,6 @@ public class PrivacyPolicyPanel : Component
         status.text = "";
         root.SetActive(true);
         ShowPage(0);
-        Log.Info("Privacy policy shown.");
     }
 
     public void Close() => root.SetActive(false);

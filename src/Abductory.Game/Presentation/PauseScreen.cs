@@ -50,8 +50,8 @@ public class PauseScreen : Component
     /// <summary>One button per setting row, in <see cref="Row"/> order.</summary>
     public Button[] rows = Array.Empty<Button>();
 
-    /// <summary>The value caption of each row that shows one (null for the volume rows).</summary>
-    public Label?[] values = Array.Empty<Label?>();
+    /// <summary>The value caption of each row, in <see cref="Row"/> order (the volumes' percentages first).</summary>
+    public Label[] values = Array.Empty<Label>();
 
     /// <summary>The privacy policy panel: Escape closes it rather than pausing.</summary>
     public PrivacyPolicyPanel? policy;
@@ -280,9 +280,9 @@ public class PauseScreen : Component
 
     private void Show(Row row, string text)
     {
-        if ((int)row < values.Length && values[(int)row] is { } label)
+        if ((int)row < values.Length)
         {
-            label.text = text;
+            values[(int)row].text = text;
         }
     }
 

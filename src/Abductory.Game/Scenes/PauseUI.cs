@@ -63,7 +63,7 @@ public static class PauseUI
             "Pause when unfocused",
         };
         var rows = new Button[names.Length];
-        var values = new Label?[names.Length];
+        var values = new Label[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             var row = (PauseScreen.Row)i;
@@ -76,6 +76,8 @@ public static class PauseUI
         }
         (screen.musicSlider, screen.musicPercent) = Volume(rows[(int)PauseScreen.Row.Music], height);
         (screen.effectsSlider, screen.effectsPercent) = Volume(rows[(int)PauseScreen.Row.Effects], height);
+        values[(int)PauseScreen.Row.Music] = screen.musicPercent;
+        values[(int)PauseScreen.Row.Effects] = screen.effectsPercent;
         screen.rows = rows;
         screen.values = values;
         screen.backButton = RowButton(settings, "BackButton", "Back", 8, height, gap);

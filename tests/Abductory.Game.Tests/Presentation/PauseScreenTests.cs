@@ -147,11 +147,11 @@ public sealed class PauseScreenTests
         Press(host, KeyCode.RightArrow);
         Press(host, KeyCode.RightArrow);
         Assert.Equal(144, doubles.Window.FrameCap);
-        Assert.Equal("\u2190 144 fps \u2192", Pause.values[(int)PauseScreen.Row.FrameCap]!.text);
+        Assert.Equal("\u2190 144 fps \u2192", Pause.values[(int)PauseScreen.Row.FrameCap].text);
         Press(host, KeyCode.UpArrow);
         Press(host, KeyCode.Return);
         Assert.True(doubles.Window.VSync);
-        Assert.Equal("\u2190 with vsync \u2192", Pause.values[(int)PauseScreen.Row.FrameCap]!.text);
+        Assert.Equal("\u2190 with vsync \u2192", Pause.values[(int)PauseScreen.Row.FrameCap].text);
         Assert.Equal(0, doubles.Window.Saves);
 
         Press(host, KeyCode.Escape);
@@ -188,7 +188,7 @@ public sealed class PauseScreenTests
 
         Assert.True(UISystem.PressButton("SettingFocusPause"));
         Assert.False(doubles.Window.PauseOnFocusLoss);
-        Assert.Equal("\u2190 Off \u2192", Pause.values[(int)PauseScreen.Row.FocusPause]!.text);
+        Assert.Equal("\u2190 Off \u2192", Pause.values[(int)PauseScreen.Row.FocusPause].text);
         Assert.True(UISystem.PressButton("SettingAntialias"));
         Assert.Equal("off", doubles.Window.Antialias);
         Assert.True(UISystem.PressButton("BackButton"));

@@ -33,9 +33,9 @@ public static class LevelScene
     {
         var sceneIndex = ctx.sceneIndex;
         BuildLight(ctx);
-        ctx.art = LevelArt.BuildField(sceneIndex);
+        var field = LevelArt.BuildField(sceneIndex);
         yield return null;
-        LevelArt.BuildStations(ctx.art);
+        ctx.art = LevelArt.BuildStations(field);
         yield return null;
         ctx.ground = ctx.art.ground;
         LevelObstacles.Build(ctx.art);

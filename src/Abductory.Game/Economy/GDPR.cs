@@ -84,7 +84,7 @@ public class GDPR : Component
     }
 
     /// <summary>The panel's link: the policy opens and the panel stays.</summary>
-    public void OpenURL() => GameLinks.Open(gdprURL);
+    public void OpenURL() => LinkNotice.Open(gdprURL);
 
     /// <summary>The policy button: the policy over the panel, which stays.</summary>
     public void ShowPolicy()

@@ -25,6 +25,6 @@ public class PrivacyButton : Component
         {
             return;
         }
-        GameLinks.Open(PrivacyLink);
+        LinkNotice.Open(PrivacyLink);
     }
 }

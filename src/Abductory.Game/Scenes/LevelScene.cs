@@ -44,6 +44,7 @@ public static class LevelScene
         ctx.player.tag = "Player";
         ctx.player.layer = Layers.Player;
         ctx.player.transform.position = LevelLayout.PlayerSpawn;
+        PadGlow.BindAll(ctx.art.root, ctx.player.transform);
 
         var managerObject = GameObject.Create("GameManager");
         ctx.gameManager = managerObject.AddComponent<GameManager>();

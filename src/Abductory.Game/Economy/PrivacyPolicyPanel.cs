@@ -64,7 +64,7 @@ public class PrivacyPolicyPanel : Component
     public void PreviousPage() => ShowPage(page - 1);
 
     /// <summary>The shipped copy in the system's viewer; the panel says whether one opened.</summary>
-    public void OpenFile() => status.text = GameLinks.Open(link) ? OpenedText : NotOpenedText;
+    public void OpenFile() => status.text = LinkNotice.Open(link) ? OpenedText : NotOpenedText;
 
     private void ShowPage(int index)
     {

@@ -7,7 +7,7 @@ namespace Abductory.Game.Scenes;
 /// </summary>
 public static class PauseUI
 {
-    public const int PauseSortingOrder = AdScreen.CardSortingOrder + 50;
+    public const int PauseSortingOrder = AdScreen.CardSortingOrder + 60;
     public const int PolicySortingOrder = AdScreen.CardSortingOrder + 40;
 
     private const float RowWidth = 840f;

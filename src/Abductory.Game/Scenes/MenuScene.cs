@@ -12,6 +12,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        PauseUI.Ensure();
         var sun = GameObject.Create("Light");
         sun.transform.rotation = Rotation.Euler(55f, -35f, 0f);
         sun.AddComponent<DirectionalLight>();

@@ -8,6 +8,8 @@ public class Tutorial2 : Component
     public List<Transform> tutorialPoints = new();
     public bool isActive;
 
+    private bool gaveWayToTrash;
+
     protected override void Start()
     {
         currentTutorialPoint = PlayerPrefs.GetInt(PrefKeys.PointT2);
@@ -19,14 +21,29 @@ public class Tutorial2 : Component
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts)
         {
             isActive = true;
+            gaveWayToTrash = false;
             _playerTutorial?.SetActive(true);
+            // The arrow alone does not say what the metal is for.
+            UIController.instance?.ActiveTakeMetallpart(true);
         }
     }
 
     public void ActiveArrow()
     {
+        gaveWayToTrash = false;
         _playerTutorial?.SetActive(true);
-        UIController.instance?.ActiveTakeMetallpart(false);
+        var hud = UIController.instance;
+        hud?.ActiveTakeMetallpart(false);
+        if (isActive)
+        {
+            hud?.textWalkToMonster?.SetActive(true);
+        }
+    }
+
+    private void HideArrow()
+    {
+        gaveWayToTrash = false;
+        _playerTutorial.SetActive(false);
     }
 
     protected override void Update()
@@ -39,18 +56,22 @@ public class Tutorial2 : Component
         {
             PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Finished);
             AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropMetalParts);
-            _playerTutorial.SetActive(false);
+            HideArrow();
             isActive = false;
+            var hud = UIController.instance;
+            hud?.ActiveTakeMetallpart(false);
+            hud?.textWalkToMonster?.SetActive(false);
             return;
         }
         if (currentTutorialPoint < 0)
         {
             currentTutorialPoint = 0;
         }
-        if (currentTutorialPoint == 0 && !_playerTutorial.activeSelf)
+        if (currentTutorialPoint == 0 && !_playerTutorial.activeSelf && !gaveWayToTrash)
         {
             _playerTutorial.SetActive(true);
         }
+        TutorialArrowRule.GiveWayToTrash(_playerTutorial, ref gaveWayToTrash);
         if (!TutorialArrowRule.Apply(_playerTutorial.transform, tutorialPoints[currentTutorialPoint].position, Time.deltaTime))
         {
             return;
@@ -58,11 +79,11 @@ public class Tutorial2 : Component
         switch (currentTutorialPoint)
         {
             case 0:
-                _playerTutorial.SetActive(false);
+                HideArrow();
                 UIController.instance?.ActiveTakeMetallpart(true);
                 break;
             case 2:
-                _playerTutorial.SetActive(false);
+                HideArrow();
                 break;
         }
         currentTutorialPoint++;

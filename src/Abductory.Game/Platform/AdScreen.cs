@@ -58,7 +58,7 @@ public sealed class AdScreen : Component
     protected override void Update()
     {
         var real = Time.unscaledDeltaTime;
-        network?.Advance(real);
+        network?.Advance(real, Time.deltaTime);
         if (IsCardOpen)
         {
             diorama?.Turn(real);

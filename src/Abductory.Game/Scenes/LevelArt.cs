@@ -164,13 +164,18 @@ public static partial class LevelArt
 
     private static Transform[] BuildTutorialRoute(Transform root)
     {
-        // Into the field, to conveyor 1's input, along it to its output, to conveyor 2's input, along it to its
-        // output, to the builder, and at last to the upgrade pad. Points 2, 5, 6, 9 and 10 are the stations.
+        // Where the carrier starts, to conveyor 1's input, along its belt to its output, to conveyor 2's input,
+        // along its belt to its output, to the builder, and at last to the upgrade pad. The points along a belt
+        // stand just clear of it on the side the camera looks from, where players walk and where the arrow is not
+        // hidden by the belt; a player on the far side passes them and the route counts them as passed.
+        // Points 0, 2, 5, 6, 9 and 10 are the stations.
         var stops = new[]
         {
-            new Vector3(-34f, 0f, 8f), new Vector3(-8f, 0f, 10f), LevelLayout.Conveyor1Input,
-            new Vector3(14f, 0f, 18f), new Vector3(24f, 0f, 18f), LevelLayout.Conveyor1Output,
-            LevelLayout.Conveyor2Input, new Vector3(14f, 0f, 33f), new Vector3(24f, 0f, 33f), LevelLayout.Conveyor2Output,
+            LevelLayout.PlayerSpawn + new Vector3(-2f, 0f, 0f), new Vector3(-6f, 0f, 10f), LevelLayout.Conveyor1Input,
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.7f), LevelLayout.Conveyor1Output,
+            LevelLayout.Conveyor2Input, BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.7f), LevelLayout.Conveyor2Output,
             LevelLayout.BuilderBodyZone, LevelLayout.UpgradePad,
         };
         var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
@@ -181,4 +186,9 @@ public static partial class LevelArt
         }
         return points;
     }
+
+    private const float BesideBeltDistance = 4.5f;
+
+    private static Vector3 BesideBelt(Vector3 input, Vector3 output, float along) =>
+        Vector3.Lerp(input, output, along) - new Vector3(0f, 0f, BesideBeltDistance);
 }

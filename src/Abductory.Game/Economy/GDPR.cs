@@ -81,7 +81,7 @@ public class GDPR : Component
     }
 
     /// <summary>The panel's link: the policy opens and the panel stays.</summary>
-    public void OpenURL() => GameLinks.Open(gdprURL);
+    public void OpenURL() => LinkNotice.Open(gdprURL);
 
     public void AcceptButton()
     {

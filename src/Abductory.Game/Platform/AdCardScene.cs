@@ -24,18 +24,23 @@ public sealed class AdCardScene : Component
     private const float WideAspect = 16f / 9f;
     private const float NarrowestFieldOfView = 75f;
 
-    public Transform turntable = null!;
-    public Transform liftedHuman = null!;
-    public Camera view = null!;
+    public readonly Transform turntable;
+    public readonly Transform liftedHuman;
+    public readonly Camera view;
     private float clock;
+
+    private AdCardScene(Transform turntable, Transform liftedHuman, Camera view)
+    {
+        this.turntable = turntable;
+        this.liftedHuman = liftedHuman;
+        this.view = view;
+    }
 
     public static AdCardScene Build(Transform parent)
     {
         var root = GameObject.Create("AdCardScene", parent);
         root.transform.position = Origin;
-        var scene = root.AddComponent<AdCardScene>();
         var table = ArtKit.Node("Turntable", root.transform, Vector3.Zero);
-        scene.turntable = table;
 
         ArtKit.Part("Field", table, PrimitiveShape.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(34f, 0.2f, 34f), ArtKit.Lit("#7BC86C"));
         ArtKit.Part("Path", table, PrimitiveShape.Cube, new Vector3(2f, 0.01f, 4f), new Vector3(3f, 0.02f, 22f), ArtKit.Lit("#E8D9A0"),
@@ -58,7 +63,6 @@ public sealed class AdCardScene : Component
         human.limbs.leftArm.upper.localRotation = Rotation.Euler(0f, 0f, -150f);
         human.limbs.rightArm.upper.localRotation = Rotation.Euler(0f, 0f, 140f);
         lifted.localRotation = Rotation.Euler(0f, -60f, 18f);
-        scene.liftedHuman = lifted;
 
         Span<Vector3> runners = stackalloc Vector3[] { new(1.5f, 0f, 3.5f), new(-1.2f, 0f, 4.8f), new(3.2f, 0f, -2.2f) };
         for (var i = 0; i < runners.Length; i++)
@@ -87,7 +91,7 @@ public sealed class AdCardScene : Component
         camera.fieldOfView = WideFieldOfView;
         camera.depth = 1000f;
         camera.backgroundColor = Color.FromHex("#8ED6FF");
-        scene.view = camera;
+        var scene = root.AddComponent(new AdCardScene(table, lifted, camera));
         root.SetActive(false);
         return scene;
     }

@@ -18,23 +18,23 @@ public sealed class AdScreen : Component
     private static readonly Color Alien = Color.FromHex("#66E05A");
     private static readonly Color Beam = Color.FromHex("#9DFF8A");
 
-    private SimulatedAdNetwork network = null!;
-    private Canvas card = null!;
-    private Canvas banner = null!;
-    private RectTransform bannerStrip = null!;
-    private Label title = null!;
-    private Label caption = null!;
-    private Label countdownText = null!;
-    private Image countdownRing = null!;
-    private Image closeImage = null!;
-    private AdCardScene? diorama;
+    private readonly SimulatedAdNetwork network;
+    private readonly Canvas card;
+    private readonly Canvas banner;
+    private readonly RectTransform bannerStrip;
+    private readonly Label title;
+    private readonly Label caption;
+    private readonly Label countdownText;
+    private readonly Image countdownRing;
+    private readonly Image closeImage;
+    private readonly AdCardScene diorama;
     private float countdown;
     private float left;
     private bool counting;
     private EAdType showing;
     private float heldTimeScale = 1f;
 
-    public bool IsCardOpen => card is not null && card.gameObject.activeSelf;
+    public bool IsCardOpen => card.gameObject.activeSelf;
 
     /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
     public static AdScreen? Showing => openCard is not null && Exists(openCard) && openCard.IsCardOpen ? openCard : null;
@@ -44,24 +44,37 @@ public sealed class AdScreen : Component
     /// <summary>Seconds left on the open card's countdown.</summary>
     public float SecondsLeft => left;
 
+    private AdScreen(SimulatedAdNetwork network, Banner banner, Card card)
+    {
+        this.network = network;
+        this.banner = banner.canvas;
+        bannerStrip = banner.strip;
+        this.card = card.canvas;
+        title = card.title;
+        caption = card.caption;
+        countdownText = card.countdownText;
+        countdownRing = card.countdownRing;
+        closeImage = card.closeImage;
+        diorama = card.scene;
+    }
+
     public static AdScreen Create(SimulatedAdNetwork network)
     {
         var go = GameObject.Create("AdScreen");
         DontDestroyOnLoad(go);
-        var screen = go.AddComponent<AdScreen>();
-        screen.network = network;
-        screen.BuildBanner();
-        screen.BuildCard();
+        var card = BuildCard(go.transform);
+        var screen = go.AddComponent(new AdScreen(network, BuildBanner(go.transform), card));
+        card.close.onClick.AddListener(screen.CloseCard);
         return screen;
     }
 
     protected override void Update()
     {
         var real = Time.unscaledDeltaTime;
-        network?.Advance(real, Time.deltaTime);
+        network.Advance(real, Time.deltaTime);
         if (IsCardOpen)
         {
-            diorama?.Turn(real);
+            diorama.Turn(real);
         }
         if (!IsCardOpen || !counting)
         {
@@ -78,7 +91,7 @@ public sealed class AdScreen : Component
         countdownText.text = "";
         closeImage.color = SceneColours.Ready;
         caption.text = showing == EAdType.REWARDED ? "Reward earned! Close to collect" : "Thanks for watching";
-        network?.CountdownEnded();
+        network.CountdownEnded();
     }
 
     public void OpenCard(EAdType type, float seconds)
@@ -95,7 +108,7 @@ public sealed class AdScreen : Component
         heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
         Time.timeScale = 0f;
         card.gameObject.SetActive(true);
-        diorama?.Show(true);
+        diorama.Show(true);
         openCard = this;
     }
 
@@ -107,19 +120,15 @@ public sealed class AdScreen : Component
             return;
         }
         card.gameObject.SetActive(false);
-        diorama?.Show(false);
+        diorama.Show(false);
         counting = false;
         openCard = null;
         Time.timeScale = heldTimeScale;
-        network?.CardClosed();
+        network.CardClosed();
     }
 
     public void SetBanner(bool show, EBannerPosition position)
     {
-        if (banner is null)
-        {
-            return;
-        }
         var y = position == EBannerPosition.TOP_CENTER ? 12f : -12f;
         UIPlace.At(position == EBannerPosition.TOP_CENTER ? Anchor.Top : Anchor.Bottom, 0f, y, BannerWidth, BannerHeight)
             .ApplyTo(bannerStrip);
@@ -141,13 +150,30 @@ public sealed class AdScreen : Component
 
     // ---- Building ----
 
-    private void BuildBanner()
+    private sealed class Banner
     {
-        banner = UIFactory.CreateCanvas("AdBanner", BannerSortingOrder, transform);
+        public required Canvas canvas;
+        public required RectTransform strip;
+    }
+
+    private sealed class Card
+    {
+        public required Canvas canvas;
+        public required Label title;
+        public required Label caption;
+        public required Label countdownText;
+        public required Image countdownRing;
+        public required Image closeImage;
+        public required Button close;
+        public required AdCardScene scene;
+    }
+
+    private static Banner BuildBanner(Transform parent)
+    {
+        var banner = UIFactory.CreateCanvas("AdBanner", BannerSortingOrder, parent);
         var strip = UIFactory.CreatePanel(banner, "Strip", Night, UIPlace.At(Anchor.Bottom, 0f, -12f, BannerWidth, BannerHeight), 20f);
         // Never takes a press: the joystick may be grabbed anywhere in the lower screen.
         strip.raycastTarget = false;
-        bannerStrip = strip.rectTransform;
         var head = UIFactory.CreateImage(strip, "Alien", UIPlace.At(Anchor.Left, 20f, 0f, 66f, 66f), Alien, ImageShape.Circle);
         head.raycastTarget = false;
         Quiet(UIFactory.CreateLabel(strip, "Text", "ABDUCTORY  —  build monsters!", 36f, Color.white,
@@ -156,46 +182,54 @@ public sealed class AdScreen : Component
         tag.raycastTarget = false;
         Quiet(UIFactory.CreateLabel(tag, "Label", "AD", 28f, Night, UIPlace.Fill(), TextAlign.Center, true));
         banner.gameObject.SetActive(false);
+        return new Banner { canvas = banner, strip = strip.rectTransform };
     }
 
-    private void BuildCard()
+    private static Card BuildCard(Transform parent)
     {
-        card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, transform);
+        var card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, parent);
         // The scene of the game under the card's frame; its camera draws only while the card is up.
-        var scene = AdCardScene.Build(transform);
+        var scene = AdCardScene.Build(parent);
         // Clear, yet it takes every press, so nothing under the card can be touched.
         UIFactory.CreatePanel(card, "Back", Night.WithAlpha(0f));
-        var top = UIFactory.CreatePanel(card, "TopBand", Night, UIPlace.At(Anchor.Top, 0f, 0f, 4000f, 290f));
-        top.raycastTarget = false;
-        var bottom = UIFactory.CreatePanel(card, "BottomBand", Night, UIPlace.At(Anchor.Bottom, 0f, 0f, 4000f, 250f));
-        bottom.raycastTarget = false;
+        UIFactory.CreatePanel(card, "TopBand", Night, UIPlace.At(Anchor.Top, 0f, 0f, 4000f, 290f)).raycastTarget = false;
+        UIFactory.CreatePanel(card, "BottomBand", Night, UIPlace.At(Anchor.Bottom, 0f, 0f, 4000f, 250f)).raycastTarget = false;
 
-        title = UIFactory.CreateLabel(card, "Title", "", 44f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 34f, 660f, 60f),
+        var title = UIFactory.CreateLabel(card, "Title", "", 44f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 34f, 660f, 60f),
             TextAlign.Center, true);
         Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 112f, Alien, UIPlace.At(Anchor.Top, 0f, 100f, 660f, 150f),
             TextAlign.Center, true)).outline = true;
         Quiet(UIFactory.CreateLabel(card, "Pitch", "Catch them. Build monsters. Take the base!", 46f, Color.white,
             UIPlace.At(Anchor.Bottom, 0f, -150f, 1400f, 64f), TextAlign.Center, true)).outline = true;
-        caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 38f, Beam, UIPlace.At(Anchor.Bottom, 0f, -60f, 1400f, 56f),
+        var caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 38f, Beam, UIPlace.At(Anchor.Bottom, 0f, -60f, 1400f, 56f),
             TextAlign.Center, true));
         Quiet(title);
 
         UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 50f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
             ImageShape.Circle).raycastTarget = false;
-        countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 50f, 60f, 150f, 150f), SceneColours.Tag,
+        var countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 50f, 60f, 150f, 150f), SceneColours.Tag,
             ImageShape.Circle);
         countdownRing.fillMethod = FillMethod.Radial360;
         countdownRing.raycastTarget = false;
         var inner = UIFactory.CreateImage(countdownRing, "Inner", UIPlace.Centered(116f, 116f), Night, ImageShape.Circle);
         inner.raycastTarget = false;
-        countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
+        var countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
 
         var close = UIFactory.CreateButton(card, "AdCloseButton", "X", UIPlace.At(Anchor.TopRight, -50f, 60f, 130f, 130f),
             SceneColours.Waiting, 64f, null, 65f);
-        close.onClick.AddListener(CloseCard);
-        closeImage = close.gameObject.GetComponent<Image>()!;
-        diorama = scene;
+        var closeImage = close.gameObject.GetComponent<Image>()!;
         card.gameObject.SetActive(false);
+        return new Card
+        {
+            canvas = card,
+            title = title,
+            caption = caption,
+            countdownText = countdownText,
+            countdownRing = countdownRing,
+            closeImage = closeImage,
+            close = close,
+            scene = scene,
+        };
     }
 
     private static Label Quiet(Label label)

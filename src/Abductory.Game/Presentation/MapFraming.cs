@@ -7,7 +7,7 @@ namespace Abductory.Game;
 /// </summary>
 public sealed class MapFraming : Component
 {
-    public Camera camera = null!;
+    public Camera? camera;
     public List<Transform> keepInView = new();
     /// <summary>The points stay below this rectangle's bottom edge.</summary>
     public RectTransform? above;
@@ -46,24 +46,24 @@ public sealed class MapFraming : Component
     public void Frame()
     {
         framedFor = Canvas.screenSize;
-        if (camera is null || keepInView.Count == 0)
+        if (camera is not { } view || keepInView.Count == 0)
         {
             return;
         }
         var area = OpenArea();
-        var t = camera.transform;
+        var t = view.transform;
         t.rotation = Rotation.Euler(pitch, 0f, 0f);
         var forward = t.forward;
         var up = t.up;
         var right = t.right;
-        var tanHalf = MathF.Tan(camera.fieldOfView * Rotation.Deg2Rad * 0.5f);
+        var tanHalf = MathF.Tan(view.fieldOfView * Rotation.Deg2Rad * 0.5f);
         var centre = focus;
         var distance = 40f;
         for (var pass = 0; pass < 4; pass++)
         {
-            distance = SmallestFittingDistance(centre, forward, area);
+            distance = SmallestFittingDistance(view, centre, forward, area);
             t.position = centre - forward * distance;
-            var box = ProjectedBox();
+            var box = ProjectedBox(view);
             // Slide so the points' box sits in the middle of the open area.
             var worldPerPixel = 2f * distance * tanHalf / framedFor.Y;
             var dx = (box.center.X - area.center.X) * worldPerPixel;
@@ -72,22 +72,22 @@ public sealed class MapFraming : Component
         }
         t.position = centre - forward * distance;
         // Perspective makes the slide inexact: back off until every point is inside.
-        for (var guard = 0; guard < 40 && !Inside(ProjectedBox(), area); guard++)
+        for (var guard = 0; guard < 40 && !Inside(ProjectedBox(view), area); guard++)
         {
             distance *= 1.04f;
             t.position = centre - forward * distance;
         }
     }
 
-    private float SmallestFittingDistance(Vector3 centre, Vector3 forward, Rect area)
+    private float SmallestFittingDistance(Camera view, Vector3 centre, Vector3 forward, Rect area)
     {
         var near = 2f;
         var far = 600f;
         for (var i = 0; i < 24; i++)
         {
             var mid = (near + far) * 0.5f;
-            camera.transform.position = centre - forward * mid;
-            var box = ProjectedBox();
+            view.transform.position = centre - forward * mid;
+            var box = ProjectedBox(view);
             if (box.width <= area.width && box.height <= area.height && box.width >= 0f)
             {
                 far = mid;
@@ -100,7 +100,7 @@ public sealed class MapFraming : Component
         return far;
     }
 
-    private Rect ProjectedBox()
+    private Rect ProjectedBox(Camera view)
     {
         var screen = framedFor;
         var xMin = float.MaxValue;
@@ -109,7 +109,7 @@ public sealed class MapFraming : Component
         var yMax = float.MinValue;
         for (var i = 0; i < keepInView.Count; i++)
         {
-            var p = camera.WorldToScreenPoint(keepInView[i].position, screen);
+            var p = view.WorldToScreenPoint(keepInView[i].position, screen);
             if (p.Z <= 0f)
             {
                 // Behind the camera: report a box that never fits.

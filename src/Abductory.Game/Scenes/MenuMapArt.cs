@@ -8,7 +8,7 @@ namespace Abductory.Game.Scenes;
 /// </summary>
 internal static class MenuMapArt
 {
-    private const string Sea = "#3A86C8";
+    public const string Sea = "#3A86C8";
     private const string Shallows = "#62AEE6";
     private const string Beach = "#EAD9A0";
     private const string Grass = "#7BC86C";
@@ -21,8 +21,8 @@ internal static class MenuMapArt
     /// <summary>The ground of the map, under <paramref name="map"/>.</summary>
     public static void Ground(Transform map)
     {
-        ArtKit.Part("Sea", map, PrimitiveShape.Plane, Vector3.Zero, new Vector3(600f, 1f, 600f), ArtKit.Lit(Sea));
-        // West coast: overlapping rounded shapes read as one ragged shore; the shallows and beach are a step wider.
+        // The sea is the camera's clear colour: a plane under the whole view would cost a full screen of fill.
+        // West coast: overlapping rounded shapes read as one ragged shore, a beach a step wider round each.
         Land(map, "West", new Vector3(-11f, 0f, 0f), new Vector3(18f, 1f, 15f), Grass);
         Land(map, "WestSouth", new Vector3(-6f, 0f, -4f), new Vector3(10f, 1f, 8f), Grass);
         Land(map, "WestNorth", new Vector3(-14f, 0f, 6f), new Vector3(10f, 1f, 7f), Grass);
@@ -57,8 +57,6 @@ internal static class MenuMapArt
 
     private static void Land(Transform map, string name, Vector3 at, Vector3 size, string hex)
     {
-        ArtKit.Part(name + "Shallows", map, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.02f, 0f),
-            new Vector3(size.X + 3f, 0.04f, size.Z + 3f), ArtKit.Lit(Shallows));
         ArtKit.Part(name + "Beach", map, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.15f, 0f),
             new Vector3(size.X + 1f, 0.3f, size.Z + 1f), ArtKit.Lit(Beach));
         ArtKit.Part(name, map, PrimitiveShape.Cylinder, at + new Vector3(0f, 0.2f, 0f), new Vector3(size.X, 0.4f, size.Z), ArtKit.Lit(hex));

@@ -30,14 +30,14 @@ public static class MenuScene
         var light = sun.AddComponent<DirectionalLight>();
         light.fogStart = 400f;
         light.fogEnd = 900f;
-        light.fogColor = Color.FromHex("#3A86C8");
+        light.fogColor = Color.FromHex(MenuMapArt.Sea);
 
         var cameraObject = GameObject.Create("MenuCamera");
         cameraObject.transform.position = new Vector3(0f, 30f, -26f);
         cameraObject.transform.rotation = Rotation.Euler(50f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 45f;
-        camera.backgroundColor = Color.FromHex("#3A86C8");
+        camera.backgroundColor = Color.FromHex(MenuMapArt.Sea);
 
         var map = GameObject.Create("Map");
         MenuMapArt.Ground(map.transform);

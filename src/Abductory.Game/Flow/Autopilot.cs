@@ -76,6 +76,11 @@ public sealed partial class Autopilot : Component
         stick = Vector2.Zero;
         hasTarget = false;
 
+        // A card covers every panel, the win panel's included, and holds the clock the level's exit waits on.
+        if (WaitingOutAdCard())
+        {
+            return;
+        }
         if (sceneIndex == LevelScenes.Menu)
         {
             if (sceneTime > MenuWaitSeconds)
@@ -154,18 +159,24 @@ public sealed partial class Autopilot : Component
 
     // ---- Shop and advert cards ----
 
-    // An advert card is waited out and closed; an open shop is shopped in until it closes.
+    // An advert card is waited out and closed.
+    private bool WaitingOutAdCard()
+    {
+        if (AdScreen.Showing is not { } card)
+        {
+            return false;
+        }
+        if (card.SecondsLeft <= 0f)
+        {
+            TryPress("AdCloseButton", ShopPressSeconds);
+        }
+        return true;
+    }
+
+    // An open shop is shopped in until it closes.
     private bool Shopping(GameManager manager)
     {
         shopper.Tick(Time.deltaTime);
-        if (AdScreen.Showing is { } card)
-        {
-            if (card.SecondsLeft <= 0f)
-            {
-                TryPress("AdCloseButton", ShopPressSeconds);
-            }
-            return true;
-        }
         var zone = UpgradeZone.instance;
         if (zone is null || !zone.IsOpen)
         {

@@ -9,6 +9,10 @@ namespace Abductory.Game;
 /// </summary>
 public class AssistantChachBodyes : Component, IAssistentMonsterStation
 {
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public AdsShow adsShow = null!;
+
     public const float PanelFadeSeconds = 0.5f;
 
     /// <summary>Where the fly-over camera goes, in its parent's space.</summary>
@@ -73,7 +77,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
         }
         bodyesPartCount++;
         WriteLabels();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         CheckFill();
     }
 
@@ -84,7 +88,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             return;
         }
         headPartsCount++;
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         WriteLabels();
         CheckFill();
     }
@@ -114,7 +118,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             adsTrigger?.SetActive(false);
             ReleaseMonster();
             isMonsterActive = true;
-            JsonReader.instance?.SaveData();
+            jsonReader?.SaveData();
         }
         else if (fillAmount >= 1f)
         {
@@ -132,7 +136,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             activeID = 1;
             adsTrigger?.SetActive(false);
             isMonsterActive = true;
-            JsonReader.instance?.SaveData();
+            jsonReader?.SaveData();
         }
         PlayReward();
     }
@@ -143,28 +147,28 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     public void OpenPanelAds()
     {
-        AdsShow.SetPopUpOpen(true);
+        adsShow?.SetPopUpOpen(true);
         ShowPanel(true);
     }
 
     public void ShowReward()
     {
-        if (!AdsShow.IsLoaded(EAdType.REWARDED))
+        if (!(adsShow?.isAdsLoad(EAdType.REWARDED) ?? false))
         {
             return;
         }
         ShowPanel(false);
-        AdsShow.SetPopUpOpen(false);
-        AdsShow.instance?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
+        adsShow?.SetPopUpOpen(false);
+        adsShow?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
     }
 
     public void ClosePanelAds()
     {
         ShowPanel(false);
-        AdsShow.SetPopUpOpen(false);
-        if (AdsShow.IsLoaded(EAdType.INTER))
+        adsShow?.SetPopUpOpen(false);
+        if ((adsShow?.isAdsLoad(EAdType.INTER) ?? false))
         {
-            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+            adsShow?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
     }
 
@@ -176,7 +180,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     private IEnumerator FlyOver()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null || CameraView is null || manager.PlayerCamera is null)
         {
             yield break;
@@ -203,7 +207,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     {
         isFlyingOver = false;
         CameraView.gameObject.SetActive(false);
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             return;
@@ -242,5 +246,5 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
         }
     }
 
-    private static void PlayReward() => SFX.Live?.PlayReward();
+    private void PlayReward() => gameManager?._SFX?.PlayReward();
 }

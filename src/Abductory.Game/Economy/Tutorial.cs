@@ -6,28 +6,15 @@ namespace Abductory.Game;
 /// </summary>
 public class Tutorial : Component
 {
+    public UIController hud = null!;
+
     /// <summary>The route point at the upgrade pad; reaching point 10 stores it so a restart aims there.</summary>
     public const int UpgradePoint = 11;
-
-    public static Tutorial? instance { get => EngineWorld.Current.Get<Tutorial>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
     public int CurrentState;
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     protected override void Start()
     {
@@ -84,7 +71,6 @@ public class Tutorial : Component
         {
             return;
         }
-        var hud = UIController.instance;
         switch (currentTutorialPoint)
         {
             case 0:
@@ -125,7 +111,7 @@ public class Tutorial : Component
             && currentTutorialPoint == UpgradePoint)
         {
             _playerTutorial.SetActive(false);
-            UIController.instance?.textWalkToUpgrade?.SetActive(false);
+            hud?.textWalkToUpgrade?.SetActive(false);
         }
     }
 }

@@ -3,6 +3,9 @@ namespace Abductory.Game;
 /// <summary>The metal-parts guide: from the metal parts to the builder, ending the tutorial.</summary>
 public class Tutorial2 : Component
 {
+    public UIController hud = null!;
+    public AnalyticsEventSender? analytics;
+
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
@@ -26,7 +29,7 @@ public class Tutorial2 : Component
     public void ActiveArrow()
     {
         _playerTutorial?.SetActive(true);
-        UIController.instance?.ActiveTakeMetallpart(false);
+        hud?.ActiveTakeMetallpart(false);
     }
 
     protected override void Update()
@@ -38,7 +41,7 @@ public class Tutorial2 : Component
         if (currentTutorialPoint >= tutorialPoints.Count)
         {
             PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Finished);
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropMetalParts);
+            analytics?.SendEventTutorial(TutorialSteps.DropMetalParts);
             _playerTutorial.SetActive(false);
             isActive = false;
             return;
@@ -59,7 +62,7 @@ public class Tutorial2 : Component
         {
             case 0:
                 _playerTutorial.SetActive(false);
-                UIController.instance?.ActiveTakeMetallpart(true);
+                hud?.ActiveTakeMetallpart(true);
                 break;
             case 2:
                 _playerTutorial.SetActive(false);

@@ -5,8 +5,6 @@ namespace Abductory.Game;
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
 public class UIController : Component
 {
-    public static UIController? instance { get => EngineWorld.Current.Get<UIController>(); set => EngineWorld.Current.Set(value); }
-
     public GameObject WinPanel = null!;
     public Label _playerMoney = null!;
     public GameObject textTutorialChatch3Human = null!;
@@ -33,21 +31,23 @@ public class UIController : Component
     /// <summary>The level number on the HUD.</summary>
     public Label _levelNumber = null!;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow = null!;
+    public Tutorial tutorial = null!;
+    public AnalyticsEventSender? analytics;
 
     protected override void Start()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is not null && !manager.isCreo)
         {
-            AdsShow.instance?.ToggleBanner(true);
+            adsShow?.ToggleBanner(true);
         }
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade)
         {
-            UpgradeZone.instance?.RevealPad();
+            upgradeZone?.RevealPad();
         }
         if (manager is not null)
         {
@@ -64,14 +64,6 @@ public class UIController : Component
         isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     private void HideCurtain() => fadeImage.gameObject.SetActive(false);
 
     public void ResetMoneyText(string money)
@@ -82,14 +74,14 @@ public class UIController : Component
         }
     }
 
-    public void OpenStaff() => UpgradeZone.instance?.OpenStaff();
+    public void OpenStaff() => upgradeZone?.OpenStaff();
 
-    public void OpenUpgrade() => UpgradeZone.instance?.OpenUpgrade();
+    public void OpenUpgrade() => upgradeZone?.OpenUpgrade();
 
     public void ClosePanelUpgrade()
     {
-        UpgradeZone.instance?.ClosePanel();
-        AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+        upgradeZone?.ClosePanel();
+        adsShow?.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
     }
 
     public void SetWin()
@@ -104,15 +96,15 @@ public class UIController : Component
         {
             canvas.sortingOrder = 3;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is not null)
         {
             var finished = manager.CurrentLevel;
             manager.RaiseLevel();
             manager.WinParticle?.SetActive(true);
-            AnalyticsEventSender.instance?.SendEventFinishLevel(finished);
+            analytics?.SendEventFinishLevel(finished);
         }
-        JsonReader.instance?.ResetProgress();
+        jsonReader?.ResetProgress();
     }
 
     /// <summary>Leaves a finished level for the main menu behind the curtain.</summary>
@@ -124,7 +116,7 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
-        AdsShow.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
+        adsShow?.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
 
@@ -151,7 +143,7 @@ public class UIController : Component
         {
             return;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager?._HumanBase is { isDontCameraChange: true })
         {
             return;
@@ -198,9 +190,9 @@ public class UIController : Component
 
     public void WalkToUpgrade()
     {
-        UpgradeZone.instance?.RevealPad();
+        upgradeZone?.RevealPad();
         Show(textWalkToUpgrade);
-        Tutorial.instance?.ShowArrow();
+        tutorial?.ShowArrow();
     }
 
     public void ActiveHendTutor2()
@@ -212,13 +204,13 @@ public class UIController : Component
 
     public void ActiveTakeMetallpart(bool isActive) => textTakeMetallPart?.SetActive(isActive);
 
-    private static void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
+    private void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
     {
         hide?.SetActive(false);
         Show(show);
         if (withPointer)
         {
-            Tutorial.instance?.ShowArrow();
+            tutorial?.ShowArrow();
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class ConsentTests
         using var scope = ServiceScope.Doubles(out var doubles);
         using var host = HeadlessHost.Start(seed: 602);
         OpenLoading(host);
-        Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1 && GameManager.instance is not null, 10f));
+        Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1 && SceneKit.Find<GameManager>() is not null, 10f));
         host.StepSeconds(0.5f);
         var consent = Consent;
         Assert.True(consent.gdprPanel.activeInHierarchy);

@@ -9,7 +9,7 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class TutorialTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     private static PlayerController Carrier => Manager._PlayerController;
 
@@ -48,7 +48,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 603);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = Tutorial.instance!;
+        var guide = SceneKit.The<Tutorial>();
         Assert.True(guide._playerTutorial.activeSelf);
         Assert.Equal(12, guide.tutorialPoints.Count);
         Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
@@ -56,11 +56,11 @@ public sealed class TutorialTests
         Carrier.transform.position = guide.tutorialPoints[0].position;
         FlowKit.Step(host, 2);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(UIController.instance!.textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
 
         guide.currentTutorialPoint = 0;
-        UIController.instance.CloseChatch3Human();
+        SceneKit.The<UIController>().CloseChatch3Human();
         guide.CloseTutorCath();
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.True(guide._playerTutorial.activeSelf);
@@ -72,7 +72,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 604);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = Tutorial.instance!;
+        var guide = SceneKit.The<Tutorial>();
         guide.currentTutorialPoint = 10;
         Carrier.transform.position = guide.tutorialPoints[10].position;
         FlowKit.Step(host, 2);
@@ -81,15 +81,15 @@ public sealed class TutorialTests
         PlayerPrefs.SetInt("Tutorial", 2);
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
-        guide = Tutorial.instance!;
+        guide = SceneKit.The<Tutorial>();
         Assert.Equal(11, guide.currentTutorialPoint);
-        UIController.instance!.WalkToUpgrade();
+        SceneKit.The<UIController>().WalkToUpgrade();
         Assert.True(guide._playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.UpgradePad;
         FlowKit.Step(host, 2);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.False(UIController.instance.textWalkToUpgrade.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
         Assert.Equal(11, guide.currentTutorialPoint);
     }
 
@@ -99,7 +99,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 605);
         using var scope = ServiceScope.Doubles(out var doubles);
         BattleKit.Start(host);
-        var trash = Tutorial1.instance!;
+        var trash = SceneKit.The<Tutorial1>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
         var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
         Manager._MonsterBuilder.brainsTrigger.SetActive(true);
@@ -109,7 +109,7 @@ public sealed class TutorialTests
         Assert.Equal(1, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.True(trash.IsRunning);
         Assert.True(trash.TutorialArrow.activeSelf);
-        Assert.True(UIController.instance!.textMoveToTrash.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
         Assert.Equal("07_walk_to_trash", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
 
         Carrier.DropAllPart(LevelLayout.Trash);
@@ -128,7 +128,7 @@ public sealed class TutorialTests
         FlowKit.Step(host, 2);
         Assert.Equal(2, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.False(trash.TutorialArrow.activeSelf);
-        Assert.False(UIController.instance.textMoveToTrash.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
     }
 
     [Fact]
@@ -150,9 +150,9 @@ public sealed class TutorialTests
         FlowKit.Step(host, 1);
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(UIController.instance!.textTakeMetallPart.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
         guide.ActiveArrow();
-        Assert.False(UIController.instance.textTakeMetallPart.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
         Carrier.transform.position = TutorialBuilder.MetalPoints[1];
         FlowKit.Step(host, 1);
         Assert.True(guide._playerTutorial.activeSelf);

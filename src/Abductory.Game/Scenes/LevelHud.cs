@@ -10,6 +10,7 @@ internal static class LevelHud
         var hud = canvas.gameObject.AddComponent<UIController>();
         ctx.hud = hud;
         hud.gameManager = ctx.gameManager;
+        ctx.gameManager._UIController = hud;
         hud.jsonReader = ctx.jsonReader;
         hud.analytics = ctx.analytics;
         var prompts = canvas.gameObject.AddComponent<PromptBar>();

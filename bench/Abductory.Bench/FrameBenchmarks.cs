@@ -18,7 +18,7 @@ namespace Abductory.Bench;
 public class LevelFrameBenchmarks
 {
     private HeadlessHost? host;
-    private JsonReader reader = null!;
+    private JsonReader? reader;
     private int frame;
 
     [GlobalSetup]
@@ -55,10 +55,11 @@ public class LevelFrameBenchmarks
     [Benchmark]
     public void SaveFrame()
     {
+        var save = reader ?? throw new InvalidOperationException("The level is not open; GlobalSetup has not run.");
         LevelScenario.Steer(frame++);
         for (var i = 0; i < 4; i++)
         {
-            reader.SaveData();
+            save.SaveData();
         }
         Runtime.Step(HeadlessHost.FrameDelta);
     }

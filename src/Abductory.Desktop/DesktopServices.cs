@@ -6,7 +6,7 @@ namespace Abductory.Desktop;
 
 /// <summary>
 /// The outside services of one run. A window gets the machine's browser, language, network and sound
-/// device; a headless run stays quiet, so it opens nothing, always sees the same language and network, and
+/// device; a headless run stays quiet (adverts too, unless --ads simulated), so it opens nothing, always sees the same language and network, and
 /// never loads the window library. Both keep the local analytics file, which reaches no network.
 /// </summary>
 public static class DesktopServices
@@ -17,7 +17,10 @@ public static class DesktopServices
         var analytics = AnalyticsFile();
         if (options.Headless)
         {
-            return new GameServiceSet { Analytics = analytics };
+            // Quiet unless asked for: the simulated adverts let a headless run measure their pacing.
+            return options.SimulatedAds && !noAds
+                ? new GameServiceSet { Analytics = analytics, Adverts = new SimulatedAdNetwork() }
+                : new GameServiceSet { Analytics = analytics };
         }
         return new GameServiceSet
         {

@@ -24,6 +24,7 @@ public sealed class HostOptions
           --screenshot FILE    with --frames N: save the last frame as a PNG to FILE (not with --headless)
           --autoplay           let the autopilot play the game
           --no-ads             play without adverts and boosters
+          --ads simulated      with --headless: show the simulated adverts too (headless stays quiet by default)
           --demo               open the host's drawing test scene instead of the game
           --verbose            show every log line on the console, not only warnings and errors
           --version            print the version and exit
@@ -46,6 +47,9 @@ public sealed class HostOptions
 
     /// <summary>No adverts and no boosters: the game runs in creo mode.</summary>
     public bool NoAds { get; private set; }
+
+    /// <summary>A headless run with the simulated advert network instead of the quiet one (--ads simulated).</summary>
+    public bool SimulatedAds { get; private set; }
 
     /// <summary>Open the host's own demo scene instead of the game (checks drawing apart from the game).</summary>
     public bool Demo { get; private set; }
@@ -94,6 +98,9 @@ public sealed class HostOptions
                 case "--no-ads":
                     o.NoAds = true;
                     break;
+                case "--ads":
+                    o.Ads(args, ref i);
+                    break;
                 case "--demo":
                     o.Demo = true;
                     break;
@@ -133,7 +140,26 @@ public sealed class HostOptions
                 o.Problem = "--screenshot needs --frames N (the screenshot is of the last frame)";
             }
         }
+        if (o.Problem is null && o.SimulatedAds && o.NoAds)
+        {
+            o.Problem = "--ads simulated and --no-ads cannot go together";
+        }
         return o;
+    }
+
+    private void Ads(string[] args, ref int i)
+    {
+        var kind = Value(args, ref i);
+        if (kind is null)
+        {
+            return;
+        }
+        if (kind != "simulated")
+        {
+            Problem = $"option '--ads' expects 'simulated', got '{kind}'";
+            return;
+        }
+        SimulatedAds = true;
     }
 
     private string? Value(string[] args, ref int i)

@@ -48,6 +48,8 @@ public abstract class Component
 
     public bool isActiveAndEnabled => isEnabled && owner is { activeInHierarchy: true } && !destroyed;
 
+    internal bool isAttached => owner is not null;
+
     internal void Attach(GameObject go)
     {
         owner = go;

@@ -103,6 +103,21 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Attaches a component made by its own constructor, so it can take what it needs there. One that is already
+    /// on an object is left where it is, with a log line.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.isAttached)
+        {
+            Log.Error($"{component.GetType().Name} is already on {component.gameObject.name}; it was not added to {name}.");
+            return component;
+        }
+        AddComponentInstance(component);
+        return component;
+    }
+
     internal void AddComponentInstance(Component component)
     {
         component.Attach(this);

@@ -54,7 +54,7 @@ public sealed class NavSystem : FrameSystem
         var moved = agents[count];
         agents[index] = moved;
         moved.systemIndex = index;
-        agents[count] = null!;
+        Array.Clear(agents, count, 1);
         agent.systemIndex = -1;
     }
 }

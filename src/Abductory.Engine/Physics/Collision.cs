@@ -6,7 +6,7 @@ namespace Abductory.Engine;
 public sealed class Collision
 {
     /// <summary>The other object's collider.</summary>
-    public Collider collider = null!;
+    public required Collider collider;
 
     /// <summary>Roughly where the shapes touch.</summary>
     public Vector3 point;

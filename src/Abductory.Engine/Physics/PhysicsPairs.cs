@@ -175,6 +175,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Filled per call: a callback may have scribbled on the shared object.
+            // One shared object for the world's lifetime, made at its first contact.
+            collision ??= new Collision { collider = other };
             collision.collider = other;
             collision.normal = normal;
             collision.point = point;

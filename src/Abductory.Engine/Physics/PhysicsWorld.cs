@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : FrameSystem
     private readonly List<ColliderPair> stays = new(256);
     private readonly List<ColliderPair> exits = new(64);
     private readonly List<ContactEvent> contactEnters = new(32);
-    private readonly Collision collision = new();
+    private Collision? collision;
     private Collider[] colliders = new Collider[256];
     private Rigidbody[] bodies = new Rigidbody[64];
     private Collider[] candidates = new Collider[64];
@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         var moved = colliders[last];
         colliders[index] = moved;
         moved.worldIndex = index;
-        colliders[last] = null!;
+        Array.Clear(colliders, last, 1);
         c.world = null;
         c.worldIndex = -1;
     }
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         var moved = bodies[last];
         bodies[index] = moved;
         moved.worldIndex = index;
-        bodies[last] = null!;
+        Array.Clear(bodies, last, 1);
         b.world = null;
         b.worldIndex = -1;
     }

@@ -151,7 +151,7 @@ internal sealed class SpatialGrid
             {
                 cell.count--;
                 cell.items[i] = cell.items[cell.count];
-                cell.items[cell.count] = null!;
+                Array.Clear(cell.items, cell.count, 1);
                 break;
             }
         }

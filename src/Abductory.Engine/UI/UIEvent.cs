@@ -40,7 +40,7 @@ public sealed class UIEvent
         for (var i = 0; i < count; i++)
         {
             var listener = buffer[i];
-            buffer[i] = null!;
+            Array.Clear(buffer, i, 1);
             try
             {
                 listener();
@@ -99,7 +99,7 @@ public sealed class UIEvent<T>
         for (var i = 0; i < count; i++)
         {
             var listener = buffer[i];
-            buffer[i] = null!;
+            Array.Clear(buffer, i, 1);
             try
             {
                 listener(value);

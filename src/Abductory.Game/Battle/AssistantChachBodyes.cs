@@ -35,6 +35,9 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     public ParticleEffect MonsterBuldParticleSystem = null!;
     public Transform CameraView = null!;
     public CanvasGroup canvasGroup = null!;
+
+    /// <summary>The advert panel as one of the panels that cover the game.</summary>
+    public ModalPanel? modalPanel;
     /// <summary>The catching monster is working; the monster clears it when its rounds end.</summary>
     public bool isMonsterActive { get; set; }
 
@@ -145,10 +148,23 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     // ---- Advert panel ----
 
-    public void OpenPanelAds()
+    public void OpenPanelAds() => OpenPanelAds(null);
+
+    /// <summary>Opens the advert panel; one opened from <paramref name="pad"/> goes away when the carrier steps off it.</summary>
+    public void OpenPanelAds(Component? pad)
     {
+        // First, so the panel it puts away cannot clear this one's pop-up flag.
+        modalPanel?.Opened(pad);
         adsShow?.SetPopUpOpen(true);
         ShowPanel(true);
+    }
+
+    /// <summary>Puts the panel away unanswered, with no advert.</summary>
+    public void PutAwayPanelAds()
+    {
+        ShowPanel(false);
+        modalPanel?.Closed();
+        adsShow?.SetPopUpOpen(false);
     }
 
     public void ShowReward()
@@ -158,6 +174,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             return;
         }
         ShowPanel(false);
+        modalPanel?.Closed();
         adsShow?.SetPopUpOpen(false);
         adsShow?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
     }
@@ -165,6 +182,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     public void ClosePanelAds()
     {
         ShowPanel(false);
+        modalPanel?.Closed();
         adsShow?.SetPopUpOpen(false);
         if ((adsShow?.isAdsLoad(EAdType.INTER) ?? false))
         {

@@ -7,7 +7,15 @@ public class CatchAssistantTriggerAds : Component
     {
         if (other.CompareTag("Player"))
         {
-            GetComponentInParent<AssistantChachBodyes>()?.OpenPanelAds();
+            GetComponentInParent<AssistantChachBodyes>()?.OpenPanelAds(this);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            GetComponentInParent<AssistantChachBodyes>()?.modalPanel?.LeftPad(this);
         }
     }
 }

@@ -12,6 +12,9 @@ public class AdsShow : Component
     public const float BannerDelay = 2f;
     public const string Available = "available";
 
+    /// <summary>A due pop-up waits until the game has been in plain view (no panel, no monster view) this long.</summary>
+    public const float PopUpClearSeconds = 3f;
+
     // Analytics names of the advert records.
     public const string RequestEvent = "video_ads_available";
     public const string StartedEvent = "video_ads_started";
@@ -27,6 +30,7 @@ public class AdsShow : Component
     public bool isCircleActive;
     private float timer;
     private int lastBusterId;
+    private float clearFor;
 
     private IAdvertNetwork? listenedTo;
     private readonly Action<AdInfo> onStarted;
@@ -80,6 +84,7 @@ public class AdsShow : Component
         {
             return;
         }
+        clearFor = InPlainView() ? clearFor + Time.deltaTime : 0f;
         if (circleTimer is not null && !circleTimer.gameObject.activeSelf)
         {
             circleTimer.gameObject.SetActive(true);
@@ -93,8 +98,28 @@ public class AdsShow : Component
             }
             return;
         }
+        // Due, but never over another panel, the monster view or a camera flight: it waits for a clear screen.
+        if (clearFor < PopUpClearSeconds)
+        {
+            return;
+        }
         timer = 0f;
         PopUp();
+    }
+
+    /// <summary>The player sees the field and steers: no panel or advert is up and the view is the carrier's.</summary>
+    public bool InPlainView()
+    {
+        if (ModalPanel.AnyOpen || AdScreen.Showing is not null)
+        {
+            return false;
+        }
+        var manager = gameManager;
+        if (manager is null)
+        {
+            return true;
+        }
+        return !manager.isCameraToMonster && (manager.PlayerUIController is null || manager.PlayerUIController.activeInHierarchy);
     }
 
     private void PopUp()
@@ -109,6 +134,7 @@ public class AdsShow : Component
         }
         var booster = _BoosterControllers[lastBusterId];
         lastBusterId++;
+        Log.Info($"Booster pop-up: {booster.eventName}");
         booster.OpenPanelBooster();
     }
 

@@ -34,6 +34,9 @@ public class BoosterController : Component, IBoosterOffer
     public bool isBoosterClosed;
     public bool isCanShowBooster;
 
+    /// <summary>The offer panel as one of the panels that cover the game.</summary>
+    public ModalPanel? modalPanel;
+
     // The offer's waits, made once: the delays are the scene's and never change.
     private WaitUntil? untilOfferable;
     private WaitForSeconds? waitToShow;
@@ -76,9 +79,14 @@ public class BoosterController : Component, IBoosterOffer
         ApplyBonus(gameManager, true);
     }
 
-    public void OpenPanelBooster()
+    public void OpenPanelBooster() => OpenPanelBooster(null);
+
+    /// <summary>Opens the offer; one opened from <paramref name="pad"/> goes away when the carrier steps off it.</summary>
+    public void OpenPanelBooster(Component? pad)
     {
         StopOffer();
+        // First, so the panel it puts away cannot clear this one's pop-up flag.
+        modalPanel?.Opened(pad);
         adsShow?.SetPopUpOpen(true);
         if (timeText is not null)
         {
@@ -90,6 +98,7 @@ public class BoosterController : Component, IBoosterOffer
     public void ClosePanelBuster()
     {
         ShowPanel(false);
+        modalPanel?.Closed();
         adsShow?.SetPopUpOpen(false);
         if (IsBoosterActive)
         {
@@ -103,11 +112,27 @@ public class BoosterController : Component, IBoosterOffer
         RestartOfferCycle();
     }
 
+    /// <summary>
+    /// Puts the offer away unanswered (the carrier left the pad, or a newer panel came): no advert, no longer
+    /// offer next time, and the offers go on.
+    /// </summary>
+    public void PutAwayPanel()
+    {
+        ShowPanel(false);
+        modalPanel?.Closed();
+        adsShow?.SetPopUpOpen(false);
+        if (!IsBoosterActive)
+        {
+            RestartOfferCycle();
+        }
+    }
+
     public void ClosePanelBoosterIsWin()
     {
         // Nothing is offered again once the level is won.
         StopOffer();
         ShowPanel(false);
+        modalPanel?.Closed();
         adsShow?.SetPopUpOpen(false);
         SetActiveBooster(false);
     }
@@ -119,6 +144,7 @@ public class BoosterController : Component, IBoosterOffer
             return;
         }
         ShowPanel(false);
+        modalPanel?.Closed();
         // A routine note, not a problem: the log file keeps it, a player's console does not show it.
         Log.Info("SHOW REWARD BOOSTER");
         adsShow?.SetPopUpOpen(false);

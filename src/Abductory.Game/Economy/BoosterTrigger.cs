@@ -9,7 +9,15 @@ public class BoosterTrigger : Component
     {
         if (other.CompareTag("Player"))
         {
-            boosterController?.OpenPanelBooster();
+            boosterController?.OpenPanelBooster(this);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            boosterController?.modalPanel?.LeftPad(this);
         }
     }
 }

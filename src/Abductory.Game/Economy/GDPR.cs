@@ -2,7 +2,8 @@ namespace Abductory.Game;
 
 /// <summary>
 /// Asks once for advertising consent, in Russian or English by the system language, and hands it to the advert
-/// SDK. The panel rides over the level that opens after the loading scene: the game does not wait for it.
+/// SDK. The panel rides over the level that opens after the loading scene, and the level holds still beneath it
+/// until it is answered: nothing is caught and nothing moves while the player reads.
 /// </summary>
 public class GDPR : Component
 {
@@ -15,6 +16,12 @@ public class GDPR : Component
     public GameObject en = null!;
     public StartLevelDelay _startLevelDelay = null!;
     public string gdprURL = "";
+
+    private bool holdingPlay;
+    private float heldTimeScale = 1f;
+
+    /// <summary>The level beneath the panel is held until the panel is answered.</summary>
+    public bool IsHoldingPlay => holdingPlay;
 
     protected override void Awake()
     {
@@ -35,8 +42,38 @@ public class GDPR : Component
         }
     }
 
+    protected override void Update()
+    {
+        var asking = gdprPanel is not null && gdprPanel.activeSelf;
+        var inLevel = SceneManager.activeScene.buildIndex is >= 1 and <= LevelScenes.LevelSceneCount;
+        if (asking && inLevel)
+        {
+            if (!holdingPlay)
+            {
+                holdingPlay = true;
+                heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
+            }
+            // Kept at zero every frame: an advert card closed under the panel gives back its own held value.
+            Time.timeScale = 0f;
+        }
+        else if (holdingPlay)
+        {
+            ReleasePlay();
+        }
+    }
+
+    private void ReleasePlay()
+    {
+        holdingPlay = false;
+        Time.timeScale = heldTimeScale;
+    }
+
     protected override void OnDestroy()
     {
+        if (holdingPlay)
+        {
+            ReleasePlay();
+        }
         if (current == this)
         {
             current = null;
@@ -44,7 +81,7 @@ public class GDPR : Component
     }
 
     /// <summary>The panel's link: the policy opens and the panel stays.</summary>
-    public void OpenURL() => GameLinks.Open(gdprURL);
+    public void OpenURL() => LinkNotice.Open(gdprURL);
 
     public void AcceptButton()
     {
@@ -52,6 +89,10 @@ public class GDPR : Component
         GameServices.AdvertConsent.HasUserConsent = true;
         Log.Info("GDPR: the advert SDK's user consent is set to true.");
         PlayerPrefs.SetInt(PrefKeys.GDPR, 1);
+        if (holdingPlay)
+        {
+            ReleasePlay();
+        }
     }
 
     private void ShowGDPR()

@@ -17,6 +17,6 @@ public class PrivacyButton : Component
         {
             return;
         }
-        GameLinks.Open(PrivacyLink);
+        LinkNotice.Open(PrivacyLink);
     }
 }

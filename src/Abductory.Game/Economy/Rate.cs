@@ -27,7 +27,7 @@ public class Rate : Component
 
     public void ReteURL()
     {
-        GameLinks.Open(GameLinks.StoreUrl);
+        LinkNotice.Open(GameLinks.StoreUrl);
         Hide();
         SendRate(RatedResult);
     }

@@ -7,6 +7,15 @@ namespace Abductory.Game;
 public class Tutorial : Component
 {
     public UIController hud = null!;
+    public GameManager gameManager = null!;
+    public Tutorial1 trashGuide = null!;
+
+    public const int FieldPoint = 0;
+    public const int Conveyor1Point = 2;
+    public const int Conveyor1OutputPoint = 5;
+    public const int Conveyor2Point = 6;
+    public const int Conveyor2OutputPoint = 9;
+    public const int BuilderPoint = 10;
 
     /// <summary>The route point at the upgrade pad; reaching point 10 stores it so a restart aims there.</summary>
     public const int UpgradePoint = 11;
@@ -15,6 +24,10 @@ public class Tutorial : Component
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
     public int CurrentState;
+
+    // The stage last acted on, so each change of stage tidies up once.
+    private int seenStage = -1;
+    private bool gaveWayToTrash;
 
     protected override void Start()
     {
@@ -40,7 +53,29 @@ public class Tutorial : Component
     }
 
     /// <summary>Shows the arrow when the display prompts the next move.</summary>
-    public void ShowArrow() => _playerTutorial?.SetActive(true);
+    public void ShowArrow()
+    {
+        gaveWayToTrash = false;
+        _playerTutorial?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A step of the first route is done however the player got there: every point before
+    /// <paramref name="point"/> counts as reached, with its prompt changes, so the arrow never stays behind on
+    /// a point the player went round.
+    /// </summary>
+    public void CatchUpTo(int point)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) != TutorialStage.FirstRoute)
+        {
+            return;
+        }
+        var last = Math.Min(point, tutorialPoints.Count);
+        while (currentTutorialPoint >= 0 && currentTutorialPoint < last)
+        {
+            Reach(currentTutorialPoint);
+        }
+    }
 
     protected override void Update()
     {
@@ -49,6 +84,11 @@ public class Tutorial : Component
             return;
         }
         var stage = PlayerPrefs.GetInt(PrefKeys.Tutorial);
+        if (stage != seenStage)
+        {
+            EnterStage(stage);
+        }
+        TutorialArrowRule.GiveWayToTrash(_playerTutorial, trashGuide, ref gaveWayToTrash);
         if (stage == TutorialStage.FirstRoute)
         {
             FollowRoute();
@@ -59,46 +99,106 @@ public class Tutorial : Component
         }
     }
 
+    private void EnterStage(int stage)
+    {
+        seenStage = stage;
+        if (stage == TutorialStage.FirstRoute)
+        {
+            return;
+        }
+        // Past the first route the only point left is the upgrade pad, wherever the route was left.
+        if (currentTutorialPoint < UpgradePoint)
+        {
+            currentTutorialPoint = UpgradePoint;
+            PlayerPrefs.SetInt(PrefKeys.Point, UpgradePoint);
+        }
+        hud?.HideRoutePrompts();
+        if (stage == TutorialStage.Upgrade)
+        {
+            // Empty-handed, whether the first monster has just stood up or the game was restarted: the next
+            // move is the pad, said at once.
+            if (gameManager?._PlayerController is { pickUped: 0 })
+            {
+                hud?.WalkToUpgrade();
+            }
+            return;
+        }
+        HideArrow();
+        if (stage > TutorialStage.Upgrade)
+        {
+            hud?.HideUpgradePrompts();
+        }
+    }
+
+    private void HideArrow()
+    {
+        gaveWayToTrash = false;
+        _playerTutorial.SetActive(false);
+    }
+
     private void FollowRoute()
     {
         if (currentTutorialPoint >= tutorialPoints.Count)
         {
-            _playerTutorial.SetActive(false);
+            HideArrow();
             return;
         }
-        if (currentTutorialPoint < 0
-            || !TutorialArrowRule.Apply(_playerTutorial.transform, tutorialPoints[currentTutorialPoint].position, Time.deltaTime))
+        if (currentTutorialPoint < 0)
         {
             return;
         }
-        switch (currentTutorialPoint)
+        var arrow = _playerTutorial.transform;
+        // A point on the way to a station is behind a player who is nearer to the next point than it is.
+        while (IsWayPoint(currentTutorialPoint) && currentTutorialPoint + 1 < tutorialPoints.Count
+               && IsBehind(arrow.position, tutorialPoints[currentTutorialPoint].position,
+                   tutorialPoints[currentTutorialPoint + 1].position))
         {
-            case 0:
-                _playerTutorial.SetActive(false);
+            currentTutorialPoint++;
+        }
+        if (TutorialArrowRule.Apply(arrow, tutorialPoints[currentTutorialPoint].position, Time.deltaTime))
+        {
+            Reach(currentTutorialPoint);
+        }
+    }
+
+    private static bool IsWayPoint(int point) => point is not (FieldPoint or Conveyor1Point or Conveyor1OutputPoint
+        or Conveyor2Point or Conveyor2OutputPoint or BuilderPoint or UpgradePoint);
+
+    private static bool IsBehind(Vector3 player, Vector3 point, Vector3 next) =>
+        Vector3.DistanceSquared(Flat(player), Flat(next)) < Vector3.DistanceSquared(Flat(point), Flat(next));
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void Reach(int point)
+    {
+        switch (point)
+        {
+            case FieldPoint:
+                HideArrow();
                 hud?.OpenChatch3Human();
                 break;
-            case 2:
-                _playerTutorial.SetActive(false);
+            case Conveyor1Point:
+                HideArrow();
                 hud?.DropAllToConveyer1();
                 break;
-            case 5:
-            case 9:
-                _playerTutorial.SetActive(false);
+            case Conveyor1OutputPoint:
+            case Conveyor2OutputPoint:
+                HideArrow();
                 break;
-            case 6:
-                _playerTutorial.SetActive(false);
+            case Conveyor2Point:
+                HideArrow();
                 hud?.DropAllToConveyer2();
                 break;
-            case 10:
-                _playerTutorial.SetActive(false);
+            case BuilderPoint:
+                HideArrow();
                 PlayerPrefs.SetInt(PrefKeys.Point, UpgradePoint);
                 break;
-            case 11:
-                _playerTutorial.SetActive(false);
+            case UpgradePoint:
+                HideArrow();
                 hud?.textWalkToUpgrade?.SetActive(false);
                 break;
         }
-        currentTutorialPoint++;
+        currentTutorialPoint = point + 1;
     }
 
     private void LeadToUpgrade()
@@ -110,7 +210,7 @@ public class Tutorial : Component
         if (TutorialArrowRule.Apply(_playerTutorial.transform, tutorialPoints[currentTutorialPoint].position, Time.deltaTime)
             && currentTutorialPoint == UpgradePoint)
         {
-            _playerTutorial.SetActive(false);
+            HideArrow();
             hud?.textWalkToUpgrade?.SetActive(false);
         }
     }

@@ -4,12 +4,15 @@ namespace Abductory.Game;
 public class Tutorial2 : Component
 {
     public UIController hud = null!;
+    public Tutorial1 trashGuide = null!;
     public AnalyticsEventSender? analytics;
 
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
     public bool isActive;
+
+    private bool gaveWayToTrash;
 
     protected override void Start()
     {
@@ -22,14 +25,28 @@ public class Tutorial2 : Component
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts)
         {
             isActive = true;
+            gaveWayToTrash = false;
             _playerTutorial?.SetActive(true);
+            // The arrow alone does not say what the metal is for.
+            hud?.ActiveTakeMetallpart(true);
         }
     }
 
     public void ActiveArrow()
     {
+        gaveWayToTrash = false;
         _playerTutorial?.SetActive(true);
         hud?.ActiveTakeMetallpart(false);
+        if (isActive)
+        {
+            hud?.textWalkToMonster?.SetActive(true);
+        }
+    }
+
+    private void HideArrow()
+    {
+        gaveWayToTrash = false;
+        _playerTutorial.SetActive(false);
     }
 
     protected override void Update()
@@ -42,18 +59,21 @@ public class Tutorial2 : Component
         {
             PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Finished);
             analytics?.SendEventTutorial(TutorialSteps.DropMetalParts);
-            _playerTutorial.SetActive(false);
+            HideArrow();
             isActive = false;
+            hud?.ActiveTakeMetallpart(false);
+            hud?.textWalkToMonster?.SetActive(false);
             return;
         }
         if (currentTutorialPoint < 0)
         {
             currentTutorialPoint = 0;
         }
-        if (currentTutorialPoint == 0 && !_playerTutorial.activeSelf)
+        if (currentTutorialPoint == 0 && !_playerTutorial.activeSelf && !gaveWayToTrash)
         {
             _playerTutorial.SetActive(true);
         }
+        TutorialArrowRule.GiveWayToTrash(_playerTutorial, trashGuide, ref gaveWayToTrash);
         if (!TutorialArrowRule.Apply(_playerTutorial.transform, tutorialPoints[currentTutorialPoint].position, Time.deltaTime))
         {
             return;
@@ -61,11 +81,11 @@ public class Tutorial2 : Component
         switch (currentTutorialPoint)
         {
             case 0:
-                _playerTutorial.SetActive(false);
+                HideArrow();
                 hud?.ActiveTakeMetallpart(true);
                 break;
             case 2:
-                _playerTutorial.SetActive(false);
+                HideArrow();
                 break;
         }
         currentTutorialPoint++;

@@ -31,4 +31,23 @@ public static class TutorialArrowRule
         }
         return Quaternion.Slerp(current, desired, MathF.Min(1f, TurnDegreesPerSecond * deltaTime / angle));
     }
+
+    /// <summary>
+    /// One arrow on the carrier at a time: a guide's arrow steps aside while the trash guide runs and comes back
+    /// when it ends. A guide that hides its arrow itself clears <paramref name="gaveWay"/>.
+    /// </summary>
+    public static void GiveWayToTrash(GameObject arrow, Tutorial1? trashGuide, ref bool gaveWay)
+    {
+        var trashRunning = trashGuide is { IsRunning: true };
+        if (trashRunning && arrow.activeSelf)
+        {
+            arrow.SetActive(false);
+            gaveWay = true;
+        }
+        else if (!trashRunning && gaveWay)
+        {
+            gaveWay = false;
+            arrow.SetActive(true);
+        }
+    }
 }

@@ -23,6 +23,9 @@ public class UpgradeZone : Component
     public int assistantCatch1ActiveID;
     public AssistentUI _ButtonAssistantCatch = null!;
 
+    /// <summary>The shop as one of the panels that cover the game; it closes when the carrier leaves the pad.</summary>
+    public ModalPanel? modalPanel;
+
     /// <summary>Walking speed of a worker handed this level: 6, 7 and 8 at levels 2 to 4, 9 at any other.</summary>
     public static float WorkerSpeed(int level) => AssistentAI.SpeedForLevel(level);
 
@@ -36,7 +39,15 @@ public class UpgradeZone : Component
             return;
         }
         CheckMoney();
-        OpenPanel();
+        Open(this);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            modalPanel?.LeftPad(this);
+        }
     }
 
     /// <summary>Shows the pad itself (the zone's first child), hidden until the tutorial sends the player here.</summary>
@@ -135,15 +146,17 @@ public class UpgradeZone : Component
 
     // ---- The shop ----
 
-    public void OpenPanel()
+    public void OpenPanel() => Open(null);
+
+    private void Open(Component? pad)
     {
         CheckAssistent();
-        var canvas = CanvasUpgrade?.GetComponentInParent<Canvas>();
-        if (canvas is not null)
+        modalPanel?.Opened(pad);
+        CanvasUpgrade?.SetActive(true);
+        if (modalPanel is null && CanvasUpgrade?.GetComponentInParent<Canvas>() is { } canvas)
         {
             canvas.sortingOrder = 3;
         }
-        CanvasUpgrade?.SetActive(true);
         OpenStaff();
     }
 
@@ -179,9 +192,15 @@ public class UpgradeZone : Component
         {
             return;
         }
+        PutAway();
+    }
+
+    /// <summary>Closes the shop whatever the tutorial's step: the carrier left the pad, or a newer panel came.</summary>
+    public void PutAway()
+    {
+        modalPanel?.Closed();
         CanvasUpgrade?.SetActive(false);
-        var canvas = CanvasUpgrade?.GetComponentInParent<Canvas>();
-        if (canvas is not null)
+        if (modalPanel is null && CanvasUpgrade?.GetComponentInParent<Canvas>() is { } canvas)
         {
             canvas.sortingOrder = 0;
         }

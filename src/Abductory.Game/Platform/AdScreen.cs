@@ -18,22 +18,22 @@ public sealed class AdScreen : Component
     private static readonly Color Alien = Color.FromHex("#66E05A");
     private static readonly Color Beam = Color.FromHex("#9DFF8A");
 
-    private SimulatedAdNetwork network = null!;
-    private Canvas card = null!;
-    private Canvas banner = null!;
-    private RectTransform bannerStrip = null!;
-    private Label title = null!;
-    private Label caption = null!;
-    private Label countdownText = null!;
-    private Image countdownRing = null!;
-    private Image closeImage = null!;
+    private readonly SimulatedAdNetwork network;
+    private readonly Canvas card;
+    private readonly Canvas banner;
+    private readonly RectTransform bannerStrip;
+    private readonly Label title;
+    private readonly Label caption;
+    private readonly Label countdownText;
+    private readonly Image countdownRing;
+    private readonly Image closeImage;
     private float countdown;
     private float left;
     private bool counting;
     private EAdType showing;
     private float heldTimeScale = 1f;
 
-    public bool IsCardOpen => card is not null && card.gameObject.activeSelf;
+    public bool IsCardOpen => card.gameObject.activeSelf;
 
     /// <summary>The screen whose card is up, if any (the autopilot waits it out).</summary>
     public static AdScreen? Showing => openCard is not null && Exists(openCard) && openCard.IsCardOpen ? openCard : null;
@@ -43,21 +43,33 @@ public sealed class AdScreen : Component
     /// <summary>Seconds left on the open card's countdown.</summary>
     public float SecondsLeft => left;
 
+    private AdScreen(SimulatedAdNetwork network, Banner banner, Card card)
+    {
+        this.network = network;
+        this.banner = banner.canvas;
+        bannerStrip = banner.strip;
+        this.card = card.canvas;
+        title = card.title;
+        caption = card.caption;
+        countdownText = card.countdownText;
+        countdownRing = card.countdownRing;
+        closeImage = card.closeImage;
+    }
+
     public static AdScreen Create(SimulatedAdNetwork network)
     {
         var go = GameObject.Create("AdScreen");
         DontDestroyOnLoad(go);
-        var screen = go.AddComponent<AdScreen>();
-        screen.network = network;
-        screen.BuildBanner();
-        screen.BuildCard();
+        var card = BuildCard(go.transform);
+        var screen = go.AddComponent(new AdScreen(network, BuildBanner(go.transform), card));
+        card.close.onClick.AddListener(screen.CloseCard);
         return screen;
     }
 
     protected override void Update()
     {
         var real = Time.unscaledDeltaTime;
-        network?.Advance(real);
+        network.Advance(real, Time.deltaTime);
         if (!IsCardOpen || !counting)
         {
             return;
@@ -73,7 +85,7 @@ public sealed class AdScreen : Component
         countdownText.text = "";
         closeImage.color = SceneColours.Ready;
         caption.text = showing == EAdType.REWARDED ? "Reward earned! Close to collect" : "Thanks for watching";
-        network?.CountdownEnded();
+        network.CountdownEnded();
     }
 
     public void OpenCard(EAdType type, float seconds)
@@ -104,15 +116,11 @@ public sealed class AdScreen : Component
         counting = false;
         openCard = null;
         Time.timeScale = heldTimeScale;
-        network?.CardClosed();
+        network.CardClosed();
     }
 
     public void SetBanner(bool show, EBannerPosition position)
     {
-        if (banner is null)
-        {
-            return;
-        }
         var y = position == EBannerPosition.TOP_CENTER ? 12f : -12f;
         UIPlace.At(position == EBannerPosition.TOP_CENTER ? Anchor.Top : Anchor.Bottom, 0f, y, BannerWidth, BannerHeight)
             .ApplyTo(bannerStrip);
@@ -134,13 +142,29 @@ public sealed class AdScreen : Component
 
     // ---- Building ----
 
-    private void BuildBanner()
+    private sealed class Banner
     {
-        banner = UIFactory.CreateCanvas("AdBanner", BannerSortingOrder, transform);
+        public required Canvas canvas;
+        public required RectTransform strip;
+    }
+
+    private sealed class Card
+    {
+        public required Canvas canvas;
+        public required Label title;
+        public required Label caption;
+        public required Label countdownText;
+        public required Image countdownRing;
+        public required Image closeImage;
+        public required Button close;
+    }
+
+    private static Banner BuildBanner(Transform parent)
+    {
+        var banner = UIFactory.CreateCanvas("AdBanner", BannerSortingOrder, parent);
         var strip = UIFactory.CreatePanel(banner, "Strip", Night, UIPlace.At(Anchor.Bottom, 0f, -12f, BannerWidth, BannerHeight), 20f);
         // Never takes a press: the joystick may be grabbed anywhere in the lower screen.
         strip.raycastTarget = false;
-        bannerStrip = strip.rectTransform;
         var head = UIFactory.CreateImage(strip, "Alien", UIPlace.At(Anchor.Left, 20f, 0f, 66f, 66f), Alien, ImageShape.Circle);
         head.raycastTarget = false;
         Quiet(UIFactory.CreateLabel(strip, "Text", "ABDUCTORY  —  build monsters!", 36f, Color.white,
@@ -149,11 +173,12 @@ public sealed class AdScreen : Component
         tag.raycastTarget = false;
         Quiet(UIFactory.CreateLabel(tag, "Label", "AD", 28f, Night, UIPlace.Fill(), TextAlign.Center, true));
         banner.gameObject.SetActive(false);
+        return new Banner { canvas = banner, strip = strip.rectTransform };
     }
 
-    private void BuildCard()
+    private static Card BuildCard(Transform parent)
     {
-        card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, transform);
+        var card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, parent);
         // Takes every press, so nothing under the card can be touched.
         UIFactory.CreatePanel(card, "Back", Night);
         var glow = UIFactory.CreateImage(card, "Glow", UIPlace.Centered(900f, 900f, 0f, 60f), Color.FromHex("#26306B"), ImageShape.Circle);
@@ -175,29 +200,38 @@ public sealed class AdScreen : Component
         human.cornerRadius = 35f;
         human.raycastTarget = false;
 
-        title = UIFactory.CreateLabel(card, "Title", "", 64f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 60f, 1200f, 90f),
+        var title = UIFactory.CreateLabel(card, "Title", "", 64f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 60f, 1200f, 90f),
             TextAlign.Center, true);
         Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 120f, Color.white, UIPlace.At(Anchor.Top, 0f, 150f, 1400f, 150f),
             TextAlign.Center, true)).outline = true;
-        caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -40f, 1400f, 70f),
+        var caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -40f, 1400f, 70f),
             TextAlign.Center, true));
         Quiet(title);
 
         UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
             ImageShape.Circle).raycastTarget = false;
-        countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), SceneColours.Tag,
+        var countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), SceneColours.Tag,
             ImageShape.Circle);
         countdownRing.fillMethod = FillMethod.Radial360;
         countdownRing.raycastTarget = false;
         var inner = UIFactory.CreateImage(countdownRing, "Inner", UIPlace.Centered(116f, 116f), Night, ImageShape.Circle);
         inner.raycastTarget = false;
-        countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
+        var countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
 
         var close = UIFactory.CreateButton(card, "AdCloseButton", "X", UIPlace.At(Anchor.TopRight, -60f, 60f, 130f, 130f),
             SceneColours.Waiting, 64f, null, 65f);
-        close.onClick.AddListener(CloseCard);
-        closeImage = close.gameObject.GetComponent<Image>()!;
+        var closeImage = close.gameObject.GetComponent<Image>()!;
         card.gameObject.SetActive(false);
+        return new Card
+        {
+            canvas = card,
+            title = title,
+            caption = caption,
+            countdownText = countdownText,
+            countdownRing = countdownRing,
+            closeImage = closeImage,
+            close = close,
+        };
     }
 
     private static Label Quiet(Label label)

@@ -21,10 +21,14 @@ public static class AdTimings
 /// The desktop's advert network: no SDK and no network calls. Adverts "load" on a timer, and showing one puts
 /// a full-screen card of the game's own over the paused game, with a countdown and a close button; a
 /// rewarded card closed before its countdown ends earns nothing. The banner is a strip of the game's own.
+/// Interstitials are paced as a mediation SDK paces them (<see cref="AdPacing"/>): until one may come, none
+/// counts as loaded, so the game's call sites skip it as they skip an advert that has not loaded.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdvertNetwork
 {
     private const float NotLoaded = float.PositiveInfinity;
+
+    private readonly AdPacing pacing;
 
     private AdScreen? screen;
     private float clock;
@@ -39,12 +43,25 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
     private Action<bool>? rewardCallback;
     private bool watchedToEnd;
 
+    public SimulatedAdNetwork(AdPacing? pacing = null)
+    {
+        this.pacing = pacing ?? new AdPacing();
+    }
+
     public event Action<AdInfo>? OnAdStarted;
 
     public event Action<AdInfo>? OnAdShown;
 
     /// <summary>Seconds this network has been running (real time, also while the game is paused under a card).</summary>
     public float Clock => clock;
+
+    public AdPacing Pacing => pacing;
+
+    /// <summary>Interstitial cards opened this run.</summary>
+    public int InterstitialsShown { get; private set; }
+
+    /// <summary>Rewarded cards opened this run.</summary>
+    public int RewardedShown { get; private set; }
 
     /// <summary>A card is over the game.</summary>
     public bool IsShowing => screen is not null && Component.Exists(screen) && screen.IsCardOpen;
@@ -59,7 +76,7 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
         return type switch
         {
             EAdType.REWARDED => clock >= rewardedLoadsAt,
-            EAdType.INTER => clock >= interLoadsAt,
+            EAdType.INTER => clock >= interLoadsAt && pacing.InterAllowed,
             _ => false,
         };
     }
@@ -74,6 +91,8 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
         }
         rewardedLoadsAt = NotLoaded;
         rewardCallback = callback;
+        RewardedShown++;
+        Log.Info($"Advert: rewarded '{placement}' at {pacing.PlaySeconds:0} s of play, {Seconds(pacing.SinceInter)} after the last interstitial.");
         Open(EAdType.REWARDED, placement, AdTimings.RewardedCountdown);
     }
 
@@ -84,6 +103,10 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
             return;
         }
         interLoadsAt = NotLoaded;
+        InterstitialsShown++;
+        Log.Info($"Advert: interstitial '{placement}' at {pacing.PlaySeconds:0} s of play, {Seconds(pacing.SinceInter)} after the last "
+            + $"interstitial, {Seconds(pacing.SinceRewarded)} after the last rewarded advert.");
+        pacing.InterShown();
         Open(EAdType.INTER, placement, AdTimings.InterCountdown);
     }
 
@@ -110,11 +133,19 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
         OnAdStarted?.Invoke(Info());
     }
 
+    private static string Seconds(float since) =>
+        float.IsInfinity(since) ? "none" : since.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s";
+
     private AdInfo Info() => new(showingPlacement, showingType, GameServices.HasInternet, "available");
 
     // ---- Called by the screen ----
 
-    internal void Advance(float seconds) => clock += seconds;
+    /// <summary>Real seconds move the loading timers; seconds of play (none under a card) move the pacing.</summary>
+    internal void Advance(float seconds, float playSeconds)
+    {
+        clock += seconds;
+        pacing.Advance(playSeconds);
+    }
 
     internal void CountdownEnded()
     {
@@ -126,6 +157,7 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
     {
         if (showingType == EAdType.REWARDED)
         {
+            pacing.RewardedClosed();
             rewardedLoadsAt = clock + AdTimings.RewardedReloadSeconds;
             var callback = rewardCallback;
             rewardCallback = null;
@@ -155,6 +187,7 @@ public sealed class SimulatedAdNetwork : IAdvertNetwork
             var callback = rewardCallback;
             rewardCallback = null;
             rewardedLoadsAt = clock + AdTimings.RewardedReloadSeconds;
+            pacing.RewardedClosed();
             callback(false);
         }
         screen = AdScreen.Create(this);

@@ -19,15 +19,18 @@ public static class Fades
         group.interactable = show;
     }
 
-    /// <summary>Runs the image's colour to <paramref name="to"/> over the duration, then calls done.</summary>
-    public static IEnumerator ColorTo(Image image, Color to, float duration, Action? done)
+    /// <summary>
+    /// Runs the image's colour to <paramref name="to"/> over the duration, then calls done; on the screen's own
+    /// clock with <paramref name="realTime"/>, so it runs while the world is held.
+    /// </summary>
+    public static IEnumerator ColorTo(Image image, Color to, float duration, Action? done, bool realTime = false)
     {
         var from = image.color;
         var elapsed = 0f;
         while (elapsed < duration)
         {
             yield return null;
-            elapsed += Time.deltaTime;
+            elapsed += realTime ? Time.unscaledDeltaTime : Time.deltaTime;
             image.color = Color.Lerp(from, to, duration <= 0f ? 1f : elapsed / duration);
         }
         image.color = to;

@@ -5,6 +5,9 @@ namespace Abductory.Game;
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
 public class UIController : Component
 {
+    /// <summary>The curtain that leaves the level draws over every panel (they open at 10 and a little over), under the banner.</summary>
+    public const int LeavingCurtainOrder = 40;
+
     public GameObject WinPanel = null!;
     public Label _playerMoney = null!;
     public GameObject textTutorialChatch3Human = null!;
@@ -59,7 +62,8 @@ public class UIController : Component
         }
         if (fadeImage is not null)
         {
-            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
+            // The level shows through at once, also under the consent panel that holds it still.
+            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain, realTime: true));
         }
         isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }
@@ -80,8 +84,13 @@ public class UIController : Component
 
     public void ClosePanelUpgrade()
     {
-        upgradeZone?.ClosePanel();
-        adsShow?.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+        var zone = upgradeZone;
+        zone?.ClosePanel();
+        // The tutorial can keep the shop open; an advert for closing it would then come over the open shop.
+        if (zone is null || !zone.IsOpen)
+        {
+            adsShow?.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+        }
     }
 
     public void SetWin()
@@ -91,8 +100,12 @@ public class UIController : Component
             return;
         }
         WinPanel.SetActive(true);
-        var canvas = GetComponentInParent<Canvas>();
-        if (canvas is not null)
+        // Over every other panel and the HUD, whose buttons would otherwise draw across it.
+        if (WinPanel.GetComponent<ModalPanel>() is { } modal)
+        {
+            modal.Opened();
+        }
+        else if (GetComponentInParent<Canvas>() is { } canvas)
         {
             canvas.sortingOrder = 3;
         }
@@ -116,6 +129,11 @@ public class UIController : Component
             return;
         }
         fadeImage.gameObject.SetActive(true);
+        fadeImage.raycastTarget = true;
+        if (fadeImage.canvas is { } curtain)
+        {
+            curtain.sortingOrder = Math.Max(curtain.sortingOrder, LeavingCurtainOrder);
+        }
         adsShow?.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
@@ -174,19 +192,61 @@ public class UIController : Component
 
     public void OpenChatch3Human() => Show(textTutorialChatch3Human);
 
-    public void CloseChatch3Human() => Swap(textTutorialChatch3Human, textWalkToConveyer1, true);
+    public void CloseChatch3Human()
+    {
+        tutorial?.CatchUpTo(Tutorial.FieldPoint + 1);
+        Swap(textTutorialChatch3Human, textWalkToConveyer1, true);
+    }
 
     public void DropAllToConveyer1() => Swap(textWalkToConveyer1, textDropAllToConveyer1);
 
-    public void GetAllFromConveyer1() => Swap(textDropAllToConveyer1, textGetAllFromConveyer1, true);
+    public void GetAllFromConveyer1()
+    {
+        tutorial?.CatchUpTo(Tutorial.Conveyor1Point + 1);
+        Swap(textDropAllToConveyer1, textGetAllFromConveyer1, true);
+    }
 
-    public void WalkToConveyer2() => Swap(textGetAllFromConveyer1, textWalkToConveyer2, true);
+    public void WalkToConveyer2()
+    {
+        tutorial?.CatchUpTo(Tutorial.Conveyor1OutputPoint + 1);
+        Swap(textGetAllFromConveyer1, textWalkToConveyer2, true);
+    }
 
     public void DropAllToConveyer2() => Swap(textWalkToConveyer2, textDropAllToConveyer2);
 
-    public void GetAllFromConveyer2() => Swap(textDropAllToConveyer2, textGetAllFromConveyer2, true);
+    public void GetAllFromConveyer2()
+    {
+        tutorial?.CatchUpTo(Tutorial.Conveyor2Point + 1);
+        Swap(textDropAllToConveyer2, textGetAllFromConveyer2, true);
+    }
 
-    public void WalkToMonster() => Swap(textGetAllFromConveyer2, textWalkToMonster, true);
+    public void WalkToMonster()
+    {
+        tutorial?.CatchUpTo(Tutorial.Conveyor2OutputPoint + 1);
+        Swap(textGetAllFromConveyer2, textWalkToMonster, true);
+    }
+
+    /// <summary>The first route is over: none of its prompts may linger.</summary>
+    public void HideRoutePrompts()
+    {
+        textTutorialChatch3Human?.SetActive(false);
+        textWalkToConveyer1?.SetActive(false);
+        textDropAllToConveyer1?.SetActive(false);
+        textGetAllFromConveyer1?.SetActive(false);
+        textWalkToConveyer2?.SetActive(false);
+        textDropAllToConveyer2?.SetActive(false);
+        textGetAllFromConveyer2?.SetActive(false);
+        textWalkToMonster?.SetActive(false);
+    }
+
+    /// <summary>The upgrade step is over: its prompts and the pointer at the upgrade tab go.</summary>
+    public void HideUpgradePrompts()
+    {
+        textWalkToUpgrade?.SetActive(false);
+        textBuyUpgrades?.SetActive(false);
+        textBuyUpgradesPlayer?.SetActive(false);
+        tutorUpgrade2?.SetActive(false);
+    }
 
     public void WalkToUpgrade()
     {

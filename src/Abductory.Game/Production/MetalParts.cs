@@ -202,6 +202,12 @@ public class MetalParts : Component
         {
             yield break;
         }
+        // Never over a monster strike: the flight starts from the carrier's own view.
+        yield return new WaitUntil(IsCarrierView);
+        if (!Exists(manager) || manager.PlayerCamera is null)
+        {
+            yield break;
+        }
         var flight = myFirstCamera.transform;
         var player = manager.PlayerCamera;
         myFirstCamera.gameObject.SetActive(true);
@@ -234,6 +240,10 @@ public class MetalParts : Component
         manager.PlayerUIController?.SetActive(true);
         manager.ActiveMetalPartTutorial();
     }
+
+    private bool IsCarrierView() =>
+        gameManager is { PlayerCamera: { } camera } && camera.gameObject.activeInHierarchy
+        && PromptBar.ViewOf(gameManager) == PromptView.Carrier;
 
     private static Quaternion LocalToWorld(Transform t, Quaternion local) =>
         t.parent is { } parent ? parent.rotation * local : local;

@@ -136,7 +136,10 @@ public static partial class BattleBuilder
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
         // A tap strikes only while the view follows the monster.
-        PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
+        var strikeCard = PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
+        // Not while the monster is still on its way: a tap strikes only once it stands at the base.
+        strikeCard.onlyWhen = () => builder.Monster is { } monster && GameObject.Exists(monster)
+                                    && monster.GetComponent<MonsterController>() is { isAttak: true };
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
@@ -245,8 +248,8 @@ public static partial class BattleBuilder
         humanBase.ruinedWall3.AddRange(art.ruinedWalls[2]);
         humanBase.ruinedWall4.AddRange(art.ruinedWalls[3]);
 
-        // The first bar hangs lower, so the two never cover each other when both are up.
-        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, -2.5f, 0f), 0.014f, "#FFC43D");
+        // The first bar stands above the second, so neither sinks to the height of a striking monster's own bar.
+        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, 2.6f, 0f), 0.014f, "#FFC43D");
         (humanBase.HealthUI2, humanBase.healthFill2) = BaseBar("HealthUI2", art.healthBarAnchor, Vector3.Zero, 0.018f, "#FF4D4D");
 
         var hit = GameObject.Create("HitParticle", art.hitPoint);
@@ -266,7 +269,8 @@ public static partial class BattleBuilder
     private static (GameObject bar, Image fill) BaseBar(string name, Transform anchor, Vector3 offset, float scale, string colour)
     {
         var canvas = UIFactory.CreateWorldCanvas(name, anchor, offset, new Vector2(420f, 70f), scale);
-        UIFactory.CreateLabel(canvas, "Caption", "BASE", 40f, Color.white, UIPlace.At(Anchor.Top, 0f, -44f, 420f, 44f),
+        // Big enough to read from the follow camera's height.
+        UIFactory.CreateLabel(canvas, "Caption", "BASE", 72f, Color.white, UIPlace.At(Anchor.Top, 0f, -80f, 420f, 80f),
             TextAlign.Center, true).outline = true;
         var fill = UIFactory.CreateBar(canvas, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex(colour),
             FillMethod.Horizontal, 30f);

@@ -9,50 +9,56 @@ namespace Abductory.Game.Scenes;
 public static partial class LevelArt
 {
     /// <summary>Builds the art of level scene 1 (Pentagon), 2 (Capitol), 3 (WhiteHouse) or 4 (Egypt).</summary>
-    public static LevelArtRefs Build(int sceneIndex)
-    {
-        var refs = BuildField(sceneIndex);
-        BuildStations(refs);
-        return refs;
-    }
+    public static LevelArtRefs Build(int sceneIndex) => BuildStations(BuildField(sceneIndex));
 
     /// <summary>The first half of <see cref="Build"/>: ground, paths, field cover and scenery.</summary>
-    public static LevelArtRefs BuildField(int sceneIndex)
+    public static LevelArtField BuildField(int sceneIndex)
     {
         if (sceneIndex < 1 || sceneIndex > 4)
         {
             Log.Warning($"Level art for scene {sceneIndex} does not exist; Pentagon is built instead.");
             sceneIndex = 1;
         }
-        var refs = new LevelArtRefs { sceneIndex = sceneIndex, palette = Palette(sceneIndex) };
-        refs.root = GameObject.Create("LevelArt");
+        var refs = new LevelArtSite(sceneIndex, Palette(sceneIndex), GameObject.Create("LevelArt"));
         var root = refs.root.transform;
-        BuildGround(refs, root);
+        var (groundRenderer, paths) = BuildGround(refs, root);
         BuildFieldCover(root, refs.palette, sceneIndex);
         BuildLandmarks(root, sceneIndex);
-        BuildDecoration(refs, root, sceneIndex);
-        return refs;
+        var decoration = BuildDecoration(refs, root, sceneIndex);
+        return new LevelArtField { site = refs, groundRenderer = groundRenderer, paths = paths, decoration = decoration };
     }
 
     /// <summary>The second half of <see cref="Build"/>: the stations, pads and the humans' base.</summary>
-    public static void BuildStations(LevelArtRefs refs)
+    public static LevelArtRefs BuildStations(LevelArtField field)
     {
+        var refs = field.site;
         var root = refs.root.transform;
         var sceneIndex = refs.sceneIndex;
-        refs.conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C");
-        refs.conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A");
-        refs.conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1");
-        refs.builder = BuildBuilder(refs, root);
-        refs.trash = BuildTrash(refs, root);
-        refs.upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade);
-        refs.boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed);
-        refs.boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity);
-        refs.boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield);
-        refs.hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire);
-        refs.station = BuildStation(refs, root);
-        refs.metal = BuildMetalArea(refs, root);
-        refs.humanBase = BuildBase(refs, root, sceneIndex);
-        refs.tutorialPoints = BuildTutorialRoute(root);
+        return new LevelArtRefs
+        {
+            sceneIndex = sceneIndex,
+            palette = refs.palette,
+            root = refs.root,
+            ground = field.groundRenderer.gameObject,
+            groundRenderer = field.groundRenderer,
+            paths = field.paths,
+            decoration = field.decoration,
+            obstacles = refs.obstacles,
+            conveyor1 = BuildConveyor(refs, root, 1, LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, ItemKind.CapturedHuman, ItemKind.BaggedHuman, "#E8413C"),
+            conveyor2 = BuildConveyor(refs, root, 2, LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, ItemKind.BaggedHuman, ItemKind.BodyPart, "#FF8A2A"),
+            conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1"),
+            builder = BuildBuilder(refs, root),
+            trash = BuildTrash(refs, root),
+            upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade, "UPGRADE"),
+            boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed, "SPEED"),
+            boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity, "CAPACITY"),
+            boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield, "SHIELD"),
+            hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire, "HIRE"),
+            station = BuildStation(refs, root),
+            metal = BuildMetalArea(refs, root),
+            humanBase = BuildBase(refs, root, sceneIndex),
+            tutorialPoints = BuildTutorialRoute(root),
+        };
     }
 
     public static LevelPalette Palette(int sceneIndex) => sceneIndex switch
@@ -129,19 +135,17 @@ public static partial class LevelArt
 
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f));
 
-    private static void Obstacle(LevelArtRefs refs, Vector3 centre, Vector3 size) => refs.obstacles.Add(new ObstacleBox(centre, size));
+    private static void Obstacle(LevelArtSite refs, Vector3 centre, Vector3 size) => refs.obstacles.Add(new ObstacleBox(centre, size));
 
-    private static void BuildGround(LevelArtRefs refs, Transform root)
+    private static (MeshRenderer ground, GameObject paths) BuildGround(LevelArtSite refs, Transform root)
     {
         var p = refs.palette;
         var min = LevelLayout.GroundMin;
         var max = LevelLayout.GroundMax;
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         // Reaches well past the play area so the camera never sees the edge.
-        refs.groundRenderer = ArtKit.Part("Ground", root, PrimitiveShape.Plane, centre, new Vector3(max.X - min.X + 260f, 1f, max.Y - min.Y + 240f), Solid(p.ground));
-        refs.ground = refs.groundRenderer.gameObject;
+        var ground = ArtKit.Part("Ground", root, PrimitiveShape.Plane, centre, new Vector3(max.X - min.X + 260f, 1f, max.Y - min.Y + 240f), Solid(p.ground));
         var paths = ArtKit.Node("Paths", root, Vector3.Zero);
-        refs.paths = paths.gameObject;
         var wMin = LevelLayout.WanderMin;
         var wMax = LevelLayout.WanderMax;
         ArtKit.Part("Field", paths, PrimitiveShape.Plane, new Vector3((wMin.X + wMax.X) * 0.5f, 0.01f, (wMin.Y + wMax.Y) * 0.5f),
@@ -160,17 +164,23 @@ public static partial class LevelArt
         ArtKit.Box("LaneBuilder", paths, new Vector3(36f, 0.03f, 10f), new Vector3(8f, 0.04f, 3f), lane);
         ArtKit.Box("LanePads", paths, new Vector3(19f, 0.03f, -20f), new Vector3(36f, 0.04f, 3f), lane);
         ArtKit.Box("LaneStation", paths, new Vector3(42f, 0.03f, 29f), new Vector3(3f, 0.04f, 22f), lane);
+        return (ground, paths.gameObject);
     }
 
     private static Transform[] BuildTutorialRoute(Transform root)
     {
-        // Into the field, to conveyor 1's input, along it to its output, to conveyor 2's input, along it to its
-        // output, to the builder, and at last to the upgrade pad. Points 2, 5, 6, 9 and 10 are the stations.
+        // Where the carrier starts, to conveyor 1's input, along its belt to its output, to conveyor 2's input,
+        // along its belt to its output, to the builder, and at last to the upgrade pad. The points along a belt
+        // stand just clear of it on the side the camera looks from, where players walk and where the arrow is not
+        // hidden by the belt; a player on the far side passes them and the route counts them as passed.
+        // Points 0, 2, 5, 6, 9 and 10 are the stations.
         var stops = new[]
         {
-            new Vector3(-34f, 0f, 8f), new Vector3(-8f, 0f, 10f), LevelLayout.Conveyor1Input,
-            new Vector3(14f, 0f, 18f), new Vector3(24f, 0f, 18f), LevelLayout.Conveyor1Output,
-            LevelLayout.Conveyor2Input, new Vector3(14f, 0f, 33f), new Vector3(24f, 0f, 33f), LevelLayout.Conveyor2Output,
+            LevelLayout.PlayerSpawn + new Vector3(-2f, 0f, 0f), new Vector3(-6f, 0f, 10f), LevelLayout.Conveyor1Input,
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor1Input, LevelLayout.Conveyor1Output, 0.7f), LevelLayout.Conveyor1Output,
+            LevelLayout.Conveyor2Input, BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.3f),
+            BesideBelt(LevelLayout.Conveyor2Input, LevelLayout.Conveyor2Output, 0.7f), LevelLayout.Conveyor2Output,
             LevelLayout.BuilderBodyZone, LevelLayout.UpgradePad,
         };
         var route = ArtKit.Node("TutorialRoute", root, Vector3.Zero);
@@ -181,4 +191,9 @@ public static partial class LevelArt
         }
         return points;
     }
+
+    private const float BesideBeltDistance = 4.5f;
+
+    private static Vector3 BesideBelt(Vector3 input, Vector3 output, float along) =>
+        Vector3.Lerp(input, output, along) - new Vector3(0f, 0f, BesideBeltDistance);
 }

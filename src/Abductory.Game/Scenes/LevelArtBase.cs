@@ -11,16 +11,16 @@ public static partial class LevelArt
     private const float CompoundNorth = 44f;
     private const float GateHalfWidth = 3f;
 
-    private static BaseArt BuildBase(LevelArtRefs refs, Transform levelRoot, int scene)
+    private static BaseArt BuildBase(LevelArtSite refs, Transform levelRoot, int scene)
     {
         var root = ArtKit.Node("HumanBase", levelRoot, LevelLayout.HumanBase);
         var p = refs.palette;
-        var art = new BaseArt { root = root.gameObject };
-        BuildBarricade(refs, art, root);
-        art.gates = new GateArt[LevelLayout.Gates.Length];
-        for (var i = 0; i < art.gates.Length; i++)
+        var walls = new BaseWalls();
+        var (barricade, ruinedBarricade) = BuildBarricade(refs, root);
+        var gates = new GateArt[LevelLayout.Gates.Length];
+        for (var i = 0; i < gates.Length; i++)
         {
-            art.gates[i] = BuildGate(refs, root, "Gate" + (i + 1), LevelLayout.Gates[i], p);
+            gates[i] = BuildGate(refs, root, "Gate" + (i + 1), LevelLayout.Gates[i], p);
         }
 
         // Ruin groups 1 to 3 are the compound's walls, front to back; group 4 is the landmark's outbuildings.
@@ -28,42 +28,52 @@ public static partial class LevelArt
         var trim = Solid(p.baseTrim);
         var front = LevelLayout.Barricade.X;
         var midX = (front + CompoundBack) * 0.5f;
-        Wall(refs, art, root, 0, "WallSouthFront", new Vector3((front + midX) * 0.5f, 0f, CompoundSouth), new Vector3(front - midX, 3.5f, 1.2f), wall, trim, scene);
-        Wall(refs, art, root, 0, "WallNorthFront", new Vector3((front + midX) * 0.5f, 0f, CompoundNorth), new Vector3(front - midX, 3.5f, 1.2f), wall, trim, scene);
-        Wall(refs, art, root, 1, "WallSouthBack", new Vector3((midX + CompoundBack) * 0.5f, 0f, CompoundSouth), new Vector3(midX - CompoundBack, 3.5f, 1.2f), wall, trim, scene);
-        Wall(refs, art, root, 1, "WallNorthBack", new Vector3((midX + CompoundBack) * 0.5f, 0f, CompoundNorth), new Vector3(midX - CompoundBack, 3.5f, 1.2f), wall, trim, scene);
-        Wall(refs, art, root, 2, "WallBack", new Vector3(CompoundBack, 0f, (CompoundSouth + CompoundNorth) * 0.5f), new Vector3(1.2f, 3.5f, CompoundNorth - CompoundSouth + 1.2f), wall, trim, scene);
+        Wall(refs, walls, root, 0, "WallSouthFront", new Vector3((front + midX) * 0.5f, 0f, CompoundSouth), new Vector3(front - midX, 3.5f, 1.2f), wall, trim, scene);
+        Wall(refs, walls, root, 0, "WallNorthFront", new Vector3((front + midX) * 0.5f, 0f, CompoundNorth), new Vector3(front - midX, 3.5f, 1.2f), wall, trim, scene);
+        Wall(refs, walls, root, 1, "WallSouthBack", new Vector3((midX + CompoundBack) * 0.5f, 0f, CompoundSouth), new Vector3(midX - CompoundBack, 3.5f, 1.2f), wall, trim, scene);
+        Wall(refs, walls, root, 1, "WallNorthBack", new Vector3((midX + CompoundBack) * 0.5f, 0f, CompoundNorth), new Vector3(midX - CompoundBack, 3.5f, 1.2f), wall, trim, scene);
+        Wall(refs, walls, root, 2, "WallBack", new Vector3(CompoundBack, 0f, (CompoundSouth + CompoundNorth) * 0.5f), new Vector3(1.2f, 3.5f, CompoundNorth - CompoundSouth + 1.2f), wall, trim, scene);
 
         BuildGrounds(root, p, scene);
 
         var house = GameObject.Create("MainHouse", root);
         var height = scene switch
         {
-            2 => Capitol(refs, art, root, house.transform),
-            3 => WhiteHouse(refs, art, root, house.transform),
-            4 => Egypt(refs, art, root, house.transform),
-            _ => Pentagon(refs, art, root, house.transform),
+            2 => Capitol(refs, walls, root, house.transform),
+            3 => WhiteHouse(refs, walls, root, house.transform),
+            4 => Egypt(refs, walls, root, house.transform),
+            _ => Pentagon(refs, walls, root, house.transform),
         };
-        art.mainHouse = house;
-        art.houseYdown = -(height + 1f);
         for (var i = 0; i < 4; i++)
         {
-            for (var j = 0; j < art.ruinedWalls[i].Count; j++)
+            for (var j = 0; j < walls.ruined[i].Count; j++)
             {
-                art.ruinedWalls[i][j].SetActive(false);
+                walls.ruined[i][j].SetActive(false);
             }
         }
 
-        art.basePoints = Points(root, "BasePoint", LevelLayout.BasePoints);
-        art.defenderSpots = Points(root, "DefenderSpot", LevelLayout.DefenderSpots);
-        for (var i = 0; i < art.defenderSpots.Length; i++)
+        var basePoints = Points(root, "BasePoint", LevelLayout.BasePoints);
+        var defenderSpots = Points(root, "DefenderSpot", LevelLayout.DefenderSpots);
+        for (var i = 0; i < defenderSpots.Length; i++)
         {
-            Sandbags(art.defenderSpots[i]);
+            Sandbags(defenderSpots[i]);
         }
-        art.humanExit = ArtKit.Node("HumanExit", root, root.InverseTransformPoint(LevelLayout.HumanExit));
-        art.healthBarAnchor = ArtKit.Node("HealthBarAnchor", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(-2f, 9f, 0f)));
-        art.hitPoint = ArtKit.Node("HitPoint", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(1f, 2f, 0f)));
-        return art;
+        return new BaseArt
+        {
+            root = root.gameObject,
+            barricade = barricade,
+            ruinedBarricade = ruinedBarricade,
+            walls = walls.intact,
+            ruinedWalls = walls.ruined,
+            mainHouse = house,
+            houseYdown = -(height + 1f),
+            basePoints = basePoints,
+            defenderSpots = defenderSpots,
+            gates = gates,
+            humanExit = ArtKit.Node("HumanExit", root, root.InverseTransformPoint(LevelLayout.HumanExit)),
+            healthBarAnchor = ArtKit.Node("HealthBarAnchor", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(-2f, 9f, 0f))),
+            hitPoint = ArtKit.Node("HitPoint", root, root.InverseTransformPoint(LevelLayout.Barricade + new Vector3(1f, 2f, 0f))),
+        };
     }
 
     /// <summary>
@@ -101,7 +111,7 @@ public static partial class LevelArt
         return points;
     }
 
-    private static void BuildBarricade(LevelArtRefs refs, BaseArt art, Transform root)
+    private static (GameObject barricade, GameObject ruined) BuildBarricade(LevelArtSite refs, Transform root)
     {
         var b = LevelLayout.Barricade;
         var south = LevelLayout.Gates[0].Z + GateHalfWidth + 0.8f;
@@ -135,8 +145,7 @@ public static partial class LevelArt
         Obstacle(refs, new Vector3(b.X, 1.75f, sideS), new Vector3(1.2f, 3.5f, lenS));
         Obstacle(refs, new Vector3(b.X, 1.75f, sideN), new Vector3(1.2f, 3.5f, lenN));
         ruined.SetActive(false);
-        art.barricade = barricade;
-        art.ruinedBarricade = ruined;
+        return (barricade, ruined);
     }
 
     private static void Hedgehog(Transform parent, Vector3 at)
@@ -148,7 +157,7 @@ public static partial class LevelArt
         ArtKit.Box("BarC", h, new Vector3(0f, 0.6f, 0f), new Vector3(0.2f, 1.8f, 0.2f), steel, new Vector3(0f, 0f, 45f));
     }
 
-    private static GateArt BuildGate(LevelArtRefs refs, Transform baseRoot, string name, Vector3 at, LevelPalette p)
+    private static GateArt BuildGate(LevelArtSite refs, Transform baseRoot, string name, Vector3 at, LevelPalette p)
     {
         var root = ArtKit.Node(name, baseRoot, baseRoot.InverseTransformPoint(at));
         var post = Solid(p.baseTrim);
@@ -188,7 +197,7 @@ public static partial class LevelArt
     }
 
     /// <summary>One wall of ruin group <paramref name="group"/>, with its rubble (off) on the same footprint.</summary>
-    private static void Wall(LevelArtRefs refs, BaseArt art, Transform root, int group, string name, Vector3 at, Vector3 size,
+    private static void Wall(LevelArtSite refs, BaseWalls walls, Transform root, int group, string name, Vector3 at, Vector3 size,
         Material wall, Material trim, int scene)
     {
         var local = root.InverseTransformPoint(at);
@@ -220,10 +229,10 @@ public static partial class LevelArt
             }
         }
         ArtKit.Box("Trim", intact.transform, new Vector3(0f, size.Y - 0.15f, 0f), size + new Vector3(0.2f, -size.Y + 0.3f, 0.2f), trim);
-        art.walls[group].Add(intact);
+        walls.intact[group].Add(intact);
         var ruin = GameObject.Create("Ruined" + name, root);
         Rubble(ruin.transform, local, new Vector2(size.X, size.Z), group * 31 + name.Length);
-        art.ruinedWalls[group].Add(ruin);
+        walls.ruined[group].Add(ruin);
         Obstacle(refs, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
     }
 
@@ -269,7 +278,7 @@ public static partial class LevelArt
 
     // ---- Landmarks. Each returns the main house's height; its outbuildings form ruin group 4.
 
-    private static float Pentagon(LevelArtRefs refs, BaseArt art, Transform root, Transform house)
+    private static float Pentagon(LevelArtSite refs, BaseWalls walls, Transform root, Transform house)
     {
         var p = refs.palette;
         var b = new MeshBuilder();
@@ -310,14 +319,14 @@ public static partial class LevelArt
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(-1f, 3f, 0f), new Vector3(21f, 6f, 23f));
 
         // Watchtowers at the compound's corners.
-        Outbuilding(refs, art, root, "TowerSE", new Vector3(-133f, 0f, CompoundSouth + 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
-        Outbuilding(refs, art, root, "TowerNE", new Vector3(-133f, 0f, CompoundNorth - 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
-        Outbuilding(refs, art, root, "TowerSW", new Vector3(CompoundBack + 3f, 0f, CompoundSouth + 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
-        Outbuilding(refs, art, root, "TowerNW", new Vector3(CompoundBack + 3f, 0f, CompoundNorth - 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
+        Outbuilding(refs, walls, root, "TowerSE", new Vector3(-133f, 0f, CompoundSouth + 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
+        Outbuilding(refs, walls, root, "TowerNE", new Vector3(-133f, 0f, CompoundNorth - 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
+        Outbuilding(refs, walls, root, "TowerSW", new Vector3(CompoundBack + 3f, 0f, CompoundSouth + 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
+        Outbuilding(refs, walls, root, "TowerNW", new Vector3(CompoundBack + 3f, 0f, CompoundNorth - 3f), new Vector3(3.5f, 8f, 3.5f), p, Roof.Flat);
         return 6.5f;
     }
 
-    private static float Capitol(LevelArtRefs refs, BaseArt art, Transform root, Transform house)
+    private static float Capitol(LevelArtSite refs, BaseWalls walls, Transform root, Transform house)
     {
         var p = refs.palette;
         var main = Solid(p.baseMain);
@@ -343,12 +352,12 @@ public static partial class LevelArt
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(1.5f, 3f, 0f), new Vector3(15f, 6f, 31f));
 
         // Two office wings in front of the hall.
-        Outbuilding(refs, art, root, "WingS", new Vector3(-140f, 0f, -12f), new Vector3(8f, 4.5f, 7f), p, Roof.Dome);
-        Outbuilding(refs, art, root, "WingN", new Vector3(-140f, 0f, 32f), new Vector3(8f, 4.5f, 7f), p, Roof.Dome);
+        Outbuilding(refs, walls, root, "WingS", new Vector3(-140f, 0f, -12f), new Vector3(8f, 4.5f, 7f), p, Roof.Dome);
+        Outbuilding(refs, walls, root, "WingN", new Vector3(-140f, 0f, 32f), new Vector3(8f, 4.5f, 7f), p, Roof.Dome);
         return 15.5f;
     }
 
-    private static float WhiteHouse(LevelArtRefs refs, BaseArt art, Transform root, Transform house)
+    private static float WhiteHouse(LevelArtSite refs, BaseWalls walls, Transform root, Transform house)
     {
         var p = refs.palette;
         var main = Solid(p.baseMain);
@@ -373,13 +382,13 @@ public static partial class LevelArt
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(3.5f, 3.5f, 0f), new Vector3(19f, 7f, 24f));
 
         // Fountain lawn and two guard lodges.
-        Outbuilding(refs, art, root, "LodgeS", new Vector3(-141f, 0f, -13f), new Vector3(6f, 3.6f, 5f), p, Roof.Gable);
-        Outbuilding(refs, art, root, "LodgeN", new Vector3(-141f, 0f, 33f), new Vector3(6f, 3.6f, 5f), p, Roof.Gable);
-        Outbuilding(refs, art, root, "Fountain", new Vector3(-161f, 0f, 10f), new Vector3(3f, 1.2f, 3f), p, Roof.Fountain);
+        Outbuilding(refs, walls, root, "LodgeS", new Vector3(-141f, 0f, -13f), new Vector3(6f, 3.6f, 5f), p, Roof.Gable);
+        Outbuilding(refs, walls, root, "LodgeN", new Vector3(-141f, 0f, 33f), new Vector3(6f, 3.6f, 5f), p, Roof.Gable);
+        Outbuilding(refs, walls, root, "Fountain", new Vector3(-161f, 0f, 10f), new Vector3(3f, 1.2f, 3f), p, Roof.Fountain);
         return 10f;
     }
 
-    private static float Egypt(LevelArtRefs refs, BaseArt art, Transform root, Transform house)
+    private static float Egypt(LevelArtSite refs, BaseWalls walls, Transform root, Transform house)
     {
         var p = refs.palette;
         ArtKit.Box("Plinth", house, new Vector3(0f, 0.3f, 0f), new Vector3(23.5f, 0.6f, 23.5f), Solid(p.baseTrim));
@@ -397,10 +406,10 @@ public static partial class LevelArt
         Obstacle(refs, LevelLayout.HumanBase + new Vector3(0f, 6f, 0f), new Vector3(23.5f, 12f, 23.5f));
 
         // Obelisks.
-        Outbuilding(refs, art, root, "ObeliskSE", new Vector3(-135f, 0f, -12f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
-        Outbuilding(refs, art, root, "ObeliskNE", new Vector3(-135f, 0f, 32f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
-        Outbuilding(refs, art, root, "ObeliskSW", new Vector3(-162f, 0f, -14f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
-        Outbuilding(refs, art, root, "ObeliskNW", new Vector3(-162f, 0f, 34f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
+        Outbuilding(refs, walls, root, "ObeliskSE", new Vector3(-135f, 0f, -12f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
+        Outbuilding(refs, walls, root, "ObeliskNE", new Vector3(-135f, 0f, 32f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
+        Outbuilding(refs, walls, root, "ObeliskSW", new Vector3(-162f, 0f, -14f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
+        Outbuilding(refs, walls, root, "ObeliskNW", new Vector3(-162f, 0f, 34f), new Vector3(1.8f, 10f, 1.8f), p, Roof.Obelisk);
         return 15.5f;
     }
 
@@ -414,7 +423,7 @@ public static partial class LevelArt
     }
 
     /// <summary>A small building of ruin group 4, with its rubble.</summary>
-    private static void Outbuilding(LevelArtRefs refs, BaseArt art, Transform root, string name, Vector3 at, Vector3 size, LevelPalette p, Roof roof)
+    private static void Outbuilding(LevelArtSite refs, BaseWalls walls, Transform root, string name, Vector3 at, Vector3 size, LevelPalette p, Roof roof)
     {
         var local = root.InverseTransformPoint(at);
         var go = GameObject.Create(name, root);
@@ -472,10 +481,10 @@ public static partial class LevelArt
                 }
                 break;
         }
-        art.walls[3].Add(go);
+        walls.intact[3].Add(go);
         var ruin = GameObject.Create("Ruined" + name, root);
         Rubble(ruin.transform, local, new Vector2(size.X + 1f, size.Z + 1f), 400 + name.Length * 7 + (int)at.Z);
-        art.ruinedWalls[3].Add(ruin);
+        walls.ruined[3].Add(ruin);
         Obstacle(refs, at + new Vector3(0f, size.Y * 0.5f, 0f), roof == Roof.Fountain || roof == Roof.Obelisk ? size * new Vector3(2f, 1f, 2f) : size);
     }
 

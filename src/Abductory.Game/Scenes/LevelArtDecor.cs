@@ -8,10 +8,9 @@ public static partial class LevelArt
 {
     private const float DecorStep = 10f;
 
-    private static void BuildDecoration(LevelArtRefs refs, Transform levelRoot, int scene)
+    private static GameObject BuildDecoration(LevelArtSite refs, Transform levelRoot, int scene)
     {
         var root = ArtKit.Node("Decoration", levelRoot, Vector3.Zero);
-        refs.decoration = root.gameObject;
         var desert = scene == 4;
         var index = 0;
         for (var x = -215f; x <= 110f; x += DecorStep)
@@ -60,6 +59,7 @@ public static partial class LevelArt
         var wMax = LevelLayout.WanderMax;
         Fence(refs, root, "FenceNorth", new Vector3(wMin.X + 1f, 0f, wMax.Y + 1.5f), wMax.X - wMin.X - 3f, desert);
         Fence(refs, root, "FenceSouth", new Vector3(wMin.X + 1f, 0f, wMin.Y - 1.5f), wMax.X - wMin.X - 3f, desert);
+        return root.gameObject;
     }
 
     /// <summary>Scenery keeps off the field, the production yard, the base compound and the roads between them.</summary>
@@ -139,7 +139,7 @@ public static partial class LevelArt
     }
 
     /// <summary>A picket fence (a mud-brick wall in the desert) running east from <paramref name="start"/>.</summary>
-    private static void Fence(LevelArtRefs refs, Transform parent, string name, Vector3 start, float length, bool desert)
+    private static void Fence(LevelArtSite refs, Transform parent, string name, Vector3 start, float length, bool desert)
     {
         var fence = ArtKit.Node(name, parent, start);
         if (desert)

@@ -21,16 +21,18 @@ public static partial class LevelArt
     private static ZoneArt Zone(Transform parent, string name, Vector3 position, float radius, string hex)
     {
         var root = ArtKit.Node(name, parent, parent.InverseTransformPoint(position));
+        var marker = ArtKit.Ring("Ring", root, radius, hex);
+        PadGlow.Attach(root.gameObject, marker, ZoneVolume.Reach(radius), Color.Lerp(Color.FromHex(hex), Color.white, 0.35f).WithAlpha(0.7f));
         return new ZoneArt
         {
             root = root.gameObject,
-            marker = ArtKit.Ring("Ring", root, radius, hex),
+            marker = marker,
             labelAnchor = ArtKit.Node("LabelAnchor", root, new Vector3(0f, 3.2f, 0f)),
             radius = radius,
         };
     }
 
-    private static ConveyorArt BuildConveyor(LevelArtRefs refs, Transform levelRoot, int number, Vector3 input, Vector3 output,
+    private static ConveyorArt BuildConveyor(LevelArtSite refs, Transform levelRoot, int number, Vector3 input, Vector3 output,
         int takes, int gives, string colour)
     {
         var name = "Conveyor" + number;
@@ -57,25 +59,30 @@ public static partial class LevelArt
 
         var machine = BuildMachine(root, number, colour);
 
+        var startPoint = StackPoint("StartPoint", root, new Vector3(-half + 0.6f, BeltHeight, 0f));
+        var middlePoint = StackPoint("MiddlePoint", root, new Vector3(0f, BeltHeight, 0f));
+        var endPoint = StackPoint("EndPoint", root, new Vector3(half - 0.6f, BeltHeight, 0f));
+        var inputZone = Zone(root, "InputZone", input, 2.6f, "#3CFF7A");
+        var outputZone = Zone(root, "OutputZone", output, 2.6f, "#FFD21F");
         var art = new ConveyorArt
         {
             root = root.gameObject,
             belt = belt.gameObject,
             beltRenderer = belt,
             machine = machine.gameObject,
-            startPoint = StackPoint("StartPoint", root, new Vector3(-half + 0.6f, BeltHeight, 0f)),
-            middlePoint = StackPoint("MiddlePoint", root, new Vector3(0f, BeltHeight, 0f)),
-            endPoint = StackPoint("EndPoint", root, new Vector3(half - 0.6f, BeltHeight, 0f)),
-            inputZone = Zone(root, "InputZone", input, 2.6f, "#3CFF7A"),
-            outputZone = Zone(root, "OutputZone", output, 2.6f, "#FFD21F"),
+            startPoint = startPoint,
+            middlePoint = middlePoint,
+            endPoint = endPoint,
+            inputZone = inputZone,
+            outputZone = outputZone,
+            // Signs stand beside the pads on their open sides, clear of the carrier's own labels when it stands on one.
+            inputSign = PadSign(inputZone, takes, "DROP", "#3CFF7A", -1f),
+            outputSign = PadSign(outputZone, gives, "TAKE", "#FFD21F", 1f),
+            inputWantBubble = WantBubble(inputZone, takes, -1f),
+            movePoint = StackPoint("MovePoint", root, startPoint.localPosition),
+            inputStack = Pallet(root, "InputStack", new Vector3(-half + 0.8f, 0f, -2.6f)),
+            outputStack = Pallet(root, "OutputStack", new Vector3(half - 0.8f, 0f, -2.6f)),
         };
-        // Signs stand beside the pads on their open sides, clear of the carrier's own labels when it stands on one.
-        art.inputSign = PadSign(art.inputZone, takes, "DROP", "#3CFF7A", -1f);
-        art.outputSign = PadSign(art.outputZone, gives, "TAKE", "#FFD21F", 1f);
-        art.inputWantBubble = WantBubble(art.inputZone, takes, -1f);
-        art.movePoint = StackPoint("MovePoint", root, art.startPoint.localPosition);
-        art.inputStack = Pallet(root, "InputStack", new Vector3(-half + 0.8f, 0f, -2.6f));
-        art.outputStack = Pallet(root, "OutputStack", new Vector3(half - 0.8f, 0f, -2.6f));
         Obstacle(refs, mid + new Vector3(0f, 1f, 0f), new Vector3(LevelLayout.ConveyorBeltLength + 0.6f, 2f, 2.8f));
         Obstacle(refs, mid + new Vector3(0f, 2f, 0f), new Vector3(4.2f, 4f, 3.8f));
         return art;
@@ -151,7 +158,7 @@ public static partial class LevelArt
         return m;
     }
 
-    private static BuilderArt BuildBuilder(LevelArtRefs refs, Transform levelRoot)
+    private static BuilderArt BuildBuilder(LevelArtSite refs, Transform levelRoot)
     {
         var root = ArtKit.Node("MonsterBuilder", levelRoot, LevelLayout.Builder, -90f);
         var steel = ArtKit.Lit("#5E6670");
@@ -179,32 +186,37 @@ public static partial class LevelArt
         ArtKit.Part("Cable", frame, PrimitiveShape.Cylinder, new Vector3(0f, 7f, 0f), new Vector3(0.08f, 1.2f, 0.08f), ArtKit.Lit("#20232C"));
 
         var ghosts = ArtKit.Node("Ghosts", root, new Vector3(0f, 0.55f, 0f));
+        var ghostObjects = new GameObject[MonsterModels.DesignCount];
+        var ghostRenderers = new MeshRenderer[MonsterModels.DesignCount];
+        for (var d = 0; d < MonsterModels.DesignCount; d++)
+        {
+            var (ghost, renderer) = MonsterModels.BuildGhost(ghosts, d, ArtKit.Ghost(MonsterModels.DesignColours[d], "#9FE8FF"));
+            ghost.SetActive(false);
+            ghostObjects[d] = ghost;
+            ghostRenderers[d] = renderer;
+        }
+        var bodyZone = Zone(root, "BodyZone", LevelLayout.BuilderBodyZone, 2.2f, "#F08A7E");
+        var headZone = Zone(root, "HeadZone", LevelLayout.BuilderHeadZone, 2.2f, "#FF8FB8");
+        var metalZone = Zone(root, "MetalZone", LevelLayout.BuilderMetalZone, 2.2f, "#B8C2CC");
+        ZoneIcon(bodyZone, ItemModels.BodyPart);
+        ZoneIcon(headZone, ItemModels.Brain);
+        ZoneIcon(metalZone, ItemModels.MetalPart);
         var art = new BuilderArt
         {
             root = root.gameObject,
             platform = platform.gameObject,
             frame = frame.gameObject,
-            ghosts = new GameObject[MonsterModels.DesignCount],
-            ghostRenderers = new MeshRenderer[MonsterModels.DesignCount],
+            ghosts = ghostObjects,
+            ghostRenderers = ghostRenderers,
+            bodyZone = bodyZone,
+            headZone = headZone,
+            metalZone = metalZone,
+            bodyLabel = bodyZone.labelAnchor,
+            headLabel = headZone.labelAnchor,
+            metalLabel = metalZone.labelAnchor,
+            monsterSpawn = ArtKit.Node("MonsterSpawn", root, root.InverseTransformPoint(LevelLayout.MonsterSpawn)),
+            cameraPoint = ArtKit.Node("CameraPoint", root, root.InverseTransformPoint(LevelLayout.Builder + LevelLayout.MonsterCameraOffset)),
         };
-        for (var d = 0; d < MonsterModels.DesignCount; d++)
-        {
-            var (ghost, renderer) = MonsterModels.BuildGhost(ghosts, d, ArtKit.Ghost(MonsterModels.DesignColours[d], "#9FE8FF"));
-            ghost.SetActive(false);
-            art.ghosts[d] = ghost;
-            art.ghostRenderers[d] = renderer;
-        }
-        art.bodyZone = Zone(root, "BodyZone", LevelLayout.BuilderBodyZone, 2.2f, "#F08A7E");
-        art.headZone = Zone(root, "HeadZone", LevelLayout.BuilderHeadZone, 2.2f, "#FF8FB8");
-        art.metalZone = Zone(root, "MetalZone", LevelLayout.BuilderMetalZone, 2.2f, "#B8C2CC");
-        ZoneIcon(art.bodyZone, ItemModels.BodyPart);
-        ZoneIcon(art.headZone, ItemModels.Brain);
-        ZoneIcon(art.metalZone, ItemModels.MetalPart);
-        art.bodyLabel = art.bodyZone.labelAnchor;
-        art.headLabel = art.headZone.labelAnchor;
-        art.metalLabel = art.metalZone.labelAnchor;
-        art.monsterSpawn = ArtKit.Node("MonsterSpawn", root, root.InverseTransformPoint(LevelLayout.MonsterSpawn));
-        art.cameraPoint = ArtKit.Node("CameraPoint", root, root.InverseTransformPoint(LevelLayout.Builder + LevelLayout.MonsterCameraOffset));
         Obstacle(refs, LevelLayout.Builder + new Vector3(1f, 4f, 0f), new Vector3(8f, 8f, 10f));
         return art;
     }
@@ -222,6 +234,21 @@ public static partial class LevelArt
         var label = UIFactory.CreateLabel(sign, "Verb", verb, 54f, Color.FromHex(hex), UIPlace.Fill(112f, 0f, 14f, 8f), TextAlign.Center, true);
         label.outline = true;
         return sign.gameObject;
+    }
+
+    /// <summary>A name board on the camera's side of a pad, so the pad says what it does before it is stepped on.</summary>
+    private static void PadCaption(ZoneArt zone, string caption, string hex)
+    {
+        var sign = UIFactory.CreateWorldCanvas("Caption", zone.root.transform, new Vector3(0f, 0.9f, -(zone.radius + 1.1f)),
+            new Vector2(320f, 84f), 0.014f);
+        var back = UIFactory.CreatePanel(sign, "Back", new Color(0.07f, 0.09f, 0.18f, 0.82f), null, 36f);
+        back.raycastTarget = false;
+        var edge = UIFactory.CreateImage(sign, "Edge", UIPlace.At(Anchor.Bottom, 0f, 0f, 240f, 8f), Color.FromHex(hex), ImageShape.RoundedRect);
+        edge.cornerRadius = 4f;
+        edge.raycastTarget = false;
+        var label = UIFactory.CreateLabel(sign, "Text", caption, 46f, Color.white, UIPlace.Fill(10f, 0f, 10f, 6f), TextAlign.Center, true);
+        label.outline = true;
+        label.raycastTarget = false;
     }
 
     private static Vector3 SignPlace(ZoneArt zone, float side, float height) => new(side * (zone.radius + 1.6f), height, 0f);
@@ -248,7 +275,7 @@ public static partial class LevelArt
         item(holder);
     }
 
-    private static ZoneArt BuildTrash(LevelArtRefs refs, Transform levelRoot)
+    private static ZoneArt BuildTrash(LevelArtSite refs, Transform levelRoot)
     {
         var zone = Zone(levelRoot, "Trash", LevelLayout.Trash, 2.4f, "#FF4D4D");
         var bin = ArtKit.Node("Bin", zone.root.transform, new Vector3(3.6f, 0f, 0f));
@@ -261,19 +288,26 @@ public static partial class LevelArt
         return zone;
     }
 
-    private static ZoneArt BuildPad(Transform levelRoot, string name, Vector3 position, string colour, PadIcon icon)
+    private const float PadRadius = 2.2f;
+
+    private static ZoneArt BuildPad(Transform levelRoot, string name, Vector3 position, string colour, PadIcon icon, string? caption = null)
     {
         var root = ArtKit.Node(name, levelRoot, levelRoot.InverseTransformPoint(position));
         ArtKit.Part("Plinth", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(5f, 0.1f, 5f), ArtKit.Lit("#2A2E38"));
         var disc = ArtKit.Part("Pad", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(4.4f, 0.2f, 4.4f), ArtKit.Lit("#FAFAFA"));
-        ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
+        var face = ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
+        PadGlow.Attach(root.gameObject, face, ZoneVolume.Reach(PadRadius), Color.Lerp(Color.FromHex(colour), Color.white, 0.45f));
         var zone = new ZoneArt
         {
             root = root.gameObject,
             marker = disc,
-            radius = 2.2f,
+            radius = PadRadius,
             labelAnchor = ArtKit.Node("LabelAnchor", root, new Vector3(0f, 3.4f, 0f)),
         };
+        if (caption is not null)
+        {
+            PadCaption(zone, caption, colour);
+        }
         var sign = ArtKit.Node("Icon", root, new Vector3(0f, 0.25f, 0f));
         var white = ArtKit.Lit("#FFFFFF");
         switch (icon)
@@ -339,7 +373,7 @@ public static partial class LevelArt
         }
     }
 
-    private static StationArt BuildStation(LevelArtRefs refs, Transform levelRoot)
+    private static StationArt BuildStation(LevelArtSite refs, Transform levelRoot)
     {
         var root = ArtKit.Node("AssistantStation", levelRoot, LevelLayout.Station, -90f);
         var platform = ArtKit.Node("Platform", root, Vector3.Zero);
@@ -356,26 +390,28 @@ public static partial class LevelArt
         var holder = ArtKit.Node("GhostHolder", root, new Vector3(0f, 0.45f, 0f));
         holder.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         var (ghost, renderer) = MonsterModels.BuildGhost(holder, 1, ArtKit.Ghost("#36B556", "#9FE8FF"));
+        var bodyZone = Zone(root, "BodyZone", LevelLayout.StationBodyZone, 2.2f, "#F08A7E");
+        var headZone = Zone(root, "HeadZone", LevelLayout.StationHeadZone, 2.2f, "#FF8FB8");
         var art = new StationArt
         {
             root = root.gameObject,
             platform = platform.gameObject,
             ghost = ghost,
             ghostRenderer = renderer,
-            bodyZone = Zone(root, "BodyZone", LevelLayout.StationBodyZone, 2.2f, "#F08A7E"),
-            headZone = Zone(root, "HeadZone", LevelLayout.StationHeadZone, 2.2f, "#FF8FB8"),
+            bodyZone = bodyZone,
+            headZone = headZone,
             advertPad = BuildPad(root, "AdvertPad", LevelLayout.StationAdvertPad, "#FF4DA6", PadIcon.Advert),
             monsterPoint = ArtKit.Node("MonsterPoint", root, new Vector3(0f, 0.45f, 0f)),
+            bodyLabel = bodyZone.labelAnchor,
+            headLabel = headZone.labelAnchor,
         };
         ZoneIcon(art.bodyZone, ItemModels.BodyPart);
         ZoneIcon(art.headZone, ItemModels.Brain);
-        art.bodyLabel = art.bodyZone.labelAnchor;
-        art.headLabel = art.headZone.labelAnchor;
         Obstacle(refs, LevelLayout.Station + new Vector3(0f, 1.5f, 0f), new Vector3(7.5f, 3f, 7.5f));
         return art;
     }
 
-    private static MetalAreaArt BuildMetalArea(LevelArtRefs refs, Transform levelRoot)
+    private static MetalAreaArt BuildMetalArea(LevelArtSite refs, Transform levelRoot)
     {
         // The throwing spot is a hatch in the field: flat, so it never blocks the wanderers.
         var source = ArtKit.Node("MetalSource", levelRoot, LevelLayout.MetalSource);

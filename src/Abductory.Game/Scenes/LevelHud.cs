@@ -67,9 +67,12 @@ internal static class LevelHud
         ctx.tutorHandFirst = Hand(canvas, "TutorHandFirst", UIPlace.At(Anchor.BottomLeft, 230f, -150f, 140f, 140f), 300f);
 
         ctx.juice = BuildJuice(canvas, moneyCoin.rectTransform, hud._playerMoney, prompts);
-        hud.WinPanel = BuildWinPanel(canvas, hud);
+        hud.WinPanel = BuildWinPanel(hud);
 
-        hud.fadeImage = SceneUI.CreateCurtain(canvas);
+        // Over the HUD as the level opens; leaving the level raises it over every panel too.
+        hud.fadeImage = SceneUI.CreateCurtain(UIFactory.CreateCanvas("CurtainCanvas"));
+        // The HUD takes presses as it fades in; only the curtain that leaves the level holds them.
+        hud.fadeImage.raycastTarget = false;
         hud.fadeIn = SceneUI.Curtain;
         hud.fadeOut = SceneUI.CurtainClear;
         SaveNotice.Place();
@@ -110,9 +113,12 @@ internal static class LevelHud
         return fx;
     }
 
-    private static GameObject BuildWinPanel(Canvas canvas, UIController hud)
+    private static GameObject BuildWinPanel(UIController hud)
     {
+        var canvas = UIFactory.CreateCanvas("WinCanvas", 3);
         var dim = UIFactory.CreatePanel(canvas, "WinPanel", new Color(0f, 0f, 0f, 0.55f));
+        // Never put away: it is the level's last panel.
+        dim.gameObject.AddComponent<ModalPanel>().canvas = canvas;
         var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 700f), 48f);
         UIFactory.CreateLabel(panel, "Title", "LEVEL COMPLETE!", 84f, SceneUI.Accent,
             UIPlace.At(Anchor.Top, 0f, 50f, 860f, 110f), TextAlign.Center, true).outline = true;

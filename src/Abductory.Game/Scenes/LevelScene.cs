@@ -33,9 +33,9 @@ public static class LevelScene
     {
         var sceneIndex = ctx.sceneIndex;
         BuildLight(ctx);
-        ctx.art = LevelArt.BuildField(sceneIndex);
+        var field = LevelArt.BuildField(sceneIndex);
         yield return null;
-        LevelArt.BuildStations(ctx.art);
+        ctx.art = LevelArt.BuildStations(field);
         yield return null;
         ctx.ground = ctx.art.ground;
         LevelObstacles.Build(ctx.art);
@@ -44,6 +44,7 @@ public static class LevelScene
         ctx.player.tag = "Player";
         ctx.player.layer = Layers.Player;
         ctx.player.transform.position = LevelLayout.PlayerSpawn;
+        PadGlow.BindAll(ctx.art.root, ctx.player.transform);
 
         ctx.analytics = GameServices.RunLong<AnalyticsEventSender>();
         var managerObject = GameObject.Create("GameManager");

@@ -20,6 +20,10 @@ internal static class ShopCanvas
         // The shop's three cards need a wide screen; a narrower one shows them smaller rather than cut off.
         canvas.fitSize = new Vector2(1640f, 1000f);
         zone.CanvasUpgrade = canvas.gameObject;
+        var modal = canvas.gameObject.AddComponent<ModalPanel>();
+        modal.canvas = canvas;
+        modal.dismiss = zone.PutAway;
+        zone.modalPanel = modal;
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 820f, 0f, 30f), 48f);
@@ -128,7 +132,7 @@ internal static class ShopCanvas
             TextAlign.Right);
         ui.capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 66f, 120f, 44f),
             TextAlign.Left, true);
-        UIFactory.CreateLabel(hired, "SpeedCaption", "Speed", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
+        UIFactory.CreateLabel(hired, "SpeedCaption", "Work rate", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
             TextAlign.Right);
         ui.percentText = UIFactory.CreateLabel(hired, "Speed", "100 %", 36f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 100f, 114f, 120f, 44f), TextAlign.Left, true);
@@ -175,11 +179,22 @@ internal static class ShopCanvas
         button.costs.AddRange(costs);
         button.levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 0f, 250f, 420f, 54f), TextAlign.Center, true);
-        var caption = kind == UpgradeBTN.CapacityID ? "Carries" : "Power %";
+        var caption = kind switch
+        {
+            UpgradeBTN.CapacityID => "Carries",
+            UpgradeBTN.SpeedID => "Walk speed",
+            _ => "Beam reach",
+        };
         UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 312f, 220f, 44f),
             TextAlign.Right);
-        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 110f, 312f, 120f, 44f),
+        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 312f, 100f, 44f),
             TextAlign.Left, true);
+        if (percents is not null)
+        {
+            // The stat is a plain share of the starting value; the sign reads after it, as "112 %".
+            UIFactory.CreateLabel(card, "StatUnit", "%", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 185f, 312f, 50f, 44f),
+                TextAlign.Left, true);
+        }
         if (percents is null)
         {
             button.capacityText = stat;

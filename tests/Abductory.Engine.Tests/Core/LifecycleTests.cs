@@ -50,6 +50,23 @@ public sealed class LifecycleTests
         protected internal override void OnDisable() => alsoOff?.SetActive(false);
     }
 
+    /// <summary>Takes what it needs in its constructor, so nothing is left unset between creation and Awake.</summary>
+    private sealed class Given : Component
+    {
+        public readonly List<string> seen;
+        private readonly string word;
+
+        public Given(string word, List<string> seen)
+        {
+            this.word = word;
+            this.seen = seen;
+        }
+
+        protected internal override void Awake() => seen.Add(word + " awake on " + gameObject.name);
+        protected internal override void Start() => seen.Add(word + " start");
+        protected internal override void Update() => seen.Add(word + " update");
+    }
+
     private static GameObject Make(string label)
     {
         var go = GameObject.Create(label);
@@ -92,6 +109,34 @@ public sealed class LifecycleTests
         });
         host.Load(0);
         Assert.Contains("late-label.Awake", Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_component_built_by_its_constructor_is_attached_and_runs_every_hook_once_added()
+    {
+        using var host = HeadlessHost.Start();
+        var seen = new List<string>();
+        Given? given = null;
+        SceneManager.Register(0, "test", () =>
+        {
+            var go = GameObject.Create("holder");
+            given = go.AddComponent(new Given("quokka", seen));
+        });
+        host.Load(0);
+        host.Step();
+
+        Assert.Same(given, given!.gameObject.GetComponent<Given>());
+        Assert.Equal(new[] { "quokka awake on holder", "quokka start", "quokka update" }, seen.Take(3));
+
+        // Added again elsewhere: refused with a line, and it stays where it was.
+        var other = GameObject.Create("other");
+        Assert.Same(given, other.AddComponent(given));
+        Assert.Null(other.GetComponent<Given>());
+        Assert.Equal("holder", given.gameObject.name);
+        Assert.True(host.LogCapture.Contains("Given is already on holder; it was not added to other."));
+        var updates = seen.Count(s => s == "quokka update");
+        host.Step();
+        Assert.Equal(updates + 1, seen.Count(s => s == "quokka update"));
     }
 
     [Fact]

@@ -151,7 +151,12 @@ public sealed class NavGridTests
             new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 0f), new Vector3(-6f, 0f, 8f), new Vector3(30f, 0f, -30f),
         };
         var from = new Vector3(-6f, 0f, -1f);
-        grid.FindPath(from, goals[0], path);
+        // The first query to each goal may grow the search's buffers; only what follows must allocate nothing.
+        for (var i = 0; i < goals.Length; i++)
+        {
+            grid.FindPath(from, goals[i], path);
+            grid.ClosestWalkable(goals[i]);
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var found = 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Abductory.Engine;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
@@ -41,8 +42,20 @@ public sealed class ConsentTests
         host.StepSeconds(0.5f);
         var consent = Consent;
         Assert.True(consent.gdprPanel.activeInHierarchy);
-        // The game runs beneath it, but the panel takes every press until it is answered.
+        // The panel takes every press until it is answered.
         Assert.False(UISystem.PressButton("MusicButton"));
+        // The level holds still beneath it: the stick moves nothing and a human at the beam is not caught, but
+        // the first step's prompt is already there for when the panel goes.
+        var carrier = SceneKit.The<GameManager>()._PlayerController;
+        var start = carrier.transform.position;
+        SceneKit.The<HumansSpawner>()._spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
+        Input.gamepadStick = new Vector2(1f, 0f);
+        host.StepSeconds(1f);
+        Input.gamepadStick = Vector2.Zero;
+        Assert.True(consent.IsHoldingPlay);
+        Assert.Equal(start, carrier.transform.position);
+        Assert.Equal(0, carrier.pickUped);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
         Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
@@ -55,7 +68,13 @@ public sealed class ConsentTests
         Assert.True(doubles.Consent.HasUserConsent);
         Assert.Equal(1, PlayerPrefs.GetInt("GDPR"));
         Assert.True(host.LogCapture.Contains("GDPR: the advert SDK's user consent is set to true."));
+        Assert.False(consent.IsHoldingPlay);
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(UISystem.PressButton("MusicButton"));
+        Input.gamepadStick = new Vector2(1f, 0f);
+        host.StepSeconds(0.5f);
+        Input.gamepadStick = Vector2.Zero;
+        Assert.NotEqual(start, carrier.transform.position);
     }
 
     [Fact]

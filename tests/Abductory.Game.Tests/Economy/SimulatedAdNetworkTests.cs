@@ -9,7 +9,8 @@ public sealed class SimulatedAdNetworkTests
     private sealed class World : IDisposable
     {
         private readonly ServiceScope scope;
-        public readonly SimulatedAdNetwork network = new();
+        // Unpaced: these tests are about the cards; the pacing has its own.
+        public readonly SimulatedAdNetwork network = new(AdPacing.Unpaced());
         public readonly RecordingAnalyticsReporter analytics = new();
         public readonly HeadlessHost host;
         public readonly List<AdInfo> started = new();

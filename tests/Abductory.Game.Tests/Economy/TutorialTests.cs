@@ -43,18 +43,16 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void The_route_opens_with_the_catch_prompt_and_the_third_human_sends_the_arrow_on()
+    public void The_route_starts_where_the_carrier_stands_with_the_catch_prompt_and_the_third_human_sends_the_arrow_on()
     {
         using var host = HeadlessHost.Start(seed: 603);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
         var guide = SceneKit.The<Tutorial>();
-        Assert.True(guide._playerTutorial.activeSelf);
         Assert.Equal(12, guide.tutorialPoints.Count);
         Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
 
-        Carrier.transform.position = guide.tutorialPoints[0].position;
-        FlowKit.Step(host, 2);
+        // The first point is reached where the carrier starts: the catch prompt is up at once and no arrow yet.
         Assert.False(guide._playerTutorial.activeSelf);
         Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
@@ -64,6 +62,7 @@ public sealed class TutorialTests
         guide.CloseTutorCath();
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.True(guide._playerTutorial.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
     }
 
     [Fact]
@@ -91,6 +90,54 @@ public sealed class TutorialTests
         Assert.False(guide._playerTutorial.activeSelf);
         Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
         Assert.Equal(11, guide.currentTutorialPoint);
+    }
+
+    [Fact]
+    public void A_restart_in_the_upgrade_step_with_the_route_left_on_a_belt_point_aims_at_the_pad_and_says_so()
+    {
+        using var host = HeadlessHost.Start(seed: 607);
+        using var scope = ServiceScope.Doubles(out _);
+        // An earlier run left the route on a point along conveyor 1.
+        PlayerPrefs.SetInt("Tutorial", 2);
+        PlayerPrefs.SetInt("Point", 4);
+        BattleKit.Start(host);
+        var guide = SceneKit.The<Tutorial>();
+        var hud = SceneKit.The<UIController>();
+        Assert.Equal(Tutorial.UpgradePoint, guide.currentTutorialPoint);
+        Assert.Equal(11, PlayerPrefs.GetInt("Point"));
+        Assert.True(hud.textWalkToUpgrade.activeSelf);
+        Assert.True(guide._playerTutorial.activeSelf);
+
+        Carrier.transform.position = LevelLayout.UpgradePad;
+        FlowKit.Step(host, 2);
+        Assert.False(hud.textWalkToUpgrade.activeSelf);
+        Assert.False(guide._playerTutorial.activeSelf);
+    }
+
+    [Fact]
+    public void The_guides_arrows_give_way_to_the_trash_arrow_and_come_back_when_it_ends()
+    {
+        using var host = HeadlessHost.Start(seed: 608);
+        using var scope = ServiceScope.Doubles(out _);
+        PlayerPrefs.SetInt("Tutorial", 3);
+        BattleKit.Start(host);
+        var trash = SceneKit.The<Tutorial1>();
+        var metal = Manager.tutorMetalSharp!;
+        Manager.ActiveMetalPartTutorial();
+        Assert.True(metal._playerTutorial.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
+
+        Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
+        PlayerPrefs.SetInt("TutorialTrash", 1);
+        trash.SetTutorial2();
+        FlowKit.Step(host, 1);
+        Assert.True(trash.TutorialArrow.activeSelf);
+        Assert.False(metal._playerTutorial.activeSelf);
+
+        Carrier.transform.position = LevelLayout.Trash + new Vector3(0f, 0f, 3f);
+        FlowKit.Step(host, 2);
+        Assert.False(trash.TutorialArrow.activeSelf);
+        Assert.True(metal._playerTutorial.activeSelf);
     }
 
     [Fact]

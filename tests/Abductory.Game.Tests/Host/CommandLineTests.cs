@@ -92,6 +92,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("option '--frames' needs a value", "--headless", "--frames")]
     [InlineData("option '--seed' expects a whole number, got '7.5'", "--headless", "--seed", "7.5")]
     [InlineData("option '--data-dir' needs a value", "--headless", "--data-dir", "--seed", "3")]
+    [InlineData("option '--ads' expects 'simulated', got 'real'", "--headless", "--ads", "real")]
+    [InlineData("--ads simulated and --no-ads cannot go together", "--headless", "--ads", "simulated", "--no-ads")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "shot.png")]
     [InlineData("--screenshot draws a window and cannot be used with --headless", "--headless", "--frames", "5", "--screenshot", "shot.png")]
     public void ABadCommandLineExitsWithTwoAndTheUsage(string problem, params string[] args)

@@ -80,6 +80,10 @@ public class HudLayoutTests
             Check(screen, $"{shape} with the carrier at {spot}");
         }
 
+        // A monster standing at the base, where the strike hint means something.
+        level.manager._MonsterBuilder.BuildMonsterAdmin(0);
+        host.Step();
+        level.manager._MonsterBuilder.Monster!.GetComponent<MonsterController>()!.isAttak = true;
         level.manager._MonsterBuilder.SetCameraToMonster(true);
         level.manager._MonsterBuilder.UITutorAttak!.SetActive(true);
         host.StepSeconds(1.5f);

@@ -42,12 +42,20 @@ public class PromptBarTests
         var builder = SceneKit.The<GameManager>()._MonsterBuilder;
 
         hud.WalkToUpgrade();
+        builder.BuildMonsterAdmin(0);
+        host.Step();
+        var monster = builder.Monster!.GetComponent<MonsterController>()!;
         builder.OpenUITutorAttak();
         host.Step(20);
         Assert.Equal(new[] { hud.textWalkToUpgrade }, SeenPrompts());
         Assert.Equal(0f, LabelAlpha(builder.UITutorAttak));
 
+        // Following the monster on its way, the strike hint waits until it stands at the base.
         builder.SetCameraToMonster(true);
+        monster.isAttak = false;
+        host.Step(20);
+        Assert.Empty(SeenPrompts());
+        monster.isAttak = true;
         host.Step(20);
         Assert.Equal(new[] { builder.UITutorAttak }, SeenPrompts());
         Assert.Equal(0f, LabelAlpha(hud.textWalkToUpgrade));

@@ -42,7 +42,7 @@ public static class GunTurretModel
 
 public sealed class GunTurretHandles
 {
-    public GameObject root = null!;
-    public Transform head = null!;
-    public Transform muzzle = null!;
+    public required GameObject root;
+    public required Transform head;
+    public required Transform muzzle;
 }

@@ -49,7 +49,7 @@ public static class HumanModel
         limbs.leftLeg!.hand.GetChild(0).localPosition = new Vector3(0f, 0.02f, 0.06f);
         limbs.rightLeg!.hand.GetChild(0).localPosition = new Vector3(0f, 0.02f, 0.06f);
 
-        var handles = new HumanHandles { root = parent.gameObject, mainModel = main, limbs = limbs, height = Height };
+        var clothes = new List<GameObject>(ClothCount);
         for (var i = 0; i < ClothCount; i++)
         {
             var outfit = GameObject.Create("Clothes" + i, limbs.body);
@@ -57,13 +57,13 @@ public static class HumanModel
                 ArtKit.Lit(Shirts[i]));
             Hat(i, outfit.transform, limbs.head.localPosition + new Vector3(0f, 0.2f, 0f));
             outfit.SetActive(i == clothId);
-            handles.clothes.Add(outfit);
+            clothes.Add(outfit);
         }
 
-        handles.morphModel = GameObject.Create("MorphModel", parent);
-        Curled(handles.morphModel.transform, skin, trousers, ArtKit.Lit(Shirts[(clothId < 0 ? 0 : clothId) % ClothCount]));
-        handles.morphModel.SetActive(false);
-        return handles;
+        var morphModel = GameObject.Create("MorphModel", parent);
+        Curled(morphModel.transform, skin, trousers, ArtKit.Lit(Shirts[(clothId < 0 ? 0 : clothId) % ClothCount]));
+        morphModel.SetActive(false);
+        return new HumanHandles { root = parent.gameObject, mainModel = main, morphModel = morphModel, limbs = limbs, clothes = clothes, height = Height };
     }
 
     /// <summary>A round head with two dot eyes, on a head pivot.</summary>

@@ -3,21 +3,21 @@ namespace Abductory.Game.Scenes.Models;
 /// <summary>One arm or leg: pivots at the shoulder (hip), elbow (knee) and the hand (foot) point.</summary>
 public sealed class LimbHandles
 {
-    public Transform upper = null!;
-    public Transform lower = null!;
-    public Transform hand = null!;
+    public required Transform upper;
+    public required Transform lower;
+    public required Transform hand;
 }
 
 /// <summary>The transforms <see cref="Abductory.Game.Presentation.ProceduralPose"/> moves.</summary>
 public sealed class PoseLimbs
 {
     /// <summary>Pivot at the feet; tipped over for falls and deaths, bobbed for steps.</summary>
-    public Transform root = null!;
+    public required Transform root;
     /// <summary>Pivot at the hips: leans and twists.</summary>
-    public Transform body = null!;
-    public Transform head = null!;
-    public LimbHandles leftArm = null!;
-    public LimbHandles rightArm = null!;
+    public required Transform body;
+    public required Transform head;
+    public required LimbHandles leftArm;
+    public required LimbHandles rightArm;
     /// <summary>Null for models that hover.</summary>
     public LimbHandles? leftLeg;
     public LimbHandles? rightLeg;
@@ -25,40 +25,40 @@ public sealed class PoseLimbs
 
 public sealed class CarrierHandles
 {
-    public GameObject root = null!;
-    public Transform body = null!;
-    public Transform disc = null!;
-    public PoseLimbs limbs = null!;
-    public LimbHandles leftArm = null!;
-    public LimbHandles rightArm = null!;
-    public GameObject gun = null!;
-    public Transform beamStart = null!;
-    public Transform beamEnd = null!;
+    public required GameObject root;
+    public required Transform body;
+    public required Transform disc;
+    public required PoseLimbs limbs;
+    public required LimbHandles leftArm;
+    public required LimbHandles rightArm;
+    public required GameObject gun;
+    public required Transform beamStart;
+    public required Transform beamEnd;
     /// <summary>Anchor of the captured-human column, on the back.</summary>
-    public Transform pointCarrierHuman = null!;
+    public required Transform pointCarrierHuman;
     /// <summary>Anchor of the cargo column, in front.</summary>
-    public Transform pointCarrier = null!;
+    public required Transform pointCarrier;
     /// <summary>Translucent green cone from the gun; switch on while the beam works.</summary>
-    public GameObject beam = null!;
-    public MeshRenderer beamRenderer = null!;
-    public Transform counterAnchor = null!;
+    public required GameObject beam;
+    public required MeshRenderer beamRenderer;
+    public required Transform counterAnchor;
     /// <summary>Arm targets: hands on the gun, hands round the cargo.</summary>
-    public Transform lHendGun = null!;
-    public Transform rHendGun = null!;
-    public Transform lHendCarrier = null!;
-    public Transform rHendCarrier = null!;
+    public required Transform lHendGun;
+    public required Transform rHendGun;
+    public required Transform lHendCarrier;
+    public required Transform rHendCarrier;
     /// <summary>A bubble around the carrier shown while the shield booster runs; off at the start.</summary>
-    public GameObject shield = null!;
+    public required GameObject shield;
 }
 
 public sealed class HumanHandles
 {
-    public GameObject root = null!;
+    public required GameObject root;
     /// <summary>The normal body.</summary>
-    public GameObject mainModel = null!;
+    public required GameObject mainModel;
     /// <summary>A curled body shown while a catcher pulls the human away; off at the start.</summary>
-    public GameObject morphModel = null!;
-    public PoseLimbs limbs = null!;
+    public required GameObject morphModel;
+    public required PoseLimbs limbs;
     /// <summary>Clothing variants (shirt and hat), all off; the owner shows one.</summary>
     public List<GameObject> clothes = new();
     public float height;
@@ -67,43 +67,43 @@ public sealed class HumanHandles
 /// <summary>A carried item: its root, its stacking height and, for people, its clothing variants.</summary>
 public sealed class ItemHandles
 {
-    public GameObject root = null!;
+    public required GameObject root;
     public float upPoint;
     public List<GameObject> clothes = new();
 }
 
 public sealed class MonsterHandles
 {
-    public GameObject root = null!;
+    public required GameObject root;
     public int design;
-    public PoseLimbs limbs = null!;
+    public required PoseLimbs limbs;
     /// <summary>Spikes and blades, off at the start; switched on when the monster is armed.</summary>
     public List<GameObject> weapons = new();
-    public Transform healthBarAnchor = null!;
+    public required Transform healthBarAnchor;
     /// <summary>The fist that lands the blow, where hit effects start.</summary>
-    public Transform hitPoint = null!;
+    public required Transform hitPoint;
     public float height;
 }
 
 public sealed class DefenderHandles
 {
-    public GameObject root = null!;
-    public PoseLimbs limbs = null!;
-    public GameObject gun = null!;
-    public Transform muzzle = null!;
+    public required GameObject root;
+    public required PoseLimbs limbs;
+    public required GameObject gun;
+    public required Transform muzzle;
 }
 
 public sealed class WorkerHandles
 {
-    public GameObject root = null!;
-    public PoseLimbs limbs = null!;
+    public required GameObject root;
+    public required PoseLimbs limbs;
     /// <summary>Anchor of the worker's load.</summary>
-    public Transform pointCarrier = null!;
-    public Transform counterAnchor = null!;
+    public required Transform pointCarrier;
+    public required Transform counterAnchor;
 }
 
 public sealed class BulletHandles
 {
-    public GameObject root = null!;
-    public MeshRenderer renderer = null!;
+    public required GameObject root;
+    public required MeshRenderer renderer;
 }

@@ -18,10 +18,17 @@ public static class MonsterModels
             Log.Warning($"Monster design {design} is unknown; the ogre is built instead.");
             design = 0;
         }
-        var h = design switch { 1 => Beetle(parent), 2 => Yeti(parent), _ => Ogre(parent) };
-        h.design = design;
-        h.healthBarAnchor = ArtKit.Node("HealthBarAnchor", h.limbs.root, new Vector3(0f, h.height + 1.2f, 0f));
-        h.hitPoint = h.limbs.rightArm.hand;
+        var body = design switch { 1 => Beetle(parent), 2 => Yeti(parent), _ => Ogre(parent) };
+        var h = new MonsterHandles
+        {
+            root = parent.gameObject,
+            design = design,
+            limbs = body.limbs,
+            weapons = body.weapons,
+            healthBarAnchor = ArtKit.Node("HealthBarAnchor", body.limbs.root, new Vector3(0f, body.height + 1.2f, 0f)),
+            hitPoint = body.limbs.rightArm.hand,
+            height = body.height,
+        };
         for (var i = 0; i < h.weapons.Count; i++)
         {
             h.weapons[i].SetActive(false);
@@ -44,7 +51,7 @@ public static class MonsterModels
         return (ghost, renderer);
     }
 
-    private static MonsterHandles Ogre(Transform parent)
+    private static MonsterBody Ogre(Transform parent)
     {
         var limbs = Rig.Build(parent, new RigSize
         {
@@ -80,7 +87,7 @@ public static class MonsterModels
         Rig.Dress(limbs.rightArm, 0.7f, skin, skin, new Vector3(0.95f, 0.95f, 0.95f));
         Rig.Dress(limbs.leftLeg!, 0.8f, skin, ArtKit.Lit("#5A3A1E"), new Vector3(0.95f, 0.45f, 1.2f));
         Rig.Dress(limbs.rightLeg!, 0.8f, skin, ArtKit.Lit("#5A3A1E"), new Vector3(0.95f, 0.45f, 1.2f));
-        var h = new MonsterHandles { root = parent.gameObject, limbs = limbs, height = 5.3f };
+        var h = new MonsterBody { limbs = limbs, height = 5.3f };
         var metal = ArtKit.Lit("#B8C2CC");
         var spike = ArtKit.Lit("#E8E8F0");
         for (var side = -1; side <= 1; side += 2)
@@ -99,7 +106,7 @@ public static class MonsterModels
         return h;
     }
 
-    private static MonsterHandles Beetle(Transform parent)
+    private static MonsterBody Beetle(Transform parent)
     {
         var limbs = Rig.Build(parent, new RigSize
         {
@@ -137,7 +144,7 @@ public static class MonsterModels
         Pincer(limbs.rightArm, shell);
         Rig.Dress(limbs.leftLeg!, 0.75f, dark, body, new Vector3(0.9f, 0.4f, 1.2f));
         Rig.Dress(limbs.rightLeg!, 0.75f, dark, body, new Vector3(0.9f, 0.4f, 1.2f));
-        var h = new MonsterHandles { root = parent.gameObject, limbs = limbs, height = 4.8f };
+        var h = new MonsterBody { limbs = limbs, height = 4.8f };
         var spikes = GameObject.Create("ShellSpikes", b);
         var steel = ArtKit.Lit("#D9DEE6");
         for (var i = 0; i < 5; i++)
@@ -156,7 +163,7 @@ public static class MonsterModels
         return h;
     }
 
-    private static MonsterHandles Yeti(Transform parent)
+    private static MonsterBody Yeti(Transform parent)
     {
         var limbs = Rig.Build(parent, new RigSize
         {
@@ -196,7 +203,7 @@ public static class MonsterModels
         Rig.Dress(limbs.rightArm, 0.75f, fur, shade, new Vector3(0.9f, 0.9f, 0.9f));
         Rig.Dress(limbs.leftLeg!, 0.85f, fur, shade, new Vector3(0.95f, 0.45f, 1.25f));
         Rig.Dress(limbs.rightLeg!, 0.85f, fur, shade, new Vector3(0.95f, 0.45f, 1.25f));
-        var h = new MonsterHandles { root = parent.gameObject, limbs = limbs, height = 5.6f };
+        var h = new MonsterBody { limbs = limbs, height = 5.6f };
         var ice = ArtKit.Lit("#7FE8FF");
         var back = GameObject.Create("IceSpikes", b);
         for (var i = 0; i < 4; i++)
@@ -234,4 +241,12 @@ public static class MonsterModels
         ArtKit.Box("Strap", blade.transform, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.6f), ArtKit.Lit("#5A3A1E"));
         return blade;
     }
+}
+
+/// <summary>What one design's builder makes before the shared anchors are added.</summary>
+internal sealed class MonsterBody
+{
+    public required PoseLimbs limbs;
+    public required float height;
+    public readonly List<GameObject> weapons = new();
 }

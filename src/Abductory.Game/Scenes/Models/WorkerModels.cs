@@ -3,12 +3,12 @@ namespace Abductory.Game.Scenes.Models;
 /// <summary>A built worker figure: its pivots, the load's anchor, the counter's anchor and the hands' holds.</summary>
 public sealed class WorkerFigure
 {
-    public GameObject root = null!;
-    public PoseLimbs limbs = null!;
-    public Transform pointCarrier = null!;
-    public Transform counterAnchor = null!;
-    public Transform lHendCarrier = null!;
-    public Transform rHendCarrier = null!;
+    public required GameObject root;
+    public required PoseLimbs limbs;
+    public required Transform pointCarrier;
+    public required Transform counterAnchor;
+    public required Transform lHendCarrier;
+    public required Transform rHendCarrier;
     public float height;
 }
 

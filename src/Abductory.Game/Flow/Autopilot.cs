@@ -105,6 +105,11 @@ public sealed partial class Autopilot : Component
                 return;
             }
         }
+        // An advert card covers everything, the win panel too: it is waited out and closed first.
+        if (WaitOutAdvert())
+        {
+            return;
+        }
         var hud = manager._UIController;
         if (hud is not null && hud.WinPanel is not null && hud.WinPanel.activeInHierarchy)
         {
@@ -159,16 +164,25 @@ public sealed partial class Autopilot : Component
 
     // ---- Shop and advert cards ----
 
+    private bool WaitOutAdvert()
+    {
+        if (AdScreen.Showing is not { } card)
+        {
+            return false;
+        }
+        if (card.SecondsLeft <= 0f)
+        {
+            TryPress("AdCloseButton", ShopPressSeconds);
+        }
+        return true;
+    }
+
     // An advert card is waited out and closed; an open shop is shopped in until it closes.
     private bool Shopping(GameManager manager)
     {
         shopper.Tick(Time.deltaTime);
-        if (AdScreen.Showing is { } card)
+        if (WaitOutAdvert())
         {
-            if (card.SecondsLeft <= 0f)
-            {
-                TryPress("AdCloseButton", ShopPressSeconds);
-            }
             return true;
         }
         var zone = manager._UpgradeZone;

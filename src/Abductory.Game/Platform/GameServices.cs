@@ -40,6 +40,8 @@ public static class GameServices
 
     public static IAudioOutput Audio => current.Audio;
 
+    public static IWindowSettings Window => current.Window;
+
     /// <summary>Any network reachability other than none.</summary>
     public static bool HasInternet => current.Network.Current != NetworkReachability.NotReachable;
 

@@ -5,7 +5,8 @@ namespace Abductory.Game.Scenes;
 /// <summary>
 /// "ABDUCTORY_STAGE" in a --debug run puts a level into one moment of the boosters or the assistant monster
 /// station or the tutorial, so a timed window run can show it: booster-offer, booster-panel, booster-running,
-/// station-fill, station-flyover, station-working, trash-guide.
+/// station-fill, station-flyover, station-working, trash-guide; monster0 to monster2 (a monster of that design out,
+/// the view on it; "-armed" after the number arms it) and menu (the map between levels).
 /// </summary>
 public sealed class DebugStage : Component
 {
@@ -93,6 +94,19 @@ public sealed class DebugStage : Component
                 carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
                 manager._Tutorial1?.SetTutorial2();
+                break;
+            case "menu":
+                SceneManager.LoadScene(LevelScenes.Menu);
+                break;
+            case var named when named.StartsWith("monster", StringComparison.Ordinal) && named.Length >= 8
+                && named[7] is >= '0' and <= '2':
+                var builder = manager._MonsterBuilder;
+                builder.BuildMonsterAdmin(named[7] - '0');
+                if (named.EndsWith("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
+                {
+                    built.ActiveWeapon();
+                }
+                manager.SetCameraToMonster();
                 break;
             default:
                 Log.Warning($"Unknown debug stage '{stage}'.");

@@ -82,7 +82,7 @@ public static class LevelScene
         DebugStage.AttachIfAsked(ctx);
         LevelSound.Build(ctx);
         ConsentUI.BuildRate(ctx.analytics);
-        ConsentUI.BuildPrivacy(ctx.hudCanvas);
+        ConsentUI.BuildPrivacy(ctx.hudCanvas, PauseUI.Ensure().policy);
         LevelAdmin.Build(ctx);
         // Waking every object and running its start is a frame's work of its own.
         yield return null;

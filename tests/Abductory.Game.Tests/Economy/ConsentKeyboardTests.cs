@@ -49,8 +49,17 @@ public sealed class ConsentKeyboardTests
         host.Step();
         Assert.Equal(start, carrier.position);
 
+        // The policy opens over the notice with the keys on its first button; Escape takes it away again.
         Press(host, KeyCode.Return);
-        Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+        var policy = Runtime.FindObjectOfType<PrivacyPolicyPanel>()!;
+        Assert.True(policy.IsOpen);
+        Assert.Equal("PolicyNextButton", Focus);
+        Press(host, KeyCode.Return);
+        Assert.Equal(1, policy.Page);
+        Press(host, KeyCode.Escape);
+        Assert.False(policy.IsOpen);
+        Assert.Empty(doubles.Links.Opened);
+        Assert.Equal("PolicyButton", Focus);
         Press(host, KeyCode.RightArrow);
         Press(host, KeyCode.Return);
         Assert.True(doubles.Consent.HasUserConsent);

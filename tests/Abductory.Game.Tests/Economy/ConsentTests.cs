@@ -58,7 +58,11 @@ public sealed class ConsentTests
         Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
+        Assert.True(consent.policyPanel!.IsOpen);
+        Assert.False(UISystem.PressButton("AcceptButton"));
+        Assert.True(UISystem.PressButton("PolicyOpenButton"));
         Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+        Assert.True(UISystem.PressButton("PolicyCloseButton"));
         Assert.True(consent.gdprPanel.activeSelf);
         Assert.False(doubles.Consent.HasUserConsent);
         Assert.Equal(0, PlayerPrefs.GetInt("GDPR"));
@@ -163,14 +167,17 @@ public sealed class ConsentTests
     }
 
     [Fact]
-    public void The_privacy_button_opens_its_link_and_without_one_does_nothing()
+    public void The_privacy_button_shows_the_policy_whose_panel_opens_its_link_and_without_one_offers_none()
     {
         using var scope = ServiceScope.Doubles(out var doubles);
         using var host = HeadlessHost.Start(seed: 606);
         ProductionKit.OpenLevel(host);
         host.StepSeconds(0.5f);
         Assert.True(UISystem.PressButton("PrivacyButton"));
+        Assert.Empty(doubles.Links.Opened);
+        Assert.True(UISystem.PressButton("PolicyOpenButton"));
         Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+        Assert.True(UISystem.PressButton("PolicyCloseButton"));
 
         var privacy = Runtime.FindObjectOfType<PrivacyButton>()!;
         host.LogCapture.Clear();
@@ -178,6 +185,9 @@ public sealed class ConsentTests
         {
             privacy.PrivacyLink = empty!;
             Assert.True(UISystem.PressButton("PrivacyButton"));
+            Assert.True(privacy.policyPanel!.IsOpen);
+            Assert.False(privacy.policyPanel.openButton.gameObject.activeSelf);
+            Assert.True(UISystem.PressButton("PolicyCloseButton"));
         }
         Assert.Single(doubles.Links.Opened);
         Assert.Empty(host.LogCapture.Lines);

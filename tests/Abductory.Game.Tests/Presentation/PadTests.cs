@@ -103,7 +103,9 @@ public class PadTests
             using var host = HeadlessHost.Start(seed: 74);
             ProductionKit.OpenLevel(host);
             host.StepSeconds(0.5f);
+            // The policy shows in the game; its open button hands the shipped copy to the viewer.
             Assert.True(UISystem.PressButton("PrivacyButton"));
+            Assert.True(UISystem.PressButton("PolicyOpenButton"));
             host.Step();
             var notice = LinkNotice.Current!;
             Assert.True(notice.panel.enabled);
@@ -123,6 +125,7 @@ public class PadTests
         ProductionKit.OpenLevel(shown);
         shown.StepSeconds(0.5f);
         Assert.True(UISystem.PressButton("PrivacyButton"));
+        Assert.True(UISystem.PressButton("PolicyOpenButton"));
         shown.Step();
         Assert.Single(doubles.Links.Opened);
         Assert.False(LinkNotice.Current!.panel.enabled);

@@ -10,7 +10,7 @@ public sealed class WinFlowTests
     // Far beyond any real quiet start, so the finishing advert is paced out.
     private const float NeverQuiet = 86_400f;
 
-    private static bool LevelOpen(int index) => SceneManager.activeScene.buildIndex == index && GameManager.instance is not null;
+    private static bool LevelOpen(int index) => SceneManager.activeScene.buildIndex == index && SceneKit.Find<GameManager>() is not null;
 
     private static bool ShowedFinishAdvert(HeadlessHost host) =>
         host.LogCapture.Lines.Exists(l => l.Message.StartsWith("Advert: interstitial 'finish_level'", StringComparison.Ordinal));
@@ -22,9 +22,9 @@ public sealed class WinFlowTests
         Assert.True(FlowKit.StartGame(host));
         PlayerPrefs.SetInt(PrefKeys.IsShowAds, 1);
         // The boosters' pop-up would hold the interstitial back.
-        AdsShow.instance!.isCircleActive = false;
+        SceneKit.The<AdsShow>().isCircleActive = false;
         host.StepSeconds(AdTimings.FirstLoadSeconds + 0.5f);
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
         host.Step(2);
         return host;
     }
@@ -60,7 +60,7 @@ public sealed class WinFlowTests
         host.StepSeconds(0.5f);
         Assert.True(UISystem.PressButton("PlayButton"));
         Assert.True(FlowKit.RunUntil(host, () => LevelOpen(2), 2f), "level 2 never opened");
-        Assert.Equal(2, GameManager.instance!.CurrentLevel);
+        Assert.Equal(2, SceneKit.The<GameManager>().CurrentLevel);
     }
 
     [Fact]

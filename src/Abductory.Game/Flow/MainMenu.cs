@@ -3,13 +3,13 @@ namespace Abductory.Game;
 /// <summary>The main menu between levels: level number, map marker and the play button.</summary>
 public class MainMenu : Component
 {
-    public Label currentTextLevel = null!;
+    public required Label currentTextLevel;
     public int CurrentLevel;
-    public Image fadeImage = null!;
+    public required Image fadeImage;
     public Color fadeIn;
     public Color fadeOut;
     public List<Transform> _ufoPoints = new();
-    public Transform Ufo = null!;
+    public required Transform Ufo;
 
     public const float UfoFlightSeconds = 1f;
 

@@ -17,10 +17,10 @@ public class StartLevelDelay : Component
     public Func<bool>? isAdvertStarting;
 
     /// <summary>Shows why the game cannot start (its object is hidden until then).</summary>
-    public Label errorText = null!;
+    public required Label errorText;
 
     /// <summary>The progress spinner, hidden when an error is shown.</summary>
-    public GameObject spinner = null!;
+    public required GameObject spinner;
 
     private JsonReader? reader;
 

@@ -14,7 +14,7 @@ public sealed class ModalPanel : Component
     private static List<ModalPanel> OpenPanels => Runtime.System<Registry>().open;
 
     /// <summary>The canvas raised while the panel is open (the panel's own, or the one it shares).</summary>
-    public Canvas canvas = null!;
+    public required Canvas canvas;
 
     /// <summary>Puts the panel away without an answer; none for a panel that is never put away (the win panel).</summary>
     public Action? dismiss;

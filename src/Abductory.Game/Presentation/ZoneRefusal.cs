@@ -13,8 +13,8 @@ public class ZoneRefusal : Component
     private const float BobHeight = 0.25f;
 
     /// <summary>The node that shakes (the ring's holder).</summary>
-    public Transform ring = null!;
-    public GameObject wantBubble = null!;
+    public required Transform ring;
+    public required GameObject wantBubble;
 
     private float timeLeft;
     private Vector3 ringRest;

@@ -122,10 +122,7 @@ public static class BoosterBuilder
             Color.FromHex("#E8413C"), 54f, null, 45f);
         close.onClick.AddListener(controller.ClosePanelBuster);
         controller.canvasGroup = group;
-        var modal = group.gameObject.AddComponent<ModalPanel>();
-        modal.canvas = canvas;
-        modal.dismiss = controller.PutAwayPanel;
-        controller.modalPanel = modal;
+        controller.modalPanel = group.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = controller.PutAwayPanel });
         controller.timeText = time;
     }
 }

@@ -118,7 +118,7 @@ internal static class LevelHud
         var canvas = UIFactory.CreateCanvas("WinCanvas", 3);
         var dim = UIFactory.CreatePanel(canvas, "WinPanel", new Color(0f, 0f, 0f, 0.55f));
         // Never put away: it is the level's last panel.
-        dim.gameObject.AddComponent<ModalPanel>().canvas = canvas;
+        dim.gameObject.AddComponent(new ModalPanel { canvas = canvas });
         var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 700f), 48f);
         UIFactory.CreateLabel(panel, "Title", "LEVEL COMPLETE!", 84f, SceneUI.Accent,
             UIPlace.At(Anchor.Top, 0f, 50f, 860f, 110f), TextAlign.Center, true).outline = true;

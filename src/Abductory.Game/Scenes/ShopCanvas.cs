@@ -20,10 +20,7 @@ internal static class ShopCanvas
         // The shop's three cards need a wide screen; a narrower one shows them smaller rather than cut off.
         canvas.fitSize = new Vector2(1640f, 1000f);
         zone.CanvasUpgrade = canvas.gameObject;
-        var modal = canvas.gameObject.AddComponent<ModalPanel>();
-        modal.canvas = canvas;
-        modal.dismiss = zone.PutAway;
-        zone.modalPanel = modal;
+        zone.modalPanel = canvas.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = zone.PutAway });
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 820f, 0f, 30f), 48f);

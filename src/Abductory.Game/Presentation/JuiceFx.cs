@@ -38,10 +38,10 @@ public class JuiceFx : Component
     public readonly List<Label> floaters = new();
     /// <summary>Screen coins that fly to the counter.</summary>
     public readonly List<Image> coins = new();
-    public Image flash = null!;
-    public RectTransform moneyCoin = null!;
-    public Label moneyText = null!;
-    public PromptBar prompts = null!;
+    public required Image flash;
+    public required RectTransform moneyCoin;
+    public required Label moneyText;
+    public required PromptBar prompts;
 
     private float[] floaterAge = Array.Empty<float>();
     private Vector3[] floaterFrom = Array.Empty<Vector3>();

@@ -84,10 +84,8 @@ internal static class LevelHud
     /// <summary>The pooled pieces of the play effects: floating amounts, flying coins and the blow's flash.</summary>
     private static JuiceFx BuildJuice(Canvas canvas, RectTransform moneyCoin, Label moneyText, PromptBar prompts)
     {
-        var fx = canvas.gameObject.AddComponent<JuiceFx>();
-        fx.prompts = prompts;
-        fx.moneyCoin = moneyCoin;
-        fx.moneyText = moneyText;
+        var floaters = new List<Label>(Floaters);
+        var coins = new List<Image>(FlyingCoins);
         var root = GameObject.Create("Juice");
         for (var i = 0; i < Floaters; i++)
         {
@@ -96,7 +94,7 @@ internal static class LevelHud
             label.outline = true;
             label.outlineColor = Color.FromHex("#5A3A00");
             floater.gameObject.SetActive(false);
-            fx.floaters.Add(label);
+            floaters.Add(label);
         }
         for (var i = 0; i < FlyingCoins; i++)
         {
@@ -104,12 +102,20 @@ internal static class LevelHud
                 ImageShape.Coin);
             coin.raycastTarget = false;
             coin.gameObject.SetActive(false);
-            fx.coins.Add(coin);
+            coins.Add(coin);
         }
         var flash = UIFactory.CreateImage(canvas, "BlowFlash", UIPlace.Fill(), Color.white.WithAlpha(0f));
         flash.raycastTarget = false;
         flash.gameObject.SetActive(false);
-        fx.flash = flash;
+        var fx = canvas.gameObject.AddComponent(new JuiceFx
+        {
+            prompts = prompts,
+            moneyCoin = moneyCoin,
+            moneyText = moneyText,
+            flash = flash,
+        });
+        fx.floaters.AddRange(floaters);
+        fx.coins.AddRange(coins);
         return fx;
     }
 
@@ -141,10 +147,10 @@ internal static class LevelHud
     {
         var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         panel.raycastTarget = false;
-        panel.gameObject.AddComponent<TextHide>().hud = hud;
+        panel.gameObject.AddComponent(new TextHide { hud = hud });
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        label.gameObject.AddComponent<TextHide>().hud = hud;
+        label.gameObject.AddComponent(new TextHide { hud = hud });
         PromptBar.Add(canvas.gameObject, panel.gameObject, PromptView.Carrier);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

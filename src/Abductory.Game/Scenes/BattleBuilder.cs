@@ -190,7 +190,7 @@ public static partial class BattleBuilder
         monster._animator = animator;
         monster.gameManager = ctx.gameManager;
         monster.hud = ctx.hud;
-        monster.humansSpawner = ctx.gameManager._HumansSpawner;
+        monster.humansSpawner = ctx.humansSpawner;
         monster.juice = ctx.juice;
         monster.idle = idle;
         monster.walk = walk;
@@ -233,7 +233,7 @@ public static partial class BattleBuilder
         humanBase.gameManager = ctx.gameManager;
         humanBase.hud = ctx.hud;
         humanBase.jsonReader = ctx.jsonReader;
-        humanBase.metalParts = ctx.gameManager._MetalParts;
+        humanBase.metalParts = ctx.metalParts;
         humanBase.damage = BaseDamage;
         humanBase.houseYdown = art.houseYdown;
         humanBase.barikade = art.barricade;

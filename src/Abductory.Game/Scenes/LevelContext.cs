@@ -83,6 +83,15 @@ public sealed class LevelContext
     public AssistentAI catchMonster { get => Built(catchMonsterValue); set => catchMonsterValue = value; }
     private AssistentAI? catchMonsterValue;
 
+    // What the production and battle builders hand the manager, read back by the builders after them.
+    public PlayerController carrier => Built(gameManager._PlayerController);
+    public Conveyor1 conveyor1 => Built(gameManager.Conveyor1);
+    public Conveyor1 conveyor2 => Built(gameManager.Conveyor2);
+    public Conveyor1 conveyor3 => Built(gameManager.Conveyor3);
+    public HumansSpawner humansSpawner => Built(gameManager._HumansSpawner);
+    public MetalParts metalParts => Built(gameManager._MetalParts);
+    public HumanBase humanBase => Built(gameManager._HumanBase);
+
     // Builders run in a fixed order; reading a piece before its builder made it is a fault of that order.
     private static T Built<T>(T? value, [CallerMemberName] string piece = "") where T : class =>
         value ?? throw new InvalidOperationException($"The level's {piece} is read before the builder that makes it has run.");

@@ -50,12 +50,11 @@ internal static class LevelSound
         var switches = BuildSwitches(ctx.hudCanvas, sfx);
         sfx.audioController = switches;
 
-        var manager = ctx.gameManager;
         // Slightly different pitches keep three hums from beating into one drone.
-        Hum(manager.Conveyor1.gameObject, 1f, switches);
-        Hum(manager.Conveyor2.gameObject, 1.06f, switches);
-        Hum(manager.Conveyor3.gameObject, 0.94f, switches);
-        BeamSound(manager._PlayerController, switches);
+        Hum(ctx.conveyor1.gameObject, 1f, switches);
+        Hum(ctx.conveyor2.gameObject, 1.06f, switches);
+        Hum(ctx.conveyor3.gameObject, 0.94f, switches);
+        BeamSound(ctx.carrier, switches);
     }
 
     private static AudioController BuildSwitches(Canvas canvas, SFX sfx)

@@ -188,7 +188,7 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 508);
         var level = ProductionKit.OpenLevel(host);
-        var builder = level.manager._MonsterBuilder;
+        var builder = level.manager._MonsterBuilder!;
 
         level.carrier.DropPart(ItemKind.Head, builder, builder.transform.position);
         Assert.DoesNotContain(Pool, s => s.isPlaying);

@@ -75,7 +75,7 @@ public sealed class HumanBaseTests
         humanBase.SetDamage2();
         Assert.Equal(5f, humanBase.Health);
         Assert.True(humanBase.isDontCameraChange);
-        Assert.False(manager.PlayerUIController.activeSelf);
+        Assert.False(manager.PlayerUIController!.activeSelf);
         Assert.True(BattleKit.Builder.cameraMonster.activeSelf);
 
         humanBase.SetDamage2();

@@ -46,7 +46,7 @@ public sealed class MonsterControllerTests
         PlayerPrefs.SetInt("FirstMonster", 1);
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
-        Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
+        Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
         Assert.True(SceneKit.The<UIController>().MonsterControllButton.activeSelf);
 
         // A walk to the base of well under half a minute.

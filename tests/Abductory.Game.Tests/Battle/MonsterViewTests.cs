@@ -30,7 +30,7 @@ public sealed class MonsterViewTests
         hud.ChoseToMonster();
         Assert.False(BattleKit.Manager.isCameraToMonster);
         Assert.False(BattleKit.Builder.cameraMonster.activeSelf);
-        Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
+        Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class TutorialTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController;
+    private static PlayerController Carrier => Manager._PlayerController!;
 
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f)) * 180f / MathF.PI;
@@ -127,7 +127,7 @@ public sealed class TutorialTests
         Assert.True(metal._playerTutorial.activeSelf);
         Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
 
-        Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
+        Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
         PlayerPrefs.SetInt("TutorialTrash", 1);
         trash.SetTutorial2();
         FlowKit.Step(host, 1);
@@ -148,8 +148,8 @@ public sealed class TutorialTests
         BattleKit.Start(host);
         var trash = SceneKit.The<Tutorial1>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
-        var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
-        Manager._MonsterBuilder.brainsTrigger.SetActive(true);
+        var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
+        Manager._MonsterBuilder!.brainsTrigger.SetActive(true);
         head();
         Carrier.transform.position = LevelLayout.BuilderHeadZone;
         FlowKit.Step(host, 3);

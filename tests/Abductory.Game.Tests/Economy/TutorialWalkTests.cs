@@ -15,7 +15,7 @@ public sealed class TutorialWalkTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController;
+    private static PlayerController Carrier => Manager._PlayerController!;
 
     private static Tutorial Route => SceneKit.The<Tutorial>();
 
@@ -230,7 +230,7 @@ public sealed class TutorialWalkTests
 
         // The station's introduction flies the camera; then the second monster's end opens the metal parts,
         // while the view follows that monster.
-        walk.Until(() => Manager.PlayerCamera.gameObject.activeInHierarchy && Manager.PlayerUIController.activeSelf, 15f,
+        walk.Until(() => Manager.PlayerCamera!.gameObject.activeInHierarchy && Manager.PlayerUIController!.activeSelf, 15f,
             "the station's flight end");
         BattleKit.CompleteMonster();
         walk.Frame();

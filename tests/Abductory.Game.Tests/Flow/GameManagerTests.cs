@@ -99,8 +99,8 @@ public sealed class GameManagerTests
         manager.StartWin();
 
         Assert.True(builder.cameraMonster.activeSelf);
-        Assert.False(manager.PlayerCamera.gameObject.activeSelf);
-        Assert.False(manager.PlayerUIController.activeSelf);
+        Assert.False(manager.PlayerCamera!.gameObject.activeSelf);
+        Assert.False(manager.PlayerUIController!.activeSelf);
         Assert.Same(builder.Monster.transform, builder.cameraMonster.GetComponent<CameraFollow>()!.target);
 
         // A second call finds the joystick panel hidden and changes nothing.
@@ -116,7 +116,7 @@ public sealed class GameManagerTests
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
         var manager = SceneKit.The<GameManager>();
-        var builder = manager._MonsterBuilder;
+        var builder = manager._MonsterBuilder!;
         builder.Monster = GameObject.Create("TestMonster");
         SceneKit.The<UIController>().isActiveMonsterButton = false;
 
@@ -144,7 +144,7 @@ public sealed class GameManagerTests
 
         manager.SpawnAtConveyer(conveyerID, 3, 2);
 
-        foreach (var conveyor in new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 })
+        foreach (var conveyor in new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! })
         {
             Assert.Empty(conveyor.getStak);
             Assert.Empty(conveyor.setStak);

@@ -141,7 +141,7 @@ public sealed class LevelLoadingTests
         {
             Assert.True(Runtime.Find(under)!.GetComponent<Canvas>()!.sortingOrder < winCanvas.sortingOrder, $"{under} draws over the win panel");
         }
-        Assert.True(SceneKit.The<GameManager>().WinParticle.activeSelf);
+        Assert.True(SceneKit.The<GameManager>().WinParticle!.activeSelf);
         // Every caption of the panel stays readable: nothing overlaps the button.
         var button = Runtime.Find("WinButton")!.GetComponent<RectTransform>()!.GetScreenRect();
         foreach (var caption in new[] { "Title", "Subtitle" })

@@ -98,7 +98,7 @@ public sealed class SaveFileTests
 
         manager.PlusMoney(10);
         manager.PlusMoney(10);
-        manager._MonsterBuilder.headPartsCount = 7;
+        manager._MonsterBuilder!.headPartsCount = 7;
         manager._HumanBase.Health = 72.5f;
         SceneKit.The<JsonReader>().SaveBaseHealth();
 

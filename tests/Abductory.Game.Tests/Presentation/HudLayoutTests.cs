@@ -54,7 +54,7 @@ public class HudLayoutTests
         {
             booster.gameObject.SetActive(true);
         }
-        level.manager._HumanBase.HealthUI.SetActive(true);
+        level.manager._HumanBase!.HealthUI.SetActive(true);
         level.manager._HumanBase.HealthUI2.SetActive(true);
         host.StepSeconds(1f);
         var shown = Check(screen, $"{shape} at the start");
@@ -71,7 +71,7 @@ public class HudLayoutTests
             level.conveyor1.middleConveyorPoint.position,
             level.conveyor2.middleConveyorPoint.position,
             (level.conveyor1.middleConveyorPoint.position + level.conveyor2.middleConveyorPoint.position) * 0.5f,
-            level.manager._MonsterBuilder.transform.position,
+            level.manager._MonsterBuilder!.transform.position,
         };
         foreach (var spot in spots)
         {

@@ -39,7 +39,7 @@ public class PromptBarTests
         using var host = HeadlessHost.Start(seed: 32);
         ProductionKit.OpenLevel(host, tutorial: 2);
         var hud = SceneKit.The<UIController>();
-        var builder = SceneKit.The<GameManager>()._MonsterBuilder;
+        var builder = SceneKit.The<GameManager>()._MonsterBuilder!;
 
         hud.WalkToUpgrade();
         builder.BuildMonsterAdmin(0);

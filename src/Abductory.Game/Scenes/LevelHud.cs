@@ -7,12 +7,14 @@ internal static class LevelHud
     {
         var canvas = UIFactory.CreateCanvas("HUD");
         ctx.hudCanvas = canvas;
-        var hud = canvas.gameObject.AddComponent<UIController>();
+        var hud = canvas.gameObject.AddComponent(new UIController
+        {
+            gameManager = ctx.gameManager,
+            jsonReader = ctx.jsonReader,
+            analytics = ctx.analytics,
+        });
         ctx.hud = hud;
-        hud.gameManager = ctx.gameManager;
         ctx.gameManager._UIController = hud;
-        hud.jsonReader = ctx.jsonReader;
-        hud.analytics = ctx.analytics;
         var prompts = canvas.gameObject.AddComponent<PromptBar>();
         prompts.hud = hud;
         prompts.gameManager = ctx.gameManager;

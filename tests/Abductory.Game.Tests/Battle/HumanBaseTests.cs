@@ -83,7 +83,7 @@ public sealed class HumanBaseTests
         var shake = BattleKit.Builder.cameraMonster.GetComponent<CameraFollow>()!;
         Assert.True(shake.isShake);
         Assert.False(humanBase.HealthUI2.activeSelf);
-        var panel = SceneKit.The<UIController>().WinPanel;
+        var panel = SceneKit.The<UIController>().WinPanel!;
 
         FlowKit.Step(host, (int)(2.9f * 60f));
         Assert.False(panel.activeSelf);

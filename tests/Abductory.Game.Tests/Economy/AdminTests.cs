@@ -88,7 +88,7 @@ public sealed class AdminTests
         admin._money.text = "250";
         Assert.True(UISystem.PressButton("SetMoneyButton"));
         Assert.Equal(250, level.manager._PlayerMoney);
-        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney!.text);
 
         admin._capacity.text = "12";
         Assert.True(UISystem.PressButton("SetCapacityButton"));
@@ -219,7 +219,7 @@ public sealed class AdminTests
         Assert.True(admin.showBtn.activeSelf);
         // A prompt shown now is blank.
         hud.OpenChatch3Human();
-        Assert.False(hud.textTutorialChatch3Human.GetComponentInChildren<Label>()!.enabled);
+        Assert.False(hud.textTutorialChatch3Human!.GetComponentInChildren<Label>()!.enabled);
 
         Assert.True(UISystem.PressButton("PromptToggleButton"));
         Assert.Equal(0, PlayerPrefs.GetInt("HideText"));

@@ -55,7 +55,7 @@ public sealed class ConsentTests
         Assert.True(consent.IsHoldingPlay);
         Assert.Equal(start, carrier.transform.position);
         Assert.Equal(0, carrier.pickUped);
-        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
         Assert.True(consent.policyPanel!.IsOpen);

@@ -15,7 +15,7 @@ public sealed class GameManagerTests
         SceneKit.The<GameManager>().MinusPlayerMoneyCount(50);
 
         Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
-        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney!.text);
         Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
         Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
     }
@@ -29,7 +29,7 @@ public sealed class GameManagerTests
         manager.SetMoney(12345);
         manager.MinusPlayerMoney();
         manager.PlusMoney(5);
-        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney!.text);
         Assert.Equal(3, SceneKit.The<JsonReader>().countToSave);
         manager.SetMoney(0);
         manager.MinusPlayerMoney();

@@ -195,7 +195,7 @@ public sealed class SaveTableTests
             "the conveyor never converted its three items");
 
         Assert.Equal(int.MaxValue, manager._PlayerMoney);
-        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney!.text);
         SceneKit.The<JsonReader>().FlushHeldBack();
         Assert.Equal(int.MaxValue, FlowKit.Money(host));
         SaveChecks.AssertStillPlays(host);

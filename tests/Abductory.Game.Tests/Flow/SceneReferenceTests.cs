@@ -20,7 +20,15 @@ public sealed class SceneReferenceTests
         "GameManager.Conveyor3", "GameManager._JsonReader", "GameManager._UIController", "GameManager._UpgradeZone",
         "GameManager._AdsShow", "GameManager._MetalParts", "GameManager._HumansSpawner", "GameManager._Tutorial",
         "GameManager._Tutorial1", "GameManager._SFX", "SFX.music", "SFX.audioController", "PromptBar.hud",
-        "PromptBar.gameManager", "PromptCard.group",
+        "PromptBar.gameManager", "PromptCard.group", "UIController.WinPanel", "UIController._playerMoney",
+        "UIController.textTutorialChatch3Human", "UIController.textWalkToConveyer1",
+        "UIController.textDropAllToConveyer1", "UIController.textGetAllFromConveyer1",
+        "UIController.textWalkToConveyer2", "UIController.textDropAllToConveyer2",
+        "UIController.textGetAllFromConveyer2", "UIController.textWalkToMonster", "UIController.textWalkToUpgrade",
+        "UIController.textBuyUpgrades", "UIController.tutorUpgrade2", "UIController.textBuyUpgradesPlayer",
+        "UIController.textMoveToTrash", "UIController.textTakeMetallPart", "UIController.MonsterControllButton",
+        "UIController.tutorHandCameraMonster", "UIController.fadeImage", "UIController._levelNumber",
+        "UIController.upgradeZone", "UIController.adsShow", "UIController.tutorial",
     };
 
     public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };

@@ -47,8 +47,8 @@ public class HudLayoutTests
         SceneKit.The<AdsShow>().ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
-        hud.MonsterControllButton.SetActive(true);
-        hud.textWalkToConveyer1.SetActive(true);
+        hud.MonsterControllButton!.SetActive(true);
+        hud.textWalkToConveyer1!.SetActive(true);
         SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
         foreach (var booster in FindAll<ButtonBooster>())
         {

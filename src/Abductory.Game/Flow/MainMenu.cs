@@ -15,22 +15,16 @@ public class MainMenu : Component
 
     protected override void Start()
     {
-        if (fadeImage is not null)
-        {
-            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
-        }
+        StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
     }
 
     private void HideCurtain() => fadeImage.gameObject.SetActive(false);
 
     public void SetLevelText(string level, int intLevel)
     {
-        if (currentTextLevel is not null)
-        {
-            currentTextLevel.text = level;
-        }
+        currentTextLevel.text = level;
         CurrentLevel = intLevel;
-        if (_ufoPoints.Count == 0 || Ufo is null)
+        if (_ufoPoints.Count == 0)
         {
             Log.Warning("The menu map has no stops; the marker stays where it is.");
             return;
@@ -57,11 +51,6 @@ public class MainMenu : Component
 
     public void OpenGame()
     {
-        if (fadeImage is null)
-        {
-            LevelScenes.Loadlevel(CurrentLevel);
-            return;
-        }
         fadeImage.gameObject.SetActive(true);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenLevel));
     }

@@ -62,14 +62,8 @@ public class StartLevelDelay : Component
 
     private void ShowError(string error)
     {
-        if (spinner is not null)
-        {
-            spinner.SetActive(false);
-        }
-        if (errorText is not null)
-        {
-            errorText.text = "The game data could not be read.\n" + error;
-            errorText.gameObject.SetActive(true);
-        }
+        spinner.SetActive(false);
+        errorText.text = "The game data could not be read.\n" + error;
+        errorText.gameObject.SetActive(true);
     }
 }

@@ -6,12 +6,5 @@ public class LoadingSpinner : Component
     public required Image ring;
     public float degreesPerSecond = 270f;
 
-    protected override void Update()
-    {
-        if (ring is null)
-        {
-            return;
-        }
-        ring.rotation = (ring.rotation + degreesPerSecond * Time.deltaTime) % 360f;
-    }
+    protected override void Update() => ring.rotation = (ring.rotation + degreesPerSecond * Time.deltaTime) % 360f;
 }

@@ -80,15 +80,12 @@ public sealed class ModalPanel : Component
         OpenPanels.Add(this);
         isOpen = true;
         openedByPad = pad;
-        if (canvas is not null)
+        if (!restingKnown)
         {
-            if (!restingKnown)
-            {
-                restingOrder = canvas.sortingOrder;
-                restingKnown = true;
-            }
-            canvas.sortingOrder = order;
+            restingOrder = canvas.sortingOrder;
+            restingKnown = true;
         }
+        canvas.sortingOrder = order;
     }
 
     /// <summary>The panel has gone (answered, closed, or put away).</summary>
@@ -101,7 +98,7 @@ public sealed class ModalPanel : Component
         isOpen = false;
         openedByPad = null;
         OpenPanels.Remove(this);
-        if (canvas is not null && restingKnown && !SharesOpenCanvas())
+        if (restingKnown && !SharesOpenCanvas())
         {
             canvas.sortingOrder = restingOrder;
         }

@@ -15,20 +15,20 @@ public class ADMINPanel : Component
 
     private static readonly string[] SceneNames = { "Pentagon", "Capitol", "WhiteHouse", "Egypt" };
 
-    public GameManager gameManager = null!;
-    public JsonReader jsonReader = null!;
-    public UIController hud = null!;
-    public InputField _money = null!;
-    public InputField _capacity = null!;
-    public InputField _speed = null!;
-    public InputField _gunR = null!;
-    public InputField _monsterID = null!;
-    public Dropdown _dropDown = null!;
-    public GameObject hideBtn = null!;
-    public GameObject showBtn = null!;
+    public required GameManager gameManager;
+    public required JsonReader jsonReader;
+    public required UIController hud;
+    public required InputField _money;
+    public required InputField _capacity;
+    public required InputField _speed;
+    public required InputField _gunR;
+    public required InputField _monsterID;
+    public required Dropdown _dropDown;
+    public required GameObject hideBtn;
+    public required GameObject showBtn;
 
     /// <summary>What F1 shows and hides.</summary>
-    public GameObject panel = null!;
+    public required GameObject panel;
 
     protected override void Start()
     {

@@ -21,7 +21,7 @@ public class AdsShow : Component
     public const string WatchEvent = "video_ads_watch";
 
     public bool IsPopUpOpen;
-    public GameManager gameManager = null!;
+    public required GameManager gameManager;
     public bool isCreo;
     public float timeToShowPopAp = 60f;
     public Image? circleTimer;

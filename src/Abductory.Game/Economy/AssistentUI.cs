@@ -8,11 +8,11 @@ namespace Abductory.Game;
 /// </summary>
 public class AssistentUI : Component
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public UpgradeZone upgradeZone = null!;
-    public AdsShow adsShow = null!;
-    public JsonReader jsonReader = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
+    public UpgradeZone? upgradeZone;
+    public required AdsShow adsShow;
+    public required JsonReader jsonReader;
     public AnalyticsEventSender? analytics;
 
     public const int CatcherID = 3;
@@ -25,16 +25,16 @@ public class AssistentUI : Component
     public float multipluer;
     public float nextCost;
     public List<int> speedPercentUpgrades = new();
-    public GameObject buy = null!;
-    public GameObject hired = null!;
+    public required GameObject buy;
+    public required GameObject hired;
     public GameObject? Max;
     public GameObject? buyButton;
-    public GameObject btnAds = null!;
-    public Image _btnBuy = null!;
-    public Label costText = null!;
-    public Label levelText = null!;
-    public Label percentText = null!;
-    public Label capacityText = null!;
+    public required GameObject btnAds;
+    public required Image _btnBuy;
+    public required Label costText;
+    public required Label levelText;
+    public required Label percentText;
+    public required Label capacityText;
     public Color green = Color.FromHex("#3DD68C");
     public Color gray = Color.FromHex("#8A8F9C");
     public GameObject? tutor;

@@ -9,8 +9,8 @@ namespace Abductory.Game;
 /// </summary>
 public class BoosterController : Component, IBoosterOffer
 {
-    public GameManager gameManager = null!;
-    public AdsShow adsShow = null!;
+    public required GameManager gameManager;
+    public required AdsShow adsShow;
 
     public const int MinMinutes = 2;
 
@@ -20,14 +20,14 @@ public class BoosterController : Component, IBoosterOffer
     public const float PanelFadeSeconds = 0.5f;
 
     public BoosterType type;
-    internal CanvasGroup canvasGroup = null!;
-    internal Label timeText = null!;
+    public required CanvasGroup canvasGroup;
+    public required Label timeText;
     public int startTimeCount;
     public float boosterDelayToShow;
     public float boosterDelayToHide;
     public float boosterDelayToReshow;
-    public ButtonBooster _ButtonBooster = null!;
-    public BoosterTrigger _BoosterTrigger = null!;
+    public required ButtonBooster _ButtonBooster;
+    public required BoosterTrigger _BoosterTrigger;
     public string eventName { get; set; } = "";
     public bool IsBoosterActive;
     public Coroutine? lastRoutine;

@@ -3,7 +3,7 @@ namespace Abductory.Game;
 /// <summary>A booster's pad in the field: stepping on it opens the booster's offer.</summary>
 public class BoosterTrigger : Component
 {
-    public BoosterController boosterController = null!;
+    public BoosterController? boosterController;
 
     protected override void OnTriggerEnter(Collider other)
     {

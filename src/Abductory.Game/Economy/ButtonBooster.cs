@@ -8,12 +8,12 @@ public class ButtonBooster : Component
     /// <summary>The countdown blinks and the alert shows from this many seconds left.</summary>
     public const float BlinkSeconds = 15f;
 
-    public BoosterController boosterController = null!;
-    internal Label timerText = null!;
+    public BoosterController? boosterController;
+    public required Label timerText;
     internal float timerBlinkTime = 0.35f;
-    internal GameObject textWithTimerAlert = null!;
+    public required GameObject textWithTimerAlert;
     internal Color timerBlinkColor = Color.FromHex("#FF4D4D");
-    internal GameObject adImage = null!;
+    public required GameObject adImage;
     public Tween? _timerBlink;
     public Color _timerStartColor;
     public float timeToActive;

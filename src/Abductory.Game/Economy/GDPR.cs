@@ -11,10 +11,10 @@ public class GDPR : Component
 
     private static GDPR? current { get => EngineWorld.Current.Get<GDPR>(); set => EngineWorld.Current.Set(value); }
 
-    public GameObject gdprPanel = null!;
-    public GameObject ru = null!;
-    public GameObject en = null!;
-    public StartLevelDelay _startLevelDelay = null!;
+    public required GameObject gdprPanel;
+    public required GameObject ru;
+    public required GameObject en;
+    public required StartLevelDelay _startLevelDelay;
     public string gdprURL = "";
 
     /// <summary>The policy read in the game; without it the policy button opens the link straight away.</summary>

@@ -6,10 +6,10 @@ namespace Abductory.Game;
 /// </summary>
 public class HirePad : Component
 {
-    public UpgradeZone? zone;
+    public required UpgradeZone zone;
 
     /// <summary>Whether the shop is open to the player yet: its pad is shown.</summary>
-    public bool IsOpen => zone is not null && zone.transform.childCount > 0 && zone.transform.GetChild(0).gameObject.activeSelf;
+    public bool IsOpen => zone.transform.childCount > 0 && zone.transform.GetChild(0).gameObject.activeSelf;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -17,7 +17,7 @@ public class HirePad : Component
         {
             return;
         }
-        zone!.CheckMoney();
+        zone.CheckMoney();
         zone.OpenPanel();
     }
 }

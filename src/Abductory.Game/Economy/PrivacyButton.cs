@@ -3,7 +3,7 @@ namespace Abductory.Game;
 /// <summary>Shows the privacy policy in the game, whose panel opens the shipped copy at <see cref="PrivacyLink"/>.</summary>
 public class PrivacyButton : Component
 {
-    public Button privacyButton = null!;
+    public required Button privacyButton;
     public string PrivacyLink = "";
 
     /// <summary>Without a panel the button opens the link itself; without either it does nothing.</summary>

@@ -22,13 +22,13 @@ public class PrivacyPolicyPanel : Component
     public const string OpenedText = "The policy is open in your system's viewer.";
     public const string NotOpenedText = "No viewer opened: the policy is PrivacyPolicy.txt in the game's folder.";
 
-    public GameObject root = null!;
+    public required GameObject root;
     public Label[] lines = Array.Empty<Label>();
-    public Label pageLabel = null!;
-    public Label status = null!;
-    public Button nextButton = null!;
-    public Button previousButton = null!;
-    public Button openButton = null!;
+    public required Label pageLabel;
+    public required Label status;
+    public required Button nextButton;
+    public required Button previousButton;
+    public required Button openButton;
 
     /// <summary>Where the policy's text is read from: the shipped copy.</summary>
     public string policyPath = "";

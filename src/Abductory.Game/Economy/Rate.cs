@@ -12,7 +12,7 @@ public class Rate : Component
     public const int ClosedResult = 0;
     public const int DeclinedResult = 1;
 
-    public CanvasGroup canvasGroup = null!;
+    public required CanvasGroup canvasGroup;
 
     public void ShowRatePanel()
     {

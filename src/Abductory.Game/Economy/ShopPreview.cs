@@ -14,10 +14,10 @@ public sealed class ShopPreview : Component
     public const float ShowAfterSeconds = 5f;
 
     public string mode = "";
-    public GameManager gameManager = null!;
-    public UpgradeZone upgradeZone = null!;
-    public AdsShow adsShow = null!;
-    public UIController hud = null!;
+    public required GameManager gameManager;
+    public required UpgradeZone upgradeZone;
+    public required AdsShow adsShow;
+    public required UIController hud;
 
     /// <summary>The mode asked for in a --debug run, or null.</summary>
     public static string? Requested() =>

@@ -6,9 +6,9 @@ namespace Abductory.Game;
 /// </summary>
 public class Tutorial : Component
 {
-    public UIController hud = null!;
-    public GameManager gameManager = null!;
-    public Tutorial1 trashGuide = null!;
+    public required UIController hud;
+    public required GameManager gameManager;
+    public Tutorial1? trashGuide;
 
     public const int FieldPoint = 0;
     public const int Conveyor1Point = 2;
@@ -20,7 +20,7 @@ public class Tutorial : Component
     /// <summary>The route point at the upgrade pad; reaching point 10 stores it so a restart aims there.</summary>
     public const int UpgradePoint = 11;
 
-    public GameObject _playerTutorial = null!;
+    public required GameObject _playerTutorial;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
     public int CurrentState;

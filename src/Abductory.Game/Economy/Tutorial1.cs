@@ -3,11 +3,11 @@ namespace Abductory.Game;
 /// <summary>The trash guide: points the carrier to the trash while it holds parts the builder does not need.</summary>
 public class Tutorial1 : Component
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
 
-    public GameObject TutorialArrow = null!;
-    public Transform pointTrash = null!;
+    public required GameObject TutorialArrow;
+    public required Transform pointTrash;
     private bool isStartTutor;
 
     /// <summary>The guide is running.</summary>

@@ -3,11 +3,11 @@ namespace Abductory.Game;
 /// <summary>The metal-parts guide: from the metal parts to the builder, ending the tutorial.</summary>
 public class Tutorial2 : Component
 {
-    public UIController hud = null!;
-    public Tutorial1 trashGuide = null!;
+    public required UIController hud;
+    public required Tutorial1 trashGuide;
     public AnalyticsEventSender? analytics;
 
-    public GameObject _playerTutorial = null!;
+    public required GameObject _playerTutorial;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
     public bool isActive;

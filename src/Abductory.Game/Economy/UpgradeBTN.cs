@@ -8,11 +8,11 @@ namespace Abductory.Game;
 /// </summary>
 public class UpgradeBTN : Component
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public UpgradeZone upgradeZone = null!;
-    public AdsShow adsShow = null!;
-    public JsonReader jsonReader = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
+    public UpgradeZone? upgradeZone;
+    public required AdsShow adsShow;
+    public required JsonReader jsonReader;
     public AnalyticsEventSender? analytics;
 
     public const int CapacityID = 0;
@@ -25,12 +25,12 @@ public class UpgradeBTN : Component
     public int level;
     public int UpgradeID;
     public List<int> costs = new();
-    public GameObject buy = null!;
-    public GameObject max = null!;
-    public GameObject btnAds = null!;
-    public Image _btnBuy = null!;
-    public Label costText = null!;
-    public Label levelText = null!;
+    public required GameObject buy;
+    public required GameObject max;
+    public required GameObject btnAds;
+    public required Image _btnBuy;
+    public required Label costText;
+    public required Label levelText;
     public Color green = Color.FromHex("#3DD68C");
     public Color gray = Color.FromHex("#8A8F9C");
     public Label? capacityText;

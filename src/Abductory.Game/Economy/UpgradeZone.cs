@@ -6,22 +6,22 @@ namespace Abductory.Game;
 /// </summary>
 public class UpgradeZone : Component
 {
-    public UIController hud = null!;
+    public required UIController hud;
 
-    public GameObject CanvasUpgrade = null!;
-    public GameObject panelStaff = null!;
-    public GameObject panelUpgrade = null!;
+    public required GameObject CanvasUpgrade;
+    public required GameObject panelStaff;
+    public required GameObject panelUpgrade;
     public List<AssistentUI> _ButtonsAssistent = new();
-    public UpgradeBTN _capacity = null!;
-    public UpgradeBTN _beamRadius = null!;
-    public UpgradeBTN _playerSpeed = null!;
+    public required UpgradeBTN _capacity;
+    public required UpgradeBTN _beamRadius;
+    public required UpgradeBTN _playerSpeed;
     public List<int> assistentIDActive = new();
     public GameObject? Assistent1;
     public GameObject? Assistent2;
     public GameObject? Assistent3;
     public GameObject? AssistantCatch1;
     public int assistantCatch1ActiveID;
-    public AssistentUI _ButtonAssistantCatch = null!;
+    public required AssistentUI _ButtonAssistantCatch;
 
     /// <summary>The shop as one of the panels that cover the game; it closes when the carrier leaves the pad.</summary>
     public ModalPanel? modalPanel;

@@ -22,34 +22,44 @@ public static class BoosterBuilder
         {
             var kind = Kinds[i];
             var holder = GameObject.Create("Booster" + kind.name, root.transform);
-            var controller = holder.AddComponent<BoosterController>();
-            controller.type = kind.type;
-            controller.gameManager = ctx.gameManager;
-            controller.adsShow = ctx.adsShow;
-            controller.eventName = kind.placement;
-            controller.boosterDelayToShow = BoosterTuning.DelayToShow;
-            controller.boosterDelayToHide = BoosterTuning.DelayToHide;
-            controller.boosterDelayToReshow = BoosterTuning.DelayToReshow;
-            controller.startTimeCount = BoosterController.MinMinutes;
-            controller._BoosterTrigger = Pad(pads[i], controller);
-            controller._ButtonBooster = HudButton(ctx.hudCanvas, kind, i, controller);
-            BuildPanel(panels, kind, controller);
+            // The pad and the button sleep until their controller offers them, so they may come first; the panel's
+            // buttons and its place among the panels are wired once the controller exists.
+            var pad = Pad(pads[i]);
+            var button = HudButton(ctx.hudCanvas, kind, i);
+            var panel = BuildPanel(panels, kind);
+            var controller = holder.AddComponent(new BoosterController
+            {
+                type = kind.type,
+                gameManager = ctx.gameManager,
+                adsShow = ctx.adsShow,
+                eventName = kind.placement,
+                boosterDelayToShow = BoosterTuning.DelayToShow,
+                boosterDelayToHide = BoosterTuning.DelayToHide,
+                boosterDelayToReshow = BoosterTuning.DelayToReshow,
+                startTimeCount = BoosterController.MinMinutes,
+                _BoosterTrigger = pad,
+                _ButtonBooster = button,
+                canvasGroup = panel.group,
+                timeText = panel.time,
+            });
+            pad.boosterController = controller;
+            button.boosterController = controller;
+            ConnectPanel(panels, panel, controller);
             ctx.gameManager._BoosterControllers.Add(controller);
             ctx.adsShow._BoosterControllers.Add(controller);
         }
     }
 
-    private static BoosterTrigger Pad(ZoneArt art, BoosterController controller)
+    private static BoosterTrigger Pad(ZoneArt art)
     {
         var root = art.root;
         ZoneVolume.Add(root, art.radius);
         var pad = root.AddComponent<BoosterTrigger>();
-        pad.boosterController = controller;
         root.SetActive(false);
         return pad;
     }
 
-    private static ButtonBooster HudButton(Canvas canvas, Kind kind, int index, BoosterController controller)
+    private static ButtonBooster HudButton(Canvas canvas, Kind kind, int index)
     {
         var colour = Color.FromHex(kind.colour);
         var button = UIFactory.CreateButton(canvas, "ButtonBooster" + kind.name, "",
@@ -70,13 +80,14 @@ public static class BoosterBuilder
         alert.raycastTarget = false;
         UIFactory.CreateLabel(alert, "Text", "Ending soon!", 34f, Color.FromHex("#FF6B6B"), UIPlace.Fill(), TextAlign.Center, true);
 
-        var booster = button.gameObject.AddComponent<ButtonBooster>();
-        booster.boosterController = controller;
-        booster.timerText = timer;
-        booster.timerBlinkTime = BoosterTuning.BlinkSeconds;
-        booster.timerBlinkColor = Color.FromHex("#FF4D4D");
-        booster.textWithTimerAlert = alert.gameObject;
-        booster.adImage = badge.gameObject;
+        var booster = button.gameObject.AddComponent(new ButtonBooster
+        {
+            timerText = timer,
+            timerBlinkTime = BoosterTuning.BlinkSeconds,
+            timerBlinkColor = Color.FromHex("#FF4D4D"),
+            textWithTimerAlert = alert.gameObject,
+            adImage = badge.gameObject,
+        });
         button.onClick.AddListener(booster.OpenBusterPanel);
         timer.gameObject.SetActive(false);
         alert.gameObject.SetActive(false);
@@ -98,7 +109,9 @@ public static class BoosterBuilder
         ring.raycastTarget = false;
     }
 
-    private static void BuildPanel(Canvas canvas, Kind kind, BoosterController controller)
+    private sealed record OfferPanel(CanvasGroup group, Label time, Button accept, Button close);
+
+    private static OfferPanel BuildPanel(Canvas canvas, Kind kind)
     {
         var group = UIFactory.CreateGroup(canvas, "PanelBooster" + kind.name, UIPlace.Fill());
         group.alpha = 0f;
@@ -117,12 +130,15 @@ public static class BoosterBuilder
             TextAlign.Center, true);
         var accept = UIFactory.CreateButton(panel, "ButtonWatch" + kind.name, "WATCH AD", UIPlace.At(Anchor.Bottom, 0f, -40f, 460f, 120f),
             SceneUI.Play, 54f, null, 40f);
-        accept.onClick.AddListener(controller.ShowRewardBooster);
         var close = UIFactory.CreateButton(panel, "ButtonClose" + kind.name, "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f),
             Color.FromHex("#E8413C"), 54f, null, 45f);
-        close.onClick.AddListener(controller.ClosePanelBuster);
-        controller.canvasGroup = group;
-        controller.modalPanel = group.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = controller.PutAwayPanel });
-        controller.timeText = time;
+        return new OfferPanel(group, time, accept, close);
+    }
+
+    private static void ConnectPanel(Canvas canvas, OfferPanel panel, BoosterController controller)
+    {
+        panel.accept.onClick.AddListener(controller.ShowRewardBooster);
+        panel.close.onClick.AddListener(controller.ClosePanelBuster);
+        controller.modalPanel = panel.group.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = controller.PutAwayPanel });
     }
 }

@@ -36,25 +36,29 @@ internal static class ConsentUI
         // A narrow window shows the whole notice smaller rather than cut at its sides.
         canvas.fitSize = new Vector2(1480f, 840f);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
-        var gdpr = canvas.gameObject.AddComponent<GDPR>();
-        gdpr._startLevelDelay = loader;
-        gdpr.gdprURL = GameLinks.PrivacyPolicy;
-        gdpr.policyPanel = policy;
 
         var dim = UIFactory.CreatePanel(canvas, "GDPRPanel", new Color(0f, 0f, 0f, 0.6f));
         var panel = UIFactory.CreatePanel(dim, "GDPRBox", PanelColor, UIPlace.Centered(1400f, 760f), 48f);
         var link = UIFactory.CreateButton(panel, "PolicyButton", "", UIPlace.At(Anchor.Bottom, -270f, -60f, 640f, 110f),
             LinkColor, 40f, null, 36f);
-        link.onClick.AddListener(gdpr.ShowPolicy);
         var accept = UIFactory.CreateButton(panel, "AcceptButton", "", UIPlace.At(Anchor.Bottom, 360f, -60f, 460f, 110f),
             SceneUI.Play, 40f, null, 36f);
-        accept.onClick.AddListener(gdpr.AcceptButton);
 
         // The texts come last so their captions lie over the buttons.
-        gdpr.en = ConsentText(panel, "en", "Your privacy", EnglishText, "PRIVACY POLICY", "ACCEPT");
-        gdpr.ru = ConsentText(panel, "ru", "Ваша конфиденциальность", RussianText, "ПОЛИТИКА КОНФИДЕНЦИАЛЬНОСТИ",
+        var en = ConsentText(panel, "en", "Your privacy", EnglishText, "PRIVACY POLICY", "ACCEPT");
+        var ru = ConsentText(panel, "ru", "Ваша конфиденциальность", RussianText, "ПОЛИТИКА КОНФИДЕНЦИАЛЬНОСТИ",
             "ПРИНЯТЬ");
-        gdpr.gdprPanel = dim.gameObject;
+        var gdpr = canvas.gameObject.AddComponent(new GDPR
+        {
+            _startLevelDelay = loader,
+            gdprURL = GameLinks.PrivacyPolicy,
+            policyPanel = policy,
+            en = en,
+            ru = ru,
+            gdprPanel = dim.gameObject,
+        });
+        link.onClick.AddListener(gdpr.ShowPolicy);
+        accept.onClick.AddListener(gdpr.AcceptButton);
         dim.gameObject.SetActive(false);
         return gdpr;
     }
@@ -80,13 +84,11 @@ internal static class ConsentUI
     {
         var canvas = UIFactory.CreateCanvas("RateCanvas", RateSortingOrder);
         canvas.fitSize = new Vector2(1080f, 740f);
-        var rate = canvas.gameObject.AddComponent<Rate>();
-        rate.analytics = analytics;
         var group = UIFactory.CreateGroup(canvas, "RatePanel", UIPlace.Fill());
         group.alpha = 0f;
         group.blocksRaycasts = false;
         group.interactable = false;
-        rate.canvasGroup = group;
+        var rate = canvas.gameObject.AddComponent(new Rate { analytics = analytics, canvasGroup = group });
 
         UIFactory.CreatePanel(group, "RateDim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(group, "RateBox", PanelColor, UIPlace.Centered(1000f, 660f), 48f);
@@ -112,11 +114,12 @@ internal static class ConsentUI
     {
         var button = UIFactory.CreateButton(hud, "PrivacyButton", "Privacy", UIPlace.At(Anchor.TopRight, -40f, 170f, 260f, 64f),
             SceneUI.PanelDark, 32f, null, 32f);
-        var privacy = button.gameObject.AddComponent<PrivacyButton>();
-        privacy.privacyButton = button;
-        privacy.PrivacyLink = GameLinks.PrivacyPolicy;
-        privacy.policyPanel = policy;
-        return privacy;
+        return button.gameObject.AddComponent(new PrivacyButton
+        {
+            privacyButton = button,
+            PrivacyLink = GameLinks.PrivacyPolicy,
+            policyPanel = policy,
+        });
     }
 
     private static void Caption(Component parent, string name, string text, float size, Color color, UIPlace place, bool bold) =>

@@ -10,7 +10,7 @@ public static class EconomyBuilder
     {
         var ads = BuildAdverts(ctx);
         ctx.adsShow = ads;
-        var zone = BuildZone(ctx);
+        var zone = BuildZone(ctx, out var shop);
         ctx.upgradeZone = zone;
         ctx.jsonReader._UpgradeZone = zone;
         var manager = ctx.gameManager;
@@ -18,26 +18,30 @@ public static class EconomyBuilder
         manager._UpgradeZone = zone;
         ctx.hud.adsShow = ads;
         ctx.hud.upgradeZone = zone;
-        ShopCanvas.Build(ctx, zone);
+        ShopCanvas.Connect(shop, zone);
         BuildWorkers(ctx, zone);
         if (ShopPreview.Requested() is { } mode)
         {
-            var preview = GameObject.Create("ShopPreview").AddComponent<ShopPreview>();
-            preview.mode = mode;
-            preview.gameManager = ctx.gameManager;
-            preview.upgradeZone = zone;
-            preview.adsShow = ads;
-            preview.hud = ctx.hud;
+            GameObject.Create("ShopPreview").AddComponent(new ShopPreview
+            {
+                mode = mode,
+                gameManager = ctx.gameManager,
+                upgradeZone = zone,
+                adsShow = ads,
+                hud = ctx.hud,
+            });
         }
     }
 
     private static AdsShow BuildAdverts(LevelContext ctx)
     {
         var go = GameObject.Create("AdsShow");
-        var ads = go.AddComponent<AdsShow>();
-        ads.isCreo = ctx.gameManager.isCreo;
-        ads.gameManager = ctx.gameManager;
-        ads.timeToShowPopAp = BoosterTuning.PopUpPeriod;
+        var ads = go.AddComponent(new AdsShow
+        {
+            isCreo = ctx.gameManager.isCreo,
+            gameManager = ctx.gameManager,
+            timeToShowPopAp = BoosterTuning.PopUpPeriod,
+        });
         ads.circleTimer = PopUpTimer(ctx.hudCanvas, ads);
         return ads;
     }
@@ -67,7 +71,9 @@ public static class EconomyBuilder
         return ring;
     }
 
-    private static UpgradeZone BuildZone(LevelContext ctx)
+    // The zone's component comes after its shop, which it is made with; it has no start or update of its own,
+    // so its place among the scene's components changes nothing.
+    private static UpgradeZone BuildZone(LevelContext ctx, out ShopCanvas.Shop shop)
     {
         var go = GameObject.Create("UpgradeZone");
         go.layer = Layers.Trigger;
@@ -77,12 +83,23 @@ public static class EconomyBuilder
         pad.root.transform.SetParent(go.transform, true);
         pad.root.SetActive(false);
         ZoneVolume.Add(go, pad.radius);
-        var zone = go.AddComponent<UpgradeZone>();
-        zone.hud = ctx.hud;
-        zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
         var hire = ctx.art.hirePad;
         ZoneVolume.Add(hire.root, hire.radius);
-        hire.root.AddComponent<HirePad>().zone = zone;
+        shop = ShopCanvas.Build(ctx);
+        var zone = go.AddComponent(new UpgradeZone
+        {
+            hud = ctx.hud,
+            CanvasUpgrade = shop.canvas,
+            panelStaff = shop.panelStaff,
+            panelUpgrade = shop.panelUpgrade,
+            _ButtonAssistantCatch = shop.catcherCard,
+            _capacity = shop.capacity,
+            _playerSpeed = shop.playerSpeed,
+            _beamRadius = shop.beamRadius,
+        });
+        zone._ButtonsAssistent.AddRange(shop.hireCards);
+        zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
+        hire.root.AddComponent(new HirePad { zone = zone });
         return zone;
     }
 

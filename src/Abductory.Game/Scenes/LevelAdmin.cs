@@ -22,37 +22,53 @@ internal static class LevelAdmin
             return null;
         }
         var canvas = UIFactory.CreateCanvas("AdminCanvas", SortingOrder);
-        var admin = canvas.gameObject.AddComponent<ADMINPanel>();
-        admin.gameManager = ctx.gameManager;
-        admin.jsonReader = ctx.jsonReader;
-        admin.hud = ctx.hud;
         var panel = UIFactory.CreatePanel(canvas, "AdminPanel", new Color(0.05f, 0.06f, 0.14f, 0.9f),
             UIPlace.At(Anchor.TopLeft, 20f, 200f, Width, 590f), 28f);
-        admin.panel = panel.gameObject;
         Text(panel, "AdminTitle", "ADMIN  (F1)", 40f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 14f, Width - 40f, 56f), true);
 
-        admin._money = Row(panel, 0, "Money", "SetMoneyButton", InputField.ContentType.IntegerNumber, admin.SetMoney);
-        admin._capacity = Row(panel, 1, "Capacity", "SetCapacityButton", InputField.ContentType.IntegerNumber, admin.SetCapacity);
-        admin._speed = Row(panel, 2, "Speed", "SetSpeedButton", InputField.ContentType.Standard, admin.SetSpeed);
-        admin._gunR = Row(panel, 3, "Beam", "SetGunRadiusButton", InputField.ContentType.Standard, admin.SetGunRadius);
-        admin._monsterID = Row(panel, 4, "Monster", "BuildMonsterButton", InputField.ContentType.IntegerNumber, admin.BuilMonster,
-            "BUILD");
+        var money = Row(panel, 0, "Money", "SetMoneyButton", InputField.ContentType.IntegerNumber);
+        var capacity = Row(panel, 1, "Capacity", "SetCapacityButton", InputField.ContentType.IntegerNumber);
+        var speed = Row(panel, 2, "Speed", "SetSpeedButton", InputField.ContentType.Standard);
+        var gunRadius = Row(panel, 3, "Beam", "SetGunRadiusButton", InputField.ContentType.Standard);
+        var monster = Row(panel, 4, "Monster", "BuildMonsterButton", InputField.ContentType.IntegerNumber, "BUILD");
 
         var y = RowY(5);
         Text(panel, "LevelCaption", "Level", 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, FieldHeight), false);
-        admin._dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y + 2f, 200f, FieldHeight - 4f),
+        var dropDown = UIFactory.CreateDropdown(panel, "LevelDropdown", UIPlace.At(Anchor.TopLeft, 140f, y + 2f, 200f, FieldHeight - 4f),
             LevelScene.Names, 0, 22f);
-        admin._dropDown.color = FieldColor;
-        admin._dropDown.itemHeight = 56f;
-        UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 350f, y, 70f, FieldHeight), SceneUI.Play, 30f,
-            null, 20f).onClick.AddListener(admin.LoadScene);
+        dropDown.color = FieldColor;
+        dropDown.itemHeight = 56f;
+        var load = UIFactory.CreateButton(panel, "LoadSceneButton", "GO", UIPlace.At(Anchor.TopLeft, 350f, y, 70f, FieldHeight),
+            SceneUI.Play, 30f, null, 20f);
 
         var toggle = UIFactory.CreateButton(panel, "PromptToggleButton", "", UIPlace.At(Anchor.TopLeft, 20f, RowY(6) + 6f,
             Width - 40f, FieldHeight), SetColor, 30f, null, 20f);
+        var hideBtn = Text(toggle, "HideBtn", "HIDE PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
+        var showBtn = Text(toggle, "ShowBtn", "SHOW PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
+        showBtn.SetActive(false);
+
+        var admin = canvas.gameObject.AddComponent(new ADMINPanel
+        {
+            gameManager = ctx.gameManager,
+            jsonReader = ctx.jsonReader,
+            hud = ctx.hud,
+            panel = panel.gameObject,
+            _money = money.field,
+            _capacity = capacity.field,
+            _speed = speed.field,
+            _gunR = gunRadius.field,
+            _monsterID = monster.field,
+            _dropDown = dropDown,
+            hideBtn = hideBtn,
+            showBtn = showBtn,
+        });
+        money.button.onClick.AddListener(admin.SetMoney);
+        capacity.button.onClick.AddListener(admin.SetCapacity);
+        speed.button.onClick.AddListener(admin.SetSpeed);
+        gunRadius.button.onClick.AddListener(admin.SetGunRadius);
+        monster.button.onClick.AddListener(admin.BuilMonster);
+        load.onClick.AddListener(admin.LoadScene);
         toggle.onClick.AddListener(admin.HideShowText);
-        admin.hideBtn = Text(toggle, "HideBtn", "HIDE PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
-        admin.showBtn = Text(toggle, "ShowBtn", "SHOW PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
-        admin.showBtn.SetActive(false);
 
         panel.gameObject.SetActive(false);
         return admin;
@@ -60,17 +76,17 @@ internal static class LevelAdmin
 
     private static float RowY(int row) => 84f + row * RowHeight;
 
-    private static InputField Row(Image panel, int row, string caption, string buttonName, InputField.ContentType type,
-        Action action, string buttonText = "SET")
+    private static (InputField field, Button button) Row(Image panel, int row, string caption, string buttonName,
+        InputField.ContentType type, string buttonText = "SET")
     {
         var y = RowY(row);
         Text(panel, caption + "Caption", caption, 26f, SceneUI.Text, UIPlace.At(Anchor.TopLeft, 20f, y, 115f, FieldHeight), false);
         var field = UIFactory.CreateInputField(panel, caption + "Field", UIPlace.At(Anchor.TopLeft, 140f, y, 160f, FieldHeight), "", type, 30f);
         field.color = FieldColor;
         field.characterLimit = 12;
-        UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 310f, y, 110f, FieldHeight), SetColor,
-            buttonText.Length > 3 ? 24f : 30f, null, 20f).onClick.AddListener(action);
-        return field;
+        var button = UIFactory.CreateButton(panel, buttonName, buttonText, UIPlace.At(Anchor.TopLeft, 310f, y, 110f, FieldHeight),
+            SetColor, buttonText.Length > 3 ? 24f : 30f, null, 20f);
+        return (field, button);
     }
 
     private static GameObject Text(Component parent, string name, string text, float size, Color color, UIPlace place, bool bold)

@@ -152,9 +152,6 @@ public static class PauseUI
         var canvas = UIFactory.CreateCanvas("PolicyCanvas", PolicySortingOrder);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var dim = UIFactory.CreatePanel(canvas, "PolicyDim", Dim);
-        var panel = canvas.gameObject.AddComponent<PrivacyPolicyPanel>();
-        panel.root = dim.gameObject;
-        panel.policyPath = Path.Combine(Application.packagedDataPath, GameLinks.PrivacyPolicyFileName);
 
         var box = UIFactory.CreatePanel(dim, "PolicyBox", Box, UIPlace.Centered(width, height), 48f);
         Caption(box, "PolicyTitle", "Privacy policy", 64f, UIPlace.At(Anchor.Top, 0f, 28f, width - 80f, 90f), TextAlign.Center, true)
@@ -165,23 +162,34 @@ public static class PauseUI
             lines[i] = Caption(box, "PolicyLine" + (i + 1), "", 32f,
                 UIPlace.At(Anchor.Top, 0f, 130f + i * lineHeight, width - 100f, lineHeight), TextAlign.Left, false);
         }
-        panel.lines = lines;
-        panel.status = Caption(box, "PolicyStatus", "", 30f, UIPlace.At(Anchor.Top, 0f, 710f, width - 80f, 50f), TextAlign.Center, false);
-        panel.status.color = SceneUI.Accent;
+        var status = Caption(box, "PolicyStatus", "", 30f, UIPlace.At(Anchor.Top, 0f, 710f, width - 80f, 50f), TextAlign.Center, false);
+        status.color = SceneUI.Accent;
 
         // Next comes first: the keys start on it, so Return pages on.
-        panel.nextButton = UIFactory.CreateButton(box, "PolicyNextButton", "NEXT", UIPlace.At(Anchor.Top, 330f, 770f, 240f, 90f),
+        var next = UIFactory.CreateButton(box, "PolicyNextButton", "NEXT", UIPlace.At(Anchor.Top, 330f, 770f, 240f, 90f),
             Muted, 40f, null, 36f);
-        panel.nextButton.onClick.AddListener(panel.NextPage);
-        panel.previousButton = UIFactory.CreateButton(box, "PolicyPreviousButton", "BACK", UIPlace.At(Anchor.Top, -330f, 770f, 240f, 90f),
+        var previous = UIFactory.CreateButton(box, "PolicyPreviousButton", "BACK", UIPlace.At(Anchor.Top, -330f, 770f, 240f, 90f),
             Muted, 40f, null, 36f);
-        panel.previousButton.onClick.AddListener(panel.PreviousPage);
-        panel.pageLabel = Caption(box, "PolicyPage", "", 34f, UIPlace.At(Anchor.Top, 0f, 770f, 380f, 90f), TextAlign.Center, false);
-        panel.openButton = UIFactory.CreateButton(box, "PolicyOpenButton", "OPEN THE FILE", UIPlace.At(Anchor.Bottom, -225f, -40f, 450f, 110f),
+        var pageLabel = Caption(box, "PolicyPage", "", 34f, UIPlace.At(Anchor.Top, 0f, 770f, 380f, 90f), TextAlign.Center, false);
+        var open = UIFactory.CreateButton(box, "PolicyOpenButton", "OPEN THE FILE", UIPlace.At(Anchor.Bottom, -225f, -40f, 450f, 110f),
             Color.FromHex("#4A5BD4"), 40f, null, 36f);
-        panel.openButton.onClick.AddListener(panel.OpenFile);
-        UIFactory.CreateButton(box, "PolicyCloseButton", "CLOSE", UIPlace.At(Anchor.Bottom, 250f, -40f, 400f, 110f), SceneUI.Play,
-            44f, null, 36f).onClick.AddListener(panel.Close);
+        var close = UIFactory.CreateButton(box, "PolicyCloseButton", "CLOSE", UIPlace.At(Anchor.Bottom, 250f, -40f, 400f, 110f),
+            SceneUI.Play, 44f, null, 36f);
+        var panel = canvas.gameObject.AddComponent(new PrivacyPolicyPanel
+        {
+            root = dim.gameObject,
+            policyPath = Path.Combine(Application.packagedDataPath, GameLinks.PrivacyPolicyFileName),
+            lines = lines,
+            status = status,
+            nextButton = next,
+            previousButton = previous,
+            pageLabel = pageLabel,
+            openButton = open,
+        });
+        next.onClick.AddListener(panel.NextPage);
+        previous.onClick.AddListener(panel.PreviousPage);
+        open.onClick.AddListener(panel.OpenFile);
+        close.onClick.AddListener(panel.Close);
         dim.gameObject.SetActive(false);
         return panel;
     }

@@ -13,14 +13,17 @@ internal static class ShopCanvas
     private static readonly Color Close = Color.FromHex("#FF5A5A");
     private static readonly Color Muted = Color.FromHex("#AEB6E0");
 
-    public static void Build(LevelContext ctx, UpgradeZone zone)
+    /// <summary>The shop's pieces the upgrade zone is made with.</summary>
+    public sealed record Shop(GameObject canvas, ModalPanel modal, GameObject panelStaff, GameObject panelUpgrade,
+        List<AssistentUI> hireCards, AssistentUI catcherCard, UpgradeBTN capacity, UpgradeBTN playerSpeed, UpgradeBTN beamRadius);
+
+    public static Shop Build(LevelContext ctx)
     {
         var hud = ctx.hud;
         var canvas = UIFactory.CreateCanvas("CanvasUpgrade");
         // The shop's three cards need a wide screen; a narrower one shows them smaller rather than cut off.
         canvas.fitSize = new Vector2(1640f, 1000f);
-        zone.CanvasUpgrade = canvas.gameObject;
-        zone.modalPanel = canvas.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = zone.PutAway });
+        var modal = canvas.gameObject.AddComponent(new ModalPanel { canvas = canvas });
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 820f, 0f, 30f), 48f);
@@ -35,39 +38,27 @@ internal static class ShopCanvas
             Close, 56f, null, 50f);
         close.onClick.AddListener(hud.ClosePanelUpgrade);
 
-        zone.panelStaff = StaffPanel(panel, zone).gameObject;
-        zone.panelUpgrade = PlayerPanel(panel, zone).gameObject;
-        zone.panelUpgrade.SetActive(false);
+        var hireCards = new List<AssistentUI>();
+        var panelStaff = StaffPanel(ctx, panel, hireCards, out var catcherCard).gameObject;
+        var panelUpgrade = PlayerPanel(ctx, panel, out var capacity, out var playerSpeed, out var beamRadius).gameObject;
+        panelUpgrade.SetActive(false);
         canvas.gameObject.SetActive(false);
+        return new Shop(canvas.gameObject, modal, panelStaff, panelUpgrade, hireCards, catcherCard, capacity, playerSpeed, beamRadius);
+    }
 
-        for (var i = 0; i < zone._ButtonsAssistent.Count; i++)
+    /// <summary>Hands the shop's panel and cards the zone made from them.</summary>
+    public static void Connect(Shop shop, UpgradeZone zone)
+    {
+        shop.modal.dismiss = zone.PutAway;
+        zone.modalPanel = shop.modal;
+        for (var i = 0; i < shop.hireCards.Count; i++)
         {
-            Connect(ctx, zone, zone._ButtonsAssistent[i]);
+            shop.hireCards[i].upgradeZone = zone;
         }
-        Connect(ctx, zone, zone._ButtonAssistantCatch);
-        Connect(ctx, zone, zone._capacity);
-        Connect(ctx, zone, zone._playerSpeed);
-        Connect(ctx, zone, zone._beamRadius);
-    }
-
-    private static void Connect(LevelContext ctx, UpgradeZone zone, AssistentUI card)
-    {
-        card.gameManager = ctx.gameManager;
-        card.hud = ctx.hud;
-        card.upgradeZone = zone;
-        card.adsShow = ctx.adsShow;
-        card.jsonReader = ctx.jsonReader;
-        card.analytics = ctx.analytics;
-    }
-
-    private static void Connect(LevelContext ctx, UpgradeZone zone, UpgradeBTN card)
-    {
-        card.gameManager = ctx.gameManager;
-        card.hud = ctx.hud;
-        card.upgradeZone = zone;
-        card.adsShow = ctx.adsShow;
-        card.jsonReader = ctx.jsonReader;
-        card.analytics = ctx.analytics;
+        shop.catcherCard.upgradeZone = zone;
+        shop.capacity.upgradeZone = zone;
+        shop.playerSpeed.upgradeZone = zone;
+        shop.beamRadius.upgradeZone = zone;
     }
 
     // The tab's body below the tab buttons, with a bar under its own tab so the open tab reads at a glance.
@@ -81,67 +72,72 @@ internal static class ShopCanvas
 
     // ---- Staff ----
 
-    private static RectTransform StaffPanel(Image panel, UpgradeZone zone)
+    private static RectTransform StaffPanel(LevelContext ctx, Image panel, List<AssistentUI> hireCards, out AssistentUI catcherCard)
     {
         var body = TabBody(panel, "PanelStaff", -210f);
+        // The catcher's card is the last of the row.
         var offers = ShopTuning.Offers;
-        for (var id = 0; id < offers.Length; id++)
+        for (var id = 0; id < AssistentUI.CatcherID; id++)
         {
-            var x = (id - 1.5f) * 370f;
-            var button = HireCard(body, id, offers[id], x);
-            if (id == AssistentUI.CatcherID)
-            {
-                zone._ButtonAssistantCatch = button;
-            }
-            else
-            {
-                zone._ButtonsAssistent.Add(button);
-            }
+            hireCards.Add(HireCard(ctx, body, id, offers[id], CardX(id)));
         }
+        catcherCard = HireCard(ctx, body, AssistentUI.CatcherID, offers[AssistentUI.CatcherID], CardX(AssistentUI.CatcherID));
         return body;
     }
 
-    private static AssistentUI HireCard(RectTransform body, int id, ShopTuning.WorkerOffer offer, float x)
+    private static float CardX(int id) => (id - 1.5f) * 370f;
+
+    private static AssistentUI HireCard(LevelContext ctx, RectTransform body, int id, ShopTuning.WorkerOffer offer, float x)
     {
         var card = UIFactory.CreatePanel(body, "HireCard" + id, Card, UIPlace.At(Anchor.Top, x, 170f, 340f, 640f), 36f);
         UIFactory.CreateLabel(card, "Title", offer.title, 38f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 20f, 320f, 50f),
             TextAlign.Center, true);
         Portrait(card, offer.icon, WorkerColour(id));
 
-        var ui = card.gameObject.AddComponent<AssistentUI>();
-        ui.assistentID = id;
-        ui.isAssistantCatch = id == AssistentUI.CatcherID;
-        ui.cost = offer.cost;
-        ui.baseCost = offer.baseCost;
-        ui.multipluer = offer.multipluer;
-        ui.speedPercentUpgrades.AddRange(ShopTuning.WorkerSpeedPercents());
-
         var buy = UIFactory.CreateObject(card, "Buy", UIPlace.At(Anchor.Top, 0f, 250f, 320f, 170f));
         UIFactory.CreateLabel(buy, "Duty", offer.duty, 28f, Muted, UIPlace.At(Anchor.Top, 0f, 10f, 320f, 40f));
         UIFactory.CreateLabel(buy, "Hire", "HIRE", 48f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 70f, 320f, 60f),
             TextAlign.Center, true);
-        ui.buy = buy.gameObject;
 
         var hired = UIFactory.CreateObject(card, "Hired", UIPlace.At(Anchor.Top, 0f, 250f, 320f, 170f));
-        ui.levelText = UIFactory.CreateLabel(hired, "Level", "LVL 1", 44f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 6f, 320f, 54f),
+        var levelText = UIFactory.CreateLabel(hired, "Level", "LVL 1", 44f, SceneUI.Text, UIPlace.At(Anchor.Top, 0f, 6f, 320f, 54f),
             TextAlign.Center, true);
         UIFactory.CreateLabel(hired, "CarriesCaption", "Carries", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 66f, 180f, 44f),
             TextAlign.Right);
-        ui.capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 66f, 120f, 44f),
+        var capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 66f, 120f, 44f),
             TextAlign.Left, true);
         UIFactory.CreateLabel(hired, "SpeedCaption", "Work rate", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
             TextAlign.Right);
-        ui.percentText = UIFactory.CreateLabel(hired, "Speed", "100 %", 36f, SceneUI.Text,
+        var percentText = UIFactory.CreateLabel(hired, "Speed", "100 %", 36f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 100f, 114f, 120f, 44f), TextAlign.Left, true);
         hired.gameObject.SetActive(false);
-        ui.hired = hired.gameObject;
 
-        var price = PriceButton(card, "HireButton" + id, -120f, out ui.costText);
-        price.onClick.AddListener(ui.BuyOrUpgradeAssistent);
-        ui._btnBuy = price.gameObject.GetComponent<Image>()!;
+        var price = PriceButton(card, "HireButton" + id, -120f, out var costText);
         var advert = AdvertButton(card, "HireAdsButton" + id, -20f);
+        var ui = card.gameObject.AddComponent(new AssistentUI
+        {
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+            adsShow = ctx.adsShow,
+            jsonReader = ctx.jsonReader,
+            analytics = ctx.analytics,
+            assistentID = id,
+            isAssistantCatch = id == AssistentUI.CatcherID,
+            cost = offer.cost,
+            baseCost = offer.baseCost,
+            multipluer = offer.multipluer,
+            buy = buy.gameObject,
+            hired = hired.gameObject,
+            levelText = levelText,
+            capacityText = capacityText,
+            percentText = percentText,
+            costText = costText,
+            _btnBuy = price.gameObject.GetComponent<Image>()!,
+            btnAds = advert.gameObject,
+        });
+        ui.speedPercentUpgrades.AddRange(ShopTuning.WorkerSpeedPercents());
+        price.onClick.AddListener(ui.BuyOrUpgradeAssistent);
         advert.onClick.AddListener(ui.ShowRewardUpgradeByAds);
-        ui.btnAds = advert.gameObject;
 
         if (id == 0)
         {
@@ -152,29 +148,27 @@ internal static class ShopCanvas
 
     // ---- Player ----
 
-    private static RectTransform PlayerPanel(Image panel, UpgradeZone zone)
+    private static RectTransform PlayerPanel(LevelContext ctx, Image panel, out UpgradeBTN capacity, out UpgradeBTN playerSpeed,
+        out UpgradeBTN beamRadius)
     {
         var body = TabBody(panel, "PanelUpgrade", 210f);
-        zone._capacity = UpgradeCard(body, UpgradeBTN.CapacityID, "CAPACITY", "capacity", -470f, ShopTuning.CapacityCosts, null);
-        zone._playerSpeed = UpgradeCard(body, UpgradeBTN.SpeedID, "SPEED", "speed", 0f, ShopTuning.SpeedCosts,
+        capacity = UpgradeCard(ctx, body, UpgradeBTN.CapacityID, "CAPACITY", "capacity", -470f, ShopTuning.CapacityCosts, null);
+        playerSpeed = UpgradeCard(ctx, body, UpgradeBTN.SpeedID, "SPEED", "speed", 0f, ShopTuning.SpeedCosts,
             ShopTuning.SpeedPercents);
-        zone._beamRadius = UpgradeCard(body, UpgradeBTN.RadiusID, "BEAM", "beam", 470f, ShopTuning.RadiusCosts,
+        beamRadius = UpgradeCard(ctx, body, UpgradeBTN.RadiusID, "BEAM", "beam", 470f, ShopTuning.RadiusCosts,
             ShopTuning.RadiusPercents);
         return body;
     }
 
-    private static UpgradeBTN UpgradeCard(RectTransform body, int kind, string title, string icon, float x, int[] costs,
-        int[]? percents)
+    private static UpgradeBTN UpgradeCard(LevelContext ctx, RectTransform body, int kind, string title, string icon, float x,
+        int[] costs, int[]? percents)
     {
         var card = UIFactory.CreatePanel(body, "UpgradeCard" + title, Card, UIPlace.At(Anchor.Top, x, 170f, 440f, 640f), 36f);
         UIFactory.CreateLabel(card, "Title", title, 44f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 16f, 420f, 56f),
             TextAlign.Center, true);
         Portrait(card, icon, Color.FromHex("#3DD6C6"));
 
-        var button = card.gameObject.AddComponent<UpgradeBTN>();
-        button.UpgradeID = kind;
-        button.costs.AddRange(costs);
-        button.levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
+        var levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 0f, 250f, 420f, 54f), TextAlign.Center, true);
         var caption = kind switch
         {
@@ -192,34 +186,44 @@ internal static class ShopCanvas
             UIFactory.CreateLabel(card, "StatUnit", "%", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 185f, 312f, 50f, 44f),
                 TextAlign.Left, true);
         }
-        if (percents is null)
-        {
-            button.capacityText = stat;
-        }
-        else
-        {
-            button.percentText = stat;
-            button.percentTexts.AddRange(percents);
-        }
 
         var buy = UIFactory.CreateObject(card, "Buy", UIPlace.Fill());
-        var price = PriceButton(buy, "UpgradeButton" + title, -120f, out button.costText);
+        var price = PriceButton(buy, "UpgradeButton" + title, -120f, out var costText);
+        var advert = AdvertButton(buy, "UpgradeAdsButton" + title, -20f);
+
+        var max = UIFactory.CreatePanel(card, "Max", SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, -120f, 300f, 100f), 30f);
+        UIFactory.CreateLabel(max, "Label", "MAX", 60f, Color.FromHex("#26306B"), UIPlace.Fill(), TextAlign.Center, true);
+        max.gameObject.SetActive(false);
+
+        var button = card.gameObject.AddComponent(new UpgradeBTN
+        {
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+            adsShow = ctx.adsShow,
+            jsonReader = ctx.jsonReader,
+            analytics = ctx.analytics,
+            UpgradeID = kind,
+            levelText = levelText,
+            capacityText = percents is null ? stat : null,
+            percentText = percents is null ? null : stat,
+            costText = costText,
+            _btnBuy = price.gameObject.GetComponent<Image>()!,
+            btnAds = advert.gameObject,
+            buy = buy.gameObject,
+            max = max.gameObject,
+        });
+        button.costs.AddRange(costs);
+        if (percents is not null)
+        {
+            button.percentTexts.AddRange(percents);
+        }
         price.onClick.AddListener(kind switch
         {
             UpgradeBTN.CapacityID => button.BuyCapacity,
             UpgradeBTN.SpeedID => button.BuyPlayerSpeed,
             _ => button.BuyBeamRadius,
         });
-        button._btnBuy = price.gameObject.GetComponent<Image>()!;
-        var advert = AdvertButton(buy, "UpgradeAdsButton" + title, -20f);
         advert.onClick.AddListener(button.ShowRewardUpgrade);
-        button.btnAds = advert.gameObject;
-        button.buy = buy.gameObject;
-
-        var max = UIFactory.CreatePanel(card, "Max", SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, -120f, 300f, 100f), 30f);
-        UIFactory.CreateLabel(max, "Label", "MAX", 60f, Color.FromHex("#26306B"), UIPlace.Fill(), TextAlign.Center, true);
-        max.gameObject.SetActive(false);
-        button.max = max.gameObject;
         return button;
     }
 

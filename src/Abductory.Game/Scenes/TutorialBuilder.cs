@@ -16,28 +16,35 @@ public static class TutorialBuilder
     {
         var carrier = ctx.player.transform;
 
-        var route = GameObject.Create("Tutorial").AddComponent<Tutorial>();
-        route._playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C");
+        // The route updates before the trash guide it gives way to, so the guide is handed over once it exists.
+        var route = GameObject.Create("Tutorial").AddComponent(new Tutorial
+        {
+            _playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C"),
+            hud = ctx.hud,
+            gameManager = ctx.gameManager,
+        });
         route.tutorialPoints.AddRange(ctx.art.tutorialPoints);
-        route.hud = ctx.hud;
-        route.gameManager = ctx.gameManager;
 
-        var trash = GameObject.Create("Tutorial1").AddComponent<Tutorial1>();
-        trash.TutorialArrow = Arrow("TrashArrow", carrier, "#FF5A4D");
-        trash.pointTrash = ctx.art.trash.root.transform;
-        trash.gameManager = ctx.gameManager;
-        trash.hud = ctx.hud;
+        var trash = GameObject.Create("Tutorial1").AddComponent(new Tutorial1
+        {
+            TutorialArrow = Arrow("TrashArrow", carrier, "#FF5A4D"),
+            pointTrash = ctx.art.trash.root.transform,
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+        });
         route.trashGuide = trash;
 
         ctx.hud.tutorial = route;
         ctx.gameManager._Tutorial = route;
         ctx.gameManager._Tutorial1 = trash;
 
-        var metal = ctx.gameManager.gameObject.AddComponent<Tutorial2>();
-        metal._playerTutorial = Arrow("MetalArrow", carrier, "#B8C6D9");
-        metal.hud = ctx.hud;
-        metal.analytics = ctx.analytics;
-        metal.trashGuide = trash;
+        var metal = ctx.gameManager.gameObject.AddComponent(new Tutorial2
+        {
+            _playerTutorial = Arrow("MetalArrow", carrier, "#B8C6D9"),
+            hud = ctx.hud,
+            analytics = ctx.analytics,
+            trashGuide = trash,
+        });
         var points = GameObject.Create("MetalTutorialPoints");
         for (var i = 0; i < MetalPoints.Length; i++)
         {

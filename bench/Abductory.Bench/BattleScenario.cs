@@ -36,8 +36,8 @@ public static class BattleScenario
         }
         var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
         manager.isCanSpawnParts = true;
-        var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
-        var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
+        var conveyors = new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! };
+        var inputs = new[] { manager.humanCarriered!, manager.humanInBag!, manager.humanInBag! };
         var target = HoldMonster(manager);
         var source = Runtime.FindObjectOfType<MetalParts>(includeInactive: true)!;
 
@@ -122,7 +122,7 @@ public static class BattleScenario
     // A built monster held in front of the barricade; it neither walks nor strikes, and outlasts the run.
     private static MonsterController HoldMonster(GameManager manager)
     {
-        var builder = manager._MonsterBuilder;
+        var builder = manager._MonsterBuilder!;
         var count = builder.monsterCount;
         for (var guard = 0; guard < 50 && builder.monsterCount == count; guard++)
         {

@@ -38,8 +38,8 @@ public static class LevelScenario
             return null;
         }
         var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
-        var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
-        var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
+        var conveyors = new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! };
+        var inputs = new[] { manager.humanCarriered!, manager.humanInBag!, manager.humanInBag! };
         var workers = manager._Assistents;
         if (Workers)
         {
@@ -59,7 +59,7 @@ public static class LevelScenario
             }
             PlayerPrefs.SetInt("CathAssistant", 1);
             manager.ActiveCatchMonster();
-            var station = manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+            var station = manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
             for (var i = 0; i < station.needBodyesPartCount; i++)
             {
                 station.SetBodyes();

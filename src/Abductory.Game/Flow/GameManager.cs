@@ -6,20 +6,20 @@ namespace Abductory.Game;
 public class GameManager : Component, IPlayingLevel
 {
     public int CurrentLevel;
-    public PlayerController _PlayerController = null!;
+    public PlayerController? _PlayerController;
     public int _PlayerMoney;
-    public GameObject humanCarriered = null!;
-    public GameObject humanInBag = null!;
-    public Transform PlayerCamera = null!;
-    public GameObject PlayerUIController = null!;
-    public HumanBase _HumanBase = null!;
-    public MonsterBuilder _MonsterBuilder = null!;
-    public GameObject WinParticle = null!;
-    public GameObject tutorHandFirst = null!;
-    public GameObject CatchAssistantMonster = null!;
-    public Conveyor1 Conveyor1 = null!;
-    public Conveyor1 Conveyor2 = null!;
-    public Conveyor1 Conveyor3 = null!;
+    public GameObject? humanCarriered;
+    public GameObject? humanInBag;
+    public Transform? PlayerCamera;
+    public GameObject? PlayerUIController;
+    public HumanBase? _HumanBase;
+    public MonsterBuilder? _MonsterBuilder;
+    public GameObject? WinParticle;
+    public GameObject? tutorHandFirst;
+    public GameObject? CatchAssistantMonster;
+    public Conveyor1? Conveyor1;
+    public Conveyor1? Conveyor2;
+    public Conveyor1? Conveyor3;
 
     /// <summary>The metal-parts guide; taken from this object in level 1.</summary>
     public Tutorial2? tutorMetalSharp;
@@ -33,15 +33,15 @@ public class GameManager : Component, IPlayingLevel
     public List<AssistentAI> _Assistents = new();
 
     // The level's other services, handed over by the builders.
-    public JsonReader _JsonReader = null!;
-    public UIController _UIController = null!;
-    public UpgradeZone _UpgradeZone = null!;
-    public AdsShow _AdsShow = null!;
-    public MetalParts _MetalParts = null!;
-    public HumansSpawner _HumansSpawner = null!;
-    public Tutorial _Tutorial = null!;
-    public Tutorial1 _Tutorial1 = null!;
-    public SFX _SFX = null!;
+    public JsonReader? _JsonReader;
+    public UIController? _UIController;
+    public UpgradeZone? _UpgradeZone;
+    public AdsShow? _AdsShow;
+    public MetalParts? _MetalParts;
+    public HumansSpawner? _HumansSpawner;
+    public Tutorial? _Tutorial;
+    public Tutorial1? _Tutorial1;
+    public SFX? _SFX;
     /// <summary>The run's event sender; none when the level was opened without the loading scene.</summary>
     public AnalyticsEventSender? analytics;
 
@@ -140,13 +140,13 @@ public class GameManager : Component, IPlayingLevel
     {
         switch (conveyerID)
         {
-            case 1:
+            case 1 when humanCarriered is not null:
                 Conveyor1?.SpawnAtStart(humanCarriered, getCount, setCount);
                 break;
-            case 2:
+            case 2 when humanInBag is not null:
                 Conveyor2?.SpawnAtStart(humanInBag, getCount, setCount);
                 break;
-            case 3:
+            case 3 when humanInBag is not null:
                 Conveyor3?.SpawnAtStart(humanInBag, getCount, setCount);
                 break;
         }

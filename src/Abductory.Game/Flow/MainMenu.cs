@@ -3,34 +3,28 @@ namespace Abductory.Game;
 /// <summary>The main menu between levels: level number, map marker and the play button.</summary>
 public class MainMenu : Component
 {
-    public Label currentTextLevel = null!;
+    public required Label currentTextLevel;
     public int CurrentLevel;
-    public Image fadeImage = null!;
+    public required Image fadeImage;
     public Color fadeIn;
     public Color fadeOut;
     public List<Transform> _ufoPoints = new();
-    public Transform Ufo = null!;
+    public required Transform Ufo;
 
     public const float UfoFlightSeconds = 1f;
 
     protected override void Start()
     {
-        if (fadeImage is not null)
-        {
-            StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
-        }
+        StartCoroutine(Fades.ColorTo(fadeImage, fadeOut, Fades.CurtainSeconds, HideCurtain));
     }
 
     private void HideCurtain() => fadeImage.gameObject.SetActive(false);
 
     public void SetLevelText(string level, int intLevel)
     {
-        if (currentTextLevel is not null)
-        {
-            currentTextLevel.text = level;
-        }
+        currentTextLevel.text = level;
         CurrentLevel = intLevel;
-        if (_ufoPoints.Count == 0 || Ufo is null)
+        if (_ufoPoints.Count == 0)
         {
             Log.Warning("The menu map has no stops; the marker stays where it is.");
             return;
@@ -57,11 +51,6 @@ public class MainMenu : Component
 
     public void OpenGame()
     {
-        if (fadeImage is null)
-        {
-            LevelScenes.Loadlevel(CurrentLevel);
-            return;
-        }
         fadeImage.gameObject.SetActive(true);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenLevel));
     }

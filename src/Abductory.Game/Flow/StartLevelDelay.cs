@@ -17,10 +17,10 @@ public class StartLevelDelay : Component
     public Func<bool>? isAdvertStarting;
 
     /// <summary>Shows why the game cannot start (its object is hidden until then).</summary>
-    public Label errorText = null!;
+    public required Label errorText;
 
     /// <summary>The progress spinner, hidden when an error is shown.</summary>
-    public GameObject spinner = null!;
+    public required GameObject spinner;
 
     private JsonReader? reader;
 
@@ -62,14 +62,8 @@ public class StartLevelDelay : Component
 
     private void ShowError(string error)
     {
-        if (spinner is not null)
-        {
-            spinner.SetActive(false);
-        }
-        if (errorText is not null)
-        {
-            errorText.text = "The game data could not be read.\n" + error;
-            errorText.gameObject.SetActive(true);
-        }
+        spinner.SetActive(false);
+        errorText.text = "The game data could not be read.\n" + error;
+        errorText.gameObject.SetActive(true);
     }
 }

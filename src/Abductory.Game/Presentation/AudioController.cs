@@ -3,16 +3,16 @@ namespace Abductory.Game;
 /// <summary>The player's music and sound-effect switches: kept in preferences, shown on two HUD buttons.</summary>
 public class AudioController : Component
 {
-    public Button soundButton = null!;
-    public Button musicButton = null!;
-    public GameObject musicOn = null!;
-    public GameObject musicOff = null!;
-    public GameObject soundOn = null!;
-    public GameObject soundOff = null!;
+    public required Button soundButton;
+    public required Button musicButton;
+    public required GameObject musicOn;
+    public required GameObject musicOff;
+    public required GameObject soundOn;
+    public required GameObject soundOff;
     public bool isMusic;
     public bool isShound;
     public bool isSaveInitialized;
-    public SFX sfx = null!;
+    public required SFX sfx;
 
     public bool IsMusic
     {
@@ -47,16 +47,16 @@ public class AudioController : Component
     {
         InitializeSave();
         UpdateView();
-        sfx?.Music(isMusic);
-        musicButton?.onClick.AddListener(Music);
-        soundButton?.onClick.AddListener(Sound);
+        sfx.Music(isMusic);
+        musicButton.onClick.AddListener(Music);
+        soundButton.onClick.AddListener(Sound);
     }
 
     public void Music()
     {
         IsMusic = !IsMusic;
         UpdateView();
-        sfx?.Music(isMusic);
+        sfx.Music(isMusic);
     }
 
     public void Sound()
@@ -83,9 +83,9 @@ public class AudioController : Component
 
     private void UpdateView()
     {
-        musicOn?.SetActive(isMusic);
-        musicOff?.SetActive(!isMusic);
-        soundOn?.SetActive(isShound);
-        soundOff?.SetActive(!isShound);
+        musicOn.SetActive(isMusic);
+        musicOff.SetActive(!isMusic);
+        soundOn.SetActive(isShound);
+        soundOff.SetActive(!isShound);
     }
 }

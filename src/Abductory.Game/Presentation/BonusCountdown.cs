@@ -6,8 +6,8 @@ namespace Abductory.Game;
 /// </summary>
 public class BonusCountdown : Component
 {
-    public Image ring = null!;
-    public Label time = null!;
+    public required Image ring;
+    public required Label time;
     public AdsShow? ads;
 
     private string[] texts = Array.Empty<string>();

@@ -38,10 +38,10 @@ public class JuiceFx : Component
     public readonly List<Label> floaters = new();
     /// <summary>Screen coins that fly to the counter.</summary>
     public readonly List<Image> coins = new();
-    public Image flash = null!;
-    public RectTransform moneyCoin = null!;
-    public Label moneyText = null!;
-    public PromptBar prompts = null!;
+    public required Image flash;
+    public required RectTransform moneyCoin;
+    public required Label moneyText;
+    public required PromptBar prompts;
 
     private float[] floaterAge = Array.Empty<float>();
     private Vector3[] floaterFrom = Array.Empty<Vector3>();
@@ -69,14 +69,8 @@ public class JuiceFx : Component
         coinFrom = new Vector2[coins.Count];
         Array.Fill(floaterAge, -1f);
         Array.Fill(coinAge, CoinIdle);
-        if (moneyText is not null)
-        {
-            baseFontSize = moneyText.fontSize;
-        }
-        if (moneyCoin is not null)
-        {
-            baseCoinSize = moneyCoin.sizeDelta;
-        }
+        baseFontSize = moneyText.fontSize;
+        baseCoinSize = moneyCoin.sizeDelta;
     }
 
     // ---- What the game calls ----
@@ -115,7 +109,7 @@ public class JuiceFx : Component
     /// <summary>A monster's blow has landed on the base; it flashes only in the view that watches it.</summary>
     public void Blow()
     {
-        if (flash is not null && prompts is not null && prompts.CurrentView() == PromptView.Monster)
+        if (prompts.CurrentView() == PromptView.Monster)
         {
             flashAge = 0f;
             flash.gameObject.SetActive(true);
@@ -207,7 +201,7 @@ public class JuiceFx : Component
     private void StepCoins(float dt)
     {
         var busy = 0;
-        var target = moneyCoin is not null ? moneyCoin.GetScreenRect().center : new Vector2(960f, 80f);
+        var target = moneyCoin.GetScreenRect().center;
         for (var i = 0; i < coinAge.Length; i++)
         {
             if (coinAge[i] == CoinIdle)
@@ -261,19 +255,13 @@ public class JuiceFx : Component
         {
             bounceAge = -1f;
         }
-        if (moneyText is not null)
-        {
-            moneyText.fontSize = baseFontSize * grow;
-        }
-        if (moneyCoin is not null)
-        {
-            moneyCoin.sizeDelta = baseCoinSize * grow;
-        }
+        moneyText.fontSize = baseFontSize * grow;
+        moneyCoin.sizeDelta = baseCoinSize * grow;
     }
 
     private void StepFlash(float dt)
     {
-        if (flashAge < 0f || flash is null)
+        if (flashAge < 0f)
         {
             return;
         }

@@ -16,9 +16,9 @@ public class LinkNotice : Component
 
     private static LinkNotice? current;
 
-    public Image panel = null!;
-    public Label label = null!;
-    public Label address = null!;
+    public required Image panel;
+    public required Label label;
+    public required Label address;
 
     /// <summary>Seconds the line still stays up; 0 when hidden.</summary>
     public float timeLeft;
@@ -53,11 +53,13 @@ public class LinkNotice : Component
             TextAlign.Center, true);
         var where = UIFactory.CreateLabel(strip, "Address", "", 30f, Color.FromHex("#FFD21F"),
             UIPlace.At(Anchor.Top, 0f, 64f, 860f, 44f));
-        var notice = strip.gameObject.AddComponent<LinkNotice>();
-        notice.panel = strip;
-        notice.label = text;
-        notice.address = where;
-        notice.failuresSeen = Application.FailedLinkOpens;
+        var notice = strip.gameObject.AddComponent(new LinkNotice
+        {
+            panel = strip,
+            label = text,
+            address = where,
+            failuresSeen = Application.FailedLinkOpens,
+        });
         notice.Hide();
         current = notice;
         return notice;

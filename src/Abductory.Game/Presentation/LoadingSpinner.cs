@@ -3,15 +3,8 @@ namespace Abductory.Game;
 /// <summary>Turns the loading screen's progress ring so the player sees the game is working.</summary>
 public class LoadingSpinner : Component
 {
-    public Image ring = null!;
+    public required Image ring;
     public float degreesPerSecond = 270f;
 
-    protected override void Update()
-    {
-        if (ring is null)
-        {
-            return;
-        }
-        ring.rotation = (ring.rotation + degreesPerSecond * Time.deltaTime) % 360f;
-    }
+    protected override void Update() => ring.rotation = (ring.rotation + degreesPerSecond * Time.deltaTime) % 360f;
 }

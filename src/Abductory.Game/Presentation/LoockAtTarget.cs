@@ -3,12 +3,12 @@ namespace Abductory.Game;
 /// <summary>Turns one object about the vertical so its back faces a target (labels read from behind).</summary>
 public class LoockAtTarget : Component
 {
-    public Transform loockGO = null!;
-    public Transform target = null!;
+    public required Transform loockGO;
+    public required Transform target;
 
     protected override void LateUpdate()
     {
-        if (loockGO is null || target is null || !loockGO.gameObject.activeInHierarchy)
+        if (!loockGO.gameObject.activeInHierarchy)
         {
             return;
         }

@@ -14,7 +14,7 @@ public sealed class ModalPanel : Component
     private static List<ModalPanel> OpenPanels => Runtime.System<Registry>().open;
 
     /// <summary>The canvas raised while the panel is open (the panel's own, or the one it shares).</summary>
-    public Canvas canvas = null!;
+    public required Canvas canvas;
 
     /// <summary>Puts the panel away without an answer; none for a panel that is never put away (the win panel).</summary>
     public Action? dismiss;
@@ -80,15 +80,12 @@ public sealed class ModalPanel : Component
         OpenPanels.Add(this);
         isOpen = true;
         openedByPad = pad;
-        if (canvas is not null)
+        if (!restingKnown)
         {
-            if (!restingKnown)
-            {
-                restingOrder = canvas.sortingOrder;
-                restingKnown = true;
-            }
-            canvas.sortingOrder = order;
+            restingOrder = canvas.sortingOrder;
+            restingKnown = true;
         }
+        canvas.sortingOrder = order;
     }
 
     /// <summary>The panel has gone (answered, closed, or put away).</summary>
@@ -101,7 +98,7 @@ public sealed class ModalPanel : Component
         isOpen = false;
         openedByPad = null;
         OpenPanels.Remove(this);
-        if (canvas is not null && restingKnown && !SharesOpenCanvas())
+        if (restingKnown && !SharesOpenCanvas())
         {
             canvas.sortingOrder = restingOrder;
         }

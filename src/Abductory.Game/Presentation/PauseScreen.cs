@@ -36,16 +36,16 @@ public class PauseScreen : Component
     private const string OnNextStart = "\u2190 On (next start) \u2192";
 
     /// <summary>The dimmed cover with both screens; inactive while closed.</summary>
-    public GameObject root = null!;
-    public GameObject pausePanel = null!;
-    public GameObject settingsPanel = null!;
-    public Button resumeButton = null!;
-    public Button settingsButton = null!;
-    public Button backButton = null!;
-    public Slider musicSlider = null!;
-    public Slider effectsSlider = null!;
-    public Label musicPercent = null!;
-    public Label effectsPercent = null!;
+    public required GameObject root;
+    public required GameObject pausePanel;
+    public required GameObject settingsPanel;
+    public required Button resumeButton;
+    public required Button settingsButton;
+    public required Button backButton;
+    public required Slider musicSlider;
+    public required Slider effectsSlider;
+    public required Label musicPercent;
+    public required Label effectsPercent;
 
     /// <summary>One button per setting row, in <see cref="Row"/> order.</summary>
     public Button[] rows = Array.Empty<Button>();

@@ -7,8 +7,8 @@ namespace Abductory.Game;
 public class PromptBar : Component
 {
     public readonly List<PromptCard> cards = new();
-    public UIController hud = null!;
-    public GameManager gameManager = null!;
+    public UIController? hud;
+    public GameManager? gameManager;
 
     /// <summary>Makes a prompt object a card of the bar on the same canvas object.</summary>
     public static PromptCard Add(GameObject barOwner, GameObject prompt, PromptView view)

@@ -23,7 +23,7 @@ public class PromptCard : Component
     private static int shownCount;
 
     public PromptView view;
-    public CanvasGroup group = null!;
+    public CanvasGroup? group;
     /// <summary>When set, the prompt is seen only while this holds: a hint that means nothing before its moment.</summary>
     public Func<bool>? onlyWhen;
 
@@ -45,7 +45,10 @@ public class PromptCard : Component
     internal void SetSeen(bool seen, float deltaTime)
     {
         isSeen = seen;
-        group.alpha = seen ? MathF.Min(1f, group.alpha + deltaTime / FadeInSeconds) : 0f;
+        if (group is not null)
+        {
+            group.alpha = seen ? MathF.Min(1f, group.alpha + deltaTime / FadeInSeconds) : 0f;
+        }
     }
 
     public bool Fits(PromptView current) => (view == PromptView.Any || view == current) && (onlyWhen is null || onlyWhen());

@@ -3,20 +3,18 @@ namespace Abductory.Game;
 /// <summary>The scene's effect player: three sounds through a fixed pool of sources, and the music object.</summary>
 public class SFX : Component
 {
-    public GameObject music = null!;
-    public Transform _sfxPlayersParent = null!;
-    public AudioClip conveyer = null!;
-    public AudioClip reward = null!;
-    public AudioClip monsterAttack = null!;
+    public GameObject? music;
+    public required Transform _sfxPlayersParent;
+    public required AudioClip conveyer;
+    public required AudioClip reward;
+    public required AudioClip monsterAttack;
     public List<AudioSource> _AudioSources = new();
-    public AudioController audioController = null!;
+
+    /// <summary>The player's switches; a scene without them plays every effect.</summary>
+    public AudioController? audioController;
 
     protected override void Start()
     {
-        if (_sfxPlayersParent is null)
-        {
-            return;
-        }
         for (var i = 0; i < _sfxPlayersParent.childCount; i++)
         {
             var source = _sfxPlayersParent.GetChild(i).gameObject.GetComponent<AudioSource>();

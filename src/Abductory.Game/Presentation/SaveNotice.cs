@@ -11,9 +11,9 @@ public class SaveNotice : Component
     /// <summary>Above every other screen canvas, the advert card included.</summary>
     public const int SortingOrder = AdScreen.CardSortingOrder + 100;
 
-    public Image panel = null!;
-    public Label label = null!;
-    public Label reason = null!;
+    public required Image panel;
+    public required Label label;
+    public required Label reason;
 
     private string? shown;
 
@@ -27,10 +27,7 @@ public class SaveNotice : Component
         var text = UIFactory.CreateLabel(strip, "Text", "", 34f, Color.white, UIPlace.At(Anchor.Top, 0f, 10f, 588f, 48f),
             TextAlign.Center, true);
         var why = UIFactory.CreateLabel(strip, "Reason", "", 28f, Color.white, UIPlace.At(Anchor.Top, 0f, 60f, 588f, 40f));
-        var notice = strip.gameObject.AddComponent<SaveNotice>();
-        notice.panel = strip;
-        notice.label = text;
-        notice.reason = why;
+        var notice = strip.gameObject.AddComponent(new SaveNotice { panel = strip, label = text, reason = why });
         notice.Show(null);
         return notice;
     }

@@ -3,15 +3,8 @@ namespace Abductory.Game;
 /// <summary>Sits beside an object's own sound (a conveyor's hum, the beam) and silences it when effects are off.</summary>
 public class ShoundObjectContoller : Component
 {
-    public AudioSource audioSource = null!;
-    public AudioController audioController = null!;
+    public required AudioSource audioSource;
+    public required AudioController audioController;
 
-    protected override void Start()
-    {
-        var controller = audioController;
-        if (controller is not null && audioSource is not null)
-        {
-            audioSource.enabled = controller.IsShound;
-        }
-    }
+    protected override void Start() => audioSource.enabled = audioController.IsShound;
 }

@@ -8,37 +8,37 @@ public class UIController : Component
     /// <summary>The curtain that leaves the level draws over every panel (they open at 10 and a little over), under the banner.</summary>
     public const int LeavingCurtainOrder = 40;
 
-    public GameObject WinPanel = null!;
-    public Label _playerMoney = null!;
-    public GameObject textTutorialChatch3Human = null!;
-    public GameObject textWalkToConveyer1 = null!;
-    public GameObject textDropAllToConveyer1 = null!;
-    public GameObject textGetAllFromConveyer1 = null!;
-    public GameObject textWalkToConveyer2 = null!;
-    public GameObject textDropAllToConveyer2 = null!;
-    public GameObject textGetAllFromConveyer2 = null!;
-    public GameObject textWalkToMonster = null!;
-    public GameObject textWalkToUpgrade = null!;
-    public GameObject textBuyUpgrades = null!;
-    public GameObject tutorUpgrade2 = null!;
-    public GameObject textBuyUpgradesPlayer = null!;
-    public GameObject textMoveToTrash = null!;
-    public GameObject textTakeMetallPart = null!;
-    public GameObject MonsterControllButton = null!;
-    public GameObject tutorHandCameraMonster = null!;
-    public Image fadeImage = null!;
+    public GameObject? WinPanel;
+    public Label? _playerMoney;
+    public GameObject? textTutorialChatch3Human;
+    public GameObject? textWalkToConveyer1;
+    public GameObject? textDropAllToConveyer1;
+    public GameObject? textGetAllFromConveyer1;
+    public GameObject? textWalkToConveyer2;
+    public GameObject? textDropAllToConveyer2;
+    public GameObject? textGetAllFromConveyer2;
+    public GameObject? textWalkToMonster;
+    public GameObject? textWalkToUpgrade;
+    public GameObject? textBuyUpgrades;
+    public GameObject? tutorUpgrade2;
+    public GameObject? textBuyUpgradesPlayer;
+    public GameObject? textMoveToTrash;
+    public GameObject? textTakeMetallPart;
+    public GameObject? MonsterControllButton;
+    public GameObject? tutorHandCameraMonster;
+    public Image? fadeImage;
     public Color fadeIn;
     public Color fadeOut;
     public bool isActiveMonsterButton;
     public bool isCreoHideTutorText;
     /// <summary>The level number on the HUD.</summary>
-    public Label _levelNumber = null!;
+    public Label? _levelNumber;
 
-    public GameManager gameManager = null!;
-    public JsonReader jsonReader = null!;
-    public UpgradeZone upgradeZone = null!;
-    public AdsShow adsShow = null!;
-    public Tutorial tutorial = null!;
+    public required GameManager gameManager;
+    public required JsonReader jsonReader;
+    public UpgradeZone? upgradeZone;
+    public AdsShow? adsShow;
+    public Tutorial? tutorial;
     public AnalyticsEventSender? analytics;
 
     protected override void Start()
@@ -68,7 +68,7 @@ public class UIController : Component
         isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }
 
-    private void HideCurtain() => fadeImage.gameObject.SetActive(false);
+    private void HideCurtain() => fadeImage?.gameObject.SetActive(false);
 
     public void ResetMoneyText(string money)
     {

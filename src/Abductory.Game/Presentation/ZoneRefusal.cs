@@ -13,8 +13,8 @@ public class ZoneRefusal : Component
     private const float BobHeight = 0.25f;
 
     /// <summary>The node that shakes (the ring's holder).</summary>
-    public Transform ring = null!;
-    public GameObject wantBubble = null!;
+    public required Transform ring;
+    public required GameObject wantBubble;
 
     private float timeLeft;
     private Vector3 ringRest;
@@ -27,12 +27,12 @@ public class ZoneRefusal : Component
     {
         if (!restKnown)
         {
-            ringRest = ring is not null ? ring.localPosition : Vector3.Zero;
-            bubbleRest = wantBubble is not null ? wantBubble.transform.localPosition : Vector3.Zero;
+            ringRest = ring.localPosition;
+            bubbleRest = wantBubble.transform.localPosition;
             restKnown = true;
         }
         timeLeft = ShowSeconds;
-        wantBubble?.SetActive(true);
+        wantBubble.SetActive(true);
     }
 
     protected override void Update()
@@ -43,23 +43,14 @@ public class ZoneRefusal : Component
         }
         timeLeft -= Time.deltaTime;
         var age = ShowSeconds - timeLeft;
-        if (ring is not null)
-        {
-            var shake = age < ShakeSeconds ? MathF.Sin(age * ShakeFrequency) * ShakeAmplitude * (1f - age / ShakeSeconds) : 0f;
-            ring.localPosition = ringRest + new Vector3(shake, 0f, 0f);
-        }
-        if (wantBubble is not null)
-        {
-            wantBubble.transform.localPosition = bubbleRest + new Vector3(0f, MathF.Abs(MathF.Sin(age * 7f)) * BobHeight, 0f);
-        }
+        var shake = age < ShakeSeconds ? MathF.Sin(age * ShakeFrequency) * ShakeAmplitude * (1f - age / ShakeSeconds) : 0f;
+        ring.localPosition = ringRest + new Vector3(shake, 0f, 0f);
+        wantBubble.transform.localPosition = bubbleRest + new Vector3(0f, MathF.Abs(MathF.Sin(age * 7f)) * BobHeight, 0f);
         if (timeLeft <= 0f)
         {
             timeLeft = 0f;
-            if (ring is not null)
-            {
-                ring.localPosition = ringRest;
-            }
-            wantBubble?.SetActive(false);
+            ring.localPosition = ringRest;
+            wantBubble.SetActive(false);
         }
     }
 }

@@ -50,10 +50,11 @@ public static partial class BattleBuilder
         station.CameraView = FlyOverCamera(ctx);
         station.cameraViewRotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
         station.canvasGroup = AdvertPanel(station);
-        var modal = station.canvasGroup.gameObject.AddComponent<ModalPanel>();
-        modal.canvas = station.canvasGroup.GetComponentInParent<Canvas>()!;
-        modal.dismiss = station.PutAwayPanelAds;
-        station.modalPanel = modal;
+        station.modalPanel = station.canvasGroup.gameObject.AddComponent(new ModalPanel
+        {
+            canvas = station.canvasGroup.GetComponentInParent<Canvas>()!,
+            dismiss = station.PutAwayPanelAds,
+        });
 
         ctx.gameManager.CatchAssistantMonster = root;
         root.SetActive(false);

@@ -129,10 +129,10 @@ public static partial class BattleBuilder
         var canvas = ctx.hudCanvas;
         var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 640f, 120f), 40f);
         hint.raycastTarget = false;
-        hint.gameObject.AddComponent<TextHide>().hud = ctx.hud;
+        hint.gameObject.AddComponent(new TextHide { hud = ctx.hud });
         var text = UIFactory.CreateLabel(hint, "Text", "TAP TO STRIKE!", 64f, SceneUI.Accent, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        text.gameObject.AddComponent<TextHide>().hud = ctx.hud;
+        text.gameObject.AddComponent(new TextHide { hud = ctx.hud });
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
         // A tap strikes only while the view follows the monster.
@@ -145,10 +145,10 @@ public static partial class BattleBuilder
 
         var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         first.raycastTarget = false;
-        first.gameObject.AddComponent<TextHide>().hud = ctx.hud;
+        first.gameObject.AddComponent(new TextHide { hud = ctx.hud });
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
             UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
-        firstText.gameObject.AddComponent<TextHide>().hud = ctx.hud;
+        firstText.gameObject.AddComponent(new TextHide { hud = ctx.hud });
         PromptBar.Add(canvas.gameObject, first.gameObject, PromptView.Any);
         first.gameObject.SetActive(false);
         builder.TextFirstMonster = first.gameObject;
@@ -190,7 +190,7 @@ public static partial class BattleBuilder
         monster._animator = animator;
         monster.gameManager = ctx.gameManager;
         monster.hud = ctx.hud;
-        monster.humansSpawner = ctx.gameManager._HumansSpawner;
+        monster.humansSpawner = ctx.humansSpawner;
         monster.juice = ctx.juice;
         monster.idle = idle;
         monster.walk = walk;
@@ -233,7 +233,7 @@ public static partial class BattleBuilder
         humanBase.gameManager = ctx.gameManager;
         humanBase.hud = ctx.hud;
         humanBase.jsonReader = ctx.jsonReader;
-        humanBase.metalParts = ctx.gameManager._MetalParts;
+        humanBase.metalParts = ctx.metalParts;
         humanBase.damage = BaseDamage;
         humanBase.houseYdown = art.houseYdown;
         humanBase.barikade = art.barricade;

@@ -139,9 +139,6 @@ public static class BoosterBuilder
     {
         panel.accept.onClick.AddListener(controller.ShowRewardBooster);
         panel.close.onClick.AddListener(controller.ClosePanelBuster);
-        var modal = panel.group.gameObject.AddComponent<ModalPanel>();
-        modal.canvas = canvas;
-        modal.dismiss = controller.PutAwayPanel;
-        controller.modalPanel = modal;
+        controller.modalPanel = panel.group.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = controller.PutAwayPanel });
     }
 }

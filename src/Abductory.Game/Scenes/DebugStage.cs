@@ -13,7 +13,7 @@ public sealed class DebugStage : Component
     public const string Variable = "ABDUCTORY_STAGE";
 
     public string stage = "";
-    public GameManager gameManager = null!;
+    public required GameManager gameManager;
 
     public static void AttachIfAsked(LevelContext ctx)
     {
@@ -22,9 +22,7 @@ public sealed class DebugStage : Component
         {
             return;
         }
-        var debug = ctx.gameManager.gameObject.AddComponent<DebugStage>();
-        debug.stage = stage.Trim();
-        debug.gameManager = ctx.gameManager;
+        ctx.gameManager.gameObject.AddComponent(new DebugStage { stage = stage.Trim(), gameManager = ctx.gameManager });
         Log.Info($"Debug stage '{stage.Trim()}'.");
     }
 
@@ -34,11 +32,11 @@ public sealed class DebugStage : Component
     {
         yield return null;
         var manager = gameManager;
-        if (manager is null)
+        if (manager._PlayerController is not { } carrier)
         {
+            Log.Warning($"Debug stage '{stage}' needs the carrier; the level has none.");
             yield break;
         }
-        var carrier = manager._PlayerController;
         var boosters = manager._BoosterControllers;
         switch (stage)
         {
@@ -67,7 +65,11 @@ public sealed class DebugStage : Component
                     PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
                 }
                 manager.ActiveCatchMonster();
-                var station = manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+                if (manager.CatchAssistantMonster?.GetComponent<AssistantChachBodyes>() is not { } station)
+                {
+                    Log.Warning($"Debug stage '{stage}' needs the station; the level has none.");
+                    break;
+                }
                 var parts = stage == "station-working" ? 8 : 5;
                 for (var i = 0; i < parts; i++)
                 {
@@ -81,15 +83,18 @@ public sealed class DebugStage : Component
                     }
                 }
                 carrier.transform.position = LevelLayout.Station + new Vector3(-6f, 0f, -9f);
-                if (stage == "station-working" && manager.PlayerCamera.GetComponent<CameraFollow>() is { } follow)
+                if (stage == "station-working" && manager.PlayerCamera?.GetComponent<CameraFollow>() is { } follow)
                 {
                     follow.target = station.catchMonster.transform;
                 }
                 break;
             case "trash-guide":
-                for (var i = 0; i < 2; i++)
+                if (manager.Conveyor3 is { } heads)
                 {
-                    carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, Instantiate(manager.Conveyor3.outputTemplate));
+                    for (var i = 0; i < 2; i++)
+                    {
+                        carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, Instantiate(heads.outputTemplate));
+                    }
                 }
                 carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
@@ -100,8 +105,7 @@ public sealed class DebugStage : Component
                 break;
             case var named when named.StartsWith("monster", StringComparison.Ordinal) && named.Length >= 8
                 && named[7] is >= '0' and <= '2':
-                var builder = manager._MonsterBuilder;
-                builder.BuildMonsterAdmin(named[7] - '0');
+                manager._MonsterBuilder?.BuildMonsterAdmin(named[7] - '0');
                 if (named.EndsWith("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
                 {
                     built.ActiveWeapon();

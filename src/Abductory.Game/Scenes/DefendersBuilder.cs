@@ -28,7 +28,7 @@ public static class DefendersBuilder
 
     public static void Build(LevelContext ctx)
     {
-        var humanBase = ctx.gameManager._HumanBase;
+        var humanBase = ctx.humanBase;
         var art = ctx.art.humanBase;
         IgnoreBulletLayers();
         var bullet = BulletTemplate();

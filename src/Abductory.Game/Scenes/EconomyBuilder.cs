@@ -66,10 +66,7 @@ public static class EconomyBuilder
             TextAlign.Center, true);
         caption.outline = true;
         caption.raycastTarget = false;
-        var countdown = ring.gameObject.AddComponent<BonusCountdown>();
-        countdown.ring = ring;
-        countdown.time = time;
-        countdown.ads = ads;
+        ring.gameObject.AddComponent(new BonusCountdown { ring = ring, time = time, ads = ads });
         ring.gameObject.SetActive(false);
         return ring;
     }

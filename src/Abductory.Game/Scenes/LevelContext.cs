@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -15,48 +17,82 @@ public sealed class LevelContext
     public readonly int sceneIndex;
     public readonly string sceneName;
 
-    public DirectionalLight light = null!;
+    public DirectionalLight light { get => Built(lightValue); set => lightValue = value; }
+    private DirectionalLight? lightValue;
 
     /// <summary>The level's static look: stations, base, pads, route points (built before anything else).</summary>
-    public LevelArtRefs art = null!;
-    public GameObject ground = null!;
+    public LevelArtRefs art { get => Built(artValue); set => artValue = value; }
+    private LevelArtRefs? artValue;
+    public GameObject ground { get => Built(groundValue); set => groundValue = value; }
+    private GameObject? groundValue;
 
     /// <summary>The carrier's root object at the spawn point (tag "Player"); production adds its parts.</summary>
-    public GameObject player = null!;
+    public GameObject player { get => Built(playerValue); set => playerValue = value; }
+    private GameObject? playerValue;
 
-    public GameManager gameManager = null!;
-    public JsonReader jsonReader = null!;
+    public GameManager gameManager { get => Built(gameManagerValue); set => gameManagerValue = value; }
+    private GameManager? gameManagerValue;
+    public JsonReader jsonReader { get => Built(jsonReaderValue); set => jsonReaderValue = value; }
+    private JsonReader? jsonReaderValue;
 
     /// <summary>The run's event sender, which the loading scene made; none when a level opens on its own.</summary>
     public AnalyticsEventSender? analytics;
 
     /// <summary>The advert facade and the upgrade shop (the economy builder makes them).</summary>
-    public AdsShow adsShow = null!;
-    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow { get => Built(adsShowValue); set => adsShowValue = value; }
+    private AdsShow? adsShowValue;
+    public UpgradeZone upgradeZone { get => Built(upgradeZoneValue); set => upgradeZoneValue = value; }
+    private UpgradeZone? upgradeZoneValue;
 
-    public Canvas hudCanvas = null!;
-    public UIController hud = null!;
-    public JuiceFx juice = null!;
-    public Joystick joystick = null!;
+    public Canvas hudCanvas { get => Built(hudCanvasValue); set => hudCanvasValue = value; }
+    private Canvas? hudCanvasValue;
+    public UIController hud { get => Built(hudValue); set => hudValue = value; }
+    private UIController? hudValue;
+    public JuiceFx juice { get => Built(juiceValue); set => juiceValue = value; }
+    private JuiceFx? juiceValue;
+    public Joystick joystick { get => Built(joystickValue); set => joystickValue = value; }
+    private Joystick? joystickValue;
 
     /// <summary>Shows the player during normal play; follows <see cref="player"/>.</summary>
-    public Camera followCamera = null!;
-    public CameraFollow followCameraFollow = null!;
+    public Camera followCamera { get => Built(followCameraValue); set => followCameraValue = value; }
+    private Camera? followCameraValue;
+    public CameraFollow followCameraFollow { get => Built(followCameraFollowValue); set => followCameraFollowValue = value; }
+    private CameraFollow? followCameraFollowValue;
 
     /// <summary>Follows the walking monster; switched off until the builder sends one.</summary>
-    public GameObject monsterCamera = null!;
-    public CameraFollow monsterCameraFollow = null!;
+    public GameObject monsterCamera { get => Built(monsterCameraValue); set => monsterCameraValue = value; }
+    private GameObject? monsterCameraValue;
+    public CameraFollow monsterCameraFollow { get => Built(monsterCameraFollowValue); set => monsterCameraFollowValue = value; }
+    private CameraFollow? monsterCameraFollowValue;
 
     /// <summary>Flight cameras for the assistant monster station and the metal-part area; off until used.</summary>
-    public Camera stationCamera = null!;
-    public Camera metalCamera = null!;
+    public Camera stationCamera { get => Built(stationCameraValue); set => stationCameraValue = value; }
+    private Camera? stationCameraValue;
+    public Camera metalCamera { get => Built(metalCameraValue); set => metalCameraValue = value; }
+    private Camera? metalCameraValue;
 
-    public GameObject winParticle = null!;
-    public GameObject tutorHandFirst = null!;
+    public GameObject winParticle { get => Built(winParticleValue); set => winParticleValue = value; }
+    private GameObject? winParticleValue;
+    public GameObject tutorHandFirst { get => Built(tutorHandFirstValue); set => tutorHandFirstValue = value; }
+    private GameObject? tutorHandFirstValue;
 
     /// <summary>The hired workers by assistant id (bag loader, bodies, brains, catcher), all switched off.</summary>
     public AssistentAI[] workers = Array.Empty<AssistentAI>();
 
     /// <summary>The assistant monster station's catching monster, switched off and waiting at home.</summary>
-    public AssistentAI catchMonster = null!;
+    public AssistentAI catchMonster { get => Built(catchMonsterValue); set => catchMonsterValue = value; }
+    private AssistentAI? catchMonsterValue;
+
+    // What the production and battle builders hand the manager, read back by the builders after them.
+    public PlayerController carrier => Built(gameManager._PlayerController);
+    public Conveyor1 conveyor1 => Built(gameManager.Conveyor1);
+    public Conveyor1 conveyor2 => Built(gameManager.Conveyor2);
+    public Conveyor1 conveyor3 => Built(gameManager.Conveyor3);
+    public HumansSpawner humansSpawner => Built(gameManager._HumansSpawner);
+    public MetalParts metalParts => Built(gameManager._MetalParts);
+    public HumanBase humanBase => Built(gameManager._HumanBase);
+
+    // Builders run in a fixed order; reading a piece before its builder made it is a fault of that order.
+    private static T Built<T>(T? value, [CallerMemberName] string piece = "") where T : class =>
+        value ?? throw new InvalidOperationException($"The level's {piece} is read before the builder that makes it has run.");
 }

@@ -7,12 +7,14 @@ internal static class LevelHud
     {
         var canvas = UIFactory.CreateCanvas("HUD");
         ctx.hudCanvas = canvas;
-        var hud = canvas.gameObject.AddComponent<UIController>();
+        var hud = canvas.gameObject.AddComponent(new UIController
+        {
+            gameManager = ctx.gameManager,
+            jsonReader = ctx.jsonReader,
+            analytics = ctx.analytics,
+        });
         ctx.hud = hud;
-        hud.gameManager = ctx.gameManager;
         ctx.gameManager._UIController = hud;
-        hud.jsonReader = ctx.jsonReader;
-        hud.analytics = ctx.analytics;
         var prompts = canvas.gameObject.AddComponent<PromptBar>();
         prompts.hud = hud;
         prompts.gameManager = ctx.gameManager;
@@ -84,10 +86,8 @@ internal static class LevelHud
     /// <summary>The pooled pieces of the play effects: floating amounts, flying coins and the blow's flash.</summary>
     private static JuiceFx BuildJuice(Canvas canvas, RectTransform moneyCoin, Label moneyText, PromptBar prompts)
     {
-        var fx = canvas.gameObject.AddComponent<JuiceFx>();
-        fx.prompts = prompts;
-        fx.moneyCoin = moneyCoin;
-        fx.moneyText = moneyText;
+        var floaters = new List<Label>(Floaters);
+        var coins = new List<Image>(FlyingCoins);
         var root = GameObject.Create("Juice");
         for (var i = 0; i < Floaters; i++)
         {
@@ -96,7 +96,7 @@ internal static class LevelHud
             label.outline = true;
             label.outlineColor = Color.FromHex("#5A3A00");
             floater.gameObject.SetActive(false);
-            fx.floaters.Add(label);
+            floaters.Add(label);
         }
         for (var i = 0; i < FlyingCoins; i++)
         {
@@ -104,12 +104,20 @@ internal static class LevelHud
                 ImageShape.Coin);
             coin.raycastTarget = false;
             coin.gameObject.SetActive(false);
-            fx.coins.Add(coin);
+            coins.Add(coin);
         }
         var flash = UIFactory.CreateImage(canvas, "BlowFlash", UIPlace.Fill(), Color.white.WithAlpha(0f));
         flash.raycastTarget = false;
         flash.gameObject.SetActive(false);
-        fx.flash = flash;
+        var fx = canvas.gameObject.AddComponent(new JuiceFx
+        {
+            prompts = prompts,
+            moneyCoin = moneyCoin,
+            moneyText = moneyText,
+            flash = flash,
+        });
+        fx.floaters.AddRange(floaters);
+        fx.coins.AddRange(coins);
         return fx;
     }
 
@@ -118,7 +126,7 @@ internal static class LevelHud
         var canvas = UIFactory.CreateCanvas("WinCanvas", 3);
         var dim = UIFactory.CreatePanel(canvas, "WinPanel", new Color(0f, 0f, 0f, 0.55f));
         // Never put away: it is the level's last panel.
-        dim.gameObject.AddComponent<ModalPanel>().canvas = canvas;
+        dim.gameObject.AddComponent(new ModalPanel { canvas = canvas });
         var panel = UIFactory.CreatePanel(dim, "Panel", Color.FromHex("#26306B"), UIPlace.Centered(900f, 700f), 48f);
         UIFactory.CreateLabel(panel, "Title", "LEVEL COMPLETE!", 84f, SceneUI.Accent,
             UIPlace.At(Anchor.Top, 0f, 50f, 860f, 110f), TextAlign.Center, true).outline = true;
@@ -141,10 +149,10 @@ internal static class LevelHud
     {
         var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         panel.raycastTarget = false;
-        panel.gameObject.AddComponent<TextHide>().hud = hud;
+        panel.gameObject.AddComponent(new TextHide { hud = hud });
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        label.gameObject.AddComponent<TextHide>().hud = hud;
+        label.gameObject.AddComponent(new TextHide { hud = hud });
         PromptBar.Add(canvas.gameObject, panel.gameObject, PromptView.Carrier);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

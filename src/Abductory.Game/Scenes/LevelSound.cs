@@ -17,13 +17,22 @@ internal static class LevelSound
     public static void Build(LevelContext ctx)
     {
         var root = GameObject.Create("SFX");
-        var sfx = root.AddComponent<SFX>();
-        sfx.conveyer = GameSounds.Conveyer;
-        sfx.reward = GameSounds.Reward;
-        sfx.monsterAttack = GameSounds.MonsterAttack;
+        var music = GameObject.Create("Music", root.transform);
+        var pool = GameObject.Create("SfxPlayers", root.transform);
+        for (var i = 0; i < PoolSize; i++)
+        {
+            GameObject.Create("SfxPlayer" + i, pool.transform);
+        }
+        var sfx = root.AddComponent(new SFX
+        {
+            music = music,
+            _sfxPlayersParent = pool.transform,
+            conveyer = GameSounds.Conveyer,
+            reward = GameSounds.Reward,
+            monsterAttack = GameSounds.MonsterAttack,
+        });
         ctx.gameManager._SFX = sfx;
 
-        var music = GameObject.Create("Music", root.transform);
         var tune = music.AddComponent<AudioSource>();
         tune.clip = GameSounds.Music;
         tune.loop = true;
@@ -32,33 +41,37 @@ internal static class LevelSound
         tune.volume = MusicVolume;
         // The sound switches turn it on at their start.
         music.SetActive(false);
-        sfx.music = music;
 
-        var pool = GameObject.Create("SfxPlayers", root.transform);
         for (var i = 0; i < PoolSize; i++)
         {
-            GameObject.Create("SfxPlayer" + i, pool.transform).AddComponent<AudioSource>().volume = EffectVolume;
+            pool.transform.GetChild(i).gameObject.AddComponent<AudioSource>().volume = EffectVolume;
         }
-        sfx._sfxPlayersParent = pool.transform;
 
-        var switches = BuildSwitches(ctx.hudCanvas);
-        switches.sfx = sfx;
+        var switches = BuildSwitches(ctx.hudCanvas, sfx);
         sfx.audioController = switches;
 
-        var manager = ctx.gameManager;
         // Slightly different pitches keep three hums from beating into one drone.
-        Hum(manager.Conveyor1.gameObject, 1f, switches);
-        Hum(manager.Conveyor2.gameObject, 1.06f, switches);
-        Hum(manager.Conveyor3.gameObject, 0.94f, switches);
-        BeamSound(manager._PlayerController, switches);
+        Hum(ctx.conveyor1.gameObject, 1f, switches);
+        Hum(ctx.conveyor2.gameObject, 1.06f, switches);
+        Hum(ctx.conveyor3.gameObject, 0.94f, switches);
+        BeamSound(ctx.carrier, switches);
     }
 
-    private static AudioController BuildSwitches(Canvas canvas)
+    private static AudioController BuildSwitches(Canvas canvas, SFX sfx)
     {
-        var controller = GameObject.Create("AudioController").AddComponent<AudioController>();
-        controller.musicButton = Switch(canvas, "MusicButton", -180f, "music", out controller.musicOn, out controller.musicOff);
-        controller.soundButton = Switch(canvas, "SoundButton", -40f, "sound", out controller.soundOn, out controller.soundOff);
-        return controller;
+        var holder = GameObject.Create("AudioController");
+        var musicButton = Switch(canvas, "MusicButton", -180f, "music", out var musicOn, out var musicOff);
+        var soundButton = Switch(canvas, "SoundButton", -40f, "sound", out var soundOn, out var soundOff);
+        return holder.AddComponent(new AudioController
+        {
+            musicButton = musicButton,
+            musicOn = musicOn,
+            musicOff = musicOff,
+            soundButton = soundButton,
+            soundOn = soundOn,
+            soundOff = soundOff,
+            sfx = sfx,
+        });
     }
 
     private static Button Switch(Canvas canvas, string name, float x, string icon, out GameObject on, out GameObject off)
@@ -88,9 +101,7 @@ internal static class LevelSound
         source.playOnAwake = true;
         source.volume = HumVolume;
         source.pitch = pitch;
-        var silencer = conveyor.AddComponent<ShoundObjectContoller>();
-        silencer.audioSource = source;
-        silencer.audioController = switches;
+        conveyor.AddComponent(new ShoundObjectContoller { audioSource = source, audioController = switches });
     }
 
     // The source rides on the beam's own object, so it sounds exactly while the beam shows; the switch sits on
@@ -102,8 +113,6 @@ internal static class LevelSound
         source.loop = true;
         source.playOnAwake = true;
         source.volume = BeamVolume;
-        var silencer = carrier.gameObject.AddComponent<ShoundObjectContoller>();
-        silencer.audioSource = source;
-        silencer.audioController = switches;
+        carrier.gameObject.AddComponent(new ShoundObjectContoller { audioSource = source, audioController = switches });
     }
 }

@@ -29,15 +29,16 @@ public static class LoadingScene
         error.gameObject.SetActive(false);
 
         var loader = GameObject.Create("StartLevelDelay");
-        var delay = loader.AddComponent<StartLevelDelay>();
-        delay.curentLevel = 1;
-        delay.errorText = error;
-        delay.spinner = ring.gameObject;
-        // The first level waits (within its bound) for the advert network to finish starting up.
-        delay.isAdvertStarting = static () => !AdsManager.Ready();
+        var delay = loader.AddComponent(new StartLevelDelay
+        {
+            curentLevel = 1,
+            errorText = error,
+            spinner = ring.gameObject,
+            // The first level waits (within its bound) for the advert network to finish starting up.
+            isAdvertStarting = static () => !AdsManager.Ready(),
+        });
         loader.AddComponent<JsonReader>();
-        var spin = loader.AddComponent<LoadingSpinner>();
-        spin.ring = ring;
+        loader.AddComponent(new LoadingSpinner { ring = ring });
 
         // Kept for the whole run; a second copy (the loading scene opened again) removes itself.
         GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();

@@ -80,13 +80,15 @@ public static class MenuScene
         SaveNotice.Place();
 
         var menuObject = GameObject.Create("MainMenu");
-        var menu = menuObject.AddComponent<MainMenu>();
-        menu.currentTextLevel = number;
-        menu.fadeImage = curtain;
-        menu.fadeIn = SceneUI.Curtain;
-        menu.fadeOut = SceneUI.CurtainClear;
-        menu._ufoPoints = points;
-        menu.Ufo = ufo;
+        var menu = menuObject.AddComponent(new MainMenu
+        {
+            currentTextLevel = number,
+            fadeImage = curtain,
+            fadeIn = SceneUI.Curtain,
+            fadeOut = SceneUI.CurtainClear,
+            _ufoPoints = points,
+            Ufo = ufo,
+        });
         menuObject.AddComponent<JsonReader>();
         play.onClick.AddListener(menu.OpenGame);
 

@@ -27,7 +27,7 @@ public static class MetalPartsBuilder
         source.MetalPartContainer = art.container;
         source.myFirstCamera = FlightCamera(ctx.metalCamera, LevelLayout.MetalSource + new Vector3(6f, 0f, 0f));
 
-        var carrier = ctx.gameManager._PlayerController;
+        var carrier = ctx.carrier;
         var sensor = GameObject.Create("MetalPartTrigger", carrier.transform);
         sensor.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         sensor.AddComponent<MetalPartTrigger>().layerMask = 1 << Layers.LooseMetal;

@@ -40,23 +40,16 @@ public static class PauseUI
         var canvas = UIFactory.CreateCanvas("PauseCanvas", PauseSortingOrder);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var dim = UIFactory.CreatePanel(canvas, "PauseDim", Dim);
-        var screen = canvas.gameObject.AddComponent<PauseScreen>();
-        screen.root = dim.gameObject;
-        screen.policy = policy;
 
         var pause = Panel(dim, "PausePanel", "Paused", 4, 90f, 16f);
-        screen.pausePanel = pause.gameObject;
-        screen.resumeButton = RowButton(pause, "ResumeButton", "Resume", 0, 90f, 16f);
-        screen.resumeButton.onClick.AddListener(screen.Close);
-        screen.settingsButton = RowButton(pause, "SettingsButton", "Settings", 1, 90f, 16f);
-        screen.settingsButton.onClick.AddListener(screen.OpenSettings);
-        RowButton(pause, "QuitToMenuButton", "Quit to menu", 2, 90f, 16f).onClick.AddListener(screen.QuitToMenu);
-        RowButton(pause, "QuitButton", "Quit game", 3, 90f, 16f).onClick.AddListener(screen.QuitGame);
+        var resume = RowButton(pause, "ResumeButton", "Resume", 0, 90f, 16f);
+        var openSettings = RowButton(pause, "SettingsButton", "Settings", 1, 90f, 16f);
+        var quitToMenu = RowButton(pause, "QuitToMenuButton", "Quit to menu", 2, 90f, 16f);
+        var quit = RowButton(pause, "QuitButton", "Quit game", 3, 90f, 16f);
 
         const float height = 76f;
         const float gap = 10f;
         var settings = Panel(dim, "SettingsPanel", "Settings", 9, height, gap);
-        screen.settingsPanel = settings.gameObject;
         var names = new[]
         {
             "Music volume", "Effects volume", "Fullscreen", "Vertical sync", "Frame cap", "Antialiasing", "Adverts",
@@ -68,20 +61,43 @@ public static class PauseUI
         {
             var row = (PauseScreen.Row)i;
             rows[i] = SettingRow(settings, "Setting" + row, names[i], i, height, gap);
-            rows[i].onClick.AddListener(() => screen.Change(row, 1));
             if (row is not (PauseScreen.Row.Music or PauseScreen.Row.Effects))
             {
                 values[i] = Caption(rows[i], "Value", "", 36f, UIPlace.At(Anchor.Right, -30f, 0f, 380f, height), TextAlign.Right, true);
             }
         }
-        (screen.musicSlider, screen.musicPercent) = Volume(rows[(int)PauseScreen.Row.Music], height);
-        (screen.effectsSlider, screen.effectsPercent) = Volume(rows[(int)PauseScreen.Row.Effects], height);
-        values[(int)PauseScreen.Row.Music] = screen.musicPercent;
-        values[(int)PauseScreen.Row.Effects] = screen.effectsPercent;
-        screen.rows = rows;
-        screen.values = values;
-        screen.backButton = RowButton(settings, "BackButton", "Back", 8, height, gap);
-        screen.backButton.onClick.AddListener(screen.Back);
+        var (musicSlider, musicPercent) = Volume(rows[(int)PauseScreen.Row.Music], height);
+        var (effectsSlider, effectsPercent) = Volume(rows[(int)PauseScreen.Row.Effects], height);
+        values[(int)PauseScreen.Row.Music] = musicPercent;
+        values[(int)PauseScreen.Row.Effects] = effectsPercent;
+        var back = RowButton(settings, "BackButton", "Back", 8, height, gap);
+
+        var screen = canvas.gameObject.AddComponent(new PauseScreen
+        {
+            root = dim.gameObject,
+            policy = policy,
+            pausePanel = pause.gameObject,
+            resumeButton = resume,
+            settingsButton = openSettings,
+            settingsPanel = settings.gameObject,
+            musicSlider = musicSlider,
+            musicPercent = musicPercent,
+            effectsSlider = effectsSlider,
+            effectsPercent = effectsPercent,
+            rows = rows,
+            values = values,
+            backButton = back,
+        });
+        resume.onClick.AddListener(screen.Close);
+        openSettings.onClick.AddListener(screen.OpenSettings);
+        quitToMenu.onClick.AddListener(screen.QuitToMenu);
+        quit.onClick.AddListener(screen.QuitGame);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = (PauseScreen.Row)i;
+            rows[i].onClick.AddListener(() => screen.Change(row, 1));
+        }
+        back.onClick.AddListener(screen.Back);
         dim.gameObject.SetActive(false);
         return screen;
     }

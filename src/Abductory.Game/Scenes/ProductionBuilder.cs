@@ -218,9 +218,7 @@ public static partial class ProductionBuilder
         zone.progressFill = carrier.progressFill;
         if (wantBubble is not null)
         {
-            zone.refusal = root.AddComponent<ZoneRefusal>();
-            zone.refusal.ring = pulse;
-            zone.refusal.wantBubble = wantBubble;
+            zone.refusal = root.AddComponent(new ZoneRefusal { ring = pulse, wantBubble = wantBubble });
         }
     }
 

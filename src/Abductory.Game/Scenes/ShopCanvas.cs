@@ -23,8 +23,7 @@ internal static class ShopCanvas
         var canvas = UIFactory.CreateCanvas("CanvasUpgrade");
         // The shop's three cards need a wide screen; a narrower one shows them smaller rather than cut off.
         canvas.fitSize = new Vector2(1640f, 1000f);
-        var modal = canvas.gameObject.AddComponent<ModalPanel>();
-        modal.canvas = canvas;
+        var modal = canvas.gameObject.AddComponent(new ModalPanel { canvas = canvas });
 
         UIFactory.CreatePanel(canvas, "Dim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(canvas, "ShopPanel", Panel, UIPlace.Centered(1560f, 820f, 0f, 30f), 48f);

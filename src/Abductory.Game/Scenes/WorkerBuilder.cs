@@ -42,7 +42,7 @@ public static class WorkerBuilder
     {
         var manager = ctx.gameManager;
         var art = ctx.art;
-        var carrier = manager._PlayerController;
+        var carrier = ctx.carrier;
         var builder = manager._MonsterBuilder;
         var spacing = new List<WorkerSpacing>(WorkerCount + 1);
 
@@ -55,13 +55,13 @@ public static class WorkerBuilder
 
         var bodies = Worker(ctx, BodyLoader, spacing);
         bodies.partID = ItemKind.BodyPart;
-        bodies.myConveyr = ConveyorYielding(manager, ItemKind.BodyPart);
+        bodies.myConveyr = ConveyorYielding(ctx, ItemKind.BodyPart);
         bodies.monsterBuilder = builder;
         bodies.setPoints.Add(Point("BodyPoint", art.builder.bodyZone, new Vector3(-1f, 0f, 1.2f)));
 
         var brains = Worker(ctx, BrainLoader, spacing);
         brains.partID = ItemKind.Head;
-        brains.myConveyr = ConveyorYielding(manager, ItemKind.Head);
+        brains.myConveyr = ConveyorYielding(ctx, ItemKind.Head);
         brains.monsterBuilder = builder;
         brains.setPoints.Add(Point("BrainPoint", art.builder.headZone, new Vector3(-1f, 0f, -1.2f)));
 
@@ -187,9 +187,9 @@ public static class WorkerBuilder
     /// <summary>A delivery point inside a zone, so the worker finds the zone's conveyor through it.</summary>
     private static Transform Point(string name, ZoneArt zone, Vector3 offset) => ArtKit.Node(name, zone.root.transform, offset);
 
-    private static Conveyor1 ConveyorYielding(GameManager manager, int kind)
+    private static Conveyor1 ConveyorYielding(LevelContext ctx, int kind)
     {
-        var conveyors = new[] { manager.Conveyor2, manager.Conveyor3, manager.Conveyor1 };
+        var conveyors = new[] { ctx.conveyor2, ctx.conveyor3, ctx.conveyor1 };
         foreach (var c in conveyors)
         {
             if (c?.outputTemplate?.GetComponent<CarrieredGO>()?.id == kind)
@@ -198,7 +198,7 @@ public static class WorkerBuilder
             }
         }
         Log.Warning($"No conveyor yields item kind {kind}; its loader waits for nothing.");
-        return manager.Conveyor2;
+        return ctx.conveyor2;
     }
 
     // A --debug run can switch workers on for a look without the shop; the first one named gets the camera.

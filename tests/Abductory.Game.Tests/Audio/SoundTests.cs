@@ -53,9 +53,13 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 502);
         var empty = GameObject.Create("EmptySfx");
-        var silent = empty.AddComponent<SFX>();
-        silent._sfxPlayersParent = GameObject.Create("NoPlayers", empty.transform).transform;
-        silent.conveyer = GameSounds.Conveyer;
+        var silent = empty.AddComponent(new SFX
+        {
+            _sfxPlayersParent = GameObject.Create("NoPlayers", empty.transform).transform,
+            conveyer = GameSounds.Conveyer,
+            reward = GameSounds.Reward,
+            monsterAttack = GameSounds.MonsterAttack,
+        });
         host.Step();
         silent.PlayConveyer();
         silent.PlayReward();
@@ -66,11 +70,15 @@ public sealed class SoundTests
 
         // A pool without any AudioController in the scene: effects are on.
         var full = GameObject.Create("Sfx");
-        var sfx = full.AddComponent<SFX>();
         var players = GameObject.Create("Players", full.transform);
         var only = GameObject.Create("Player0", players.transform).AddComponent<AudioSource>();
-        sfx._sfxPlayersParent = players.transform;
-        sfx.conveyer = GameSounds.Conveyer;
+        var sfx = full.AddComponent(new SFX
+        {
+            _sfxPlayersParent = players.transform,
+            conveyer = GameSounds.Conveyer,
+            reward = GameSounds.Reward,
+            monsterAttack = GameSounds.MonsterAttack,
+        });
         host.Step();
         Assert.Null(SceneKit.Find<AudioController>());
         sfx.PlayConveyer();
@@ -130,7 +138,7 @@ public sealed class SoundTests
         using var host = HeadlessHost.Start(seed: 505);
         ProductionKit.OpenLevel(host);
         var audio = SceneKit.The<AudioController>();
-        var music = Sfx.music;
+        var music = Sfx.music!;
         Assert.False(PlayerPrefs.HasKey("musicGame"));
         Assert.True(audio.IsMusic);
         Assert.True(music.activeSelf);
@@ -157,7 +165,7 @@ public sealed class SoundTests
         using var host = HeadlessHost.Start(seed: 506);
         PlayerPrefs.SetInt("musicGame", 1);
         ProductionKit.OpenLevel(host);
-        Assert.False(Sfx.music.activeSelf);
+        Assert.False(Sfx.music!.activeSelf);
         Assert.True(SceneKit.The<AudioController>().musicOff.activeSelf);
         Assert.True(SceneKit.The<AudioController>().IsShound);
     }
@@ -167,8 +175,8 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 507);
         ProductionKit.OpenLevel(host);
-        var music = Sfx.music;
-        Sfx.music = null!;
+        var music = Sfx.music!;
+        Sfx.music = null;
         SceneKit.The<AudioController>().Music();
         Assert.Contains((LogLevel.Error, "music object is null!"), host.LogCapture.Lines);
         Assert.True(music.activeSelf);
@@ -180,7 +188,7 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 508);
         var level = ProductionKit.OpenLevel(host);
-        var builder = level.manager._MonsterBuilder;
+        var builder = level.manager._MonsterBuilder!;
 
         level.carrier.DropPart(ItemKind.Head, builder, builder.transform.position);
         Assert.DoesNotContain(Pool, s => s.isPlaying);

@@ -15,9 +15,9 @@ internal static class BattleKit
 
     public static GameManager Manager => SceneKit.The<GameManager>();
 
-    public static MonsterBuilder Builder => Manager._MonsterBuilder;
+    public static MonsterBuilder Builder => Manager._MonsterBuilder!;
 
-    public static HumanBase Base => Manager._HumanBase;
+    public static HumanBase Base => Manager._HumanBase!;
 
     public static MonsterController? LastMonster => Builder.Monster?.GetComponent<MonsterController>();
 

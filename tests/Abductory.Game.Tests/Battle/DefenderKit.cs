@@ -32,7 +32,7 @@ internal static class DefenderKit
     /// <summary>Puts the carrier in front of the defender, this far away along the field.</summary>
     public static void PlaceCarrier(GameObject defender, float distance)
     {
-        var carrier = BattleKit.Manager._PlayerController;
+        var carrier = BattleKit.Manager._PlayerController!;
         var at = defender.transform.position;
         carrier.transform.position = new Vector3(at.X + distance, 0f, at.Z);
     }

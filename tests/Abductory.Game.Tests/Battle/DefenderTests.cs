@@ -105,7 +105,7 @@ public sealed class DefenderTests
         FlowKit.Step(host, 5);
         Assert.Equal(before + 10f * HeadlessHost.FrameDelta, soldier.shootTime, 3);
         // With a monster flagged, only the monster is fired upon.
-        var hitsBefore = BattleKit.Manager._PlayerController.bulletCastCount;
+        var hitsBefore = BattleKit.Manager._PlayerController!.bulletCastCount;
         var healthBefore = monster.monsterHealth;
         FlowKit.Step(host, 90);
         Assert.True(monster.monsterHealth < healthBefore);
@@ -177,7 +177,7 @@ public sealed class DefenderTests
         var go = DefenderKit.Keep(host, "Defender1");
         var soldier = go.GetComponent<HumanShoting>()!;
         soldier.reloadTime = 0.3f;
-        var carrier = BattleKit.Manager._PlayerController;
+        var carrier = BattleKit.Manager._PlayerController!;
         Production.ProductionKit.GiveHumans(carrier, 3);
         DefenderKit.PlaceCarrier(go, 12f);
 

@@ -75,7 +75,7 @@ public sealed class HumanBaseTests
         humanBase.SetDamage2();
         Assert.Equal(5f, humanBase.Health);
         Assert.True(humanBase.isDontCameraChange);
-        Assert.False(manager.PlayerUIController.activeSelf);
+        Assert.False(manager.PlayerUIController!.activeSelf);
         Assert.True(BattleKit.Builder.cameraMonster.activeSelf);
 
         humanBase.SetDamage2();
@@ -83,7 +83,7 @@ public sealed class HumanBaseTests
         var shake = BattleKit.Builder.cameraMonster.GetComponent<CameraFollow>()!;
         Assert.True(shake.isShake);
         Assert.False(humanBase.HealthUI2.activeSelf);
-        var panel = SceneKit.The<UIController>().WinPanel;
+        var panel = SceneKit.The<UIController>().WinPanel!;
 
         FlowKit.Step(host, (int)(2.9f * 60f));
         Assert.False(panel.activeSelf);

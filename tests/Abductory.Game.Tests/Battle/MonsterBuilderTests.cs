@@ -54,8 +54,8 @@ public sealed class MonsterBuilderTests
         Assert.Equal($"{need}/{need}", builder.bodyesText.text);
 
         // The carrier stands in the body zone with a body part in hand: nothing leaves it.
-        var carrier = BattleKit.Manager._PlayerController;
-        var part = GameObject.Instantiate(BattleKit.Manager.Conveyor2.outputTemplate);
+        var carrier = BattleKit.Manager._PlayerController!;
+        var part = GameObject.Instantiate(BattleKit.Manager.Conveyor2!.outputTemplate);
         carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart, part);
         carrier.transform.position = LevelLayout.BuilderBodyZone;
         FlowKit.Step(host, 120);
@@ -84,11 +84,11 @@ public sealed class MonsterBuilderTests
         using var host = HeadlessHost.Start(seed: 53);
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
-        var carrier = BattleKit.Manager._PlayerController;
+        var carrier = BattleKit.Manager._PlayerController!;
         for (var i = 0; i < 2; i++)
         {
             carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart,
-                GameObject.Instantiate(BattleKit.Manager.Conveyor2.outputTemplate));
+                GameObject.Instantiate(BattleKit.Manager.Conveyor2!.outputTemplate));
         }
         FlowKit.Step(host, 30);
         carrier.transform.position = LevelLayout.BuilderBodyZone;
@@ -208,7 +208,7 @@ public sealed class MonsterBuilderTests
         var monster = BattleKit.CompleteMonster();
         FlowKit.Step(host, 2);
         Assert.True(builder.cameraMonster.activeSelf);
-        Assert.False(BattleKit.Manager.PlayerUIController.activeSelf);
+        Assert.False(BattleKit.Manager.PlayerUIController!.activeSelf);
         Assert.True(BattleKit.Manager.isCameraToMonster);
 
         monster.PlayDead();

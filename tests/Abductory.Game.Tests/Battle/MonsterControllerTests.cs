@@ -46,15 +46,15 @@ public sealed class MonsterControllerTests
         PlayerPrefs.SetInt("FirstMonster", 1);
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
-        Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
-        Assert.True(SceneKit.The<UIController>().MonsterControllButton.activeSelf);
+        Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
+        Assert.True(SceneKit.The<UIController>().MonsterControllButton!.activeSelf);
 
         // A walk to the base of well under half a minute.
         Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 30f));
         var at = monster.transform.position;
         var goal = monster.basePoint.position;
         Assert.True(Vector2Distance(at, goal) < 1.5f);
-        Assert.True(SceneKit.The<UIController>().tutorHandCameraMonster.activeSelf);
+        Assert.True(SceneKit.The<UIController>().tutorHandCameraMonster!.activeSelf);
 
         FlowKit.Step(host, (int)(BattleBuilder.AttackSeconds * 60f * 3f) + 10);
         // Each blow lands partway into its clip and the next starts the frame after the last one ends.
@@ -111,7 +111,7 @@ public sealed class MonsterControllerTests
 
         Assert.True(monster.isWin);
         Assert.Same(monster.win, monster.GetComponent<AnimationPlayer>()!.current);
-        Assert.False(SceneKit.The<UIController>().MonsterControllButton.activeSelf);
+        Assert.False(SceneKit.The<UIController>().MonsterControllButton!.activeSelf);
         var at = monster.transform.position;
         FlowKit.Step(host, (int)(BattleBuilder.DeadSeconds * 60f) + 30);
         Assert.Equal(at, monster.transform.position);

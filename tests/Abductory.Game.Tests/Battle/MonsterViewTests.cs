@@ -16,7 +16,7 @@ public sealed class MonsterViewTests
         // The curtain of the level's start has cleared.
         FlowKit.Step(host, 30);
         hud.SetActiveTutorCameraHandMonsterControll();
-        Assert.True(hud.tutorHandCameraMonster.activeSelf);
+        Assert.True(hud.tutorHandCameraMonster!.activeSelf);
 
         Assert.True(UISystem.PressButton("MonsterControllButton"));
 
@@ -30,7 +30,7 @@ public sealed class MonsterViewTests
         hud.ChoseToMonster();
         Assert.False(BattleKit.Manager.isCameraToMonster);
         Assert.False(BattleKit.Builder.cameraMonster.activeSelf);
-        Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
+        Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class MonsterViewTests
         humanBase.SetHealthStart(22f);
         humanBase.damage = 5f;
         humanBase.SetDamage2();
-        Assert.False(hud.MonsterControllButton.activeSelf);
+        Assert.False(hud.MonsterControllButton!.activeSelf);
 
         hud.ChoseToMonster();
         Assert.False(BattleKit.Manager.isCameraToMonster);
@@ -54,7 +54,7 @@ public sealed class MonsterViewTests
         hud.SetActiveMonsterControlButton(true);
         hud.SetActiveTutorCameraHandMonsterControll();
         Assert.False(hud.MonsterControllButton.activeSelf);
-        Assert.False(hud.tutorHandCameraMonster.activeSelf);
+        Assert.False(hud.tutorHandCameraMonster!.activeSelf);
     }
 
     [Theory]
@@ -70,8 +70,8 @@ public sealed class MonsterViewTests
         hud.OpenChatch3Human();
         hud.CloseChatch3Human();
 
-        Assert.False(hud.textTutorialChatch3Human.activeSelf);
-        var prompt = hud.textWalkToConveyer1;
+        Assert.False(hud.textTutorialChatch3Human!.activeSelf);
+        var prompt = hud.textWalkToConveyer1!;
         Assert.True(prompt.activeSelf);
         Assert.Equal(shown, prompt.GetComponent<Image>()!.enabled);
         Assert.Equal(shown, prompt.transform.GetChild(0).GetComponent<Label>()!.enabled);

@@ -10,7 +10,7 @@ public sealed class StationTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static AssistantChachBodyes Station => Manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+    private static AssistantChachBodyes Station => Manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
 
     private static ServiceScope StartLevel(HeadlessHost host, out ServiceDoubles doubles, Action<JsonObject>? save = null)
     {
@@ -31,8 +31,8 @@ public sealed class StationTests
     {
         using var host = HeadlessHost.Start(seed: 501);
         using var scope = StartLevel(host, out _);
-        Assert.False(Manager.CatchAssistantMonster.activeSelf);
-        var playerCamera = Manager.PlayerCamera.gameObject;
+        Assert.False(Manager.CatchAssistantMonster!.activeSelf);
+        var playerCamera = Manager.PlayerCamera!.gameObject;
 
         Manager.ActiveCatchMonster();
         var station = Station;
@@ -41,7 +41,7 @@ public sealed class StationTests
         host.StepSeconds(1.1f);
         Assert.True(station.CameraView.gameObject.activeSelf);
         Assert.False(playerCamera.activeSelf);
-        Assert.False(Manager.PlayerUIController.activeSelf);
+        Assert.False(Manager.PlayerUIController!.activeSelf);
         host.StepSeconds(1.1f);
         Assert.True(System.Numerics.Vector3.Distance(BattleBuilder.StationViewPoint, station.CameraView.position) < 0.01f);
         Assert.Equal(0, PlayerPrefs.GetInt("IsShowAds"));
@@ -108,10 +108,10 @@ public sealed class StationTests
         Manager.ActiveCatchMonster();
         var station = Station;
         station.bodyesPartCount = 3;
-        var carrier = Manager._PlayerController;
+        var carrier = Manager._PlayerController!;
         for (var i = 0; i < 3; i++)
         {
-            carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart, GameObject.Instantiate(Manager.Conveyor2.outputTemplate));
+            carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart, GameObject.Instantiate(Manager.Conveyor2!.outputTemplate));
         }
         FlowKit.Step(host, 2);
 
@@ -150,7 +150,7 @@ public sealed class StationTests
         });
         var station = Station;
 
-        Assert.True(Manager.CatchAssistantMonster.activeSelf);
+        Assert.True(Manager.CatchAssistantMonster!.activeSelf);
         Assert.Equal(activeID, station.activeID);
         Assert.Equal(working, station.isMonsterActive);
         Assert.Equal(padShown, station.adsTrigger.activeSelf);
@@ -181,7 +181,7 @@ public sealed class StationTests
             root["AssistentCathcMonster"] = new JsonObject { ["activeID"] = 1, ["isActiveInLevel"] = 0 };
         });
         var station = Station;
-        var carrier = Manager._PlayerController;
+        var carrier = Manager._PlayerController!;
         for (var visit = 0; visit < 2; visit++)
         {
             carrier.transform.position = LevelLayout.StationAdvertPad;

@@ -66,7 +66,7 @@ public sealed class AdminTests
         Assert.Equal("6", admin._capacity.text);
         Assert.Equal(8.5f.ToString(System.Globalization.CultureInfo.CurrentCulture), admin._speed.text);
         Assert.Equal(level.carrier.maxGunRadius.ToString(System.Globalization.CultureInfo.CurrentCulture), admin._gunR.text);
-        Assert.Equal(level.manager._MonsterBuilder.MonsterID.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Assert.Equal(level.manager._MonsterBuilder!.MonsterID.ToString(System.Globalization.CultureInfo.InvariantCulture),
             admin._monsterID.text);
         Assert.True(admin.hideBtn.activeSelf);
         Assert.False(admin.showBtn.activeSelf);
@@ -88,7 +88,7 @@ public sealed class AdminTests
         admin._money.text = "250";
         Assert.True(UISystem.PressButton("SetMoneyButton"));
         Assert.Equal(250, level.manager._PlayerMoney);
-        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney!.text);
 
         admin._capacity.text = "12";
         Assert.True(UISystem.PressButton("SetCapacityButton"));
@@ -111,7 +111,7 @@ public sealed class AdminTests
         Assert.Equal(9.5f, level.carrier.movementSpeed);
         Assert.Equal(19f, level.carrier.wController.speed);
 
-        var built = level.manager._MonsterBuilder.monsterCount;
+        var built = level.manager._MonsterBuilder!.monsterCount;
         admin._monsterID.text = "1";
         Assert.True(UISystem.PressButton("BuildMonsterButton"));
         Assert.Equal(built + 1, level.manager._MonsterBuilder.monsterCount);
@@ -143,7 +143,7 @@ public sealed class AdminTests
         var carrier = level.carrier;
         var (money, capacity, speed, radius, walker) =
             (level.manager._PlayerMoney, carrier.maxPickUpCount, carrier.movementSpeed, carrier.maxGunRadius, carrier.wController.speed);
-        var built = level.manager._MonsterBuilder.monsterCount;
+        var built = level.manager._MonsterBuilder!.monsterCount;
         var warnings = host.LogCapture.Lines.Count(l => l.Level == LogLevel.Warning);
 
         switch (what)
@@ -219,7 +219,7 @@ public sealed class AdminTests
         Assert.True(admin.showBtn.activeSelf);
         // A prompt shown now is blank.
         hud.OpenChatch3Human();
-        Assert.False(hud.textTutorialChatch3Human.GetComponentInChildren<Label>()!.enabled);
+        Assert.False(hud.textTutorialChatch3Human!.GetComponentInChildren<Label>()!.enabled);
 
         Assert.True(UISystem.PressButton("PromptToggleButton"));
         Assert.Equal(0, PlayerPrefs.GetInt("HideText"));

@@ -54,7 +54,7 @@ public sealed class AnalyticsFirstRunTests
                         stages.Add(stage);
                         stepsAt.Add($"stage {stage} at {frames / 60f:F0} s");
                     }
-                    var station = manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+                    var station = manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
                     sawFlyOver |= station.isFlyingOver;
                     showAdsBeforeFlyOver |= !sawFlyOver && PlayerPrefs.GetInt("IsShowAds") == 1;
                     foreach (var booster in manager._BoosterControllers)

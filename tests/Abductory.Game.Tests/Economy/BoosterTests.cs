@@ -130,7 +130,7 @@ public sealed class BoosterTests
     {
         using var host = HeadlessHost.Start(seed: 405);
         using var scope = StartLevel(host, out var doubles);
-        var carrier = Manager._PlayerController;
+        var carrier = Manager._PlayerController!;
         var speed = carrier.movementSpeed;
         var capacity = carrier.Capacity;
         var booster = Booster(type);
@@ -181,7 +181,7 @@ public sealed class BoosterTests
         host.StepSeconds(BoosterTuning.DelayToHide + 1f);
 
         Assert.False(booster.IsBoosterActive);
-        Assert.Equal(Manager._PlayerController.movementSpeed, Manager._PlayerController.wController.speed);
+        Assert.Equal(Manager._PlayerController!.movementSpeed, Manager._PlayerController.wController.speed);
         // Opening the panel stopped the offer routine, so nothing hides them.
         Assert.True(Offered(booster));
     }
@@ -232,7 +232,7 @@ public sealed class BoosterTests
         FlowKit.Step(host, 3);
         Assert.False(PanelOpen(booster));
 
-        Manager._PlayerController.transform.position = LevelLayout.BoosterPadShield;
+        Manager._PlayerController!.transform.position = LevelLayout.BoosterPadShield;
         FlowKit.Step(host, 3);
         Assert.True(PanelOpen(booster));
         Assert.Equal("2 minutes", booster.timeText.text);
@@ -333,7 +333,7 @@ public sealed class BoosterSaveTests
         FlowKit.Step(host, 2);
         Assert.Equal(2, SceneManager.activeScene.buildIndex);
 
-        var carrier = Manager._PlayerController;
+        var carrier = Manager._PlayerController!;
         foreach (var booster in Manager._BoosterControllers)
         {
             Assert.Equal(runs, booster.IsBoosterActive);
@@ -379,7 +379,7 @@ public sealed class BoosterSaveTests
         Assert.True(resumed.IsBoosterActive);
         Assert.Equal(240f, resumed._ButtonBooster.timeToActive);
         Assert.InRange(resumed._ButtonBooster.timer, elapsed, elapsed + 0.1f);
-        Assert.True(Manager._PlayerController.shield.activeSelf);
+        Assert.True(Manager._PlayerController!.shield.activeSelf);
         Assert.True(resumed._ButtonBooster.gameObject.activeSelf);
         Assert.False(resumed._BoosterTrigger.gameObject.activeSelf);
         Assert.Equal("3:30", resumed._ButtonBooster.timerText.text);
@@ -402,7 +402,7 @@ public sealed class BoosterAutopilotTests
         try
         {
             Assert.True(FlowKit.StartGame(host));
-            var station = SceneKit.The<GameManager>().CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+            var station = SceneKit.The<GameManager>().CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
             Assert.True(FlowKit.RunUntil(host, () => station.isMonsterActive, 60f), "the monster was never woken");
             Assert.Contains(doubles.Adverts.Rewarded, r => r.placement == "get_active_assistant_monster");
 

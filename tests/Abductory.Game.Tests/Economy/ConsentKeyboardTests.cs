@@ -41,7 +41,7 @@ public sealed class ConsentKeyboardTests
         Press(host, KeyCode.LeftArrow);
         Assert.Equal("PolicyButton", Focus);
 
-        var carrier = SceneKit.The<GameManager>()._PlayerController.transform;
+        var carrier = SceneKit.The<GameManager>()._PlayerController!.transform;
         var start = carrier.position;
         Input.SetKey(KeyCode.UpArrow, true);
         host.StepSeconds(0.5f);

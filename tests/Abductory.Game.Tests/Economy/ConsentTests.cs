@@ -46,7 +46,7 @@ public sealed class ConsentTests
         Assert.False(UISystem.PressButton("MusicButton"));
         // The level holds still beneath it: the stick moves nothing and a human at the beam is not caught, but
         // the first step's prompt is already there for when the panel goes.
-        var carrier = SceneKit.The<GameManager>()._PlayerController;
+        var carrier = SceneKit.The<GameManager>()._PlayerController!;
         var start = carrier.transform.position;
         SceneKit.The<HumansSpawner>()._spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
         Input.gamepadStick = new Vector2(1f, 0f);
@@ -55,7 +55,7 @@ public sealed class ConsentTests
         Assert.True(consent.IsHoldingPlay);
         Assert.Equal(start, carrier.transform.position);
         Assert.Equal(0, carrier.pickUped);
-        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
         Assert.True(consent.policyPanel!.IsOpen);

@@ -145,13 +145,13 @@ public sealed class HiringTests
         game.OpenShop();
         var hud = SceneKit.The<UIController>();
         Assert.True(game.Hire(0).tutor!.activeSelf);
-        Assert.True(hud.textBuyUpgrades.activeSelf);
+        Assert.True(hud.textBuyUpgrades!.activeSelf);
 
         game.Press("HireButton0");
         Assert.False(game.Hire(0).tutor!.activeSelf);
         Assert.False(hud.textBuyUpgrades.activeSelf);
-        Assert.True(hud.textBuyUpgradesPlayer.activeSelf);
-        Assert.True(hud.tutorUpgrade2.activeSelf);
+        Assert.True(hud.textBuyUpgradesPlayer!.activeSelf);
+        Assert.True(hud.tutorUpgrade2!.activeSelf);
         game.PlayerTab();
         Assert.False(hud.tutorUpgrade2.activeSelf);
         Assert.Equal(0, Runtime.ExceptionCount);

@@ -18,7 +18,7 @@ public sealed class ShopIdleTests
         game.LeavePad();
         Assert.False(game.zone.IsOpen);
 
-        var builder = game.manager._MonsterBuilder;
+        var builder = game.manager._MonsterBuilder!;
         var startMoney = game.money;
         var standsAt = game.carrier.transform.position;
         int parts = 0, lastBodies = builder.bodyesPartCount, lastHeads = builder.headPartsCount;

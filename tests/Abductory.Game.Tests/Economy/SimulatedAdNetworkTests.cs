@@ -122,7 +122,7 @@ public sealed class SimulatedAdNetworkTests
         world.host.StepSeconds(AdTimings.RewardedCountdown + 0.1f);
         Assert.True(UISystem.PressButton("AdCloseButton"));
         Assert.Equal(1, zone._playerSpeed.level);
-        Assert.Equal(9f, manager._PlayerController.movementSpeed);
+        Assert.Equal(9f, manager._PlayerController!.movementSpeed);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class SimulatedAdNetworkTests
         using var world = new World();
         world.Loaded();
         var zone = SceneKit.The<UpgradeZone>();
-        var carrier = SceneKit.The<GameManager>()._PlayerController;
+        var carrier = SceneKit.The<GameManager>()._PlayerController!;
         zone.OpenPanel();
         world.host.Step(2);
         Assert.True(UISystem.PressButton("TabPlayer"));

@@ -11,7 +11,7 @@ public sealed class TutorialTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController;
+    private static PlayerController Carrier => Manager._PlayerController!;
 
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f)) * 180f / MathF.PI;
@@ -54,7 +54,7 @@ public sealed class TutorialTests
 
         // The first point is reached where the carrier starts: the catch prompt is up at once and no arrow yet.
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
 
         guide.currentTutorialPoint = 0;
@@ -62,7 +62,7 @@ public sealed class TutorialTests
         guide.CloseTutorCath();
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.True(guide._playerTutorial.activeSelf);
-        Assert.False(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class TutorialTests
         Carrier.transform.position = LevelLayout.UpgradePad;
         FlowKit.Step(host, 2);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade!.activeSelf);
         Assert.Equal(11, guide.currentTutorialPoint);
     }
 
@@ -105,7 +105,7 @@ public sealed class TutorialTests
         var hud = SceneKit.The<UIController>();
         Assert.Equal(Tutorial.UpgradePoint, guide.currentTutorialPoint);
         Assert.Equal(11, PlayerPrefs.GetInt("Point"));
-        Assert.True(hud.textWalkToUpgrade.activeSelf);
+        Assert.True(hud.textWalkToUpgrade!.activeSelf);
         Assert.True(guide._playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.UpgradePad;
@@ -125,9 +125,9 @@ public sealed class TutorialTests
         var metal = Manager.tutorMetalSharp!;
         Manager.ActiveMetalPartTutorial();
         Assert.True(metal._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
 
-        Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
+        Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
         PlayerPrefs.SetInt("TutorialTrash", 1);
         trash.SetTutorial2();
         FlowKit.Step(host, 1);
@@ -148,15 +148,15 @@ public sealed class TutorialTests
         BattleKit.Start(host);
         var trash = SceneKit.The<Tutorial1>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
-        var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
-        Manager._MonsterBuilder.brainsTrigger.SetActive(true);
+        var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
+        Manager._MonsterBuilder!.brainsTrigger.SetActive(true);
         head();
         Carrier.transform.position = LevelLayout.BuilderHeadZone;
         FlowKit.Step(host, 3);
         Assert.Equal(1, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.True(trash.IsRunning);
         Assert.True(trash.TutorialArrow.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textMoveToTrash!.activeSelf);
         Assert.Equal("07_walk_to_trash", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
 
         Carrier.DropAllPart(LevelLayout.Trash);
@@ -175,7 +175,7 @@ public sealed class TutorialTests
         FlowKit.Step(host, 2);
         Assert.Equal(2, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.False(trash.TutorialArrow.activeSelf);
-        Assert.False(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textMoveToTrash!.activeSelf);
     }
 
     [Fact]
@@ -197,9 +197,9 @@ public sealed class TutorialTests
         FlowKit.Step(host, 1);
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
         guide.ActiveArrow();
-        Assert.False(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
         Carrier.transform.position = TutorialBuilder.MetalPoints[1];
         FlowKit.Step(host, 1);
         Assert.True(guide._playerTutorial.activeSelf);

@@ -15,7 +15,7 @@ public sealed class TutorialWalkTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController;
+    private static PlayerController Carrier => Manager._PlayerController!;
 
     private static Tutorial Route => SceneKit.The<Tutorial>();
 
@@ -93,7 +93,7 @@ public sealed class TutorialWalkTests
                      hud.textTakeMetallPart,
                  })
         {
-            if (prompt.activeInHierarchy)
+            if (prompt!.activeInHierarchy)
             {
                 names.Add(prompt.name);
             }
@@ -214,7 +214,7 @@ public sealed class TutorialWalkTests
         walk.Through(new Vector3(36f, 0f, 15f), new Vector3(36f, 0f, -13f), new Vector3(LevelLayout.UpgradePad.X, 0f, -13f),
             LevelLayout.UpgradePad);
         walk.Until(() => SceneKit.The<UpgradeZone>().IsOpen, 3f, "the shop open on its pad");
-        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade!.activeSelf);
         Assert.False(Route._playerTutorial.activeSelf);
         Assert.Equal("TextBuyUpgrades", Seen());
 
@@ -230,7 +230,7 @@ public sealed class TutorialWalkTests
 
         // The station's introduction flies the camera; then the second monster's end opens the metal parts,
         // while the view follows that monster.
-        walk.Until(() => Manager.PlayerCamera.gameObject.activeInHierarchy && Manager.PlayerUIController.activeSelf, 15f,
+        walk.Until(() => Manager.PlayerCamera!.gameObject.activeInHierarchy && Manager.PlayerUIController!.activeSelf, 15f,
             "the station's flight end");
         BattleKit.CompleteMonster();
         walk.Frame();
@@ -259,7 +259,7 @@ public sealed class TutorialWalkTests
         }
         walk.Frame();
         Assert.Equal("TextWalkToMonster", Seen());
-        Assert.False(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
 
         walk.Through(new Vector3(0f, 0f, between), new Vector3(36f, 0f, between), LevelLayout.BuilderMetalZone);
         walk.Until(() => Stage == 4, 5f, "the end of the tutorial");

@@ -53,7 +53,7 @@ public sealed class AutopilotLevelTests
                 }
                 if (scene == 1 && SceneKit.Find<GameManager>() is { } manager)
                 {
-                    var monster = manager._MonsterBuilder.Monster;
+                    var monster = manager._MonsterBuilder!.Monster;
                     if (monster is not null && monster != lastMonster && GameObject.Exists(monster))
                     {
                         lastMonster = monster;
@@ -73,7 +73,7 @@ public sealed class AutopilotLevelTests
                         FindDefenders(soldiers, guns, timers);
                     }
                     shotsAtCarrier += FiredAtCarrier(soldiers, guns, timers);
-                    var hits = manager._PlayerController.bulletCastCount;
+                    var hits = manager._PlayerController!.bulletCastCount;
                     if (hits != lastHitCount)
                     {
                         carrierHits++;
@@ -101,7 +101,7 @@ public sealed class AutopilotLevelTests
             var player = FlowKit.Player(FlowKit.ReadSave(host));
             Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
             Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
-            Assert.Equal(100f, SceneKit.The<GameManager>()._HumanBase.Health);
+            Assert.Equal(100f, SceneKit.The<GameManager>()._HumanBase!.Health);
         }
         finally
         {

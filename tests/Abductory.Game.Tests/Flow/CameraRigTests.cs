@@ -80,9 +80,7 @@ public sealed class CameraRigTests
         var target = GameObject.Create("Target");
         target.transform.position = new Vector3(10f, 5f, 0f);
         var label = GameObject.Create("Label");
-        var look = GameObject.Create("Looker").AddComponent<LoockAtTarget>();
-        look.loockGO = label.transform;
-        look.target = target.transform;
+        GameObject.Create("Looker").AddComponent(new LoockAtTarget { loockGO = label.transform, target = target.transform });
         host.Step();
         var forward = label.transform.forward;
         Assert.Equal(-1f, forward.X, 4);

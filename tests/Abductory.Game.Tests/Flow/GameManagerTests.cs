@@ -15,7 +15,7 @@ public sealed class GameManagerTests
         SceneKit.The<GameManager>().MinusPlayerMoneyCount(50);
 
         Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
-        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney!.text);
         Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
         Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
     }
@@ -29,7 +29,7 @@ public sealed class GameManagerTests
         manager.SetMoney(12345);
         manager.MinusPlayerMoney();
         manager.PlusMoney(5);
-        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney!.text);
         Assert.Equal(3, SceneKit.The<JsonReader>().countToSave);
         manager.SetMoney(0);
         manager.MinusPlayerMoney();
@@ -99,8 +99,8 @@ public sealed class GameManagerTests
         manager.StartWin();
 
         Assert.True(builder.cameraMonster.activeSelf);
-        Assert.False(manager.PlayerCamera.gameObject.activeSelf);
-        Assert.False(manager.PlayerUIController.activeSelf);
+        Assert.False(manager.PlayerCamera!.gameObject.activeSelf);
+        Assert.False(manager.PlayerUIController!.activeSelf);
         Assert.Same(builder.Monster.transform, builder.cameraMonster.GetComponent<CameraFollow>()!.target);
 
         // A second call finds the joystick panel hidden and changes nothing.
@@ -116,7 +116,7 @@ public sealed class GameManagerTests
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
         var manager = SceneKit.The<GameManager>();
-        var builder = manager._MonsterBuilder;
+        var builder = manager._MonsterBuilder!;
         builder.Monster = GameObject.Create("TestMonster");
         SceneKit.The<UIController>().isActiveMonsterButton = false;
 
@@ -144,7 +144,7 @@ public sealed class GameManagerTests
 
         manager.SpawnAtConveyer(conveyerID, 3, 2);
 
-        foreach (var conveyor in new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 })
+        foreach (var conveyor in new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! })
         {
             Assert.Empty(conveyor.getStak);
             Assert.Empty(conveyor.setStak);

@@ -33,7 +33,7 @@ public sealed class HostileSaveTests
             Assert.False(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
             Assert.Equal(SaveChecks.GoodLevel, SceneManager.activeScene.buildIndex);
             Assert.Equal(SaveChecks.GoodMoney, SceneKit.The<GameManager>()._PlayerMoney);
-            Assert.Equal(2, SceneKit.The<GameManager>().Conveyor1.setStak.Count);
+            Assert.Equal(2, SceneKit.The<GameManager>().Conveyor1!.setStak.Count);
             Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
             // Neither the file nor its backup became the template.
             foreach (var path in new[] { SaveChecks.SavePath(folder), SaveChecks.SavePath(folder) + ".bak" })
@@ -160,8 +160,8 @@ public sealed class HostileSaveTests
             }
             var manager = SceneKit.The<GameManager>();
             Assert.Equal(level + 1, manager.CurrentLevel);
-            Assert.Equal(100f, manager._HumanBase.Health);
-            Assert.Equal(0, manager._MonsterBuilder.monsterCount);
+            Assert.Equal(100f, manager._HumanBase!.Health);
+            Assert.Equal(0, manager._MonsterBuilder!.monsterCount);
             SaveChecks.AssertStillPlays(host);
         });
     }

@@ -136,12 +136,12 @@ public sealed class LevelLoadingTests
         host.StepSeconds(0.5f);
         SceneKit.The<UIController>().SetWin();
         // The win panel draws over the HUD and every other panel.
-        var winCanvas = SceneKit.The<UIController>().WinPanel.GetComponentInParent<Canvas>()!;
+        var winCanvas = SceneKit.The<UIController>().WinPanel!.GetComponentInParent<Canvas>()!;
         foreach (var under in new[] { "HUD", "BoosterPanels", "StationPanel", "CanvasUpgrade", "CurtainCanvas" })
         {
             Assert.True(Runtime.Find(under)!.GetComponent<Canvas>()!.sortingOrder < winCanvas.sortingOrder, $"{under} draws over the win panel");
         }
-        Assert.True(SceneKit.The<GameManager>().WinParticle.activeSelf);
+        Assert.True(SceneKit.The<GameManager>().WinParticle!.activeSelf);
         // Every caption of the panel stays readable: nothing overlaps the button.
         var button = Runtime.Find("WinButton")!.GetComponent<RectTransform>()!.GetScreenRect();
         foreach (var caption in new[] { "Title", "Subtitle" })

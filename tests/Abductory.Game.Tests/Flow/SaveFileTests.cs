@@ -63,7 +63,7 @@ public sealed class SaveFileTests
         Assert.Equal(3, SceneManager.activeScene.buildIndex);
         Assert.Equal(345, SceneKit.The<GameManager>()._PlayerMoney);
         Assert.Equal(3, SceneKit.The<GameManager>().CurrentLevel);
-        Assert.Equal("345", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("345", SceneKit.The<UIController>()._playerMoney!.text);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class SaveFileTests
 
         manager.PlusMoney(10);
         manager.PlusMoney(10);
-        manager._MonsterBuilder.headPartsCount = 7;
+        manager._MonsterBuilder!.headPartsCount = 7;
         manager._HumanBase.Health = 72.5f;
         SceneKit.The<JsonReader>().SaveBaseHealth();
 

@@ -282,7 +282,7 @@ public sealed class SaveLoaderTests
         Assert.True(paid < Money, "the purchase was not charged");
 
         // A monster's blow on the base saves at once.
-        game.manager._HumanBase.SetDamage();
+        game.manager._HumanBase!.SetDamage();
         var saved = FlowKit.ReadSave(game.host);
         Assert.Equal(paid, FlowKit.Player(saved)["Money"]!.GetValue<int>());
         var delivered = (JsonObject)At(saved, section)!;

@@ -67,17 +67,17 @@ public sealed class SaveTableTests
     {
         Assert.InRange(manager.CurrentLevel, 1, SaveTable.MaxLevel);
         Assert.InRange(manager._PlayerMoney, 0, int.MaxValue);
-        Assert.InRange(manager._HumanBase.Health, 0f, SaveTable.FullBase);
-        var carrier = manager._PlayerController;
+        Assert.InRange(manager._HumanBase!.Health, 0f, SaveTable.FullBase);
+        var carrier = manager._PlayerController!;
         Assert.InRange(carrier.maxPickUpCount, 1, SaveTable.MaxCount);
         Assert.InRange(carrier.movementSpeed, SaveTable.MinSize, SaveTable.MaxSpeed);
         Assert.InRange(carrier.maxGunRadius, SaveTable.MinSize, SaveTable.MaxRadius);
-        foreach (var conveyor in new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 })
+        foreach (var conveyor in new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! })
         {
             Assert.InRange(conveyor.getStak.Count, 0, SaveTable.MaxCount);
             Assert.InRange(conveyor.setStak.Count, 0, SaveTable.MaxCount);
         }
-        var builder = manager._MonsterBuilder;
+        var builder = manager._MonsterBuilder!;
         Assert.InRange(builder.headPartsCount, 0, SaveTable.MaxCount);
         Assert.InRange(builder.bodyesPartCount, 0, SaveTable.MaxCount);
         Assert.InRange(builder.metalPartCount, 0, SaveTable.MaxCount);
@@ -98,8 +98,8 @@ public sealed class SaveTableTests
             }
         });
         var manager = SaveChecks.AssertPlayable(host);
-        Assert.Equal(SaveTable.MaxCount, manager.Conveyor2.setStak.Count);
-        Assert.Equal(SaveTable.MaxCount, manager._PlayerController.maxPickUpCount);
+        Assert.Equal(SaveTable.MaxCount, manager.Conveyor2!.setStak.Count);
+        Assert.Equal(SaveTable.MaxCount, manager._PlayerController!.maxPickUpCount);
         Assert.Equal(7, SaveChecks.CountLines(host, "Save document: \""));
     }
 
@@ -190,12 +190,12 @@ public sealed class SaveTableTests
         });
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         var manager = SceneKit.The<GameManager>();
-        var conveyor = manager.Conveyor1;
+        var conveyor = manager.Conveyor1!;
         Assert.True(FlowKit.RunUntil(host, () => conveyor.getStak.Count == 0 && conveyor.setStak.Count == 3, 10f),
             "the conveyor never converted its three items");
 
         Assert.Equal(int.MaxValue, manager._PlayerMoney);
-        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney!.text);
         SceneKit.The<JsonReader>().FlushHeldBack();
         Assert.Equal(int.MaxValue, FlowKit.Money(host));
         SaveChecks.AssertStillPlays(host);

@@ -9,6 +9,28 @@ public sealed class SceneReferenceTests
 {
     private static readonly HashSet<string> FilledByLaterBuilders = new();
 
+    // Nullable because the builders hand them over after the component exists (the manager is made first and
+    // everything points back at it), yet every scene that has the component sets them.
+    private static readonly HashSet<string> WiredAfterCreation = new()
+    {
+        "GameManager._PlayerController", "GameManager.humanCarriered", "GameManager.humanInBag",
+        "GameManager.PlayerCamera", "GameManager.PlayerUIController", "GameManager._HumanBase",
+        "GameManager._MonsterBuilder", "GameManager.WinParticle", "GameManager.tutorHandFirst",
+        "GameManager.CatchAssistantMonster", "GameManager.Conveyor1", "GameManager.Conveyor2",
+        "GameManager.Conveyor3", "GameManager._JsonReader", "GameManager._UIController", "GameManager._UpgradeZone",
+        "GameManager._AdsShow", "GameManager._MetalParts", "GameManager._HumansSpawner", "GameManager._Tutorial",
+        "GameManager._Tutorial1", "GameManager._SFX", "SFX.music", "SFX.audioController", "PromptBar.hud",
+        "PromptBar.gameManager", "PromptCard.group", "UIController.WinPanel", "UIController._playerMoney",
+        "UIController.textTutorialChatch3Human", "UIController.textWalkToConveyer1",
+        "UIController.textDropAllToConveyer1", "UIController.textGetAllFromConveyer1",
+        "UIController.textWalkToConveyer2", "UIController.textDropAllToConveyer2",
+        "UIController.textGetAllFromConveyer2", "UIController.textWalkToMonster", "UIController.textWalkToUpgrade",
+        "UIController.textBuyUpgrades", "UIController.tutorUpgrade2", "UIController.textBuyUpgradesPlayer",
+        "UIController.textMoveToTrash", "UIController.textTakeMetallPart", "UIController.MonsterControllButton",
+        "UIController.tutorHandCameraMonster", "UIController.fadeImage", "UIController._levelNumber",
+        "UIController.upgradeZone", "UIController.adsShow", "UIController.tutorial",
+    };
+
     public static TheoryData<int> AllScenes => new() { 0, 1, 2, 3, 4, 5 };
 
     [Theory]
@@ -46,7 +68,7 @@ public sealed class SceneReferenceTests
                     var value = field.GetValue(component);
                     if (value is null)
                     {
-                        if (nullability.Create(field).ReadState == NullabilityState.NotNull)
+                        if (nullability.Create(field).ReadState == NullabilityState.NotNull || WiredAfterCreation.Contains(key))
                         {
                             missing.Add($"{go.name}: {key}");
                         }

@@ -47,14 +47,14 @@ public class HudLayoutTests
         SceneKit.The<AdsShow>().ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
-        hud.MonsterControllButton.SetActive(true);
-        hud.textWalkToConveyer1.SetActive(true);
+        hud.MonsterControllButton!.SetActive(true);
+        hud.textWalkToConveyer1!.SetActive(true);
         SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
         foreach (var booster in FindAll<ButtonBooster>())
         {
             booster.gameObject.SetActive(true);
         }
-        level.manager._HumanBase.HealthUI.SetActive(true);
+        level.manager._HumanBase!.HealthUI.SetActive(true);
         level.manager._HumanBase.HealthUI2.SetActive(true);
         host.StepSeconds(1f);
         var shown = Check(screen, $"{shape} at the start");
@@ -71,7 +71,7 @@ public class HudLayoutTests
             level.conveyor1.middleConveyorPoint.position,
             level.conveyor2.middleConveyorPoint.position,
             (level.conveyor1.middleConveyorPoint.position + level.conveyor2.middleConveyorPoint.position) * 0.5f,
-            level.manager._MonsterBuilder.transform.position,
+            level.manager._MonsterBuilder!.transform.position,
         };
         foreach (var spot in spots)
         {

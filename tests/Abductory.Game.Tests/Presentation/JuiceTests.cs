@@ -57,7 +57,7 @@ public class JuiceTests
 
         SceneKit.The<JuiceFx>().Blow();
         Assert.False(fx.isFlashing);
-        level.manager._MonsterBuilder.SetCameraToMonster(true);
+        level.manager._MonsterBuilder!.SetCameraToMonster(true);
         host.Step();
         SceneKit.The<JuiceFx>().Blow();
         host.Step();

@@ -22,10 +22,10 @@ public class PromptBarTests
         Assert.Equal(new[] { hud.textWalkToConveyer1 }, SeenPrompts());
 
         // A guide's prompt shown over a tutorial prompt takes the bar without closing it.
-        hud.textMoveToTrash.SetActive(true);
+        hud.textMoveToTrash!.SetActive(true);
         host.Step();
         Assert.Equal(new[] { hud.textMoveToTrash }, SeenPrompts());
-        Assert.True(hud.textWalkToConveyer1.activeSelf);
+        Assert.True(hud.textWalkToConveyer1!.activeSelf);
 
         hud.textMoveToTrash.SetActive(false);
         host.Step(20);
@@ -39,7 +39,7 @@ public class PromptBarTests
         using var host = HeadlessHost.Start(seed: 32);
         ProductionKit.OpenLevel(host, tutorial: 2);
         var hud = SceneKit.The<UIController>();
-        var builder = SceneKit.The<GameManager>()._MonsterBuilder;
+        var builder = SceneKit.The<GameManager>()._MonsterBuilder!;
 
         hud.WalkToUpgrade();
         builder.BuildMonsterAdmin(0);
@@ -58,7 +58,7 @@ public class PromptBarTests
         monster.isAttak = true;
         host.Step(20);
         Assert.Equal(new[] { builder.UITutorAttak }, SeenPrompts());
-        Assert.Equal(0f, LabelAlpha(hud.textWalkToUpgrade));
+        Assert.Equal(0f, LabelAlpha(hud.textWalkToUpgrade!));
 
         builder.SetCameraToMonster(false);
         host.Step(20);

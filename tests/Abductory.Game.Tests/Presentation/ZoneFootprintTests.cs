@@ -29,7 +29,7 @@ public class ZoneFootprintTests
             }
         }
         var builderZones = new List<MonsterBuilderTrigger>();
-        level.manager._MonsterBuilder.gameObject.GetComponentsInChildren(builderZones, true);
+        level.manager._MonsterBuilder!.gameObject.GetComponentsInChildren(builderZones, true);
         foreach (var zone in builderZones)
         {
             if (!zone.isTrash)

@@ -328,7 +328,7 @@ public class CarrierTests
             "GetAllFromConveyer2" => hud.textGetAllFromConveyer2,
             _ => hud.textWalkToUpgrade,
         };
-        text.SetActive(false);
+        text!.SetActive(false);
         switch (step)
         {
             case "catch third human":

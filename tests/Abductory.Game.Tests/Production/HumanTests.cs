@@ -187,7 +187,7 @@ public class HumanTests
         using var host = HeadlessHost.Start(seed: 17);
         ProductionKit.OpenLevel(host);
         // The carrier waits outside the field so its beam takes nobody.
-        ProductionKit.Teleport(SceneKit.The<GameManager>()._PlayerController, new Vector3(60f, 0f, -45f));
+        ProductionKit.Teleport(SceneKit.The<GameManager>()._PlayerController!, new Vector3(60f, 0f, -45f));
         var obstacles = Obstacles();
         Assert.NotEmpty(obstacles);
         var humans = SceneKit.The<HumansSpawner>()._spawnedHumans.ToArray();

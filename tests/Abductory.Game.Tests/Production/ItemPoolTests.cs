@@ -12,7 +12,7 @@ public class ItemPoolTests
     {
         using var host = HeadlessHost.Start(seed: 31);
         var level = ProductionKit.OpenLevel(host);
-        var template = level.manager.humanCarriered;
+        var template = level.manager.humanCarriered!;
         var parked = ItemPool.ParkedCount(template);
 
         var human = ItemPool.Get(template, Aside, Quaternion.Identity);
@@ -54,7 +54,7 @@ public class ItemPoolTests
     {
         using var host = HeadlessHost.Start(seed: 35);
         var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, capacity));
-        var template = level.manager.humanCarriered;
+        var template = level.manager.humanCarriered!;
         var carrier = level.carrier;
         var ready = ItemPool.ParkedCount(template);
         Assert.True(ready >= capacity, $"{ready} caught humans ready for a column of {capacity}");
@@ -75,15 +75,15 @@ public class ItemPoolTests
         using var host = HeadlessHost.Start(seed: 32);
         var level = ProductionKit.OpenLevel(host);
         var conveyor = level.conveyor2;
-        var bag = ItemPool.Get(level.manager.humanInBag, Aside, Quaternion.Identity);
+        var bag = ItemPool.Get(level.manager.humanInBag!, Aside, Quaternion.Identity);
         conveyor.DropToConveyorStak(bag);
         host.Step(5);
         ItemPool.Release(bag);
         ItemPool.Release(bag);
-        Assert.Equal(1, ItemPool.ParkedCount(level.manager.humanInBag));
+        Assert.Equal(1, ItemPool.ParkedCount(level.manager.humanInBag!));
 
         // Its second life starts before the first flight would have ended.
-        var reused = ItemPool.Get(level.manager.humanInBag, Aside, Quaternion.Identity);
+        var reused = ItemPool.Get(level.manager.humanInBag!, Aside, Quaternion.Identity);
         Assert.Same(bag, reused);
         host.StepSeconds(1f);
         Assert.Empty(conveyor.getStak);
@@ -96,7 +96,7 @@ public class ItemPoolTests
         using var host = HeadlessHost.Start(seed: 33);
         var level = ProductionKit.OpenLevel(host);
         var plain = GameObject.Create("Crate");
-        var unpooledItem = GameObject.Instantiate(level.manager.humanInBag, Aside, Quaternion.Identity);
+        var unpooledItem = GameObject.Instantiate(level.manager.humanInBag!, Aside, Quaternion.Identity);
         ItemPool.Release(null);
         ItemPool.Release(plain);
         ItemPool.Release(unpooledItem);
@@ -104,7 +104,7 @@ public class ItemPoolTests
         host.Step();
         Assert.False(GameObject.Exists(plain));
         Assert.False(GameObject.Exists(unpooledItem));
-        Assert.Equal(0, ItemPool.ParkedCount(level.manager.humanInBag));
+        Assert.Equal(0, ItemPool.ParkedCount(level.manager.humanInBag!));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class ItemPoolTests
         var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 20));
         var carrier = level.carrier;
         ProductionKit.Teleport(carrier, Aside);
-        var bags = level.manager.humanInBag;
+        var bags = level.manager.humanInBag!;
 
         // Bags through conveyor 2, body parts onto the carrier and into the trash, round after round.
         void Round()

@@ -52,8 +52,8 @@ public sealed class MetalPartsTests
         Assert.Equal(thrown, Source.LooseCount);
         FlowKit.Step(host, (int)(2.1f * 60f));
         Assert.Equal(flight, flightCamera.activeSelf);
-        Assert.Equal(!flight, manager.PlayerCamera.gameObject.activeSelf);
-        Assert.Equal(!flight, manager.PlayerUIController.activeSelf);
+        Assert.Equal(!flight, manager.PlayerCamera!.gameObject.activeSelf);
+        Assert.Equal(!flight, manager.PlayerUIController!.activeSelf);
         if (!flight)
         {
             return;
@@ -84,7 +84,7 @@ public sealed class MetalPartsTests
 
         Assert.Equal(MetalParts.TutorialThrowCount, Source.LooseCount);
         Assert.False(Source.myFirstCamera.gameObject.activeSelf);
-        Assert.True(BattleKit.Manager.PlayerCamera.gameObject.activeSelf);
+        Assert.True(BattleKit.Manager.PlayerCamera!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -63,9 +63,9 @@ internal static class ProductionKit
     {
         var template = kind switch
         {
-            ItemKind.BaggedHuman => SceneKit.The<GameManager>().Conveyor1.outputTemplate,
-            ItemKind.BodyPart => SceneKit.The<GameManager>().Conveyor2.outputTemplate,
-            _ => SceneKit.The<GameManager>().Conveyor3.outputTemplate,
+            ItemKind.BaggedHuman => SceneKit.The<GameManager>().Conveyor1!.outputTemplate,
+            ItemKind.BodyPart => SceneKit.The<GameManager>().Conveyor2!.outputTemplate,
+            _ => SceneKit.The<GameManager>().Conveyor3!.outputTemplate,
         };
         for (var i = 0; i < count; i++)
         {
@@ -80,10 +80,10 @@ internal sealed class LevelHandles
     public LevelHandles(GameManager manager)
     {
         this.manager = manager;
-        carrier = manager._PlayerController;
-        conveyor1 = manager.Conveyor1;
-        conveyor2 = manager.Conveyor2;
-        conveyor3 = manager.Conveyor3;
+        carrier = manager._PlayerController!;
+        conveyor1 = manager.Conveyor1!;
+        conveyor2 = manager.Conveyor2!;
+        conveyor3 = manager.Conveyor3!;
     }
 
     public readonly GameManager manager;

@@ -11,7 +11,7 @@ public class WorkerIdleTests
         using var host = HeadlessHost.Start(seed: 5);
         PlayerPrefs.SetInt(PrefKeys.FirstMonster, 2);
         var level = ProductionKit.OpenLevel(host);
-        var builder = level.manager._MonsterBuilder;
+        var builder = level.manager._MonsterBuilder!;
         for (var id = 0; id < 4; id++)
         {
             WorkerKit.Hire(host, id, 2);

@@ -70,7 +70,7 @@ public class WorkerTests
     {
         using var host = HeadlessHost.Start(seed: 3);
         var level = Open(host);
-        var builder = level.manager._MonsterBuilder;
+        var builder = level.manager._MonsterBuilder!;
         var need = builder.needBodyesCount[builder.costID];
         var conveyor = level.conveyor2;
         WorkerKit.FillOutput(conveyor, 6);

@@ -24,6 +24,8 @@ public class PromptCard : Component
 
     public PromptView view;
     public CanvasGroup group = null!;
+    /// <summary>The prompt's backing panel, moved by the bar between the screen's edges.</summary>
+    public UIElement? panel;
 
     /// <summary>Order in which prompts were shown: the newest one in the view is the one seen.</summary>
     internal int shownStamp;

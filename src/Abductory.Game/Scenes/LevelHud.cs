@@ -131,7 +131,8 @@ internal static class LevelHud
 
     private static GameObject Prompt(Canvas canvas, string name, string text)
     {
-        var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
+        var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark,
+            UIPlace.At(Anchor.Bottom, 0f, -PromptBar.BottomGap, PromptBar.Width, PromptBar.Height), 30f);
         panel.raycastTarget = false;
         panel.gameObject.AddComponent<TextHide>();
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),

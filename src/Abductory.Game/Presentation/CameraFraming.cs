@@ -7,15 +7,18 @@ namespace Abductory.Game;
 /// </summary>
 public class CameraFraming : Component
 {
-    /// <summary>Half the width of the ground kept clear around a pointed-at spot: a pad's ring.</summary>
-    public const float PadRadius = 3f;
+    /// <summary>Half the width of the ground kept clear around a pointed-at spot: the widest pad or ring.</summary>
+    public const float PadRadius = 2.6f;
 
     /// <summary>Half the carrier's footprint and its height above the ground without a load.</summary>
     public const float CarrierRadius = 1.6f;
     public const float CarrierHeight = 3.2f;
 
     /// <summary>Shares of the way from the carrier to the pad the view may slide, smallest first.</summary>
-    private static readonly float[] Slides = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f };
+    private static readonly float[] Slides = { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
+
+    /// <summary>World units the view may also slide across that way, either side.</summary>
+    private static readonly float[] Sideways = { 0f, 1.5f, -1.5f, 3f, -3f, 4.5f, -4.5f, 6f, -6f };
 
     public CameraFollow follow = null!;
     public Camera view = null!;
@@ -23,6 +26,7 @@ public class CameraFraming : Component
     public Tutorial? route;
     public Tutorial1? trash;
     public Tutorial2? metal;
+    public PromptBar? prompts;
 
     /// <summary>The spot framed now, for whoever checks the view.</summary>
     public bool hasFocus;
@@ -40,23 +44,50 @@ public class CameraFraming : Component
         var blockers = UISystem.ScreenBlockers;
         var toFocus = focus - carrier.transform.position;
         toFocus.Y = 0f;
+        // Across the way to the pad too, so the carrier can pass a button at the far side.
+        var across = new Vector3(-toFocus.Z, 0f, toFocus.X);
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
+        var prompt = prompts is not null && prompts.TrySeenRect(out var seen) ? seen : default;
+        var plain = view.transform.position - (follow.target!.position + follow.offset);
+        var bodyCovered = TryCarrierRect(view, carrier, plain, screen, out var plainBody) ? Covered(plainBody, screen, blockers, prompt) : 0f;
         var chosen = Vector3.Zero;
+        var best = float.MaxValue;
+        var fallback = Vector3.Zero;
+        var leastCovered = float.MaxValue;
         for (var i = 0; i < Slides.Length; i++)
         {
-            var shift = toFocus * Slides[i];
-            // The camera only moves, never turns, so a view from the goal is the present view shifted.
-            var fromGoal = view.transform.position - (follow.target!.position + follow.offset + shift);
-            if (!TryGroundRect(view, focus + fromGoal, PadRadius, 0f, screen, out var pad)
-                || !IsClear(pad, screen, blockers, default)
-                || !TryCarrierRect(view, carrier, fromGoal, screen, out var body)
-                || !IsClear(body, screen, blockers, default))
+            for (var j = 0; j < Sideways.Length; j++)
             {
-                continue;
+                var shift = toFocus * Slides[i] + across * Sideways[j];
+                var cost = shift.LengthSquared();
+                if (cost >= best)
+                {
+                    continue;
+                }
+                // The camera only moves, never turns, so a view from the goal is the present view shifted.
+                var fromGoal = view.transform.position - (follow.target!.position + follow.offset + shift);
+                // The carrier may stay as covered as the plain view leaves it, no more; the prompt moves off it by itself.
+                if (!TryCarrierRect(view, carrier, fromGoal, screen, out var body) || Covered(body, screen, blockers, prompt) > bodyCovered + 1f
+                    || !TryGroundRect(view, focus + fromGoal, PadRadius, 0f, screen, out var pad))
+                {
+                    continue;
+                }
+                if (IsClear(pad, screen, blockers, default))
+                {
+                    chosen = shift;
+                    best = cost;
+                    continue;
+                }
+                // Where no view shows both clear (a narrow window, a pad far to the side), the least covered will do.
+                var covered = Covered(pad, screen, blockers, default);
+                if (best == float.MaxValue && covered < leastCovered)
+                {
+                    fallback = shift;
+                    leastCovered = covered;
+                }
             }
-            chosen = shift;
-            break;
         }
-        follow.framingShift = chosen;
+        follow.framingShift = best < float.MaxValue ? chosen : fallback;
     }
 
     /// <summary>Where the arrow on the carrier points now: the next station of the first route, the trash or the metal.</summary>
@@ -104,8 +135,7 @@ public class CameraFraming : Component
         for (var i = 0; i < blockers.Count; i++)
         {
             var b = blockers[i];
-            if (own.width > 0f && b.xMin >= own.xMin - 0.5f && b.yMin >= own.yMin - 0.5f && b.xMax <= own.xMax + 0.5f
-                && b.yMax <= own.yMax + 0.5f)
+            if (Inside(b, own))
             {
                 continue;
             }
@@ -116,6 +146,28 @@ public class CameraFraming : Component
         }
         return true;
     }
+
+    /// <summary>How much of the rectangle is off the screen or under the screen UI, in square pixels.</summary>
+    private static float Covered(Rect rect, Vector2 screen, IReadOnlyList<Rect> blockers, Rect own)
+    {
+        var onScreen = Overlap(rect, new Rect(0f, 0f, screen.X, screen.Y));
+        var covered = rect.width * rect.height - onScreen;
+        for (var i = 0; i < blockers.Count; i++)
+        {
+            if (!Inside(blockers[i], own))
+            {
+                covered += Overlap(rect, blockers[i]);
+            }
+        }
+        return covered;
+    }
+
+    /// <summary>True when <paramref name="b"/> lies within <paramref name="own"/>; nothing lies within an empty one.</summary>
+    public static bool Inside(Rect b, Rect own) => own.width > 0f && b.xMin >= own.xMin - 0.5f && b.yMin >= own.yMin - 0.5f
+        && b.xMax <= own.xMax + 0.5f && b.yMax <= own.yMax + 0.5f;
+
+    private static float Overlap(Rect a, Rect b) =>
+        MathF.Max(0f, MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin)) * MathF.Max(0f, MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin));
 
     /// <summary>
     /// The carrier with its load on the screen, in screen UI pixels, for a view moved by

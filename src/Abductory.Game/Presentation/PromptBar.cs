@@ -23,8 +23,12 @@ public class PromptBar : Component
     /// <summary>The seen prompt is at the top edge rather than the bottom one.</summary>
     public bool atTop;
 
+    /// <summary>The narrowest the bar gets to pass between buttons at the sides; its text shrinks to fit.</summary>
+    public const float MinWidth = 620f;
+    private const float SideGap = 16f;
+
     private PromptCard? placed;
-    private bool placedAtTop;
+    private Rect placedSlot;
 
     /// <summary>Makes a prompt object a card of the bar on the same canvas object.</summary>
     public static PromptCard Add(GameObject barOwner, GameObject prompt, PromptView view)
@@ -89,49 +93,115 @@ public class PromptBar : Component
         }
     }
 
-    /// <summary>Keeps the card at its edge while that stays clear, else takes the other edge if that one is clear.</summary>
+    /// <summary>Where the seen prompt is drawn, in screen pixels; false when none is seen.</summary>
+    public bool TrySeenRect(out Rect rect)
+    {
+        rect = default;
+        if (Seen() is not { panel: { } panel } || GetComponent<Canvas>() is not { } canvas)
+        {
+            return false;
+        }
+        rect = Scaled(panel.drawRect, canvas.screenScale);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the card at its edge while it fits there, else moves it to the other edge; at either edge it narrows,
+    /// down to <see cref="MinWidth"/>, to pass between pieces of the HUD at the sides.
+    /// </summary>
     private void Place(PromptCard card, PromptView view)
     {
-        var top = view == PromptView.Monster || carrier is null || carrierView is null || !carrierView.isActiveAndEnabled
-            ? true
-            : ChooseEdge(card);
-        if ((placed == card && placedAtTop == top) || card.panel is null)
+        if (card.panel is null || GetComponent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var scale = canvas.screenScale;
+        var size = canvas.GetRootRect().size;
+        Rect slot;
+        if (view == PromptView.Monster || carrier is null || carrierView is null || !carrierView.isActiveAndEnabled)
+        {
+            atTop = true;
+            slot = Row(size, true, null);
+        }
+        else
+        {
+            var screen = Canvas.screenSize;
+            var drawn = card.group.alpha > 0f ? Scaled(card.panel.drawRect, scale) : default;
+            var hasBody = CameraFraming.TryCarrierRect(carrierView, carrier, Vector3.Zero, screen, out var body);
+            if (!TryFit(size, scale, atTop, drawn, hasBody, body, out slot))
+            {
+                if (TryFit(size, scale, !atTop, drawn, hasBody, body, out slot))
+                {
+                    atTop = !atTop;
+                }
+                else
+                {
+                    slot = Row(size, atTop, null);
+                }
+            }
+        }
+        if (placed == card && MathF.Abs(slot.x - placedSlot.x) < 0.5f && MathF.Abs(slot.y - placedSlot.y) < 0.5f
+            && MathF.Abs(slot.width - placedSlot.width) < 0.5f)
         {
             return;
         }
         placed = card;
-        placedAtTop = top;
-        atTop = top;
-        var place = top ? UIPlace.At(Anchor.Top, 0f, TopGap, Width, Height) : UIPlace.At(Anchor.Bottom, 0f, -BottomGap, Width, Height);
-        place.ApplyTo(card.panel.rectTransform);
+        placedSlot = slot;
+        UIPlace.At(Anchor.TopLeft, slot.x, slot.y, slot.width, slot.height).ApplyTo(card.panel.rectTransform);
     }
 
-    private bool ChooseEdge(PromptCard card)
+    /// <summary>The prompt's row at an edge, in canvas pixels, narrowed to <paramref name="span"/> when given.</summary>
+    private static Rect Row(Vector2 canvasSize, bool top, (float left, float right)? span)
     {
-        if (GetComponent<Canvas>() is not { } canvas)
-        {
-            return atTop;
-        }
-        var screen = Canvas.screenSize;
-        var scale = canvas.screenScale;
-        var size = canvas.GetRootRect().size;
-        var x = (size.X - Width) * 0.5f;
-        var bottom = new Rect(x * scale, (size.Y - BottomGap - Height) * scale, Width * scale, Height * scale);
-        var topRect = new Rect(x * scale, TopGap * scale, Width * scale, Height * scale);
-        var drawn = card.panel is { } e && card.group.alpha > 0f
-            ? new Rect(e.drawRect.x * scale, e.drawRect.y * scale, e.drawRect.width * scale, e.drawRect.height * scale)
-            : default;
-        var blockers = UISystem.ScreenBlockers;
-        var hasBody = CameraFraming.TryCarrierRect(carrierView!, carrier!, Vector3.Zero, screen, out var body);
-        var current = atTop ? topRect : bottom;
-        var other = atTop ? bottom : topRect;
-        if (Clear(current, body, hasBody, screen, blockers, drawn))
-        {
-            return atTop;
-        }
-        return Clear(other, body, hasBody, screen, blockers, drawn) ? !atTop : atTop;
+        var y = top ? TopGap : canvasSize.Y - BottomGap - Height;
+        var (left, right) = span ?? ((canvasSize.X - Width) * 0.5f, (canvasSize.X + Width) * 0.5f);
+        return new Rect(left, y, right - left, Height);
     }
 
-    private static bool Clear(Rect slot, Rect body, bool hasBody, Vector2 screen, IReadOnlyList<Rect> blockers, Rect own) =>
-        !(hasBody && UISystem.Overlaps(slot, body)) && CameraFraming.IsClear(slot, screen, blockers, own);
+    private static bool TryFit(Vector2 canvasSize, float scale, bool top, Rect own, bool hasBody, Rect body, out Rect slot)
+    {
+        var full = Row(canvasSize, top, null);
+        var centre = canvasSize.X * 0.5f;
+        var left = full.xMin;
+        var right = full.xMax;
+        var blockers = UISystem.ScreenBlockers;
+        for (var i = 0; i <= blockers.Count; i++)
+        {
+            Rect b;
+            if (i == blockers.Count)
+            {
+                if (!hasBody)
+                {
+                    break;
+                }
+                b = body;
+            }
+            else
+            {
+                b = blockers[i];
+                if (CameraFraming.Inside(b, own))
+                {
+                    continue;
+                }
+            }
+            b = Scaled(b, 1f / scale);
+            if (b.yMax <= full.yMin || b.yMin >= full.yMax || b.xMax <= left || b.xMin >= right)
+            {
+                continue;
+            }
+            if (b.center.X < centre)
+            {
+                left = MathF.Max(left, b.xMax + SideGap);
+            }
+            else
+            {
+                right = MathF.Min(right, b.xMin - SideGap);
+            }
+        }
+        slot = Row(canvasSize, top, (left, right));
+        // Never narrowed past the middle: the prompt stays a bar across the screen, not a tag in a corner.
+        return right - left >= MinWidth && left < centre && right > centre;
+    }
+
+    private static Rect Scaled(Rect r, float scale) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
 }

@@ -46,6 +46,7 @@ public static class TutorialBuilder
         {
             bar.carrier = pc;
             bar.carrierView = ctx.followCamera;
+            framing.prompts = bar;
         }
     }
 

@@ -12,19 +12,20 @@ namespace Abductory.Desktop;
 public static class DesktopServices
 {
     /// <summary>The services of a run; <paramref name="noAds"/> (the flag or the player's setting) keeps adverts quiet.</summary>
-    public static GameServiceSet For(HostOptions options, bool noAds)
+    public static GameServiceSet For(HostOptions options, bool noAds, IWindowSettings window)
     {
         var analytics = AnalyticsFile();
         if (options.Headless)
         {
             // Quiet unless asked for: the simulated adverts let a headless run measure their pacing.
             return options.SimulatedAds && !noAds
-                ? new GameServiceSet { Analytics = analytics, Adverts = new SimulatedAdNetwork() }
-                : new GameServiceSet { Analytics = analytics };
+                ? new GameServiceSet { Analytics = analytics, Adverts = new SimulatedAdNetwork(), Window = window }
+                : new GameServiceSet { Analytics = analytics, Window = window };
         }
         return new GameServiceSet
         {
             Analytics = analytics,
+            Window = window,
             Links = new SystemLinkOpener(),
             Language = new SystemLanguage(),
             Network = new SystemNetworkReachability(),

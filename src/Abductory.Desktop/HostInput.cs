@@ -64,16 +64,25 @@ public static class HostInput
         // Two raylib keys may feed one engine key (both Enters): held or pressed if either is.
         Array.Clear(Down);
         Array.Clear(Pressed);
+        // Alt+Enter is the fullscreen key, never a press of the focused button.
+        var alt = IsDownOrTapped(KeyboardKey.LeftAlt) || IsDownOrTapped(KeyboardKey.RightAlt);
         for (var i = 0; i < Keys.Length; i++)
         {
             var to = (int)Keys[i].To;
+            if (alt && to == (int)KeyCode.Return)
+            {
+                continue;
+            }
             Down[to] |= Raylib.IsKeyDown(Keys[i].From);
             Pressed[to] |= WasPressed(Keys[i].From);
         }
         if (Raylib.IsGamepadAvailable(0))
         {
-            // A presses like Return and the d-pad works like the arrows, on every screen of the game.
+            // A presses like Return, B goes back like Backspace, Start pauses like Escape, and the d-pad works
+            // like the arrows, on every screen of the game.
             Down[(int)KeyCode.Return] |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            Down[(int)KeyCode.Backspace] |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            Down[(int)KeyCode.Escape] |= Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
             Down[(int)KeyCode.UpArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
             Down[(int)KeyCode.DownArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
             Down[(int)KeyCode.LeftArrow] |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);

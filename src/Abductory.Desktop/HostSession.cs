@@ -18,11 +18,15 @@ public sealed class HostSession : IDisposable
 
     public HostSettings Settings { get; }
 
-    private HostSession(HostOptions options, string dataFolder, HostSettings settings)
+    /// <summary>The settings as the game's pause and settings screens reach them.</summary>
+    public DesktopWindowSettings Window { get; }
+
+    private HostSession(HostOptions options, string dataFolder, HostSettings settings, DesktopWindowSettings window)
     {
         Options = options;
         DataFolder = dataFolder;
         Settings = settings;
+        Window = window;
     }
 
     /// <summary>The console shows warnings and errors only, unless --verbose; the log file gets every line.</summary>
@@ -52,7 +56,8 @@ public sealed class HostSession : IDisposable
         // Read first: the player's "adverts off" setting counts like --no-ads.
         var settings = HostSettings.Load(folder);
         var noAds = options.NoAds || settings.noAds;
-        GameServices.Install(DesktopServices.For(options, noAds));
+        var window = new DesktopWindowSettings(settings, folder);
+        GameServices.Install(DesktopServices.For(options, noAds, window));
         GameSetup.Autoplay = options.Autoplay;
         GameSetup.NoAds = noAds;
         Log.Info($"Abductory starting (seed {seed}, data '{folder}').");
@@ -64,7 +69,7 @@ public sealed class HostSession : IDisposable
             first = DemoScene.BuildIndex;
         }
         SceneManager.LoadScene(first);
-        return new HostSession(options, folder, settings);
+        return new HostSession(options, folder, settings, window);
     }
 
     /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>

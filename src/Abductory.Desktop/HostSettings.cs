@@ -19,6 +19,7 @@ public sealed class HostSettings
     public const string AntialiasOff = "off";
     public const string Antialias2x = "2x";
     public const string Antialias4x = "4x";
+    public const string AntialiasFilter = "filter";
 
     public int windowWidth = DefaultWidth;
     public int windowHeight = DefaultHeight;
@@ -32,7 +33,7 @@ public sealed class HostSettings
     public bool pauseOnFocusLoss = true;
     /// <summary>No adverts at all (taken at the next start: the advert service is chosen once per run).</summary>
     public bool noAds;
-    /// <summary>"off", "2x", "4x", or "auto": off on a software renderer, 4x on a graphics card.</summary>
+    /// <summary>"off", "2x", "4x", "filter" (an edge filter after drawing), or "auto": off on a software renderer, 4x on a graphics card.</summary>
     public string antialias = AntialiasAuto;
 
     public static HostSettings Load(string folder)
@@ -125,11 +126,11 @@ public sealed class HostSettings
         {
             return AntialiasAuto;
         }
-        if (text is AntialiasAuto or AntialiasOff or Antialias2x or Antialias4x)
+        if (text is AntialiasAuto or AntialiasOff or Antialias2x or Antialias4x or AntialiasFilter)
         {
             return text;
         }
-        Log.Warning($"Settings: antialias '{text}' is not one of off, 2x, 4x, auto; using auto.");
+        Log.Warning($"Settings: antialias '{text}' is not one of off, 2x, 4x, filter, auto; using auto.");
         return AntialiasAuto;
     }
 

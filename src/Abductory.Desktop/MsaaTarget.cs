@@ -38,6 +38,12 @@ public sealed unsafe class MsaaTarget : IDisposable
     /// <summary>Samples the settings asked for and the renderer allows; 0 draws straight into the window.</summary>
     public int Samples { get; private set; }
 
+    /// <summary>
+    /// Whether the edges are smoothed by a filter after drawing instead of samples. Only asked for by name: on
+    /// a software renderer it still costs about a third of a frame, too much for "auto" to pick.
+    /// </summary>
+    public bool EdgeFilter { get; private set; }
+
     /// <summary>The graphics driver's own name for itself, or "" when it cannot be read.</summary>
     public string Renderer { get; }
 
@@ -65,6 +71,7 @@ public sealed unsafe class MsaaTarget : IDisposable
         HostSettings.AntialiasOff => 0,
         HostSettings.Antialias2x => 2,
         HostSettings.Antialias4x => 4,
+        HostSettings.AntialiasFilter => 0,
         _ => IsSoftwareRenderer(Renderer) || Renderer.Length == 0 ? 0 : 4,
     };
 
@@ -72,11 +79,14 @@ public sealed unsafe class MsaaTarget : IDisposable
     public void Choose(string setting)
     {
         var wanted = gl is null ? 0 : SamplesFor(setting);
-        if (wanted != Samples || !chosen)
+        var filter = setting == HostSettings.AntialiasFilter;
+        if (wanted != Samples || filter != EdgeFilter || !chosen)
         {
             chosen = true;
             Samples = wanted;
-            Log.Info($"Antialiasing {(wanted == 0 ? "off" : wanted + "x")} ('{setting}', renderer '{Renderer}').");
+            EdgeFilter = filter;
+            var chosenName = wanted > 0 ? wanted + "x" : filter ? "edge filter" : "off";
+            Log.Info($"Antialiasing {chosenName} ('{setting}', renderer '{Renderer}').");
         }
     }
 

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Abductory.Desktop;
 
 /// <summary>
-/// The window: reads input, steps the world, draws it, pauses on Escape, toggles borderless fullscreen on F11
+/// The window: reads input, steps the world, draws it, toggles borderless fullscreen on F11
 /// and Alt+Enter, and for timed runs (--frames) saves a screenshot after the last frame.
 /// </summary>
 public static class RaylibHost
@@ -48,16 +48,28 @@ public static class RaylibHost
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         var antialias = new MsaaTarget();
+        EdgeFilter? edges = null;
         var fullscreenToggled = false;
-        var menu = new PauseMenu(settings,
+        session.Window.Attach(
+            static () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
             () =>
             {
                 ToggleFullscreen(settings);
                 fullscreenToggled = true;
             },
-            () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), audio.RefreshVolumes);
+            audio.RefreshVolumes,
+            static on =>
+            {
+                if (on)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            });
         Log.Info(Applied(settings, options));
-        var wasFocused = false;
         RenderTexture2D shot = default;
 
         while (!Raylib.WindowShouldClose() && !Application.isQuitRequested && (!timed || stats.Frames < options.Frames))
@@ -68,9 +80,6 @@ public static class RaylibHost
             var lastFrame = timed && stats.Frames == options.Frames - 1;
 
             HostInput.BeginFrame();
-            // A frame in which the menu was open does not step: its keys were meant for the menu.
-            var menuWasOpen = menu.IsOpen;
-            menu.Update(ui);
             var alt = HostInput.IsDownOrTapped(KeyboardKey.LeftAlt) || HostInput.IsDownOrTapped(KeyboardKey.RightAlt);
             var toggles = HostInput.Presses(KeyboardKey.F11) + (alt ? HostInput.Presses(KeyboardKey.Enter) : 0);
             for (var i = toggles; i > 0; i--)
@@ -84,25 +93,17 @@ public static class RaylibHost
                 settings.windowWidth = Raylib.GetScreenWidth();
                 settings.windowHeight = Raylib.GetScreenHeight();
             }
-            var focused = Raylib.IsWindowFocused();
-            // Under a bare X server a window has no focus until something gives it one: only a window that had
-            // focus pauses when it loses it.
-            if (settings.pauseOnFocusLoss && wasFocused && !focused && !menu.IsOpen)
-            {
-                Log.Info("The window lost focus.");
-                menu.Open();
-            }
-            wasFocused = focused;
+            // The game's pause screen opens when the window loses the focus.
+            session.Window.IsFocused = Raylib.IsWindowFocused();
             appliedFps = ApplyFrameCap(settings, appliedFps);
 
-            var paused = menuWasOpen || menu.IsOpen;
-            audio.SetPaused(paused);
             stats.BeginUpdate();
-            if (!paused)
+            HostInput.Read(ui);
+            var delta = timed ? HeadlessHost.FrameDelta : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            Runtime.Step(delta);
+            audio.SetPaused(Time.paused);
+            if (!Time.paused)
             {
-                HostInput.Read(ui);
-                var delta = timed ? HeadlessHost.FrameDelta : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-                Runtime.Step(delta);
                 audio.Update();
             }
             stats.EndUpdate();
@@ -112,8 +113,7 @@ public static class RaylibHost
             var wantsShot = lastFrame && options.ScreenshotPath is not null;
             if (antialias.Begin(width, height))
             {
-                DrawFrame(scene, ui, width, height);
-                menu.Draw(ui, width, height);
+                DrawFrame(scene, ui, null, width, height);
                 MsaaTarget.End();
                 if (wantsShot)
                 {
@@ -126,18 +126,27 @@ public static class RaylibHost
             }
             else
             {
+                EdgeFilter? filtered = null;
+                if (antialias.EdgeFilter)
+                {
+                    edges ??= new EdgeFilter();
+                    if (edges.Begin(width, height))
+                    {
+                        DrawWorld(scene, width, height);
+                        EdgeFilter.End();
+                        filtered = edges;
+                    }
+                }
                 if (wantsShot)
                 {
                     shot = EnsureTarget(shot, width, height);
                     Raylib.BeginTextureMode(shot);
-                    DrawFrame(scene, ui, width, height);
-                    menu.Draw(ui, width, height);
-                    Raylib.EndTextureMode();
+                    DrawFrame(scene, ui, filtered, width, height);
+                        Raylib.EndTextureMode();
                     SaveScreenshot(shot, options.ScreenshotPath!);
                 }
                 Raylib.BeginDrawing();
-                DrawFrame(scene, ui, width, height);
-                menu.Draw(ui, width, height);
+                DrawFrame(scene, ui, filtered, width, height);
             }
             if (Application.isDebug)
             {
@@ -160,6 +169,7 @@ public static class RaylibHost
             Raylib.UnloadRenderTexture(shot);
         }
         antialias.Dispose();
+        edges?.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();
@@ -263,11 +273,18 @@ public static class RaylibHost
     private static bool drawFaultLogged;
 
     // A fault while drawing must not take the game (and its progress) down; it is logged once.
-    private static void DrawFrame(SceneRenderer scene, UIRenderer ui, int width, int height)
+    private static void DrawFrame(SceneRenderer scene, UIRenderer ui, EdgeFilter? filteredWorld, int width, int height)
     {
         try
         {
-            scene.Draw(width, height);
+            if (filteredWorld is not null)
+            {
+                filteredWorld.Present();
+            }
+            else
+            {
+                scene.Draw(width, height);
+            }
             ui.DrawWorldLabels();
             // Over the labels, so a guiding arrow never hides under a station's count.
             scene.DrawOnTop();
@@ -275,11 +292,28 @@ public static class RaylibHost
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            if (!drawFaultLogged)
-            {
-                drawFaultLogged = true;
-                Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            }
+            LogDrawFault(ex);
+        }
+    }
+
+    private static void DrawWorld(SceneRenderer scene, int width, int height)
+    {
+        try
+        {
+            scene.Draw(width, height);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            LogDrawFault(ex);
+        }
+    }
+
+    private static void LogDrawFault(Exception ex)
+    {
+        if (!drawFaultLogged)
+        {
+            drawFaultLogged = true;
+            Log.Error($"Drawing failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
     }
 

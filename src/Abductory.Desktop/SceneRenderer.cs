@@ -95,6 +95,8 @@ public sealed class SceneRenderer : IDisposable
         transparentCount = 0;
         opaqueCount = 0;
         shadowCount = 0;
+        // Kept until the next world draw: a frame saved as a screenshot shows them again over the same world.
+        Array.Clear(onTop, 0, onTopCount);
         onTopCount = 0;
         var renderers = MeshRenderer.ActiveRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -201,8 +203,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Array.Clear(onTop, 0, onTopCount);
-        onTopCount = 0;
     }
 
     // Little tumbling cubes: they read as confetti, sparks or dust depending on colour and size.

@@ -174,7 +174,7 @@ public static class Runtime
         RunStarts();
 
         // Input and the screen keep the frame's own time; the world runs on scaled time.
-        var worldDelta = deltaTime * Time.timeScale;
+        var worldDelta = Time.unscaledDeltaTime * Time.timeScale;
         s.fixedAccumulator += worldDelta;
         var steps = 0;
         var fixedDelta = Time.fixedDeltaTime;

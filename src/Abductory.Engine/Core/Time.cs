@@ -10,6 +10,7 @@ public static class Time
         public float frameDelta;
         public bool inFixedStep;
         public float timeScale = 1f;
+        public bool paused;
         public float fixedDeltaTime = FixedStep;
         public float time;
         public float fixedTime;
@@ -32,6 +33,12 @@ public static class Time
 
     public static float unscaledDeltaTime => S.frameDelta;
 
+    /// <summary>
+    /// The player paused: from the next frame every clock stands still, scaled and unscaled alike, while input,
+    /// the UI and scene loads still run.
+    /// </summary>
+    public static bool paused { get => S.paused; set => S.paused = value; }
+
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
 
     /// <summary>Seconds of game time since the world started.</summary>
@@ -53,13 +60,14 @@ public static class Time
         s.inFixedStep = false;
         s.fixedDeltaTime = FixedStep;
         s.timeScale = 1f;
+        s.paused = false;
     }
 
     internal static void BeginFrame(float delta)
     {
         var s = S;
-        s.frameDelta = delta;
-        s.time += delta * s.timeScale;
+        s.frameDelta = s.paused ? 0f : delta;
+        s.time += s.frameDelta * s.timeScale;
         s.frameCount++;
     }
 

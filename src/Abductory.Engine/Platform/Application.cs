@@ -218,6 +218,33 @@ public static class Application
         }
     }
 
+    private static int failedLinkOpens;
+
+    /// <summary>How many browser openers started by <see cref="OpenURL"/> have since exited with a failure.</summary>
+    public static int FailedLinkOpens => Volatile.Read(ref failedLinkOpens);
+
+    private static void OnLinkOpenerExited(object? sender, EventArgs e)
+    {
+        if (sender is not Process process)
+        {
+            return;
+        }
+        try
+        {
+            if (process.ExitCode != 0)
+            {
+                Interlocked.Increment(ref failedLinkOpens);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        finally
+        {
+            process.Dispose();
+        }
+    }
+
     /// <summary>
     /// A file: link to a file that exists inside the packaged data (a document the game ships, such as its
     /// privacy policy). Links that climb out of that folder are not.
@@ -265,8 +292,15 @@ public static class Application
                 start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             }
             start.ArgumentList.Add(link);
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+            // The opener gives up on its own when no browser is set up; its exit code says so later.
+            process.EnableRaisingEvents = true;
+            process.Exited += OnLinkOpenerExited;
+            return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -23,6 +23,17 @@ public sealed partial class UISystem
     /// <summary>A covering screen takes the arrows and the stick this frame.</summary>
     public static bool IsNavigating => Runtime.TryGetSystem<UISystem>() is { navigating: true };
 
+    /// <summary>
+    /// Shows the focus on this button at once, as if a key had already been pressed: a screen opened from the
+    /// keyboard is navigated from its first frame.
+    /// </summary>
+    public static void FocusForKeys(Button button)
+    {
+        var system = Runtime.System<UISystem>();
+        system.navigating = true;
+        system.navigationFocus = button;
+    }
+
     private void Navigate()
     {
         // Without a cover, a screen with no stick to steer by (a menu) is navigated as a whole.

@@ -17,6 +17,9 @@ public class GDPR : Component
     public StartLevelDelay _startLevelDelay = null!;
     public string gdprURL = "";
 
+    /// <summary>The policy read in the game; without it the policy button opens the link straight away.</summary>
+    public PrivacyPolicyPanel? policyPanel;
+
     private bool holdingPlay;
     private float heldTimeScale = 1f;
 
@@ -81,7 +84,18 @@ public class GDPR : Component
     }
 
     /// <summary>The panel's link: the policy opens and the panel stays.</summary>
-    public void OpenURL() => GameLinks.Open(gdprURL);
+    public void OpenURL() => LinkNotice.Open(gdprURL);
+
+    /// <summary>The policy button: the policy over the panel, which stays.</summary>
+    public void ShowPolicy()
+    {
+        if (policyPanel is not null)
+        {
+            policyPanel.Show(gdprURL);
+            return;
+        }
+        OpenURL();
+    }
 
     public void AcceptButton()
     {

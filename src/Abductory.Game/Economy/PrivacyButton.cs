@@ -1,10 +1,13 @@
 namespace Abductory.Game;
 
-/// <summary>Opens the privacy policy in the browser; a button without a link does nothing.</summary>
+/// <summary>Shows the privacy policy in the game, whose panel opens the shipped copy at <see cref="PrivacyLink"/>.</summary>
 public class PrivacyButton : Component
 {
     public Button privacyButton = null!;
     public string PrivacyLink = "";
+
+    /// <summary>Without a panel the button opens the link itself; without either it does nothing.</summary>
+    public PrivacyPolicyPanel? policyPanel;
 
     protected override void Awake()
     {
@@ -13,10 +16,15 @@ public class PrivacyButton : Component
 
     private void OpenPrivacy()
     {
+        if (policyPanel is not null)
+        {
+            policyPanel.Show(PrivacyLink);
+            return;
+        }
         if (string.IsNullOrEmpty(PrivacyLink))
         {
             return;
         }
-        GameLinks.Open(PrivacyLink);
+        LinkNotice.Open(PrivacyLink);
     }
 }

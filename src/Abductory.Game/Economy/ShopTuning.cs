@@ -23,19 +23,21 @@ public static class ShopTuning
         new("CATCHER", "Catches humans for you", "catch", 80, 100f, 1.3f),
     };
 
-    private const int ShownWorkerLevels = 4;
+    // Long enough that no player's worker runs past the end of the list.
+    private const int ShownWorkerLevels = 60;
 
     /// <summary>
-    /// Walking speed shown for worker levels 1, 2, 3, ... as a share of the fastest, worked out from the speeds the
-    /// workers are given, so the card never tells another story than the walk.
+    /// What a worker gets done at levels 1, 2, 3, ... as a share of level 1, worked out from what the workers are
+    /// given: it carries its level in items at its level's walking speed, so a level that walks slower still
+    /// moves more, and the card never reads as a step down.
     /// </summary>
     public static int[] WorkerSpeedPercents()
     {
-        var fastest = AssistentAI.SpeedForLevel(1);
+        var first = AssistentAI.SpeedForLevel(1);
         var percents = new int[ShownWorkerLevels];
         for (var level = 1; level <= ShownWorkerLevels; level++)
         {
-            percents[level - 1] = (int)MathF.Round(100f * AssistentAI.SpeedForLevel(level) / fastest);
+            percents[level - 1] = (int)MathF.Round(100f * level * AssistentAI.SpeedForLevel(level) / first);
         }
         return percents;
     }

@@ -27,6 +27,7 @@ public sealed class AdScreen : Component
     private readonly Label countdownText;
     private readonly Image countdownRing;
     private readonly Image closeImage;
+    private readonly AdCardScene diorama;
     private float countdown;
     private float left;
     private bool counting;
@@ -54,6 +55,7 @@ public sealed class AdScreen : Component
         countdownText = card.countdownText;
         countdownRing = card.countdownRing;
         closeImage = card.closeImage;
+        diorama = card.scene;
     }
 
     public static AdScreen Create(SimulatedAdNetwork network)
@@ -70,6 +72,10 @@ public sealed class AdScreen : Component
     {
         var real = Time.unscaledDeltaTime;
         network.Advance(real, Time.deltaTime);
+        if (IsCardOpen)
+        {
+            diorama.Turn(real);
+        }
         if (!IsCardOpen || !counting)
         {
             return;
@@ -102,6 +108,7 @@ public sealed class AdScreen : Component
         heldTimeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
         Time.timeScale = 0f;
         card.gameObject.SetActive(true);
+        diorama.Show(true);
         openCard = this;
     }
 
@@ -113,6 +120,7 @@ public sealed class AdScreen : Component
             return;
         }
         card.gameObject.SetActive(false);
+        diorama.Show(false);
         counting = false;
         openCard = null;
         Time.timeScale = heldTimeScale;
@@ -157,6 +165,7 @@ public sealed class AdScreen : Component
         public required Image countdownRing;
         public required Image closeImage;
         public required Button close;
+        public required AdCardScene scene;
     }
 
     private static Banner BuildBanner(Transform parent)
@@ -179,38 +188,26 @@ public sealed class AdScreen : Component
     private static Card BuildCard(Transform parent)
     {
         var card = UIFactory.CreateCanvas("AdCard", CardSortingOrder, parent);
-        // Takes every press, so nothing under the card can be touched.
-        UIFactory.CreatePanel(card, "Back", Night);
-        var glow = UIFactory.CreateImage(card, "Glow", UIPlace.Centered(900f, 900f, 0f, 60f), Color.FromHex("#26306B"), ImageShape.Circle);
-        glow.raycastTarget = false;
-        var beam = UIFactory.CreateImage(card, "Beam", UIPlace.Centered(260f, 360f, 0f, 230f), Beam.WithAlpha(0.35f));
-        beam.raycastTarget = false;
-        var saucer = UIFactory.CreateImage(card, "Saucer", UIPlace.Centered(520f, 130f, 0f, -20f), Color.FromHex("#B8C4E0"),
-            ImageShape.RoundedRect);
-        saucer.cornerRadius = 65f;
-        saucer.raycastTarget = false;
-        var alien = UIFactory.CreateImage(card, "Alien", UIPlace.Centered(200f, 200f, 0f, -120f), Alien, ImageShape.Circle);
-        alien.raycastTarget = false;
-        var eyes = UIFactory.CreateImage(alien, "Eyes", UIPlace.Centered(120f, 44f, 0f, -6f), Color.FromHex("#101018"),
-            ImageShape.RoundedRect);
-        eyes.cornerRadius = 22f;
-        eyes.raycastTarget = false;
-        var human = UIFactory.CreateImage(card, "Human", UIPlace.Centered(70f, 150f, 0f, 340f), Color.FromHex("#FFC43D"),
-            ImageShape.RoundedRect);
-        human.cornerRadius = 35f;
-        human.raycastTarget = false;
+        // The scene of the game under the card's frame; its camera draws only while the card is up.
+        var scene = AdCardScene.Build(parent);
+        // Clear, yet it takes every press, so nothing under the card can be touched.
+        UIFactory.CreatePanel(card, "Back", Night.WithAlpha(0f));
+        UIFactory.CreatePanel(card, "TopBand", Night, UIPlace.At(Anchor.Top, 0f, 0f, 4000f, 290f)).raycastTarget = false;
+        UIFactory.CreatePanel(card, "BottomBand", Night, UIPlace.At(Anchor.Bottom, 0f, 0f, 4000f, 250f)).raycastTarget = false;
 
-        var title = UIFactory.CreateLabel(card, "Title", "", 64f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 60f, 1200f, 90f),
+        var title = UIFactory.CreateLabel(card, "Title", "", 44f, SceneColours.Tag, UIPlace.At(Anchor.Top, 0f, 34f, 660f, 60f),
             TextAlign.Center, true);
-        Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 120f, Color.white, UIPlace.At(Anchor.Top, 0f, 150f, 1400f, 150f),
+        Quiet(UIFactory.CreateLabel(card, "Game", "ABDUCTORY", 112f, Alien, UIPlace.At(Anchor.Top, 0f, 100f, 660f, 150f),
             TextAlign.Center, true)).outline = true;
-        var caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 48f, Color.white, UIPlace.At(Anchor.Bottom, 0f, -40f, 1400f, 70f),
+        Quiet(UIFactory.CreateLabel(card, "Pitch", "Catch them. Build monsters. Take the base!", 46f, Color.white,
+            UIPlace.At(Anchor.Bottom, 0f, -150f, 1400f, 64f), TextAlign.Center, true)).outline = true;
+        var caption = Quiet(UIFactory.CreateLabel(card, "Caption", "", 38f, Beam, UIPlace.At(Anchor.Bottom, 0f, -60f, 1400f, 56f),
             TextAlign.Center, true));
         Quiet(title);
 
-        UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
+        UIFactory.CreateImage(card, "CountdownTrack", UIPlace.At(Anchor.TopLeft, 50f, 60f, 150f, 150f), Color.FromHex("#3A4690"),
             ImageShape.Circle).raycastTarget = false;
-        var countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 60f, 60f, 150f, 150f), SceneColours.Tag,
+        var countdownRing = UIFactory.CreateImage(card, "Countdown", UIPlace.At(Anchor.TopLeft, 50f, 60f, 150f, 150f), SceneColours.Tag,
             ImageShape.Circle);
         countdownRing.fillMethod = FillMethod.Radial360;
         countdownRing.raycastTarget = false;
@@ -218,7 +215,7 @@ public sealed class AdScreen : Component
         inner.raycastTarget = false;
         var countdownText = Quiet(UIFactory.CreateLabel(inner, "Seconds", "", 64f, Color.white, UIPlace.Fill(), TextAlign.Center, true));
 
-        var close = UIFactory.CreateButton(card, "AdCloseButton", "X", UIPlace.At(Anchor.TopRight, -60f, 60f, 130f, 130f),
+        var close = UIFactory.CreateButton(card, "AdCloseButton", "X", UIPlace.At(Anchor.TopRight, -50f, 60f, 130f, 130f),
             SceneColours.Waiting, 64f, null, 65f);
         var closeImage = close.gameObject.GetComponent<Image>()!;
         card.gameObject.SetActive(false);
@@ -231,6 +228,7 @@ public sealed class AdScreen : Component
             countdownRing = countdownRing,
             closeImage = closeImage,
             close = close,
+            scene = scene,
         };
     }
 

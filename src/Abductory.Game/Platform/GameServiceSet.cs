@@ -19,4 +19,6 @@ public sealed class GameServiceSet
     public INetworkReachability Network { get; init; } = new FixedNetworkReachability();
 
     public IAudioOutput Audio { get; init; } = new FixedAudioOutput();
+
+    public IWindowSettings Window { get; init; } = new MemoryWindowSettings();
 }

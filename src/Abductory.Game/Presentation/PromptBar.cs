@@ -17,6 +17,7 @@ public class PromptBar : Component
 
     public readonly List<PromptCard> cards = new();
     public UIController hud = null!;
+    public GameManager gameManager = null!;
     public PlayerController? carrier;
     public Camera? carrierView;
 
@@ -42,9 +43,12 @@ public class PromptBar : Component
         return card;
     }
 
-    public static PromptView CurrentView()
+    public PromptView CurrentView() => ViewOf(gameManager);
+
+    /// <summary>The monster's view while its camera shows, otherwise the carrier's.</summary>
+    public static PromptView ViewOf(GameManager? manager)
     {
-        var camera = GameManager.instance?._MonsterBuilder?.cameraMonster;
+        var camera = manager?._MonsterBuilder?.cameraMonster;
         return camera is not null && camera.activeInHierarchy ? PromptView.Monster : PromptView.Carrier;
     }
 

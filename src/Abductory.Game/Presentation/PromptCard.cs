@@ -26,6 +26,8 @@ public class PromptCard : Component
     public CanvasGroup group = null!;
     /// <summary>The prompt's backing panel, moved by the bar between the screen's edges.</summary>
     public UIElement? panel;
+    /// <summary>When set, the prompt is seen only while this holds: a hint that means nothing before its moment.</summary>
+    public Func<bool>? onlyWhen;
 
     /// <summary>Order in which prompts were shown: the newest one in the view is the one seen.</summary>
     internal int shownStamp;
@@ -48,5 +50,5 @@ public class PromptCard : Component
         group.alpha = seen ? MathF.Min(1f, group.alpha + deltaTime / FadeInSeconds) : 0f;
     }
 
-    public bool Fits(PromptView current) => view == PromptView.Any || view == current;
+    public bool Fits(PromptView current) => (view == PromptView.Any || view == current) && (onlyWhen is null || onlyWhen());
 }

@@ -44,6 +44,10 @@ public static partial class BattleBuilder
     {
         var art = ctx.art.builder;
         var builder = art.root.AddComponent<MonsterBuilder>();
+        builder.gameManager = ctx.gameManager;
+        builder.hud = ctx.hud;
+        builder.jsonReader = ctx.jsonReader;
+        builder.analytics = ctx.analytics;
         builder.needBodyesCount.AddRange(NeedBodyes);
         builder.needHeadsCount.AddRange(NeedHeads);
         builder.needMetalPartCount = NeedMetalParts;
@@ -73,13 +77,13 @@ public static partial class BattleBuilder
         var road = LevelObstacles.BakeMonsterGrid(ctx.art);
         for (var design = 0; design < MonsterModels.DesignCount; design++)
         {
-            builder.MonsterTemplates.Add(MonsterTemplate(design, art.monsterSpawn.position, road));
+            builder.MonsterTemplates.Add(MonsterTemplate(ctx, design, art.monsterSpawn.position, road));
         }
 
-        Zone(art.bodyZone, builder, ItemKind.BodyPart, false);
-        Zone(art.headZone, builder, ItemKind.Head, false);
-        Zone(art.metalZone, builder, ItemKind.MetalPart, false);
-        Zone(ctx.art.trash, builder, -1, true);
+        Zone(ctx, art.bodyZone, builder, ItemKind.BodyPart, false);
+        Zone(ctx, art.headZone, builder, ItemKind.Head, false);
+        Zone(ctx, art.metalZone, builder, ItemKind.MetalPart, false);
+        Zone(ctx, ctx.art.trash, builder, -1, true);
 
         // The head line opens once the first monster has been seen off.
         builder.brainsTrigger = art.headZone.root;
@@ -91,11 +95,14 @@ public static partial class BattleBuilder
         return builder;
     }
 
-    private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
+    private static void Zone(LevelContext ctx, ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
     {
         var root = art.root;
         var effect = DeliveryZone(art);
         var zone = root.AddComponent<MonsterBuilderTrigger>();
+        zone.gameManager = ctx.gameManager;
+        zone.hud = ctx.hud;
+        zone.analytics = ctx.analytics;
         zone.getID = kind;
         zone.isTrash = isTrash;
         zone._MonsterBuilder = builder;
@@ -122,23 +129,26 @@ public static partial class BattleBuilder
         var canvas = ctx.hudCanvas;
         var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 640f, 120f), 40f);
         hint.raycastTarget = false;
-        hint.gameObject.AddComponent<TextHide>();
+        hint.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var text = UIFactory.CreateLabel(hint, "Text", "TAP TO STRIKE!", 64f, SceneUI.Accent, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        text.gameObject.AddComponent<TextHide>();
+        text.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
         // A tap strikes only while the view follows the monster.
-        PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
+        var strikeCard = PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
+        // Not while the monster is still on its way: a tap strikes only once it stands at the base.
+        strikeCard.onlyWhen = () => builder.Monster is { } monster && GameObject.Exists(monster)
+                                    && monster.GetComponent<MonsterController>() is { isAttak: true };
         hint.gameObject.SetActive(false);
         builder.UITutorAttak = hint.gameObject;
 
         var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         first.raycastTarget = false;
-        first.gameObject.AddComponent<TextHide>();
+        first.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
             UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
-        firstText.gameObject.AddComponent<TextHide>();
+        firstText.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         PromptBar.Add(canvas.gameObject, first.gameObject, PromptView.Any);
         first.gameObject.SetActive(false);
         builder.TextFirstMonster = first.gameObject;
@@ -146,7 +156,7 @@ public static partial class BattleBuilder
 
     // ---- Monsters ----
 
-    private static GameObject MonsterTemplate(int design, Vector3 spawn, NavGrid road)
+    private static GameObject MonsterTemplate(LevelContext ctx, int design, Vector3 spawn, NavGrid road)
     {
         var template = GameObject.CreateTemplate("Monster" + MonsterModels.DesignNames[design]);
         template.tag = "Monster";
@@ -178,6 +188,10 @@ public static partial class BattleBuilder
 
         var monster = template.AddComponent<MonsterController>();
         monster._animator = animator;
+        monster.gameManager = ctx.gameManager;
+        monster.hud = ctx.hud;
+        monster.humansSpawner = ctx.gameManager._HumansSpawner;
+        monster.juice = ctx.juice;
         monster.idle = idle;
         monster.walk = walk;
         monster.attack = attack;
@@ -216,6 +230,10 @@ public static partial class BattleBuilder
     {
         var art = ctx.art.humanBase;
         var humanBase = art.root.AddComponent<HumanBase>();
+        humanBase.gameManager = ctx.gameManager;
+        humanBase.hud = ctx.hud;
+        humanBase.jsonReader = ctx.jsonReader;
+        humanBase.metalParts = ctx.gameManager._MetalParts;
         humanBase.damage = BaseDamage;
         humanBase.houseYdown = art.houseYdown;
         humanBase.barikade = art.barricade;
@@ -230,8 +248,8 @@ public static partial class BattleBuilder
         humanBase.ruinedWall3.AddRange(art.ruinedWalls[2]);
         humanBase.ruinedWall4.AddRange(art.ruinedWalls[3]);
 
-        // The first bar hangs lower, so the two never cover each other when both are up.
-        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, -2.5f, 0f), 0.014f, "#FFC43D");
+        // The first bar stands above the second, so neither sinks to the height of a striking monster's own bar.
+        (humanBase.HealthUI, humanBase.healthFill) = BaseBar("HealthUI", art.healthBarAnchor, new Vector3(0f, 2.6f, 0f), 0.014f, "#FFC43D");
         (humanBase.HealthUI2, humanBase.healthFill2) = BaseBar("HealthUI2", art.healthBarAnchor, Vector3.Zero, 0.018f, "#FF4D4D");
 
         var hit = GameObject.Create("HitParticle", art.hitPoint);
@@ -251,7 +269,8 @@ public static partial class BattleBuilder
     private static (GameObject bar, Image fill) BaseBar(string name, Transform anchor, Vector3 offset, float scale, string colour)
     {
         var canvas = UIFactory.CreateWorldCanvas(name, anchor, offset, new Vector2(420f, 70f), scale);
-        UIFactory.CreateLabel(canvas, "Caption", "BASE", 40f, Color.white, UIPlace.At(Anchor.Top, 0f, -44f, 420f, 44f),
+        // Big enough to read from the follow camera's height.
+        UIFactory.CreateLabel(canvas, "Caption", "BASE", 72f, Color.white, UIPlace.At(Anchor.Top, 0f, -80f, 420f, 80f),
             TextAlign.Center, true).outline = true;
         var fill = UIFactory.CreateBar(canvas, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex(colour),
             FillMethod.Horizontal, 30f);

@@ -30,7 +30,7 @@ internal static class ConsentUI
     /// The consent panel of the loading scene. Its canvas outlives the scene, so a player who has not answered
     /// yet still sees it over the level.
     /// </summary>
-    public static GDPR BuildConsent(StartLevelDelay loader)
+    public static GDPR BuildConsent(StartLevelDelay loader, PrivacyPolicyPanel? policy = null)
     {
         var canvas = UIFactory.CreateCanvas("GDPRCanvas", ConsentSortingOrder);
         // A narrow window shows the whole notice smaller rather than cut at its sides.
@@ -39,12 +39,13 @@ internal static class ConsentUI
         var gdpr = canvas.gameObject.AddComponent<GDPR>();
         gdpr._startLevelDelay = loader;
         gdpr.gdprURL = GameLinks.PrivacyPolicy;
+        gdpr.policyPanel = policy;
 
         var dim = UIFactory.CreatePanel(canvas, "GDPRPanel", new Color(0f, 0f, 0f, 0.6f));
         var panel = UIFactory.CreatePanel(dim, "GDPRBox", PanelColor, UIPlace.Centered(1400f, 760f), 48f);
         var link = UIFactory.CreateButton(panel, "PolicyButton", "", UIPlace.At(Anchor.Bottom, -270f, -60f, 640f, 110f),
             LinkColor, 40f, null, 36f);
-        link.onClick.AddListener(gdpr.OpenURL);
+        link.onClick.AddListener(gdpr.ShowPolicy);
         var accept = UIFactory.CreateButton(panel, "AcceptButton", "", UIPlace.At(Anchor.Bottom, 360f, -60f, 460f, 110f),
             SceneUI.Play, 40f, null, 36f);
         accept.onClick.AddListener(gdpr.AcceptButton);
@@ -75,11 +76,12 @@ internal static class ConsentUI
     }
 
     /// <summary>The rate invitation, invisible and letting the pointer through until shown.</summary>
-    public static Rate BuildRate()
+    public static Rate BuildRate(AnalyticsEventSender? analytics)
     {
         var canvas = UIFactory.CreateCanvas("RateCanvas", RateSortingOrder);
         canvas.fitSize = new Vector2(1080f, 740f);
         var rate = canvas.gameObject.AddComponent<Rate>();
+        rate.analytics = analytics;
         var group = UIFactory.CreateGroup(canvas, "RatePanel", UIPlace.Fill());
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -106,13 +108,14 @@ internal static class ConsentUI
     }
 
     /// <summary>A small link under the sound switches.</summary>
-    public static PrivacyButton BuildPrivacy(Canvas hud)
+    public static PrivacyButton BuildPrivacy(Canvas hud, PrivacyPolicyPanel? policy = null)
     {
         var button = UIFactory.CreateButton(hud, "PrivacyButton", "Privacy", UIPlace.At(Anchor.TopRight, -40f, 170f, 260f, 64f),
             SceneUI.PanelDark, 32f, null, 32f);
         var privacy = button.gameObject.AddComponent<PrivacyButton>();
         privacy.privacyButton = button;
         privacy.PrivacyLink = GameLinks.PrivacyPolicy;
+        privacy.policyPanel = policy;
         return privacy;
     }
 

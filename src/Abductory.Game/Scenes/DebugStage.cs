@@ -5,13 +5,15 @@ namespace Abductory.Game.Scenes;
 /// <summary>
 /// "ABDUCTORY_STAGE" in a --debug run puts a level into one moment of the boosters or the assistant monster
 /// station or the tutorial, so a timed window run can show it: booster-offer, booster-panel, booster-running,
-/// station-fill, station-flyover, station-working, trash-guide.
+/// station-fill, station-flyover, station-working, trash-guide; monster0 to monster2 (a monster of that design out,
+/// the view on it; "-armed" after the number arms it) and menu (the map between levels).
 /// </summary>
 public sealed class DebugStage : Component
 {
     public const string Variable = "ABDUCTORY_STAGE";
 
     public string stage = "";
+    public GameManager gameManager = null!;
 
     public static void AttachIfAsked(LevelContext ctx)
     {
@@ -20,7 +22,9 @@ public sealed class DebugStage : Component
         {
             return;
         }
-        ctx.gameManager.gameObject.AddComponent<DebugStage>().stage = stage.Trim();
+        var debug = ctx.gameManager.gameObject.AddComponent<DebugStage>();
+        debug.stage = stage.Trim();
+        debug.gameManager = ctx.gameManager;
         Log.Info($"Debug stage '{stage.Trim()}'.");
     }
 
@@ -29,7 +33,7 @@ public sealed class DebugStage : Component
     private IEnumerator Stage()
     {
         yield return null;
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             yield break;
@@ -89,7 +93,20 @@ public sealed class DebugStage : Component
                 }
                 carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-                Tutorial1.instance?.SetTutorial2();
+                manager._Tutorial1?.SetTutorial2();
+                break;
+            case "menu":
+                SceneManager.LoadScene(LevelScenes.Menu);
+                break;
+            case var named when named.StartsWith("monster", StringComparison.Ordinal) && named.Length >= 8
+                && named[7] is >= '0' and <= '2':
+                var builder = manager._MonsterBuilder;
+                builder.BuildMonsterAdmin(named[7] - '0');
+                if (named.EndsWith("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
+                {
+                    built.ActiveWeapon();
+                }
+                manager.SetCameraToMonster();
                 break;
             default:
                 Log.Warning($"Unknown debug stage '{stage}'.");

@@ -13,11 +13,21 @@ public static class EconomyBuilder
         var zone = BuildZone(ctx);
         ctx.upgradeZone = zone;
         ctx.jsonReader._UpgradeZone = zone;
+        var manager = ctx.gameManager;
+        manager._AdsShow = ads;
+        manager._UpgradeZone = zone;
+        ctx.hud.adsShow = ads;
+        ctx.hud.upgradeZone = zone;
         ShopCanvas.Build(ctx, zone);
         BuildWorkers(ctx, zone);
         if (ShopPreview.Requested() is { } mode)
         {
-            GameObject.Create("ShopPreview").AddComponent<ShopPreview>().mode = mode;
+            var preview = GameObject.Create("ShopPreview").AddComponent<ShopPreview>();
+            preview.mode = mode;
+            preview.gameManager = ctx.gameManager;
+            preview.upgradeZone = zone;
+            preview.adsShow = ads;
+            preview.hud = ctx.hud;
         }
     }
 
@@ -26,25 +36,36 @@ public static class EconomyBuilder
         var go = GameObject.Create("AdsShow");
         var ads = go.AddComponent<AdsShow>();
         ads.isCreo = ctx.gameManager.isCreo;
+        ads.gameManager = ctx.gameManager;
         ads.timeToShowPopAp = BoosterTuning.PopUpPeriod;
-        ads.circleTimer = PopUpTimer(ctx.hudCanvas);
+        ads.circleTimer = PopUpTimer(ctx.hudCanvas, ads);
         return ads;
     }
 
-    // A ring under the level number that empties towards the next booster offer.
-    private static Image PopUpTimer(Canvas hud)
+    // A clock under the level number: its ring empties and its seconds count down to the next booster offer.
+    private static Image PopUpTimer(Canvas hud, AdsShow ads)
     {
         var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopLeft, 40f, 130f, 120f, 120f),
             SceneUI.Accent, ImageShape.Circle);
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 1f;
         ring.raycastTarget = false;
-        var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(96f, 96f), Color.FromHex("#26306B"), ImageShape.Circle);
+        var inner = UIFactory.CreateImage(ring, "Inner", UIPlace.Centered(100f, 100f), Color.FromHex("#1B2250").WithAlpha(0.9f),
+            ImageShape.Circle);
         inner.raycastTarget = false;
-        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(48f, 48f, 0f, -12f), Color.white, ImageShape.Star);
+        var gift = UIFactory.CreateImage(inner, "Gift", UIPlace.Centered(30f, 30f, 0f, -26f), SceneUI.Accent, ImageShape.Star);
         gift.raycastTarget = false;
-        UIFactory.CreateLabel(inner, "Caption", "BONUS", 28f, SceneUI.Text, UIPlace.At(Anchor.Bottom, 0f, -6f, 96f, 30f),
-            TextAlign.Center, true).raycastTarget = false;
+        var time = UIFactory.CreateLabel(inner, "Time", BonusCountdown.Clock((int)BoosterTuning.PopUpPeriod), 34f, SceneUI.Text,
+            UIPlace.Centered(100f, 40f, 0f, 10f), TextAlign.Center, true);
+        time.raycastTarget = false;
+        var caption = UIFactory.CreateLabel(ring, "Caption", "BONUS IN", 28f, SceneUI.Accent, UIPlace.At(Anchor.Bottom, 0f, 30f, 160f, 30f),
+            TextAlign.Center, true);
+        caption.outline = true;
+        caption.raycastTarget = false;
+        var countdown = ring.gameObject.AddComponent<BonusCountdown>();
+        countdown.ring = ring;
+        countdown.time = time;
+        countdown.ads = ads;
         ring.gameObject.SetActive(false);
         return ring;
     }
@@ -60,7 +81,11 @@ public static class EconomyBuilder
         pad.root.SetActive(false);
         ZoneVolume.Add(go, pad.radius);
         var zone = go.AddComponent<UpgradeZone>();
+        zone.hud = ctx.hud;
         zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
+        var hire = ctx.art.hirePad;
+        ZoneVolume.Add(hire.root, hire.radius);
+        hire.root.AddComponent<HirePad>().zone = zone;
         return zone;
     }
 

@@ -49,11 +49,11 @@ public static partial class LevelArt
             conveyor3 = BuildConveyor(refs, root, 3, LevelLayout.Conveyor3Input, LevelLayout.Conveyor3Output, ItemKind.BaggedHuman, ItemKind.Head, "#2F7DE1"),
             builder = BuildBuilder(refs, root),
             trash = BuildTrash(refs, root),
-            upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade),
-            boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed),
-            boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity),
-            boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield),
-            hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire),
+            upgradePad = BuildPad(root, "UpgradePad", LevelLayout.UpgradePad, "#36B556", PadIcon.Upgrade, "UPGRADE"),
+            boosterSpeed = BuildPad(root, "BoosterSpeed", LevelLayout.BoosterPadSpeed, "#FFC21A", PadIcon.Speed, "SPEED"),
+            boosterCapacity = BuildPad(root, "BoosterCapacity", LevelLayout.BoosterPadCapacity, "#FF8A2A", PadIcon.Capacity, "CAPACITY"),
+            boosterShield = BuildPad(root, "BoosterShield", LevelLayout.BoosterPadShield, "#3FC6F0", PadIcon.Shield, "SHIELD"),
+            hirePad = BuildPad(root, "HirePad", LevelLayout.HirePad, "#9B51E0", PadIcon.Hire, "HIRE"),
             station = BuildStation(refs, root),
             metal = BuildMetalArea(refs, root),
             humanBase = BuildBase(refs, root, sceneIndex),
@@ -63,58 +63,90 @@ public static partial class LevelArt
 
     public static LevelPalette Palette(int sceneIndex) => sceneIndex switch
     {
+        // A soft spring morning: low warm sun from the east, lilac shade, a pink haze.
         2 => new LevelPalette
         {
             name = "Capitol",
-            sky = Color.FromHex("#8ED6FF"),
-            ground = Color.FromHex("#72C44C"),
-            path = Color.FromHex("#D8C9A0"),
-            ambient = Color.FromHex("#8A93A8"),
-            fog = Color.FromHex("#CDEBFF"),
+            sky = Color.FromHex("#9FD4F5"),
+            ground = Color.FromHex("#6CC04E"),
+            path = Color.FromHex("#E6E0D0"),
+            road = Color.FromHex("#E9E4D6"),
+            ambient = Color.FromHex("#9089A8"),
+            fog = Color.FromHex("#F4DCE6"),
+            fogStart = 55f,
+            fogEnd = 260f,
+            sun = Color.FromHex("#FFE6C4"),
+            sunIntensity = 1.02f,
+            sunPitch = 38f,
+            sunYaw = -70f,
             baseMain = Color.FromHex("#F4F0E4"),
             baseTrim = Color.FromHex("#D8CBA6"),
             baseRoof = Color.FromHex("#7FA7C9"),
         },
+        // Clear midday over a garden: a high white sun and crisp air.
         3 => new LevelPalette
         {
             name = "WhiteHouse",
             sky = Color.FromHex("#A2DBFF"),
-            ground = Color.FromHex("#5CB944"),
-            path = Color.FromHex("#D3C8AA"),
-            ambient = Color.FromHex("#8A93A8"),
+            ground = Color.FromHex("#4FB43E"),
+            path = Color.FromHex("#D8B49A"),
+            road = Color.FromHex("#B8694C"),
+            ambient = Color.FromHex("#8C96AC"),
             fog = Color.FromHex("#D2EEFF"),
+            fogStart = 90f,
+            fogEnd = 340f,
+            sun = Color.FromHex("#FFFCF2"),
+            sunIntensity = 1.04f,
+            sunPitch = 62f,
+            sunYaw = -20f,
             baseMain = Color.FromHex("#FCFCF8"),
             baseTrim = Color.FromHex("#C9D1DA"),
             baseRoof = Color.FromHex("#7E8C9C"),
         },
+        // Afternoon heat: a golden sun from the west, warm shade and haze over the far sand.
         4 => new LevelPalette
         {
             name = "Egypt",
             // Pale sand under a clear sky; a saturated yellow ground washed the whole screen.
             sky = Color.FromHex("#9FD9F5"),
             ground = Color.FromHex("#E2CFA0"),
-            path = Color.FromHex("#CDB286"),
-            ambient = Color.FromHex("#939AA6"),
-            fog = Color.FromHex("#E6EEF2"),
+            path = Color.FromHex("#C4A574"),
+            road = Color.FromHex("#B8935C"),
+            ambient = Color.FromHex("#9C9488"),
+            fog = Color.FromHex("#F0E2C4"),
+            fogStart = 40f,
+            fogEnd = 210f,
+            sun = Color.FromHex("#FFE2A8"),
+            sunIntensity = 1.06f,
+            sunPitch = 44f,
+            sunYaw = 60f,
             baseMain = Color.FromHex("#EDBE6A"),
             baseTrim = Color.FromHex("#C98E3D"),
             baseRoof = Color.FromHex("#FFD24A"),
         },
+        // An overcast base: olive grass, concrete and tarmac under a cool grey-blue light.
         _ => new LevelPalette
         {
             name = "Pentagon",
-            sky = Color.FromHex("#8FD3FF"),
-            ground = Color.FromHex("#5CB43E"),
-            path = Color.FromHex("#DCCBA0"),
-            ambient = Color.FromHex("#8890A4"),
-            fog = Color.FromHex("#C8E8FF"),
+            sky = Color.FromHex("#A9C4D8"),
+            ground = Color.FromHex("#6F9440"),
+            path = Color.FromHex("#B9BDB8"),
+            road = Color.FromHex("#4E5560"),
+            ambient = Color.FromHex("#8A96A8"),
+            fog = Color.FromHex("#C4D2DE"),
+            fogStart = 50f,
+            fogEnd = 240f,
+            sun = Color.FromHex("#E6EEFA"),
+            sunIntensity = 0.96f,
+            sunPitch = 55f,
+            sunYaw = -30f,
             baseMain = Color.FromHex("#C4CAD2"),
             baseTrim = Color.FromHex("#8C96A2"),
             baseRoof = Color.FromHex("#5F6B7A"),
         },
     };
 
-    /// <summary>Sets sky, ambient and fog of a level on the scene's camera and light.</summary>
+    /// <summary>Sets sky, sun, ambient and fog of a level on the scene's camera and light.</summary>
     public static void ApplyPalette(LevelPalette palette, Camera? camera, DirectionalLight? light)
     {
         if (camera is not null)
@@ -125,6 +157,11 @@ public static partial class LevelArt
         {
             light.ambient = palette.ambient;
             light.fogColor = palette.fog;
+            light.fogStart = palette.fogStart;
+            light.fogEnd = palette.fogEnd;
+            light.color = palette.sun;
+            light.intensity = palette.sunIntensity;
+            light.transform.rotation = Rotation.Euler(palette.sunPitch, palette.sunYaw, 0f);
         }
     }
 
@@ -154,7 +191,7 @@ public static partial class LevelArt
         var yard = Solid(p.path);
         ArtKit.Box("Yard", paths, new Vector3(31f, 0.01f, 10f), new Vector3(60f, 0.04f, 78f), yard);
         ArtKit.Box("YardEdge", paths, new Vector3(31f, 0.005f, 10f), new Vector3(61.5f, 0.03f, 79.5f), Solid(Shade(p.path, 0.8f)));
-        var track = Solid(Shade(p.path, 0.92f));
+        var track = Solid(p.road);
         // The monsters' road across the field, and the lanes between the stations.
         ArtKit.Box("MonsterRoad", paths, new Vector3(-62f, 0.02f, 10f), new Vector3(126f, 0.04f, 5f), track);
         ArtKit.Box("BaseRoad", paths, new Vector3(-137f, 0.02f, 10f), new Vector3(22f, 0.04f, 7f), track);
@@ -164,6 +201,7 @@ public static partial class LevelArt
         ArtKit.Box("LaneBuilder", paths, new Vector3(36f, 0.03f, 10f), new Vector3(8f, 0.04f, 3f), lane);
         ArtKit.Box("LanePads", paths, new Vector3(19f, 0.03f, -20f), new Vector3(36f, 0.04f, 3f), lane);
         ArtKit.Box("LaneStation", paths, new Vector3(42f, 0.03f, 29f), new Vector3(3f, 0.04f, 22f), lane);
+        BuildLevelGround(paths, p, refs.sceneIndex);
         return (ground, paths.gameObject);
     }
 

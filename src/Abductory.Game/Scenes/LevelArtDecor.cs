@@ -59,7 +59,31 @@ public static partial class LevelArt
         var wMax = LevelLayout.WanderMax;
         Fence(refs, root, "FenceNorth", new Vector3(wMin.X + 1f, 0f, wMax.Y + 1.5f), wMax.X - wMin.X - 3f, desert);
         Fence(refs, root, "FenceSouth", new Vector3(wMin.X + 1f, 0f, wMin.Y - 1.5f), wMax.X - wMin.X - 3f, desert);
+        if (desert)
+        {
+            // Obelisks stand guard along both edges of the field, where the wanderers turn back.
+            for (var x = wMin.X + 15f; x < wMax.X - 5f; x += 30f)
+            {
+                Obelisk(refs, root, new Vector3(x, 0f, wMax.Y + 5f));
+                Obelisk(refs, root, new Vector3(x + 15f, 0f, wMin.Y - 5f));
+            }
+        }
         return root.gameObject;
+    }
+
+    private static void Obelisk(LevelArtSite refs, Transform parent, Vector3 at)
+    {
+        var t = ArtKit.Node("Obelisk", parent, at);
+        var stone = ArtKit.Lit("#E3C48A");
+        ArtKit.Box("Plinth", t, new Vector3(0f, 0.4f, 0f), new Vector3(3f, 0.8f, 3f), ArtKit.Lit("#C9A468"));
+        ArtKit.Box("Shaft", t, new Vector3(0f, 5.3f, 0f), new Vector3(1.5f, 9f, 1.5f), stone);
+        ArtKit.Part("Tip", t, PrimitiveShape.Pyramid, new Vector3(0f, 10.45f, 0f), new Vector3(1.5f, 1.3f, 1.5f), ArtKit.Lit("#FFD24A"));
+        var glyph = ArtKit.Lit("#9C7440");
+        for (var k = 0; k < 3; k++)
+        {
+            ArtKit.Box("Glyph" + k, t, new Vector3(0f, 3.2f + k * 2.2f, -0.76f), new Vector3(0.6f, 0.9f, 0.04f), glyph);
+        }
+        Obstacle(refs, at + new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
     }
 
     /// <summary>Scenery keeps off the field, the production yard, the base compound and the roads between them.</summary>

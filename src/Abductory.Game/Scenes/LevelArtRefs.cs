@@ -10,8 +10,18 @@ public sealed class LevelPalette
     public Color sky;
     public Color ground;
     public Color path;
+    /// <summary>The monsters' road across the field and the roads to the gates.</summary>
+    public Color road;
     public Color ambient;
     public Color fog;
+    /// <summary>Where the fog begins and where it hides everything: a hazy level begins it near.</summary>
+    public float fogStart = 90f;
+    public float fogEnd = 320f;
+    public Color sun = new(1f, 0.97f, 0.9f);
+    public float sunIntensity = 1f;
+    /// <summary>The sun's height and bearing in degrees, which decide the faces that catch it.</summary>
+    public float sunPitch = 50f;
+    public float sunYaw = -30f;
     public Color baseMain;
     public Color baseTrim;
     public Color baseRoof;

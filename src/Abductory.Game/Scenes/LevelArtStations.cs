@@ -21,10 +21,12 @@ public static partial class LevelArt
     private static ZoneArt Zone(Transform parent, string name, Vector3 position, float radius, string hex)
     {
         var root = ArtKit.Node(name, parent, parent.InverseTransformPoint(position));
+        var marker = ArtKit.Ring("Ring", root, radius, hex);
+        PadGlow.Attach(root.gameObject, marker, ZoneVolume.Reach(radius), Color.Lerp(Color.FromHex(hex), Color.white, 0.35f).WithAlpha(0.7f));
         return new ZoneArt
         {
             root = root.gameObject,
-            marker = ArtKit.Ring("Ring", root, radius, hex),
+            marker = marker,
             labelAnchor = ArtKit.Node("LabelAnchor", root, new Vector3(0f, 3.2f, 0f)),
             radius = radius,
         };
@@ -234,6 +236,21 @@ public static partial class LevelArt
         return sign.gameObject;
     }
 
+    /// <summary>A name board on the camera's side of a pad, so the pad says what it does before it is stepped on.</summary>
+    private static void PadCaption(ZoneArt zone, string caption, string hex)
+    {
+        var sign = UIFactory.CreateWorldCanvas("Caption", zone.root.transform, new Vector3(0f, 0.9f, -(zone.radius + 1.1f)),
+            new Vector2(320f, 84f), 0.014f);
+        var back = UIFactory.CreatePanel(sign, "Back", new Color(0.07f, 0.09f, 0.18f, 0.82f), null, 36f);
+        back.raycastTarget = false;
+        var edge = UIFactory.CreateImage(sign, "Edge", UIPlace.At(Anchor.Bottom, 0f, 0f, 240f, 8f), Color.FromHex(hex), ImageShape.RoundedRect);
+        edge.cornerRadius = 4f;
+        edge.raycastTarget = false;
+        var label = UIFactory.CreateLabel(sign, "Text", caption, 46f, Color.white, UIPlace.Fill(10f, 0f, 10f, 6f), TextAlign.Center, true);
+        label.outline = true;
+        label.raycastTarget = false;
+    }
+
     private static Vector3 SignPlace(ZoneArt zone, float side, float height) => new(side * (zone.radius + 1.6f), height, 0f);
 
     /// <summary>A red bubble with the wanted item, over the sign, for a pad that refuses what the carrier holds.</summary>
@@ -271,19 +288,26 @@ public static partial class LevelArt
         return zone;
     }
 
-    private static ZoneArt BuildPad(Transform levelRoot, string name, Vector3 position, string colour, PadIcon icon)
+    private const float PadRadius = 2.2f;
+
+    private static ZoneArt BuildPad(Transform levelRoot, string name, Vector3 position, string colour, PadIcon icon, string? caption = null)
     {
         var root = ArtKit.Node(name, levelRoot, levelRoot.InverseTransformPoint(position));
         ArtKit.Part("Plinth", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(5f, 0.1f, 5f), ArtKit.Lit("#2A2E38"));
         var disc = ArtKit.Part("Pad", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(4.4f, 0.2f, 4.4f), ArtKit.Lit("#FAFAFA"));
-        ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
+        var face = ArtKit.Part("Face", root, PrimitiveShape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(3.8f, 0.04f, 3.8f), ArtKit.Lit(colour));
+        PadGlow.Attach(root.gameObject, face, ZoneVolume.Reach(PadRadius), Color.Lerp(Color.FromHex(colour), Color.white, 0.45f));
         var zone = new ZoneArt
         {
             root = root.gameObject,
             marker = disc,
-            radius = 2.2f,
+            radius = PadRadius,
             labelAnchor = ArtKit.Node("LabelAnchor", root, new Vector3(0f, 3.4f, 0f)),
         };
+        if (caption is not null)
+        {
+            PadCaption(zone, caption, colour);
+        }
         var sign = ArtKit.Node("Icon", root, new Vector3(0f, 0.25f, 0f));
         var white = ArtKit.Lit("#FFFFFF");
         switch (icon)

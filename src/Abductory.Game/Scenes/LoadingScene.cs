@@ -41,7 +41,7 @@ public static class LoadingScene
 
         // Kept for the whole run; a second copy (the loading scene opened again) removes itself.
         GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
-        ConsentUI.BuildConsent(delay);
+        ConsentUI.BuildConsent(delay, PauseUI.Ensure().policy);
     }
 
     private static void BuildSaucer(Canvas canvas)

@@ -42,6 +42,35 @@ internal static class ShopCanvas
         zone.panelUpgrade = PlayerPanel(panel, zone).gameObject;
         zone.panelUpgrade.SetActive(false);
         canvas.gameObject.SetActive(false);
+
+        for (var i = 0; i < zone._ButtonsAssistent.Count; i++)
+        {
+            Connect(ctx, zone, zone._ButtonsAssistent[i]);
+        }
+        Connect(ctx, zone, zone._ButtonAssistantCatch);
+        Connect(ctx, zone, zone._capacity);
+        Connect(ctx, zone, zone._playerSpeed);
+        Connect(ctx, zone, zone._beamRadius);
+    }
+
+    private static void Connect(LevelContext ctx, UpgradeZone zone, AssistentUI card)
+    {
+        card.gameManager = ctx.gameManager;
+        card.hud = ctx.hud;
+        card.upgradeZone = zone;
+        card.adsShow = ctx.adsShow;
+        card.jsonReader = ctx.jsonReader;
+        card.analytics = ctx.analytics;
+    }
+
+    private static void Connect(LevelContext ctx, UpgradeZone zone, UpgradeBTN card)
+    {
+        card.gameManager = ctx.gameManager;
+        card.hud = ctx.hud;
+        card.upgradeZone = zone;
+        card.adsShow = ctx.adsShow;
+        card.jsonReader = ctx.jsonReader;
+        card.analytics = ctx.analytics;
     }
 
     // The tab's body below the tab buttons, with a bar under its own tab so the open tab reads at a glance.
@@ -103,7 +132,7 @@ internal static class ShopCanvas
             TextAlign.Right);
         ui.capacityText = UIFactory.CreateLabel(hired, "Carries", "1", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 66f, 120f, 44f),
             TextAlign.Left, true);
-        UIFactory.CreateLabel(hired, "SpeedCaption", "Speed", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
+        UIFactory.CreateLabel(hired, "SpeedCaption", "Work rate", 30f, Muted, UIPlace.At(Anchor.Top, -60f, 114f, 180f, 44f),
             TextAlign.Right);
         ui.percentText = UIFactory.CreateLabel(hired, "Speed", "100 %", 36f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 100f, 114f, 120f, 44f), TextAlign.Left, true);
@@ -150,11 +179,22 @@ internal static class ShopCanvas
         button.costs.AddRange(costs);
         button.levelText = UIFactory.CreateLabel(card, "Level", "LVL 1", 44f, SceneUI.Text,
             UIPlace.At(Anchor.Top, 0f, 250f, 420f, 54f), TextAlign.Center, true);
-        var caption = kind == UpgradeBTN.CapacityID ? "Carries" : "Power %";
+        var caption = kind switch
+        {
+            UpgradeBTN.CapacityID => "Carries",
+            UpgradeBTN.SpeedID => "Walk speed",
+            _ => "Beam reach",
+        };
         UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 312f, 220f, 44f),
             TextAlign.Right);
-        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 110f, 312f, 120f, 44f),
+        var stat = UIFactory.CreateLabel(card, "Stat", "", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 100f, 312f, 100f, 44f),
             TextAlign.Left, true);
+        if (percents is not null)
+        {
+            // The stat is a plain share of the starting value; the sign reads after it, as "112 %".
+            UIFactory.CreateLabel(card, "StatUnit", "%", 36f, SceneUI.Text, UIPlace.At(Anchor.Top, 185f, 312f, 50f, 44f),
+                TextAlign.Left, true);
+        }
         if (percents is null)
         {
             button.capacityText = stat;

@@ -41,7 +41,7 @@ public sealed class ConsentKeyboardTests
         Press(host, KeyCode.LeftArrow);
         Assert.Equal("PolicyButton", Focus);
 
-        var carrier = GameManager.instance!._PlayerController.transform;
+        var carrier = SceneKit.The<GameManager>()._PlayerController.transform;
         var start = carrier.position;
         Input.SetKey(KeyCode.UpArrow, true);
         host.StepSeconds(0.5f);
@@ -49,8 +49,17 @@ public sealed class ConsentKeyboardTests
         host.Step();
         Assert.Equal(start, carrier.position);
 
+        // The policy opens over the notice with the keys on its first button; Escape takes it away again.
         Press(host, KeyCode.Return);
-        Assert.Equal(new[] { GameLinks.PrivacyPolicy }, doubles.Links.Opened);
+        var policy = Runtime.FindObjectOfType<PrivacyPolicyPanel>()!;
+        Assert.True(policy.IsOpen);
+        Assert.Equal("PolicyNextButton", Focus);
+        Press(host, KeyCode.Return);
+        Assert.Equal(1, policy.Page);
+        Press(host, KeyCode.Escape);
+        Assert.False(policy.IsOpen);
+        Assert.Empty(doubles.Links.Opened);
+        Assert.Equal("PolicyButton", Focus);
         Press(host, KeyCode.RightArrow);
         Press(host, KeyCode.Return);
         Assert.True(doubles.Consent.HasUserConsent);
@@ -81,7 +90,7 @@ public sealed class ConsentKeyboardTests
         host.StepSeconds(0.5f);
         Assert.False(UISystem.IsNavigating);
 
-        GameManager.instance!.OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatepanel();
         host.StepSeconds(0.1f);
         Press(host, KeyCode.DownArrow);
         Assert.True(UISystem.IsNavigating);

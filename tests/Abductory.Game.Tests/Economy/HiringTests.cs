@@ -58,17 +58,17 @@ public sealed class HiringTests
     }
 
     [Fact]
-    public void The_speed_a_card_shows_is_the_speed_the_worker_walks_at()
+    public void The_work_rate_a_card_shows_is_what_the_worker_carries_at_the_speed_it_walks()
     {
         using var game = new EconomyLevel(2, 10_000);
         var button = game.Hire(1);
         game.OpenShop();
-        var fastest = AssistentAI.SpeedForLevel(1);
+        var first = AssistentAI.SpeedForLevel(1);
         for (var i = 0; i < 3; i++)
         {
             game.Press("HireButton1");
-            var walked = game.Handed(1).speed;
-            var shown = (int)MathF.Round(100f * walked / fastest);
+            var handed = game.Handed(1);
+            var shown = (int)MathF.Round(100f * button.levelUpgrade * handed.speed / first);
             Assert.Equal(shown + " %", button.percentText!.text);
         }
         Assert.Equal(3, button.levelUpgrade);
@@ -143,7 +143,7 @@ public sealed class HiringTests
     {
         using var game = new EconomyLevel(1, tutorial: TutorialStage.Upgrade);
         game.OpenShop();
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         Assert.True(game.Hire(0).tutor!.activeSelf);
         Assert.True(hud.textBuyUpgrades.activeSelf);
 

@@ -30,6 +30,7 @@ internal sealed class ServiceScope : IDisposable
             Language = doubles.Language,
             Network = doubles.Network,
             Audio = doubles.Audio,
+            Window = doubles.Window,
         });
     }
 
@@ -52,4 +53,6 @@ internal sealed class ServiceDoubles
     public FixedNetworkReachability Network { get; } = new();
 
     public FixedAudioOutput Audio { get; } = new();
+
+    public MemoryWindowSettings Window { get; } = new();
 }

@@ -24,7 +24,7 @@ public class HudLayoutTests
         using var host = HeadlessHost.Start(seed: 91);
         Canvas.SetScreenShape(width, height);
         var level = ProductionKit.OpenLevel(host);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         var screen = Canvas.screenSize;
         Assert.Equal(width / (float)height, screen.X / screen.Y, 2);
         Assert.Equal(1080f, MathF.Min(screen.X, screen.Y));
@@ -44,12 +44,12 @@ public class HudLayoutTests
     {
         BackgroundWriter.Submit(Path.Combine(host.DataFolder, "GameData.json"), "{}");
         BackgroundWriter.WaitIdle();
-        AdsShow.instance!.ToggleBanner(true);
+        SceneKit.The<AdsShow>().ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
         hud.MonsterControllButton.SetActive(true);
         hud.textWalkToConveyer1.SetActive(true);
-        AdsShow.instance!.circleTimer!.gameObject.SetActive(true);
+        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
         foreach (var booster in FindAll<ButtonBooster>())
         {
             booster.gameObject.SetActive(true);
@@ -87,6 +87,10 @@ public class HudLayoutTests
             Assert.False(UISystem.Overlaps(ScreenRect(prompt), body), $"{where}: the prompt {ScreenRect(prompt)} covers the carrier {body}");
         }
 
+        // A monster standing at the base, where the strike hint means something.
+        level.manager._MonsterBuilder.BuildMonsterAdmin(0);
+        host.Step();
+        level.manager._MonsterBuilder.Monster!.GetComponent<MonsterController>()!.isAttak = true;
         level.manager._MonsterBuilder.SetCameraToMonster(true);
         level.manager._MonsterBuilder.UITutorAttak!.SetActive(true);
         host.StepSeconds(1.5f);
@@ -98,7 +102,9 @@ public class HudLayoutTests
         // An advert card covers the whole game, but never the notice.
         Runtime.FindObjectOfType<AdScreen>()!.OpenCard(EAdType.INTER, 3f);
         host.Step();
-        AssertNothingCovers("SaveNotice", $"{shape} under an advert card");
+        // The card's own scene of the game fills the screen behind its frame, drawn by its own camera.
+        Assert.Equal("AdCardCamera", Camera.main!.gameObject.name);
+        AssertNothingCovers("SaveNotice", $"{shape} under an advert card", coveredByScene: true);
     }
 
     [Theory]
@@ -109,21 +115,21 @@ public class HudLayoutTests
         using var host = HeadlessHost.Start(seed: 57);
         Canvas.SetScreenShape(width, height);
         var level = ProductionKit.OpenLevel(host, tutorial: TutorialStage.Upgrade);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         var screen = Canvas.screenSize;
         host.StepSeconds(0.5f);
-        AdsShow.instance!.ToggleBanner(true);
+        SceneKit.The<AdsShow>().ToggleBanner(true);
         hud.MonsterControllButton.SetActive(true);
-        AdsShow.instance!.circleTimer!.gameObject.SetActive(true);
+        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
         foreach (var booster in FindAll<ButtonBooster>())
         {
             booster.gameObject.SetActive(true);
         }
-        var route = Tutorial.instance!;
+        var route = SceneKit.The<Tutorial>();
         route.ShowArrow();
         hud.WalkToUpgrade();
         var pad = route.tutorialPoints[Tutorial.UpgradePoint].position;
-        var trash = Tutorial1.instance!.pointTrash.position;
+        var trash = SceneKit.The<Tutorial1>().pointTrash.position;
 
         // Near enough for the pad to show beside the carrier, on each side, where the plain view puts it under the
         // banner (below), the boosters (left of the screen) or the monster button (right).
@@ -139,9 +145,9 @@ public class HudLayoutTests
         // Spare parts in hand start the trash guide, whose arrow the route's gives way to.
         ProductionKit.GiveCargo(level.carrier, ItemKind.BodyPart, 2);
         PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-        Tutorial1.instance!.SetTutorial2();
-        Assert.True(Tutorial1.instance.TutorialArrow.activeSelf);
-        CheckPad(host, level, screen, trash, Tutorial1.instance.TutorialArrow, offsets, $"{width}x{height}, the trash");
+        SceneKit.The<Tutorial1>().SetTutorial2();
+        Assert.True(SceneKit.The<Tutorial1>().TutorialArrow.activeSelf);
+        CheckPad(host, level, screen, trash, SceneKit.The<Tutorial1>().TutorialArrow, offsets, $"{width}x{height}, the trash");
     }
 
     private static void CheckPad(HeadlessHost host, LevelHandles level, Vector2 screen, Vector3 pad, GameObject arrow, Vector3[] offsets,
@@ -235,7 +241,7 @@ public class HudLayoutTests
     }
 
     /// <summary>Fails unless the named piece is drawn and nothing drawn after it (above it) overlaps it.</summary>
-    private static void AssertNothingCovers(string name, string where)
+    private static void AssertNothingCovers(string name, string where, bool coveredByScene = false)
     {
         var drawn = new List<UIElement>();
         UISystem.CollectDrawList(drawn);
@@ -247,7 +253,7 @@ public class HudLayoutTests
         {
             coveredSomething |= UISystem.Overlaps(drawn[i].drawRect, piece.drawRect);
         }
-        Assert.True(coveredSomething, $"{where}: the card was not drawn under {name}");
+        Assert.True(coveredSomething || coveredByScene, $"{where}: the card was not drawn under {name}");
         for (var i = at + 1; i < drawn.Count; i++)
         {
             var e = drawn[i];

@@ -10,7 +10,7 @@ public class PromptBarTests
     {
         using var host = HeadlessHost.Start(seed: 31);
         ProductionKit.OpenLevel(host, tutorial: 0);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
 
         hud.OpenChatch3Human();
         host.Step(20);
@@ -38,16 +38,24 @@ public class PromptBarTests
     {
         using var host = HeadlessHost.Start(seed: 32);
         ProductionKit.OpenLevel(host, tutorial: 2);
-        var hud = UIController.instance!;
-        var builder = GameManager.instance!._MonsterBuilder;
+        var hud = SceneKit.The<UIController>();
+        var builder = SceneKit.The<GameManager>()._MonsterBuilder;
 
         hud.WalkToUpgrade();
+        builder.BuildMonsterAdmin(0);
+        host.Step();
+        var monster = builder.Monster!.GetComponent<MonsterController>()!;
         builder.OpenUITutorAttak();
         host.Step(20);
         Assert.Equal(new[] { hud.textWalkToUpgrade }, SeenPrompts());
         Assert.Equal(0f, LabelAlpha(builder.UITutorAttak));
 
+        // Following the monster on its way, the strike hint waits until it stands at the base.
         builder.SetCameraToMonster(true);
+        monster.isAttak = false;
+        host.Step(20);
+        Assert.Empty(SeenPrompts());
+        monster.isAttak = true;
         host.Step(20);
         Assert.Equal(new[] { builder.UITutorAttak }, SeenPrompts());
         Assert.Equal(0f, LabelAlpha(hud.textWalkToUpgrade));
@@ -63,7 +71,7 @@ public class PromptBarTests
 
     private static GameObject[] SeenPrompts()
     {
-        var bar = UIController.instance!.GetComponent<PromptBar>()!;
+        var bar = SceneKit.The<UIController>().GetComponent<PromptBar>()!;
         var seen = new List<GameObject>();
         foreach (var card in bar.cards)
         {

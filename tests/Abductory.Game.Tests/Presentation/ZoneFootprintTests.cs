@@ -1,6 +1,7 @@
 using System.Numerics;
 using Abductory.Engine;
 using Abductory.Game.Scenes;
+using Abductory.Game.Scenes.Models;
 using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
@@ -12,7 +13,7 @@ public class ZoneFootprintTests
     private const float BuilderRing = 2.2f;
 
     [Fact]
-    public void EveryZoneTakesTheCarrierHalfOnAndNotBeyondItsRing()
+    public void EveryZoneTakesTheCarrierOnceAThirdOfItsSaucerIsOverTheRingAndNotBeyond()
     {
         using var host = HeadlessHost.Start(seed: 21);
         var level = ProductionKit.OpenLevel(host);
@@ -46,16 +47,18 @@ public class ZoneFootprintTests
             {
                 var angle = k * MathF.Tau / 8f;
                 var direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                // Half the carrier over the ring, then its body just clear of it; a side a machine blocks is skipped.
-                var halfOn = StandAt(host, carrier, centre + direction * (ring - 0.1f), inside);
-                var off = StandAt(host, carrier, centre + direction * (ring + ProductionBuilder.CarrierRadius * 0.6f), inside);
-                if (halfOn is null || off is null)
+                // The saucer's centre outside the ring with a third of its width over it, then only a sliver over
+                // it; a side a machine blocks is skipped.
+                var saucer = CarrierModel.SaucerRadius;
+                var thirdOn = StandAt(host, carrier, centre + direction * (ring + saucer / 3f - 0.05f), inside);
+                var sliver = StandAt(host, carrier, centre + direction * (ring + saucer * 0.6f), inside);
+                if (thirdOn is null || sliver is null)
                 {
                     continue;
                 }
                 tried++;
-                Assert.True(halfOn, $"{name}: half on at {direction} did nothing");
-                Assert.False(off, $"{name}: took the carrier off its ring at {direction}");
+                Assert.True(thirdOn, $"{name}: a third of the saucer over the ring at {direction} did nothing");
+                Assert.False(sliver, $"{name}: took the carrier with a sliver of its saucer over the ring at {direction}");
             }
             Assert.True(tried >= 3, $"{name}: only {tried} free sides");
         }

@@ -23,13 +23,13 @@ public sealed class AntialiasTests : IDisposable
         }
     }
 
-    private (PngReader.Picture Shot, string Log, JsonNode Settings) Run(string choice)
+    private (PngReader.Picture Shot, string Log, JsonNode Settings) Run(string choice, int frames = 200)
     {
         var data = Path.Combine(folder, choice);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "antialias": "{{choice}}" }""");
         var shot = Path.Combine(data, "shot.png");
-        var result = DesktopProcess.Run("--data-dir", data, "--frames", "200", "--screenshot", shot, "--no-audio", "--seed", "7");
+        var result = DesktopProcess.Run("--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--no-audio", "--seed", "7");
         Assert.True(result.ExitCode == 0, result.ToString());
         return (PngReader.Read(File.ReadAllBytes(shot)), File.ReadAllText(Path.Combine(data, "log.txt")),
             JsonNode.Parse(File.ReadAllText(Path.Combine(data, "settings.json")))!);
@@ -66,6 +66,22 @@ public sealed class AntialiasTests : IDisposable
         Assert.True(soft > hard * 1.3, $"4x shows {soft} colours against {hard} without samples");
     }
 
+    [WindowFact]
+    public void TheEdgeFilterSmoothsTheWorldWithoutSamplesAndTheChoiceIsKept()
+    {
+        // Late enough that the level's world fills the picture, not the loading screen's interface.
+        var off = Run("off", 420);
+        var auto = Run("filter", 420);
+
+        Assert.Contains("Antialiasing edge filter ('filter'", auto.Log);
+        Assert.Equal("filter", auto.Settings["antialias"]!.GetValue<string>());
+        Assert.Equal((off.Shot.Width, off.Shot.Height), (auto.Shot.Width, auto.Shot.Height));
+        var hard = DistinctColours(off.Shot);
+        var soft = DistinctColours(auto.Shot);
+        Assert.True(hard > 100, $"the plain picture has only {hard} colours");
+        Assert.True(soft > hard * 1.2, $"the filter shows {soft} colours against {hard} without it");
+    }
+
     [Fact]
     public void AnUnknownChoiceIsReportedAndLeftToTheRenderer()
     {
@@ -73,6 +89,6 @@ public sealed class AntialiasTests : IDisposable
         var result = DesktopProcess.Run("--headless", "--data-dir", folder, "--frames", "2");
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("antialias '8x' is not one of off, 2x, 4x, auto; using auto", result.Output);
+        Assert.Contains("antialias '8x' is not one of off, 2x, 4x, filter, auto; using auto", result.Output);
     }
 }

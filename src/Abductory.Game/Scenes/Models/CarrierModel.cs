@@ -4,6 +4,8 @@ namespace Abductory.Game.Scenes.Models;
 public static class CarrierModel
 {
     public const float Height = 3.1f;
+    /// <summary>Half the hover disc's width: how far the carrier visibly reaches over the ground.</summary>
+    public const float SaucerRadius = 1.35f;
     private static Mesh? beamMesh;
     private static Mesh? ringMesh;
 
@@ -25,7 +27,7 @@ public static class CarrierModel
 
         // Hover disc with lights round its rim and a glow underneath.
         var disc = ArtKit.Node("Disc", root, new Vector3(0f, 0.5f, 0f));
-        ArtKit.Part("Saucer", disc, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2.7f, 0.26f, 2.7f), ArtKit.Lit("#B8C2D6"));
+        ArtKit.Part("Saucer", disc, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(SaucerRadius * 2f, 0.26f, SaucerRadius * 2f), ArtKit.Lit("#B8C2D6"));
         ArtKit.Part("Rim", disc, PrimitiveShape.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(2.1f, 0.16f, 2.1f), ArtKit.Lit("#6C7A96"));
         ArtKit.Part("Cockpit", disc, PrimitiveShape.Dome, new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 0.45f, 1.5f), ArtKit.Lit("#8E9BB4"));
         for (var i = 0; i < 8; i++)

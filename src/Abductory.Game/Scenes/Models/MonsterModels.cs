@@ -79,6 +79,8 @@ public static class MonsterModels
         ArtKit.Box("Jaw", hd, new Vector3(0f, 0.12f, 0.65f), new Vector3(1.0f, 0.4f, 0.6f), skin);
         ArtKit.Box("Brow", hd, new Vector3(0f, 0.72f, 0.82f), new Vector3(0.95f, 0.18f, 0.25f), ArtKit.Lit("#5E9A2E"), new Vector3(8f, 0f, 0f));
         Eyes(hd, new Vector3(0f, 0.55f, 0.88f), 0.22f, 0.2f, "#FFFFFF", "#202020");
+        ArtKit.Part("Mouth", hd, PrimitiveShape.Sphere, new Vector3(0f, 0.2f, 0.93f), new Vector3(0.62f, 0.2f, 0.12f), ArtKit.Lit("#3A1420"));
+        ArtKit.Part("Tongue", hd, PrimitiveShape.Sphere, new Vector3(0.08f, 0.16f, 0.97f), new Vector3(0.22f, 0.08f, 0.06f), ArtKit.Lit("#E0607A"));
         ArtKit.Part("TuskL", hd, PrimitiveShape.Cone, new Vector3(-0.32f, 0.42f, 0.92f), new Vector3(0.16f, 0.35f, 0.16f), bone, new Vector3(10f, 0f, 12f));
         ArtKit.Part("TuskR", hd, PrimitiveShape.Cone, new Vector3(0.32f, 0.42f, 0.92f), new Vector3(0.16f, 0.35f, 0.16f), bone, new Vector3(10f, 0f, -12f));
         ArtKit.Part("EarL", hd, PrimitiveShape.Cone, new Vector3(-0.62f, 0.55f, 0.3f), new Vector3(0.25f, 0.45f, 0.18f), skin, new Vector3(0f, 0f, 70f));
@@ -193,7 +195,9 @@ public static class MonsterModels
         ArtKit.Part("Skull", hd, PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0.2f), new Vector3(1.3f, 1.2f, 1.2f), fur);
         ArtKit.Part("Face", hd, PrimitiveShape.Sphere, new Vector3(0f, 0.45f, 0.65f), new Vector3(0.9f, 0.8f, 0.4f), face);
         Eyes(hd, new Vector3(0f, 0.58f, 0.85f), 0.2f, 0.2f, "#FFFFFF", "#101030");
-        ArtKit.Box("Mouth", hd, new Vector3(0f, 0.28f, 0.86f), new Vector3(0.45f, 0.1f, 0.05f), ArtKit.Lit("#1A2040"));
+        ArtKit.Part("Mouth", hd, PrimitiveShape.Sphere, new Vector3(0f, 0.27f, 0.84f), new Vector3(0.5f, 0.18f, 0.1f), ArtKit.Lit("#1A2040"));
+        ArtKit.Part("FangL", hd, PrimitiveShape.Cone, new Vector3(-0.13f, 0.25f, 0.89f), new Vector3(0.08f, 0.14f, 0.06f), ArtKit.Unlit("#FFFFFF"), new Vector3(180f, 0f, 0f));
+        ArtKit.Part("FangR", hd, PrimitiveShape.Cone, new Vector3(0.13f, 0.25f, 0.89f), new Vector3(0.08f, 0.14f, 0.06f), ArtKit.Unlit("#FFFFFF"), new Vector3(180f, 0f, 0f));
         for (var side = -1; side <= 1; side += 2)
         {
             ArtKit.Part("HornBase", hd, PrimitiveShape.Cylinder, new Vector3(side * 0.6f, 0.9f, 0.1f), new Vector3(0.35f, 0.5f, 0.35f), horn, new Vector3(0f, 0f, -side * 60f));

@@ -200,8 +200,8 @@ public sealed class SceneRenderer : IDisposable
             var t = r.transform;
             DrawOne(r, meshes.For(r)!, t.localToWorldMatrix, t.lossyScale);
         }
+        // Ending the 3D mode leaves the depth test off, as the screen UI after it needs.
         Raylib.EndMode3D();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 

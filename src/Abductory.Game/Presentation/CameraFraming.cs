@@ -78,7 +78,12 @@ public class CameraFraming : Component
                     best = cost;
                     continue;
                 }
-                // Where no view shows both clear (a narrow window, a pad far to the side), the least covered will do.
+                // Where no view shows both clear (a narrow window, a pad far to the side), the least covered will do,
+                // but only among views that show the whole pad: one still far off is left to the arrow.
+                if (pad.xMin < 0f || pad.yMin < 0f || pad.xMax > screen.X || pad.yMax > screen.Y)
+                {
+                    continue;
+                }
                 var covered = Covered(pad, screen, blockers, default);
                 if (best == float.MaxValue && covered < leastCovered)
                 {

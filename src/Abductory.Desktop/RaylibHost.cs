@@ -285,7 +285,10 @@ public static class RaylibHost
             {
                 scene.Draw(width, height);
             }
-            ui.Draw();
+            ui.DrawWorldLabels();
+            // Over the labels, so a guiding arrow never hides under a station's count.
+            scene.DrawOnTop();
+            ui.DrawScreen();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

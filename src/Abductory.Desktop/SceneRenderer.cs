@@ -26,6 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private int opaqueCount;
     private MeshRenderer[] shadows = new MeshRenderer[256];
     private int shadowCount;
+    private MeshRenderer[] onTop = new MeshRenderer[16];
+    private int onTopCount;
+    private Camera3D lastView;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -85,12 +88,16 @@ public sealed class SceneRenderer : IDisposable
         var fogRange = light is null ? new Vector2(far * 0.6f, far) : new Vector2(light.fogStart, light.fogEnd);
         shader.SetFrame(ToRaylib(Vector3.Normalize(sunDirection)), sunColor, ambient, fog, fogRange, ToRaylib(eye));
 
+        lastView = view;
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
         var frustum = new ViewFrustum(eye, forward, ct.up, view.FovY, width / (float)height, near, far);
         transparentCount = 0;
         opaqueCount = 0;
         shadowCount = 0;
+        // Kept until the next world draw: a frame saved as a screenshot shows them again over the same world.
+        Array.Clear(onTop, 0, onTopCount);
+        onTopCount = 0;
         var renderers = MeshRenderer.ActiveRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -109,6 +116,11 @@ public sealed class SceneRenderer : IDisposable
             }
             if (!frustum.IntersectsBox(world, gpu.boundsCentre, gpu.boundsExtents))
             {
+                continue;
+            }
+            if (r.drawOnTop)
+            {
+                Push(ref onTop, onTopCount++, r);
                 continue;
             }
             var scale = t.lossyScale;
@@ -165,6 +177,30 @@ public sealed class SceneRenderer : IDisposable
 
         DrawParticles(frustum);
 
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The markers that must never hide, drawn over the scene and the world labels with the view of the last
+    /// <see cref="Draw"/>; the screen UI comes after them.
+    /// </summary>
+    public void DrawOnTop()
+    {
+        if (onTopCount == 0)
+        {
+            return;
+        }
+        Raylib.BeginMode3D(lastView);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (var i = 0; i < onTopCount; i++)
+        {
+            var r = onTop[i];
+            var t = r.transform;
+            DrawOne(r, meshes.For(r)!, t.localToWorldMatrix, t.lossyScale);
+        }
+        // Ending the 3D mode leaves the depth test off, as the screen UI after it needs.
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }

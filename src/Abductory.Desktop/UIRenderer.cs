@@ -45,7 +45,11 @@ public sealed class UIRenderer : IDisposable
     /// <summary>A window pixel in screen UI pixels (pointer input).</summary>
     public Vector2 WindowToReference(Vector2 window) => (window - Offset) / Scale;
 
-    public void Draw()
+    /// <summary>
+    /// The world labels, which lie in the scene under every screen panel; <see cref="DrawScreen"/> draws the rest of
+    /// this frame's list.
+    /// </summary>
+    public void DrawWorldLabels()
     {
         UISystem.CollectDrawList(drawList);
         projectedCanvas = null;
@@ -55,7 +59,25 @@ public sealed class UIRenderer : IDisposable
         for (var i = 0; i < drawList.Count; i++)
         {
             var e = drawList[i];
-            if (!Place(e, out var rect, out var pixel))
+            if (e.drawCanvas is not { renderMode: CanvasRenderMode.WorldSpace } || !Place(e, out var rect, out var pixel))
+            {
+                continue;
+            }
+            DrawElement(e, rect, pixel, e.drawAlpha);
+        }
+        Raylib.EndMode2D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawScreen()
+    {
+        var camera = new Camera2D { Offset = Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = Scale };
+        Raylib.BeginMode2D(camera);
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var e = drawList[i];
+            if (e.drawCanvas is { renderMode: CanvasRenderMode.WorldSpace } || !Place(e, out var rect, out var pixel))
             {
                 continue;
             }

@@ -18,6 +18,11 @@ public sealed class MeshRenderer : Component
     /// <summary>A soft round shadow is drawn on the ground below (characters and movable items).</summary>
     public bool blobShadow;
     public float blobShadowRadius = 0.5f;
+    /// <summary>
+    /// Drawn in a late pass over the scene and its world labels, with no depth test: a marker that must never
+    /// hide behind what stands in front of it.
+    /// </summary>
+    public bool drawOnTop;
 
     public static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
 

@@ -47,6 +47,13 @@ public sealed partial class UISystem : FrameSystem
     /// <summary>The drop-down whose option list is showing; the host draws that list above everything.</summary>
     public static Dropdown? OpenDropdown => Runtime.TryGetSystem<UISystem>()?.openDropdown;
 
+    /// <summary>
+    /// The screen UI's pieces as the last layout placed them, in screen pixels: what a world label or a framed
+    /// point of the scene has to keep clear of. Full-screen backdrops and the joystick are left out.
+    /// </summary>
+    public static IReadOnlyList<Rect> ScreenBlockers =>
+        Runtime.TryGetSystem<UISystem>() is { } s ? s.blockers : Array.Empty<Rect>();
+
     /// <summary>The pointer is over a UI element or holding a press that started on one.</summary>
     public static bool IsPointerOverUI => Runtime.TryGetSystem<UISystem>() is { } s && (s.overUI || s.pressOnUI);
 

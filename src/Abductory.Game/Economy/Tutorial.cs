@@ -161,7 +161,7 @@ public class Tutorial : Component
         }
     }
 
-    private static bool IsWayPoint(int point) => point is not (FieldPoint or Conveyor1Point or Conveyor1OutputPoint
+    internal static bool IsWayPoint(int point) => point is not (FieldPoint or Conveyor1Point or Conveyor1OutputPoint
         or Conveyor2Point or Conveyor2OutputPoint or BuilderPoint or UpgradePoint);
 
     private static bool IsBehind(Vector3 player, Vector3 point, Vector3 next) =>

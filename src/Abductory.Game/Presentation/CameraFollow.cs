@@ -11,6 +11,15 @@ public class CameraFollow : Component
     public bool isStartShake = false;
     public Vector3 startShakePos = Vector3.Zero;
 
+    /// <summary>
+    /// Added to the follow position, in world axes, by whoever frames the view (a pad the player is led to kept
+    /// clear of the HUD); zero leaves the plain follow.
+    /// </summary>
+    public Vector3 framingShift;
+
+    /// <summary>Where the follow is heading: the target's position with the offset and the framing shift.</summary>
+    public Vector3 Goal => target is null ? transform.position : target.position + offset + framingShift;
+
     private const float Epsilon = 1e-10f;
 
     // A camera shaken from the origin captures the zero vector; without this it would capture its first jolt.
@@ -24,7 +33,7 @@ public class CameraFollow : Component
         }
         // Per frame, not per second: the share of the way left is covered each frame.
         var position = transform.position;
-        var goal = target.position + offset;
+        var goal = Goal;
         transform.position = position + (goal - position) * Mathf.Clamp01(smoothSpeed);
     }
 

@@ -24,6 +24,8 @@ public class PromptCard : Component
 
     public PromptView view;
     public CanvasGroup? group;
+    /// <summary>The prompt's backing panel, moved by the bar between the screen's edges.</summary>
+    public UIElement? panel;
     /// <summary>When set, the prompt is seen only while this holds: a hint that means nothing before its moment.</summary>
     public Func<bool>? onlyWhen;
 

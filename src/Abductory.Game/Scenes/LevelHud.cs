@@ -147,7 +147,8 @@ internal static class LevelHud
 
     private static GameObject Prompt(Canvas canvas, UIController hud, string name, string text)
     {
-        var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
+        var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark,
+            UIPlace.At(Anchor.Bottom, 0f, -PromptBar.BottomGap, PromptBar.Width, PromptBar.Height), 30f);
         panel.raycastTarget = false;
         panel.gameObject.AddComponent(new TextHide { hud = hud });
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),

@@ -52,6 +52,21 @@ public static class TutorialBuilder
             point.transform.position = MetalPoints[i];
             metal.tutorialPoints.Add(point.transform);
         }
+
+        var pc = ctx.player.GetComponent<PlayerController>()!;
+        var framing = ctx.followCamera.gameObject.AddComponent<CameraFraming>();
+        framing.follow = ctx.followCameraFollow;
+        framing.view = ctx.followCamera;
+        framing.carrier = pc;
+        framing.route = route;
+        framing.trash = trash;
+        framing.metal = metal;
+        if (ctx.hudCanvas.GetComponent<PromptBar>() is { } bar)
+        {
+            bar.carrier = pc;
+            bar.carrierView = ctx.followCamera;
+            framing.prompts = bar;
+        }
     }
 
     // An arrow circling the carrier at its feet: the root turns, the head sits ahead of it.
@@ -60,9 +75,10 @@ public static class TutorialBuilder
         var root = GameObject.Create(name, carrier);
         root.transform.localPosition = new Vector3(0f, 0.35f, 0f);
         var material = ArtKit.Unlit(colour);
-        ArtKit.Box("Shaft", root.transform, new Vector3(0f, 0f, 3.1f), new Vector3(0.55f, 0.12f, 1.6f), material);
+        // Over belts, machines and world labels alike: the arrow is what the player follows.
+        ArtKit.Box("Shaft", root.transform, new Vector3(0f, 0f, 3.1f), new Vector3(0.55f, 0.12f, 1.6f), material).drawOnTop = true;
         ArtKit.Part("Head", root.transform, PrimitiveShape.Cone, new Vector3(0f, 0f, 4.3f), new Vector3(1.5f, 1.1f, 0.15f),
-            material, new Vector3(90f, 0f, 0f));
+            material, new Vector3(90f, 0f, 0f)).drawOnTop = true;
         root.SetActive(false);
         return root;
     }

@@ -65,7 +65,9 @@ public class HudLayoutTests
         Assert.Contains("PopUpTimer", shown);
         Assert.Contains(shown, name => name.StartsWith("ButtonBooster", StringComparison.Ordinal));
 
-        // The carrier standing on each station and between them brings its labels over theirs.
+        // The carrier standing on each station and between them brings its labels over theirs; a tall load reaches
+        // up the screen, and the prompt keeps clear of both.
+        ProductionKit.GiveHumans(level.carrier, 6);
         var spots = new[]
         {
             level.conveyor1.middleConveyorPoint.position,
@@ -77,7 +79,12 @@ public class HudLayoutTests
         {
             ProductionKit.Teleport(level.carrier, new Vector3(spot.X, level.carrier.transform.position.Y, spot.Z));
             host.StepSeconds(1.5f);
-            Check(screen, $"{shape} with the carrier at {spot}");
+            var where = $"{shape} with the carrier at {spot}";
+            Check(screen, where);
+            var prompt = hud.textWalkToConveyer1.GetComponent<UIElement>()!;
+            var body = CarrierScreenRect(level.carrier, screen);
+            Assert.True(prompt.drawAlpha > 0.5f, $"{where}: the prompt is not seen");
+            Assert.False(UISystem.Overlaps(ScreenRect(prompt), body), $"{where}: the prompt {ScreenRect(prompt)} covers the carrier {body}");
         }
 
         // A monster standing at the base, where the strike hint means something.
@@ -98,6 +105,139 @@ public class HudLayoutTests
         // The card's own scene of the game fills the screen behind its frame, drawn by its own camera.
         Assert.Equal("AdCardCamera", Camera.main!.gameObject.name);
         AssertNothingCovers("SaveNotice", $"{shape} under an advert card", coveredByScene: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void APadTheArrowLeadsToIsNeverUnderTheBannerOrTheButtons(int width, int height)
+    {
+        using var scope = new ServiceScope(new GameServiceSet { Adverts = new SimulatedAdNetwork() });
+        using var host = HeadlessHost.Start(seed: 57);
+        Canvas.SetScreenShape(width, height);
+        var level = ProductionKit.OpenLevel(host, tutorial: TutorialStage.Upgrade);
+        var hud = SceneKit.The<UIController>();
+        var screen = Canvas.screenSize;
+        host.StepSeconds(0.5f);
+        SceneKit.The<AdsShow>().ToggleBanner(true);
+        hud.MonsterControllButton!.SetActive(true);
+        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
+        foreach (var booster in FindAll<ButtonBooster>())
+        {
+            booster.gameObject.SetActive(true);
+        }
+        var route = SceneKit.The<Tutorial>();
+        route.ShowArrow();
+        hud.WalkToUpgrade();
+        var pad = route.tutorialPoints[Tutorial.UpgradePoint].position;
+        var trash = SceneKit.The<Tutorial1>().pointTrash.position;
+
+        // Near enough for the pad to show beside the carrier, on each side, where the plain view puts it under the
+        // banner (below), the boosters (left of the screen) or the monster button (right).
+        // A narrow screen shows less to each side and has its buttons nearer the middle, so the pads beside the
+        // carrier come nearer.
+        var narrow = MathF.Min(1f, screen.X / screen.Y);
+        var side = 10f * narrow * narrow;
+        // Never within reach, where the arrow has done its work and goes.
+        var ahead = MathF.Max(2f, MathF.Sqrt(MathF.Max(0f, 64f - side * side)));
+        var offsets = new[] { new Vector3(0f, 0f, 8f), new Vector3(side, 0f, ahead), new Vector3(-side, 0f, ahead + 2f), new Vector3(side * 0.8f, 0f, 7f) };
+        CheckPad(host, level, screen, pad, route._playerTutorial, offsets, $"{width}x{height}, the upgrade pad");
+
+        // Spare parts in hand start the trash guide, whose arrow the route's gives way to.
+        ProductionKit.GiveCargo(level.carrier, ItemKind.BodyPart, 2);
+        PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
+        SceneKit.The<Tutorial1>().SetTutorial2();
+        Assert.True(SceneKit.The<Tutorial1>().TutorialArrow.activeSelf);
+        CheckPad(host, level, screen, trash, SceneKit.The<Tutorial1>().TutorialArrow, offsets, $"{width}x{height}, the trash");
+    }
+
+    private static void CheckPad(HeadlessHost host, LevelHandles level, Vector2 screen, Vector3 pad, GameObject arrow, Vector3[] offsets,
+        string what)
+    {
+        foreach (var offset in offsets)
+        {
+            ProductionKit.Teleport(level.carrier, new Vector3(pad.X + offset.X, level.carrier.transform.position.Y, pad.Z + offset.Z));
+            host.StepSeconds(2.5f);
+            var where = $"{what} with the carrier {offset} from it";
+            Assert.True(arrow.activeInHierarchy, $"{where}: the arrow is not showing");
+            var pieces = Check(screen, where);
+            var ring = GroundRect(pad, CameraFraming.PadRadius, screen);
+            var x0 = MathF.Max(ring.xMin, 0f);
+            var y0 = MathF.Max(ring.yMin, 0f);
+            var seen = new Rect(x0, y0, MathF.Min(ring.xMax, screen.X) - x0, MathF.Min(ring.yMax, screen.Y) - y0);
+            Assert.True(seen.width > ring.width * 0.5f && seen.height > ring.height * 0.5f, $"{where}: the pad {ring} is off the {screen} screen");
+            var drawn = new List<UIElement>();
+            UISystem.CollectDrawList(drawn);
+            foreach (var e in drawn)
+            {
+                if (e.drawCanvas is { renderMode: CanvasRenderMode.ScreenSpace } && pieces.Contains(e.gameObject.name)
+                    && e.transform.parent?.gameObject == e.drawCanvas.gameObject)
+                {
+                    Assert.False(UISystem.Overlaps(ScreenRect(e), seen), $"{where}: {e.gameObject.name} {ScreenRect(e)} covers the pad {seen}");
+                }
+            }
+            var body = CarrierScreenRect(level.carrier, screen);
+            Assert.True(body.xMin >= 0f && body.yMin >= 0f && body.xMax <= screen.X && body.yMax <= screen.Y,
+                $"{where}: the view left the carrier {body} off the {screen} screen");
+        }
+    }
+
+    private static Rect ScreenRect(UIElement e)
+    {
+        var scale = e.drawCanvas?.screenScale ?? 1f;
+        var r = e.drawRect;
+        return new Rect(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+    }
+
+    private static Rect GroundRect(Vector3 centre, float radius, Vector2 screen)
+    {
+        var view = Camera.main!;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (var a = 0; a < 16; a++)
+        {
+            var angle = a * MathF.PI / 8f;
+            var p = view.WorldToScreenPoint(centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius), screen);
+            xMin = MathF.Min(xMin, p.X);
+            yMin = MathF.Min(yMin, p.Y);
+            xMax = MathF.Max(xMax, p.X);
+            yMax = MathF.Max(yMax, p.Y);
+        }
+        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+    }
+
+    /// <summary>Every solid part of the carrier and its load as the main camera shows it, with its count label.</summary>
+    private static Rect CarrierScreenRect(PlayerController carrier, Vector2 screen)
+    {
+        var view = Camera.main!;
+        var parts = new List<MeshRenderer>();
+        carrier.gameObject.GetComponentsInChildren(parts);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var part in parts)
+        {
+            if (part.drawOnTop || part.sharedMaterial.color.a < 0.99f || !part.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var world = part.transform.localToWorldMatrix;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                var p = view.WorldToScreenPoint(Vector3.Transform(local, world), screen);
+                xMin = MathF.Min(xMin, p.X);
+                yMin = MathF.Min(yMin, p.Y);
+                xMax = MathF.Max(xMax, p.X);
+                yMax = MathF.Max(yMax, p.Y);
+            }
+        }
+        var body = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+        if (carrier.pickUpCountUI.activeInHierarchy && UISystem.WorldCanvasScreenRect(carrier.pickUpCountUI.GetComponent<Canvas>()!, out var at))
+        {
+            var label = carrier.pickUpCountUI.GetComponent<Canvas>()!;
+            at = new Rect(at.x + label.screenShift.X, at.y + label.screenShift.Y, at.width, at.height);
+            var x0 = MathF.Min(body.xMin, at.xMin);
+            var y0 = MathF.Min(body.yMin, at.yMin);
+            body = new Rect(x0, y0, MathF.Max(body.xMax, at.xMax) - x0, MathF.Max(body.yMax, at.yMax) - y0);
+        }
+        return body;
     }
 
     /// <summary>Fails unless the named piece is drawn and nothing drawn after it (above it) overlaps it.</summary>

@@ -74,7 +74,7 @@ public static class AutoplayScenario
             }
         }
         BackgroundWriter.WaitIdle();
-        var level = GameManager.instance?.CurrentLevel ?? 0;
+        var level = Runtime.FindObjectOfType<GameManager>(includeInactive: true)?.CurrentLevel ?? 0;
         Console.WriteLine($"autoplay: {Frames} frames ({Frames / 216000.0:F1} h of play), reached level {level}");
         Console.WriteLine($"autoplay: level builds: {builds.frames} frames, worst {builds.worstMs:F1} ms, "
             + $"most in one frame {builds.worstBytes / 1e6:F2} MB, {builds.bytes / 1e6:F1} MB in all");

@@ -29,17 +29,17 @@ public static class BattleScenario
         PlayerPrefs.SetInt("FirstMonster", 2);
         GameSetup.RegisterScenes();
         host.Load(1);
-        if (!host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f))
+        if (!host.RunUntil(() => Runtime.FindObjectOfType<JsonReader>(includeInactive: true) is { isLoaded: true }, 10f))
         {
             Console.WriteLine("battle: the save never loaded; nothing measured.");
             return null;
         }
-        var manager = GameManager.instance!;
+        var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
         manager.isCanSpawnParts = true;
         var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
         var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
         var target = HoldMonster(manager);
-        var source = MetalParts.instance!;
+        var source = Runtime.FindObjectOfType<MetalParts>(includeInactive: true)!;
 
         for (var i = 0; i < warmup; i++)
         {

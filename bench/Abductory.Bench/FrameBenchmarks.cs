@@ -30,7 +30,7 @@ public class LevelFrameBenchmarks
         {
             throw new InvalidOperationException("The level's save never loaded.");
         }
-        reader = JsonReader.instance!;
+        reader = Runtime.FindObjectOfType<JsonReader>(includeInactive: true)!;
         for (; frame < 600; frame++)
         {
             LevelScenario.Steer(frame);

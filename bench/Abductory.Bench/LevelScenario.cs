@@ -37,7 +37,7 @@ public static class LevelScenario
             Console.WriteLine("level: the save never loaded; nothing measured.");
             return null;
         }
-        var manager = GameManager.instance!;
+        var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
         var conveyors = new[] { manager.Conveyor1, manager.Conveyor2, manager.Conveyor3 };
         var inputs = new[] { manager.humanCarriered, manager.humanInBag, manager.humanInBag };
         var workers = manager._Assistents;
@@ -140,7 +140,7 @@ public static class LevelScenario
                 otherLargest = Math.Max(otherLargest, frameBytes[i]);
             }
         }
-        var humans = HumansSpawner.instance?._spawnedHumans.Count ?? 0;
+        var humans = Runtime.FindObjectOfType<HumansSpawner>(includeInactive: true)?._spawnedHumans.Count ?? 0;
         Console.WriteLine($"level: {frames} frames, {humans} humans, all three belts busy in {100.0 * busyFrames / frames:F0}% of frames");
         Console.WriteLine($"level: mean {total / frames:F4} ms/frame, median {frameTimes[frames / 2]:F4}, p99 {frameTimes[frames * 99 / 100]:F4}");
         Console.WriteLine($"level: {bytes / (double)frames:F1} B/frame on average; {100.0 * quiet / frames:F1}% of frames allocate nothing");
@@ -219,7 +219,7 @@ public static class LevelScenario
         PlayerPrefs.SetInt("FirstMonster", 2);
         GameSetup.RegisterScenes();
         host.Load(1);
-        return host.RunUntil(() => JsonReader.instance is { isLoaded: true }, 10f);
+        return host.RunUntil(() => Runtime.FindObjectOfType<JsonReader>(includeInactive: true) is { isLoaded: true }, 10f);
     }
 
     private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)

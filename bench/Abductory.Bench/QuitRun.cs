@@ -91,7 +91,7 @@ public static class QuitRun
             Step(host);
             frames++;
             // The level on disk: a won level counts once the win panel has stored it.
-            if (GameManager.instance is { } manager && SceneManager.activeScene.buildIndex is >= 1 and <= 4)
+            if (Runtime.FindObjectOfType<GameManager>(includeInactive: true) is { } manager && SceneManager.activeScene.buildIndex is >= 1 and <= 4)
             {
                 level = manager.CurrentLevel;
             }
@@ -137,7 +137,7 @@ public static class QuitRun
     private static void Step(HeadlessHost host)
     {
         // Headless frames outrun the disk; the game waits for the template however many frames it takes.
-        JsonReader.instance?.templateRead?.Wait();
+        Runtime.FindObjectOfType<JsonReader>(includeInactive: true)?.templateRead?.Wait();
         host.Step();
     }
 

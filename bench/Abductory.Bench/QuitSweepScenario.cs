@@ -63,9 +63,9 @@ public static class QuitSweepScenario
             var next = 1;
             for (var frame = 0; frame < SurveyFrames && next < starts.Length; frame++)
             {
-                JsonReader.instance?.templateRead?.Wait();
+                Runtime.FindObjectOfType<JsonReader>(includeInactive: true)?.templateRead?.Wait();
                 host.Step();
-                if (GameManager.instance is { } manager && manager.CurrentLevel == next + 1
+                if (Runtime.FindObjectOfType<GameManager>(includeInactive: true) is { } manager && manager.CurrentLevel == next + 1
                     && SceneManager.activeScene.buildIndex is >= 1 and <= 4)
                 {
                     starts[next++] = frame;

@@ -9,6 +9,10 @@ namespace Abductory.Game;
 /// </summary>
 public class AssistantChachBodyes : Component, IAssistentMonsterStation
 {
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public AdsShow adsShow = null!;
+
     public const float PanelFadeSeconds = 0.5f;
 
     /// <summary>Where the fly-over camera goes, in its parent's space.</summary>
@@ -76,7 +80,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
         }
         bodyesPartCount++;
         WriteLabels();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         CheckFill();
     }
 
@@ -87,7 +91,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             return;
         }
         headPartsCount++;
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         WriteLabels();
         CheckFill();
     }
@@ -117,7 +121,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             adsTrigger?.SetActive(false);
             ReleaseMonster();
             isMonsterActive = true;
-            JsonReader.instance?.SaveData();
+            jsonReader?.SaveData();
         }
         else if (fillAmount >= 1f)
         {
@@ -135,7 +139,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
             activeID = 1;
             adsTrigger?.SetActive(false);
             isMonsterActive = true;
-            JsonReader.instance?.SaveData();
+            jsonReader?.SaveData();
         }
         PlayReward();
     }
@@ -151,7 +155,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     {
         // First, so the panel it puts away cannot clear this one's pop-up flag.
         modalPanel?.Opened(pad);
-        AdsShow.SetPopUpOpen(true);
+        adsShow?.SetPopUpOpen(true);
         ShowPanel(true);
     }
 
@@ -160,29 +164,29 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     {
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
+        adsShow?.SetPopUpOpen(false);
     }
 
     public void ShowReward()
     {
-        if (!AdsShow.IsLoaded(EAdType.REWARDED))
+        if (!(adsShow?.isAdsLoad(EAdType.REWARDED) ?? false))
         {
             return;
         }
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
-        AdsShow.instance?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
+        adsShow?.SetPopUpOpen(false);
+        adsShow?.ShowRewardedAd(AdvertPlacements.AssistantMonster, ActiveMonster, gameObject);
     }
 
     public void ClosePanelAds()
     {
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
-        if (AdsShow.IsLoaded(EAdType.INTER))
+        adsShow?.SetPopUpOpen(false);
+        if ((adsShow?.isAdsLoad(EAdType.INTER) ?? false))
         {
-            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+            adsShow?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
     }
 
@@ -194,7 +198,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
 
     private IEnumerator FlyOver()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null || CameraView is null || manager.PlayerCamera is null)
         {
             yield break;
@@ -221,7 +225,7 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
     {
         isFlyingOver = false;
         CameraView.gameObject.SetActive(false);
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             return;
@@ -260,5 +264,5 @@ public class AssistantChachBodyes : Component, IAssistentMonsterStation
         }
     }
 
-    private static void PlayReward() => SFX.Live?.PlayReward();
+    private void PlayReward() => gameManager?._SFX?.PlayReward();
 }

@@ -3,6 +3,11 @@ namespace Abductory.Game;
 /// <summary>The humans' base: health, ruin stages and the final collapse.</summary>
 public class HumanBase : Component
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public JsonReader jsonReader = null!;
+    public MetalParts metalParts = null!;
+
     public const float FirstMonsterFalls = 65f;
     public const float SecondMonsterFalls = 32f;
     public const float CameraLockBelow = 20f;
@@ -61,7 +66,7 @@ public class HumanBase : Component
 
     public void SetDamage2()
     {
-        MetalParts.instance?.SpawnParts();
+        metalParts?.SpawnParts();
         if (HealthUI2 is not null && !HealthUI2.activeSelf)
         {
             HealthUI2.SetActive(true);
@@ -73,7 +78,7 @@ public class HumanBase : Component
             if (Health < CameraLockBelow)
             {
                 isDontCameraChange = true;
-                UIController.instance?.CloseBTNMOnster();
+                hud?.CloseBTNMOnster();
                 WinChecks();
             }
         }
@@ -107,8 +112,8 @@ public class HumanBase : Component
         {
             follow.isShake = false;
         }
-        JsonReader.instance?.SaveBaseHealthFull();
-        UIController.instance?.SetWin();
+        jsonReader?.SaveBaseHealthFull();
+        hud?.SetWin();
     }
 
     private void TakeBlow()
@@ -118,7 +123,7 @@ public class HumanBase : Component
         SetFills(Health / startHealth);
         if (!isDead)
         {
-            JsonReader.instance?.SaveBaseHealth();
+            jsonReader?.SaveBaseHealth();
         }
     }
 
@@ -127,7 +132,7 @@ public class HumanBase : Component
         var monster = LastMonster;
         if (Health <= WinStartAt && monster is not null && monster.monsterHealth > WinMonsterHealthAbove)
         {
-            GameManager.instance?.StartWin();
+            gameManager?.StartWin();
         }
         if (!isDead && Health <= 0f)
         {
@@ -230,11 +235,11 @@ public class HumanBase : Component
         }
     }
 
-    private static MonsterController? LastMonster =>
-        GameManager.instance?._MonsterBuilder?.Monster is { } monster && GameObject.Exists(monster)
+    private MonsterController? LastMonster =>
+        gameManager?._MonsterBuilder?.Monster is { } monster && GameObject.Exists(monster)
             ? monster.GetComponent<MonsterController>()
             : null;
 
-    private static CameraFollow? MonsterCameraFollow =>
-        GameManager.instance?._MonsterBuilder?.cameraMonster?.GetComponent<CameraFollow>();
+    private CameraFollow? MonsterCameraFollow =>
+        gameManager?._MonsterBuilder?.cameraMonster?.GetComponent<CameraFollow>();
 }

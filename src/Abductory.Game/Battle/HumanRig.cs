@@ -3,6 +3,8 @@ namespace Abductory.Game;
 /// <summary>One wandering human: walks between random points, idles, runs, falls and is caught.</summary>
 public class HumanRig : Component
 {
+    public HumansSpawner spawner = null!;
+
     // The wandering field is the same in every level.
     public const float WanderMinX = -125f;
     public const float WanderMaxX = 0f;
@@ -104,7 +106,7 @@ public class HumanRig : Component
     {
         var x = Random.Range(WanderMinX, WanderMaxX);
         var z = Random.Range(WanderMinZ, WanderMaxZ);
-        var start = HumansSpawner.instance?.spawnStartPoint;
+        var start = spawner?.spawnStartPoint;
         var y = start is not null ? start.position.Y : 0f;
         DestantionPoint = new Vector3(x, y, z);
         return DestantionPoint;

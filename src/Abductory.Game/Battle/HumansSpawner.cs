@@ -5,8 +5,6 @@ public class HumansSpawner : Component
 {
     private const float SpreadRadius = 20f;
 
-    public static HumansSpawner? instance { get => EngineWorld.Current.Get<HumansSpawner>(); set => EngineWorld.Current.Set(value); }
-
     public GameObject humanTemplate = null!;
     public Transform spawnStartPoint = null!;
     public Transform spawnBase = null!;
@@ -15,16 +13,6 @@ public class HumansSpawner : Component
 
     // Humans the carrier or a worker has caught, kept switched off for the next top-up instead of building a new one.
     private readonly Stack<GameObject> parked = new();
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     protected override void Start()
     {

@@ -3,6 +3,11 @@ namespace Abductory.Game;
 /// <summary>Collects delivered parts, fills the ghost model and sends out finished monsters.</summary>
 public class MonsterBuilder : Component
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public JsonReader jsonReader = null!;
+    public AnalyticsEventSender? analytics;
+
     public int headPartsCount;
     public int bodyesPartCount;
     public List<int> needHeadsCount = new();
@@ -54,7 +59,7 @@ public class MonsterBuilder : Component
         }
         bodyesPartCount += 1;
         WriteLabels();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         SetMonster();
     }
 
@@ -66,14 +71,14 @@ public class MonsterBuilder : Component
         }
         headPartsCount += 1;
         WriteLabels();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         SetMonster();
     }
 
     public void SetMetalPars()
     {
         metalPartCount += 1;
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         WriteLabels();
     }
 
@@ -130,8 +135,8 @@ public class MonsterBuilder : Component
             metalPartCount -= needMetalPartCount;
         }
 
-        var manager = GameManager.instance;
-        AnalyticsEventSender.instance?.SendEventBuldMonster(monsterCount, manager?.CurrentLevel ?? 0, isArmed);
+        var manager = gameManager;
+        analytics?.SendEventBuldMonster(monsterCount, manager?.CurrentLevel ?? 0, isArmed);
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
             manager?.SetChoseMonster(true);
@@ -141,12 +146,12 @@ public class MonsterBuilder : Component
         }
         else
         {
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToMonster);
+            analytics?.SendEventTutorial(TutorialSteps.DropHumanToMonster);
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.WaitingForFirstMonster)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Upgrade);
-                Tutorial.instance?.ShowArrow();
-                AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToUpgrade);
+                gameManager?._Tutorial?.ShowArrow();
+                analytics?.SendEventTutorial(TutorialSteps.WalkToUpgrade);
             }
             TextFirstMonster?.SetActive(true);
             manager?.SetCameraToMonster();
@@ -168,7 +173,7 @@ public class MonsterBuilder : Component
             MonsterID = 0;
         }
         WriteLabels();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         controller?.SetStart();
         ActiveNextMonster();
     }
@@ -226,7 +231,7 @@ public class MonsterBuilder : Component
 
     public void SetCameraToMonster(bool isActive)
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         var playerCamera = manager?.PlayerCamera;
         if (isActive)
         {
@@ -277,7 +282,7 @@ public class MonsterBuilder : Component
 
     public void SetDeadMonster(GameObject _monster)
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         manager?.ActiveMonsterCheck(monsterCount);
         CloseMonsterButton();
         var playerCamera = manager?.PlayerCamera;
@@ -301,8 +306,8 @@ public class MonsterBuilder : Component
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Built)
         {
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.FirstMonsterDead);
-            AdsShow.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
+            analytics?.SendEventTutorial(TutorialSteps.FirstMonsterDead);
+            gameManager?._AdsShow?.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
         }
         SetCameraToMonster(false);
         if (GameObject.Exists(monster))
@@ -322,7 +327,7 @@ public class MonsterBuilder : Component
 
     public void OpenUITutorAttak()
     {
-        if (UIController.instance is { isActiveMonsterButton: true })
+        if (hud is { isActiveMonsterButton: true })
         {
             UITutorAttak?.SetActive(true);
             TextFirstMonster?.SetActive(false);
@@ -331,7 +336,7 @@ public class MonsterBuilder : Component
 
     public void CloseUITutorAttakMonster() => UITutorAttak?.SetActive(false);
 
-    public void CloseMonsterButton() => GameManager.instance?.SetChoseMonster(false);
+    public void CloseMonsterButton() => gameManager?.SetChoseMonster(false);
 
     public void CloseUITutorAttak()
     {

@@ -3,6 +3,10 @@ namespace Abductory.Game;
 /// <summary>A delivery zone of the monster builder, or its trash zone.</summary>
 public class MonsterBuilderTrigger : CarrierPad
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public AnalyticsEventSender? analytics;
+
     public int getID;
     public MonsterBuilder _MonsterBuilder = null!;
     public ParticleEffect beamParticle = null!;
@@ -14,9 +18,9 @@ public class MonsterBuilderTrigger : CarrierPad
         {
             return;
         }
-        if (!isTrash && _playerController!.CanDropPart(getID) && AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
+        if (!isTrash && _playerController!.CanDropPart(getID) && (gameManager?._AdsShow?.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner) ?? false))
         {
-            GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
+            gameManager?.PlayerUIController?.GetComponent<Joystick>()?.Release();
         }
         progressUI?.SetActive(true);
         isEnter = true;
@@ -58,8 +62,8 @@ public class MonsterBuilderTrigger : CarrierPad
             if (PlayerPrefs.GetInt(PrefKeys.TutorialTrash) == TrashGuideStage.Waiting && carrier.CanDropPart(getID))
             {
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-                Tutorial1.instance?.SetTutorial2();
-                AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToTrash);
+                gameManager?._Tutorial1?.SetTutorial2();
+                analytics?.SendEventTutorial(TutorialSteps.WalkToTrash);
             }
             HideProgress();
             return;
@@ -76,8 +80,8 @@ public class MonsterBuilderTrigger : CarrierPad
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
-                UIController.instance?.textWalkToMonster?.SetActive(false);
-                UpgradeZone.instance?.RevealPad();
+                hud?.textWalkToMonster?.SetActive(false);
+                gameManager?._UpgradeZone?.RevealPad();
             }
         }
     }

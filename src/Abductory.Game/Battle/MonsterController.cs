@@ -3,6 +3,11 @@ namespace Abductory.Game;
 /// <summary>One built monster: walks to the base, strikes it, takes bullet hits and dies.</summary>
 public class MonsterController : Component, IAnimationEventReceiver
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public HumansSpawner humansSpawner = null!;
+    public JuiceFx juice = null!;
+
     /// <summary>Event names the scene's clips carry.</summary>
     public const string HitEvent = "Attack";
     public const string AttackEndEvent = "AttackEnd";
@@ -88,9 +93,9 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     public void Attack()
     {
-        HumansSpawner.instance?.SpawnHumansAtBase();
-        GameManager.instance?._HumanBase?.SetDamage2();
-        JuiceFx.Blow();
+        humansSpawner?.SpawnHumansAtBase();
+        gameManager?._HumanBase?.SetDamage2();
+        juice?.Blow();
     }
 
     public void SetDamage()
@@ -145,13 +150,13 @@ public class MonsterController : Component, IAnimationEventReceiver
         // A dying monster keeps whatever state it died in; a blow would replace the death clip.
         if (!isDead)
         {
-            var manager = GameManager.instance;
+            var manager = gameManager;
             if (manager is not null && manager.isCameraToMonster)
             {
                 if (isAttak && isStateIdle && Input.pointerDown)
                 {
                     Blow();
-                    SFX.Live?.PlayMonsterAttak();
+                    gameManager?._SFX?.PlayMonsterAttak();
                 }
             }
             else if (isStateIdle)
@@ -159,7 +164,7 @@ public class MonsterController : Component, IAnimationEventReceiver
                 Blow();
             }
         }
-        var humanBase = GameManager.instance?._HumanBase;
+        var humanBase = gameManager?._HumanBase;
         if (humanBase is not null && humanBase.Health <= 0f)
         {
             // Even a dying monster cheers: the base has fallen, and it stays until the level ends.
@@ -243,14 +248,14 @@ public class MonsterController : Component, IAnimationEventReceiver
     {
         isAttak = true;
         StopWalking();
-        var builder = GameManager.instance?._MonsterBuilder;
-        if (GameManager.instance is { isCameraToMonster: true })
+        var builder = gameManager?._MonsterBuilder;
+        if (gameManager is { isCameraToMonster: true })
         {
             PlayIdle();
             builder?.OpenUITutorAttak();
             return;
         }
-        if (UIController.instance is { isActiveMonsterButton: true } hud)
+        if (hud is { isActiveMonsterButton: true })
         {
             hud.SetActiveTutorCameraHandMonsterControll();
             builder?.OpenUITutorAttak();

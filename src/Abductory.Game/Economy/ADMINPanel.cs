@@ -15,6 +15,9 @@ public class ADMINPanel : Component
 
     private static readonly string[] SceneNames = { "Pentagon", "Capitol", "WhiteHouse", "Egypt" };
 
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public UIController hud = null!;
     public InputField _money = null!;
     public InputField _capacity = null!;
     public InputField _speed = null!;
@@ -54,7 +57,7 @@ public class ADMINPanel : Component
     {
         if (ReadInt(_money, "money", 0, int.MaxValue) is { } money)
         {
-            GameManager.instance?.SetMoney(money);
+            gameManager?.SetMoney(money);
         }
     }
 
@@ -89,7 +92,7 @@ public class ADMINPanel : Component
         // The builder refuses a design it does not have.
         if (ReadInt(_monsterID, "monster", int.MinValue, int.MaxValue) is { } monster)
         {
-            GameManager.instance?._MonsterBuilder?.BuildMonsterAdmin(monster);
+            gameManager?._MonsterBuilder?.BuildMonsterAdmin(monster);
         }
     }
 
@@ -101,12 +104,12 @@ public class ADMINPanel : Component
         {
             return;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is not null)
         {
             manager.CurrentLevel = JumpLevel;
         }
-        JsonReader.instance?.ResetProgress();
+        jsonReader?.ResetProgress();
         SceneManager.LoadScene(index + 1);
     }
 
@@ -116,17 +119,17 @@ public class ADMINPanel : Component
         hideBtn?.SetActive(hidden);
         showBtn?.SetActive(!hidden);
         PlayerPrefs.SetInt(PrefKeys.HideText, hidden ? 0 : 1);
-        if (UIController.instance is { } hud)
+        if (hud is not null)
         {
             hud.isCreoHideTutorText = !hidden;
         }
     }
 
-    private static PlayerController? Carrier => GameManager.instance?._PlayerController;
+    private PlayerController? Carrier => gameManager?._PlayerController;
 
     private void FillFields()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             return;

@@ -20,9 +20,8 @@ public class AdsShow : Component
     public const string StartedEvent = "video_ads_started";
     public const string WatchEvent = "video_ads_watch";
 
-    public static AdsShow? instance { get => EngineWorld.Current.Get<AdsShow>(); set => EngineWorld.Current.Set(value); }
-
     public bool IsPopUpOpen;
+    public GameManager gameManager = null!;
     public bool isCreo;
     public float timeToShowPopAp = 60f;
     public Image? circleTimer;
@@ -50,11 +49,6 @@ public class AdsShow : Component
     /// <summary>Seconds since the last pop-up (for the debug view and tests).</summary>
     public float PopUpTimer => timer;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
     protected override void Start()
     {
         listenedTo = AdsManager.Instance;
@@ -75,10 +69,6 @@ public class AdsShow : Component
             listenedTo.OnAdStarted -= onStarted;
             listenedTo.OnAdShown -= onShown;
             listenedTo = null;
-        }
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 
@@ -118,13 +108,13 @@ public class AdsShow : Component
     }
 
     /// <summary>The player sees the field and steers: no panel or advert is up and the view is the carrier's.</summary>
-    public static bool InPlainView()
+    public bool InPlainView()
     {
         if (ModalPanel.AnyOpen || AdScreen.Showing is not null)
         {
             return false;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             return true;
@@ -180,28 +170,18 @@ public class AdsShow : Component
     /// The call sites' pattern: when an interstitial is loaded, ask for one. True when one was loaded (the
     /// caller then stops the carrier, whether or not the facade went on to show it).
     /// </summary>
-    public static bool ShowInterIfLoaded(string placement)
+    public bool ShowInterIfLoaded(string placement)
     {
-        var ads = instance;
-        if (ads is null || !ads.isAdsLoad(EAdType.INTER))
+        if (!isAdsLoad(EAdType.INTER))
         {
             return false;
         }
-        ads.ShowInterstitialAd(placement);
+        ShowInterstitialAd(placement);
         return true;
     }
 
-    /// <summary>Whether the facade counts an advert as loaded (nothing in its isCreo mode); without one nothing is.</summary>
-    public static bool IsLoaded(EAdType type) => instance?.isAdsLoad(type) ?? false;
-
-    /// <summary>Marks an offer panel open or closed for the pop-up's turn order, when the facade is there.</summary>
-    public static void SetPopUpOpen(bool open)
-    {
-        if (instance is { } ads)
-        {
-            ads.IsPopUpOpen = open;
-        }
-    }
+    /// <summary>Marks an offer panel open or closed for the pop-up's turn order.</summary>
+    public void SetPopUpOpen(bool open) => IsPopUpOpen = open;
 
     public void ToggleBanner(bool active) => AdsManager.ToggleBanner(active, EBannerPosition.BOTTOM_CENTER);
 
@@ -228,7 +208,7 @@ public class AdsShow : Component
         record.Add(new KeyValuePair<string, object>("placement", info.Placement));
         record.Add(new KeyValuePair<string, object>("result", info.Availability));
         record.Add(new KeyValuePair<string, object>("connection", info.HasInternet ? 1 : 0));
-        record.Add(new KeyValuePair<string, object>("level_count", GameManager.instance?.CurrentLevel ?? 0));
+        record.Add(new KeyValuePair<string, object>("level_count", gameManager?.CurrentLevel ?? 0));
         GameServices.Analytics.ReportEvent(eventName, record);
     }
 }

@@ -1,18 +1,16 @@
 namespace Abductory.Game;
 
 /// <summary>
-/// Turns the game's progress into named analytics events. One sender lives for the whole run; callers test
-/// <see cref="instance"/> and skip the event when there is none.
+/// Turns the game's progress into named analytics events. One sender lives for the whole run, kept in the run's
+/// services; the level builders hand it to the components that report, which skip the event when there is none.
 /// </summary>
 public class AnalyticsEventSender : Component
 {
-    private static AnalyticsEventSender? current { get => EngineWorld.Current.Get<AnalyticsEventSender>(); set => EngineWorld.Current.Set(value); }
-
-    /// <summary>The living sender of the run, or none.</summary>
-    public static AnalyticsEventSender? instance => current is not null && Exists(current) ? current : null;
-
     // One list reused for every event: the reporter copies what it keeps.
     private readonly List<KeyValuePair<string, object>> parameters = new(4);
+
+    // A copy made while another sender lives removes itself and never listens for the quit.
+    private bool isKept;
 
     private static readonly string[] UpgradeKeys = { "capacity", "speed", "beam_radius" };
 
@@ -23,22 +21,22 @@ public class AnalyticsEventSender : Component
 
     protected override void Awake()
     {
-        if (instance is { } living && living != this)
+        if (GameServices.RunLong<AnalyticsEventSender>() is { } living && living != this)
         {
             Destroy(gameObject);
             return;
         }
-        current = this;
+        GameServices.KeepForRun(this);
+        isKept = true;
         DontDestroyOnLoad(gameObject);
         Application.quitting += OnQuitting;
     }
 
     protected override void OnDestroy()
     {
-        if (current == this)
+        if (isKept)
         {
             Application.quitting -= OnQuitting;
-            current = null;
         }
     }
 

@@ -8,6 +8,13 @@ namespace Abductory.Game;
 /// </summary>
 public class AssistentUI : Component
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow = null!;
+    public JsonReader jsonReader = null!;
+    public AnalyticsEventSender? analytics;
+
     public const int CatcherID = 3;
 
     public bool isAssistantCatch;
@@ -39,7 +46,7 @@ public class AssistentUI : Component
     public int ChargeNow => levelUpgrade != 0 ? (int)nextCost : IsFreeHire ? 0 : cost;
 
     // The bag loader of the first game level is hired for nothing.
-    private bool IsFreeHire => GameManager.instance is { CurrentLevel: 1 } && assistentID == 0;
+    private bool IsFreeHire => gameManager is { CurrentLevel: 1 } && assistentID == 0;
 
     protected override void Start()
     {
@@ -60,7 +67,7 @@ public class AssistentUI : Component
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && tutor is not null)
         {
             tutor.SetActive(true);
-            UIController.instance?.textBuyUpgrades?.SetActive(true);
+            hud?.textBuyUpgrades?.SetActive(true);
         }
         CheckMoney();
     }
@@ -72,7 +79,7 @@ public class AssistentUI : Component
             hired?.SetActive(true);
             buy?.SetActive(false);
             FillHired();
-            var zone = UpgradeZone.instance;
+            var zone = upgradeZone;
             if (isAssistantCatch)
             {
                 zone?.SetCachtAssistantUpgrade(levelUpgrade, levelUpgrade);
@@ -93,7 +100,7 @@ public class AssistentUI : Component
 
     public void CheckMoney()
     {
-        var money = GameManager.instance?._PlayerMoney ?? 0;
+        var money = gameManager?._PlayerMoney ?? 0;
         var affordable = levelUpgrade == 0 ? money >= cost : nextCost <= money;
         if (affordable)
         {
@@ -103,14 +110,14 @@ public class AssistentUI : Component
         else
         {
             Tint(gray);
-            btnAds?.SetActive(AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
+            btnAds?.SetActive(adsShow?.isAdsLoad(EAdType.REWARDED) ?? false);
         }
     }
 
     public void BuyOrUpgradeAssistent()
     {
-        var manager = GameManager.instance;
-        var zone = UpgradeZone.instance;
+        var manager = gameManager;
+        var zone = upgradeZone;
         if (manager is null || zone is null)
         {
             return;
@@ -144,18 +151,18 @@ public class AssistentUI : Component
             if (!isAssistantCatch && PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && tutor is not null)
             {
                 tutor.SetActive(false);
-                UIController.instance?.ActiveHendTutor2();
+                hud?.ActiveHendTutor2();
             }
         }
         zone.CheckMoney();
         CheckState(true);
         ReportLevel();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
     }
 
     public void ShowRewardUpgradeByAds()
     {
-        var ads = AdsShow.instance;
+        var ads = adsShow;
         if (ads is null || !ads.isAdsLoad(EAdType.REWARDED))
         {
             return;
@@ -166,7 +173,7 @@ public class AssistentUI : Component
 
     private void ActiveUpgrade()
     {
-        var zone = UpgradeZone.instance;
+        var zone = upgradeZone;
         if (zone is null)
         {
             return;
@@ -181,11 +188,11 @@ public class AssistentUI : Component
         zone.CheckMoney();
         CheckState(true);
         ReportLevel();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
     }
 
     private void ReportLevel() =>
-        AnalyticsEventSender.instance?.SendEventBuyAssistantUpgrade(assistentID, GameManager.instance?.CurrentLevel ?? 0,
+        analytics?.SendEventBuyAssistantUpgrade(assistentID, gameManager?.CurrentLevel ?? 0,
             levelUpgrade);
 
     private void SetBTNAdsActive(bool isActive) => btnAds?.SetActive(isActive);
@@ -217,8 +224,8 @@ public class AssistentUI : Component
         percentText.text = shown.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
-    private static void ShowMoney(GameManager manager) =>
-        UIController.instance?.ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
+    private void ShowMoney(GameManager manager) =>
+        hud?.ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
 
     private void Tint(Color color)
     {

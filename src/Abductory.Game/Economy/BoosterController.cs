@@ -9,6 +9,9 @@ namespace Abductory.Game;
 /// </summary>
 public class BoosterController : Component, IBoosterOffer
 {
+    public GameManager gameManager = null!;
+    public AdsShow adsShow = null!;
+
     public const int MinMinutes = 2;
 
     /// <summary>A declined offer grants two more minutes next time, while the duration is at most this.</summary>
@@ -84,7 +87,7 @@ public class BoosterController : Component, IBoosterOffer
         StopOffer();
         // First, so the panel it puts away cannot clear this one's pop-up flag.
         modalPanel?.Opened(pad);
-        AdsShow.SetPopUpOpen(true);
+        adsShow?.SetPopUpOpen(true);
         if (timeText is not null)
         {
             timeText.text = startTimeCount.ToString(CultureInfo.InvariantCulture) + " minutes";
@@ -96,14 +99,14 @@ public class BoosterController : Component, IBoosterOffer
     {
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
+        adsShow?.SetPopUpOpen(false);
         if (IsBoosterActive)
         {
             return;
         }
-        if (AdsShow.IsLoaded(EAdType.INTER))
+        if ((adsShow?.isAdsLoad(EAdType.INTER) ?? false))
         {
-            AdsShow.instance?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
+            adsShow?.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         }
         isBoosterClosed = true;
         RestartOfferCycle();
@@ -117,7 +120,7 @@ public class BoosterController : Component, IBoosterOffer
     {
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
+        adsShow?.SetPopUpOpen(false);
         if (!IsBoosterActive)
         {
             RestartOfferCycle();
@@ -130,13 +133,13 @@ public class BoosterController : Component, IBoosterOffer
         StopOffer();
         ShowPanel(false);
         modalPanel?.Closed();
-        AdsShow.SetPopUpOpen(false);
+        adsShow?.SetPopUpOpen(false);
         SetActiveBooster(false);
     }
 
     public void ShowRewardBooster()
     {
-        if (!AdsShow.IsLoaded(EAdType.REWARDED))
+        if (!(adsShow?.isAdsLoad(EAdType.REWARDED) ?? false))
         {
             return;
         }
@@ -144,8 +147,8 @@ public class BoosterController : Component, IBoosterOffer
         modalPanel?.Closed();
         // A routine note, not a problem: the log file keeps it, a player's console does not show it.
         Log.Info("SHOW REWARD BOOSTER");
-        AdsShow.SetPopUpOpen(false);
-        AdsShow.instance?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
+        adsShow?.SetPopUpOpen(false);
+        adsShow?.ShowRewardedAd(eventName, ActiveBooster, gameObject);
     }
 
     public void ActiveBooster()
@@ -157,7 +160,7 @@ public class BoosterController : Component, IBoosterOffer
         }
         _ButtonBooster?.SetActiveBoooster(startTimeCount);
         _BoosterTrigger?.gameObject.SetActive(false);
-        if (GameManager.instance is { } manager)
+        if (gameManager is { } manager)
         {
             ApplyBonus(manager, true);
         }
@@ -168,7 +171,7 @@ public class BoosterController : Component, IBoosterOffer
     {
         IsBoosterActive = false;
         SetActiveBooster(false);
-        if (GameManager.instance is { } manager)
+        if (gameManager is { } manager)
         {
             ApplyBonus(manager, false);
         }
@@ -202,7 +205,7 @@ public class BoosterController : Component, IBoosterOffer
     // Each round is what a fresh routine would do; one routine runs them all, so the rounds cost nothing.
     private IEnumerator OfferLoop()
     {
-        untilOfferable ??= new WaitUntil(static () => AdsShow.IsLoaded(EAdType.REWARDED));
+        untilOfferable ??= new WaitUntil(() => adsShow?.isAdsLoad(EAdType.REWARDED) ?? false);
         while (true)
         {
             yield return untilOfferable;
@@ -247,5 +250,5 @@ public class BoosterController : Component, IBoosterOffer
         }
     }
 
-    private static void SFXReward() => SFX.Live?.PlayReward();
+    private void SFXReward() => gameManager?._SFX?.PlayReward();
 }

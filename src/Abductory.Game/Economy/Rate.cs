@@ -3,6 +3,8 @@ namespace Abductory.Game;
 /// <summary>The one-time invitation to rate the game in the store; the answer goes to analytics.</summary>
 public class Rate : Component
 {
+    public AnalyticsEventSender? analytics;
+
     public const float FadeSeconds = 0.5f;
 
     /// <summary>"rate_result" of the three buttons.</summary>
@@ -53,5 +55,5 @@ public class Rate : Component
         canvasGroup.interactable = false;
     }
 
-    private static void SendRate(int result) => AnalyticsEventSender.instance?.SendEventRate(result);
+    private void SendRate(int result) => analytics?.SendEventRate(result);
 }

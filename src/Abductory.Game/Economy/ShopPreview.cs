@@ -14,6 +14,10 @@ public sealed class ShopPreview : Component
     public const float ShowAfterSeconds = 5f;
 
     public string mode = "";
+    public GameManager gameManager = null!;
+    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow = null!;
+    public UIController hud = null!;
 
     /// <summary>The mode asked for in a --debug run, or null.</summary>
     public static string? Requested() =>
@@ -23,16 +27,16 @@ public sealed class ShopPreview : Component
 
     private IEnumerator Show()
     {
-        var manager = GameManager.instance;
-        var zone = UpgradeZone.instance;
-        var ads = AdsShow.instance;
+        var manager = gameManager;
+        var zone = upgradeZone;
+        var ads = adsShow;
         if (manager is null || zone is null || ads is null)
         {
             yield break;
         }
         // Enough for some offers and not others, so both colours and the advert buttons show.
         manager._PlayerMoney = 85;
-        UIController.instance?.ResetMoneyText("85");
+        hud?.ResetMoneyText("85");
         zone.RevealPad();
         if (mode.StartsWith("worker", StringComparison.Ordinal) && mode.Length == 7 && mode[6] is >= '0' and <= '3')
         {

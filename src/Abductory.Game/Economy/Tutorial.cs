@@ -6,6 +6,10 @@ namespace Abductory.Game;
 /// </summary>
 public class Tutorial : Component
 {
+    public UIController hud = null!;
+    public GameManager gameManager = null!;
+    public Tutorial1 trashGuide = null!;
+
     public const int FieldPoint = 0;
     public const int Conveyor1Point = 2;
     public const int Conveyor1OutputPoint = 5;
@@ -16,8 +20,6 @@ public class Tutorial : Component
     /// <summary>The route point at the upgrade pad; reaching point 10 stores it so a restart aims there.</summary>
     public const int UpgradePoint = 11;
 
-    public static Tutorial? instance { get => EngineWorld.Current.Get<Tutorial>(); set => EngineWorld.Current.Set(value); }
-
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
@@ -26,19 +28,6 @@ public class Tutorial : Component
     // The stage last acted on, so each change of stage tidies up once.
     private int seenStage = -1;
     private bool gaveWayToTrash;
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     protected override void Start()
     {
@@ -99,7 +88,7 @@ public class Tutorial : Component
         {
             EnterStage(stage);
         }
-        TutorialArrowRule.GiveWayToTrash(_playerTutorial, ref gaveWayToTrash);
+        TutorialArrowRule.GiveWayToTrash(_playerTutorial, trashGuide, ref gaveWayToTrash);
         if (stage == TutorialStage.FirstRoute)
         {
             FollowRoute();
@@ -123,13 +112,12 @@ public class Tutorial : Component
             currentTutorialPoint = UpgradePoint;
             PlayerPrefs.SetInt(PrefKeys.Point, UpgradePoint);
         }
-        var hud = UIController.instance;
         hud?.HideRoutePrompts();
         if (stage == TutorialStage.Upgrade)
         {
             // Empty-handed, whether the first monster has just stood up or the game was restarted: the next
             // move is the pad, said at once.
-            if (GameManager.instance?._PlayerController is { pickUped: 0 })
+            if (gameManager?._PlayerController is { pickUped: 0 })
             {
                 hud?.WalkToUpgrade();
             }
@@ -183,7 +171,6 @@ public class Tutorial : Component
 
     private void Reach(int point)
     {
-        var hud = UIController.instance;
         switch (point)
         {
             case FieldPoint:
@@ -224,7 +211,7 @@ public class Tutorial : Component
             && currentTutorialPoint == UpgradePoint)
         {
             HideArrow();
-            UIController.instance?.textWalkToUpgrade?.SetActive(false);
+            hud?.textWalkToUpgrade?.SetActive(false);
         }
     }
 }

@@ -3,7 +3,8 @@ namespace Abductory.Game;
 /// <summary>The trash guide: points the carrier to the trash while it holds parts the builder does not need.</summary>
 public class Tutorial1 : Component
 {
-    public static Tutorial1? instance { get => EngineWorld.Current.Get<Tutorial1>(); set => EngineWorld.Current.Set(value); }
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
 
     public GameObject TutorialArrow = null!;
     public Transform pointTrash = null!;
@@ -12,24 +13,11 @@ public class Tutorial1 : Component
     /// <summary>The guide is running.</summary>
     public bool IsRunning => isStartTutor;
 
-    protected override void Start()
-    {
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     public void SetTutorial2()
     {
         isStartTutor = true;
         TutorialArrow?.SetActive(true);
-        UIController.instance?.textMoveToTrash?.SetActive(true);
+        hud?.textMoveToTrash?.SetActive(true);
     }
 
     protected override void Update()
@@ -38,7 +26,7 @@ public class Tutorial1 : Component
         {
             return;
         }
-        var carrier = GameManager.instance?._PlayerController;
+        var carrier = gameManager?._PlayerController;
         if (carrier is null || !carrier.IsPartCountNotNull())
         {
             // Empty hands cancel the guide; the next spare part starts it again.
@@ -55,7 +43,7 @@ public class Tutorial1 : Component
     {
         isStartTutor = false;
         TutorialArrow.SetActive(false);
-        UIController.instance?.textMoveToTrash?.SetActive(false);
+        hud?.textMoveToTrash?.SetActive(false);
         PlayerPrefs.SetInt(PrefKeys.TutorialTrash, state);
     }
 }

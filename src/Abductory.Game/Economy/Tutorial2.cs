@@ -3,6 +3,10 @@ namespace Abductory.Game;
 /// <summary>The metal-parts guide: from the metal parts to the builder, ending the tutorial.</summary>
 public class Tutorial2 : Component
 {
+    public UIController hud = null!;
+    public Tutorial1 trashGuide = null!;
+    public AnalyticsEventSender? analytics;
+
     public GameObject _playerTutorial = null!;
     public int currentTutorialPoint;
     public List<Transform> tutorialPoints = new();
@@ -24,7 +28,7 @@ public class Tutorial2 : Component
             gaveWayToTrash = false;
             _playerTutorial?.SetActive(true);
             // The arrow alone does not say what the metal is for.
-            UIController.instance?.ActiveTakeMetallpart(true);
+            hud?.ActiveTakeMetallpart(true);
         }
     }
 
@@ -32,7 +36,6 @@ public class Tutorial2 : Component
     {
         gaveWayToTrash = false;
         _playerTutorial?.SetActive(true);
-        var hud = UIController.instance;
         hud?.ActiveTakeMetallpart(false);
         if (isActive)
         {
@@ -55,10 +58,9 @@ public class Tutorial2 : Component
         if (currentTutorialPoint >= tutorialPoints.Count)
         {
             PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Finished);
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropMetalParts);
+            analytics?.SendEventTutorial(TutorialSteps.DropMetalParts);
             HideArrow();
             isActive = false;
-            var hud = UIController.instance;
             hud?.ActiveTakeMetallpart(false);
             hud?.textWalkToMonster?.SetActive(false);
             return;
@@ -71,7 +73,7 @@ public class Tutorial2 : Component
         {
             _playerTutorial.SetActive(true);
         }
-        TutorialArrowRule.GiveWayToTrash(_playerTutorial, ref gaveWayToTrash);
+        TutorialArrowRule.GiveWayToTrash(_playerTutorial, trashGuide, ref gaveWayToTrash);
         if (!TutorialArrowRule.Apply(_playerTutorial.transform, tutorialPoints[currentTutorialPoint].position, Time.deltaTime))
         {
             return;
@@ -80,7 +82,7 @@ public class Tutorial2 : Component
         {
             case 0:
                 HideArrow();
-                UIController.instance?.ActiveTakeMetallpart(true);
+                hud?.ActiveTakeMetallpart(true);
                 break;
             case 2:
                 HideArrow();

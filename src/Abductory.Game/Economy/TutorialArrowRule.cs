@@ -36,9 +36,9 @@ public static class TutorialArrowRule
     /// One arrow on the carrier at a time: a guide's arrow steps aside while the trash guide runs and comes back
     /// when it ends. A guide that hides its arrow itself clears <paramref name="gaveWay"/>.
     /// </summary>
-    public static void GiveWayToTrash(GameObject arrow, ref bool gaveWay)
+    public static void GiveWayToTrash(GameObject arrow, Tutorial1? trashGuide, ref bool gaveWay)
     {
-        var trashRunning = Tutorial1.instance is { IsRunning: true };
+        var trashRunning = trashGuide is { IsRunning: true };
         if (trashRunning && arrow.activeSelf)
         {
             arrow.SetActive(false);

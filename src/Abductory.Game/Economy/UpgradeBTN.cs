@@ -8,6 +8,13 @@ namespace Abductory.Game;
 /// </summary>
 public class UpgradeBTN : Component
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow = null!;
+    public JsonReader jsonReader = null!;
+    public AnalyticsEventSender? analytics;
+
     public const int CapacityID = 0;
     public const int SpeedID = 1;
     public const int RadiusID = 2;
@@ -41,7 +48,7 @@ public class UpgradeBTN : Component
 
     // The first capacity level of the first game level costs nothing.
     private bool IsFreeFirstLevel =>
-        GameManager.instance is { CurrentLevel: 1 } && UpgradeID == CapacityID && level == 0 && costs.Count > 0;
+        gameManager is { CurrentLevel: 1 } && UpgradeID == CapacityID && level == 0 && costs.Count > 0;
 
     protected override void Start()
     {
@@ -73,7 +80,7 @@ public class UpgradeBTN : Component
             buy?.SetActive(false);
             max?.SetActive(true);
         }
-        var carrier = GameManager.instance?._PlayerController;
+        var carrier = gameManager?._PlayerController;
         if (capacityText is not null && carrier is not null)
         {
             capacityText.SetNumber(carrier.maxPickUpCount);
@@ -91,11 +98,11 @@ public class UpgradeBTN : Component
         {
             return;
         }
-        var money = GameManager.instance?._PlayerMoney ?? 0;
+        var money = gameManager?._PlayerMoney ?? 0;
         if (money < costs[level])
         {
             Tint(gray);
-            btnAds?.SetActive(AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
+            btnAds?.SetActive(adsShow?.isAdsLoad(EAdType.REWARDED) ?? false);
         }
         else
         {
@@ -111,8 +118,8 @@ public class UpgradeBTN : Component
         {
             return false;
         }
-        var money = GameManager.instance?._PlayerMoney ?? 0;
-        return money >= PriceNow || (AdsShow.instance?.isAdsLoad(EAdType.REWARDED) ?? false);
+        var money = gameManager?._PlayerMoney ?? 0;
+        return money >= PriceNow || (adsShow?.isAdsLoad(EAdType.REWARDED) ?? false);
     }
 
     public void BuyCapacity() => Buy(CapacityID);
@@ -123,7 +130,7 @@ public class UpgradeBTN : Component
 
     private void Buy(int kind)
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         // The highest level is checked first: a list without a next price has nothing to read.
         if (manager is null || IsAtMax || level < 0 || manager._PlayerMoney < costs[level])
         {
@@ -133,8 +140,8 @@ public class UpgradeBTN : Component
         level++;
         ApplyEffect(kind);
         CheckState();
-        UpgradeZone.instance?.CheckAssistent();
-        JsonReader.instance?.SaveData();
+        upgradeZone?.CheckAssistent();
+        jsonReader?.SaveData();
         if (kind == CapacityID)
         {
             EndTutorialStep();
@@ -144,7 +151,7 @@ public class UpgradeBTN : Component
 
     public void ShowRewardUpgrade()
     {
-        var ads = AdsShow.instance;
+        var ads = adsShow;
         if (ads is null || !ads.isAdsLoad(EAdType.REWARDED))
         {
             return;
@@ -161,9 +168,9 @@ public class UpgradeBTN : Component
         }
         level++;
         ApplyEffect(UpgradeID);
-        UpgradeZone.instance?.CheckAssistent();
+        upgradeZone?.CheckAssistent();
         CheckState();
-        JsonReader.instance?.SaveData();
+        jsonReader?.SaveData();
         // A capacity level won by an advert ends the tutorial's upgrade step just as a bought one does;
         // otherwise a player who cannot pay would never leave the step.
         if (UpgradeID == CapacityID)
@@ -174,26 +181,25 @@ public class UpgradeBTN : Component
     }
 
     private void ReportLevel(int kind) =>
-        AnalyticsEventSender.instance?.SendEventBuyPlayerUpgrade(kind, GameManager.instance?.CurrentLevel ?? 0, level);
+        analytics?.SendEventBuyPlayerUpgrade(kind, gameManager?.CurrentLevel ?? 0, level);
 
     private void SetBTNAdsActive(bool isActive) => btnAds?.SetActive(isActive);
 
-    private static void EndTutorialStep()
+    private void EndTutorialStep()
     {
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) != TutorialStage.Upgrade)
         {
             return;
         }
-        var hud = UIController.instance;
         hud?.textBuyUpgradesPlayer?.SetActive(false);
         PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.MetalParts);
         hud?.ClosePanelUpgrade();
-        GameManager.instance?.ActiveCatchMonster();
+        gameManager?.ActiveCatchMonster();
     }
 
-    private static void ApplyEffect(int kind)
+    private void ApplyEffect(int kind)
     {
-        var carrier = GameManager.instance?._PlayerController;
+        var carrier = gameManager?._PlayerController;
         if (carrier is null)
         {
             return;

@@ -6,7 +6,7 @@ namespace Abductory.Game;
 /// </summary>
 public class UpgradeZone : Component
 {
-    public static UpgradeZone? instance { get => EngineWorld.Current.Get<UpgradeZone>(); set => EngineWorld.Current.Set(value); }
+    public UIController hud = null!;
 
     public GameObject CanvasUpgrade = null!;
     public GameObject panelStaff = null!;
@@ -31,19 +31,6 @@ public class UpgradeZone : Component
 
     /// <summary>The shop is showing.</summary>
     public bool IsOpen => CanvasUpgrade is not null && CanvasUpgrade.activeSelf;
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -184,7 +171,7 @@ public class UpgradeZone : Component
     {
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade)
         {
-            UIController.instance?.tutorUpgrade2?.SetActive(false);
+            hud?.tutorUpgrade2?.SetActive(false);
         }
         CheckMoney();
         panelStaff?.SetActive(false);

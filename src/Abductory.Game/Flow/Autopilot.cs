@@ -9,8 +9,6 @@ namespace Abductory.Game;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    public static Autopilot? instance { get => EngineWorld.Current.Get<Autopilot>(); set => EngineWorld.Current.Set(value); }
-
     private const float MenuWaitSeconds = 1.2f;
     private const float PressRetrySeconds = 1.5f;
 
@@ -23,6 +21,7 @@ public sealed partial class Autopilot : Component
     private bool hasTarget;
     private float sceneTime;
     private int sceneIndex = -1;
+    private GameManager? manager;
     private float pressCooldown;
     private readonly AutopilotShopper shopper = new();
     private readonly AutopilotSteering steering = new();
@@ -32,14 +31,15 @@ public sealed partial class Autopilot : Component
     /// <summary>The way the autopilot is switched on: one per run, kept across scenes.</summary>
     public static Autopilot Ensure()
     {
-        if (instance is not null && Exists(instance))
+        var input = Runtime.System<AutopilotInput>();
+        if (input.pilot is { } running && Exists(running))
         {
-            return instance;
+            return running;
         }
         var go = GameObject.Create("Autopilot");
         DontDestroyOnLoad(go);
-        instance = go.AddComponent<Autopilot>();
-        return instance;
+        input.pilot = go.AddComponent<Autopilot>();
+        return input.pilot;
     }
 
     /// <summary>Where the autopilot is heading (for tests and the debug view).</summary>
@@ -52,9 +52,9 @@ public sealed partial class Autopilot : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (Runtime.TryGetSystem<AutopilotInput>() is { } input && input.pilot == this)
         {
-            instance = null;
+            input.pilot = null;
         }
     }
 
@@ -69,6 +69,7 @@ public sealed partial class Autopilot : Component
             metalTrip = false;
             partHoldSeconds = 0f;
             steering.ForgetRoute();
+            manager = null;
         }
         sceneTime += Time.deltaTime;
         // Real time: an advert card holds the game's clock.
@@ -76,6 +77,11 @@ public sealed partial class Autopilot : Component
         stick = Vector2.Zero;
         hasTarget = false;
 
+        // A card covers every panel, the win panel's included, and holds the clock the level's exit waits on.
+        if (WaitingOutAdCard())
+        {
+            return;
+        }
         if (sceneIndex == LevelScenes.Menu)
         {
             if (sceneTime > MenuWaitSeconds)
@@ -95,12 +101,16 @@ public sealed partial class Autopilot : Component
             TryPress("CloseRateButton");
             return;
         }
-        var manager = GameManager.instance;
+        // The pilot is no part of any scene, so it looks for the level as a player would, once per scene.
         if (manager is null || !Exists(manager))
         {
-            return;
+            manager = Runtime.FindObjectOfType<GameManager>();
+            if (manager is null)
+            {
+                return;
+            }
         }
-        var hud = UIController.instance;
+        var hud = manager._UIController;
         if (hud is not null && hud.WinPanel is not null && hud.WinPanel.activeInHierarchy)
         {
             TryPress("WinButton");
@@ -154,25 +164,31 @@ public sealed partial class Autopilot : Component
 
     // ---- Shop and advert cards ----
 
-    // An advert card is waited out and closed; an open shop is shopped in until it closes.
+    // An advert card is waited out and closed.
+    private bool WaitingOutAdCard()
+    {
+        if (AdScreen.Showing is not { } card)
+        {
+            return false;
+        }
+        if (card.SecondsLeft <= 0f)
+        {
+            TryPress("AdCloseButton", ShopPressSeconds);
+        }
+        return true;
+    }
+
+    // An open shop is shopped in until it closes.
     private bool Shopping(GameManager manager)
     {
         shopper.Tick(Time.deltaTime);
-        if (AdScreen.Showing is { } card)
-        {
-            if (card.SecondsLeft <= 0f)
-            {
-                TryPress("AdCloseButton", ShopPressSeconds);
-            }
-            return true;
-        }
-        var zone = UpgradeZone.instance;
+        var zone = manager._UpgradeZone;
         if (zone is null || !zone.IsOpen)
         {
             shopper.Left();
             return false;
         }
-        if (shopper.NextPress(manager, zone, AdsShow.instance) is { } next)
+        if (shopper.NextPress(manager, zone, manager._AdsShow) is { } next)
         {
             TryPress(next, ShopPressSeconds);
         }

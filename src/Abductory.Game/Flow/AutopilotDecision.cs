@@ -50,7 +50,7 @@ public sealed partial class Autopilot
         var thirdWaits = holdParts && manager.CurrentLevel == 1 && builder!.monsterCount == 2;
         if (carrier.pickUped == 0 && !thirdWaits && shopper.WantsToShop(manager))
         {
-            goal = shopper.PadGoal(at);
+            goal = shopper.PadGoal(at, manager._UpgradeZone);
             return true;
         }
 
@@ -103,7 +103,7 @@ public sealed partial class Autopilot
         var room = carrier.Capacity - carrier.pickUped;
         metalTrip = metalShort > 0 && room > 0 && (metalTrip
             || metalCarried == 0 && carrier._carrieredHuman.Count == 0 && room >= Math.Min(metalShort, carrier.Capacity));
-        if (metalTrip && NearestLooseMetal(at, out goal))
+        if (metalTrip && NearestLooseMetal(manager, at, out goal))
         {
             return true;
         }
@@ -142,7 +142,7 @@ public sealed partial class Autopilot
         }
         if (carrier._carrieredHuman.Count > 0)
         {
-            if (free > 0 && NearestHuman(at, HumanReach, out goal))
+            if (free > 0 && NearestHuman(manager, at, HumanReach, out goal))
             {
                 return true;
             }
@@ -150,7 +150,7 @@ public sealed partial class Autopilot
             return true;
         }
 
-        if (free > 0 && (Pickup(manager, needs, wantHeads, wantBodies, wantBags, out goal) || NearestHuman(at, float.MaxValue, out goal)))
+        if (free > 0 && (Pickup(manager, needs, wantHeads, wantBodies, wantBags, out goal) || NearestHuman(manager, at, float.MaxValue, out goal)))
         {
             return true;
         }
@@ -267,13 +267,13 @@ public sealed partial class Autopilot
         {
             return false;
         }
-        var source = MetalParts.instance;
+        var source = manager._MetalParts;
         var areaOpen = source is not null && Exists(source) && source.MetalPartContainer is { } container && container.activeSelf;
         if (!areaOpen)
         {
             return manager.CurrentLevel == 1 && builder.monsterCount == 2 && builder.Monster is { } second && GameObject.Exists(second);
         }
-        return NearestLooseMetal(at, out _);
+        return NearestLooseMetal(manager, at, out _);
     }
 
     private static int CarriedMetal(PlayerController carrier)
@@ -290,10 +290,10 @@ public sealed partial class Autopilot
         return carried;
     }
 
-    private static bool NearestLooseMetal(Vector3 from, out Vector3 at)
+    private static bool NearestLooseMetal(GameManager manager, Vector3 from, out Vector3 at)
     {
         at = default;
-        var source = MetalParts.instance;
+        var source = manager._MetalParts;
         if (source is null || !Exists(source))
         {
             return false;
@@ -322,10 +322,10 @@ public sealed partial class Autopilot
 
     private static bool IsOn(Conveyor1? conveyor) => conveyor is not null && Exists(conveyor) && conveyor.gameObject.activeInHierarchy;
 
-    private static bool NearestHuman(Vector3 from, float reach, out Vector3 at)
+    private static bool NearestHuman(GameManager manager, Vector3 from, float reach, out Vector3 at)
     {
         at = default;
-        var spawner = HumansSpawner.instance;
+        var spawner = manager._HumansSpawner;
         if (spawner is null)
         {
             return false;

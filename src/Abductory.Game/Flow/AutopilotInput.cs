@@ -1,8 +1,13 @@
 namespace Abductory.Game;
 
-/// <summary>Writes the autopilot's stick and pointer first thing in every frame, over what the host read.</summary>
+/// <summary>
+/// Writes the autopilot's stick and pointer first thing in every frame, over what the host read. It holds the
+/// run's autopilot, which outlives every scene.
+/// </summary>
 public sealed class AutopilotInput : FrameSystem
 {
+    public Autopilot? pilot;
+
     public override FramePhase Phase => FramePhase.Input;
 
     // Before the pointer routing reads the pointer.
@@ -10,7 +15,6 @@ public sealed class AutopilotInput : FrameSystem
 
     public override void Tick(float deltaTime)
     {
-        var pilot = Autopilot.instance;
         if (pilot is null || !Component.Exists(pilot))
         {
             return;

@@ -35,7 +35,7 @@ public sealed partial class Autopilot
                 offerAnswered = false;
             }
             // Every other offer is taken, while an advert is there to watch; the rest are declined.
-            var take = offersSeen % 2 == 1 && !booster.IsBoosterActive && AdsShow.instance?.isAdsLoad(EAdType.REWARDED) == true;
+            var take = offersSeen % 2 == 1 && !booster.IsBoosterActive && manager._AdsShow.isAdsLoad(EAdType.REWARDED);
             var name = (take ? "ButtonWatch" : "ButtonClose") + BoosterNames[i % BoosterNames.Length];
             if (pressPhase == 0 && pressCooldown <= 0f)
             {
@@ -123,7 +123,7 @@ public sealed partial class Autopilot
             ? stationObject.GetComponent<AssistantChachBodyes>()
             : null;
         if (station?.adsTrigger is not { activeInHierarchy: true } pad || carrier.pickUped > 0
-            || AdsShow.instance?.isAdsLoad(EAdType.REWARDED) != true)
+            || !manager._AdsShow.isAdsLoad(EAdType.REWARDED))
         {
             return false;
         }

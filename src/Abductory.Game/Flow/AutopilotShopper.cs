@@ -28,7 +28,7 @@ internal sealed class AutopilotShopper
     /// <summary>Whether a trip to the pad is worth it now: something is free or affordable there.</summary>
     public bool WantsToShop(GameManager manager)
     {
-        var zone = UpgradeZone.instance;
+        var zone = manager._UpgradeZone;
         if (zone is null || sinceVisit < RevisitSeconds || !PadShown(zone))
         {
             return false;
@@ -40,11 +40,11 @@ internal sealed class AutopilotShopper
     /// Where to walk: onto the pad, or, when standing well inside it with the shop closed, off it until clear of
     /// its trigger, so that stepping back on opens the shop again.
     /// </summary>
-    public Vector3 PadGoal(Vector3 at)
+    public Vector3 PadGoal(Vector3 at, UpgradeZone? zone)
     {
         var pad = LevelLayout.UpgradePad;
         var distance = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(pad.X, pad.Z));
-        var reach = PadReach();
+        var reach = PadReach(zone);
         if (distance < reach - PadMargin)
         {
             leavingPad = true;
@@ -57,9 +57,9 @@ internal sealed class AutopilotShopper
     }
 
     // How far from the pad's centre the carrier's centre is when the zone's round trigger starts touching it.
-    private static float PadReach()
+    private static float PadReach(UpgradeZone? zone)
     {
-        if (UpgradeZone.instance is { } zone && zone.GetComponent<CapsuleCollider>() is { } volume)
+        if (zone is not null && zone.GetComponent<CapsuleCollider>() is { } volume)
         {
             return volume.radius + ProductionBuilder.CarrierRadius;
         }

@@ -3,10 +3,8 @@ using System.Globalization;
 namespace Abductory.Game;
 
 /// <summary>The level scene's manager: money, level number, restored state and the win sequence.</summary>
-public class GameManager : Component
+public class GameManager : Component, IPlayingLevel
 {
-    public static GameManager? instance { get => EngineWorld.Current.Get<GameManager>(); set => EngineWorld.Current.Set(value); }
-
     public int CurrentLevel;
     public PlayerController _PlayerController = null!;
     public int _PlayerMoney;
@@ -34,13 +32,23 @@ public class GameManager : Component
     /// <summary>The level's hired workers by assistant id, switched off until hired.</summary>
     public List<AssistentAI> _Assistents = new();
 
+    // The level's other services, handed over by the builders.
+    public JsonReader _JsonReader = null!;
+    public UIController _UIController = null!;
+    public UpgradeZone _UpgradeZone = null!;
+    public AdsShow _AdsShow = null!;
+    public MetalParts _MetalParts = null!;
+    public HumansSpawner _HumansSpawner = null!;
+    public Tutorial _Tutorial = null!;
+    public Tutorial1 _Tutorial1 = null!;
+    public SFX _SFX = null!;
+    /// <summary>The run's event sender; none when the level was opened without the loading scene.</summary>
+    public AnalyticsEventSender? analytics;
+
+    int IPlayingLevel.PlayingLevel => CurrentLevel;
+
     private int stationActiveID;
     private int stationActiveInLevel;
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
 
     protected override void Start()
     {
@@ -72,35 +80,27 @@ public class GameManager : Component
         SavedProgress.Of(this).Open(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     // ---- Money ----
 
     public void PlusMoney(int count)
     {
         _PlayerMoney = Saturated((long)_PlayerMoney + count);
         ShowMoney();
-        JsonReader.instance?.SaveData();
+        _JsonReader?.SaveData();
     }
 
     public void SetMoney(int count)
     {
         _PlayerMoney = count;
         ShowMoney();
-        JsonReader.instance?.SaveData();
+        _JsonReader?.SaveData();
     }
 
     public void MinusPlayerMoney()
     {
         _PlayerMoney = Saturated((long)_PlayerMoney - 1);
         ShowMoney();
-        JsonReader.instance?.SaveData();
+        _JsonReader?.SaveData();
     }
 
     /// <summary>Pays a price; the caller has checked it and saves.</summary>
@@ -114,7 +114,7 @@ public class GameManager : Component
     private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private void ShowMoney() =>
-        UIController.instance?.ResetMoneyText(_PlayerMoney.ToString(CultureInfo.InvariantCulture));
+        _UIController?.ResetMoneyText(_PlayerMoney.ToString(CultureInfo.InvariantCulture));
 
     // ---- Restoring saved state ----
 
@@ -200,7 +200,7 @@ public class GameManager : Component
         {
             if (monsterCount == 2)
             {
-                MetalParts.instance?.SetActiveConteiner();
+                _MetalParts?.SetActiveConteiner();
                 return;
             }
             if (monsterCount == 1)
@@ -210,7 +210,7 @@ public class GameManager : Component
             return;
         }
         isCanSpawnParts = true;
-        MetalParts.instance?.SetActiveConteiner();
+        _MetalParts?.SetActiveConteiner();
         if (CurrentLevel == 2)
         {
             OpenRatepanel();
@@ -249,7 +249,7 @@ public class GameManager : Component
         {
             return;
         }
-        if (AdsShow.instance is { } ads)
+        if (_AdsShow is { } ads)
         {
             ads.isCircleActive = true;
         }
@@ -277,12 +277,12 @@ public class GameManager : Component
         {
             isCameraToMonster = false;
         }
-        UIController.instance?.SetActiveMonsterControlButton(isChose);
+        _UIController?.SetActiveMonsterControlButton(isChose);
     }
 
     public void SetCameraToMonster()
     {
-        var hud = UIController.instance;
+        var hud = _UIController;
         if (hud is null || !hud.isActiveMonsterButton)
         {
             _MonsterBuilder?.SetCameraToMonster(true);
@@ -291,7 +291,7 @@ public class GameManager : Component
         isCameraToMonster = !isCameraToMonster;
         if (isCameraToMonster && _MonsterBuilder is not null)
         {
-            AnalyticsEventSender.instance?.SendEventBuldMonsterOpenControll(_MonsterBuilder.monsterCount, CurrentLevel);
+            analytics?.SendEventBuldMonsterOpenControll(_MonsterBuilder.monsterCount, CurrentLevel);
         }
         _MonsterBuilder?.SetCameraToMonster(isCameraToMonster);
     }

@@ -15,12 +15,12 @@ public class JsonReader : Component
     /// <summary>A throttled save writes the file on every fourth request.</summary>
     public const int RequestsPerWrite = 4;
 
-    public static JsonReader? instance { get => EngineWorld.Current.Get<JsonReader>(); set => EngineWorld.Current.Set(value); }
-
     public string jsonString = "";
     public string filePathNewGame = "/GameDataStart.json";
     public GameManager? _GameManager;
     public UpgradeZone? _UpgradeZone;
+    public UIController? _UIController;
+    public AnalyticsEventSender? analytics;
     public int countToSave = 0;
     public int countToSaveMoney = 0;
 
@@ -45,7 +45,6 @@ public class JsonReader : Component
 
     protected override void Awake()
     {
-        instance = this;
         savePath = Path.Combine(Application.persistentDataPath, SaveFileName);
         Application.quitting += OnQuitting;
         SceneManager.SceneUnloading += OnSceneUnloading;
@@ -100,22 +99,22 @@ public class JsonReader : Component
 
     protected override void Start()
     {
-        if (_GameManager is not null && AnalyticsEventSender.instance is { } analytics)
+        if (_GameManager is not null && analytics is { } sender && Exists(sender))
         {
-            ReportLevelStart(analytics);
+            ReportLevelStart(sender);
         }
         _UpgradeZone?.CheckAssistent();
     }
 
     // Once per level number on this device.
-    private void ReportLevelStart(AnalyticsEventSender analytics)
+    private void ReportLevelStart(AnalyticsEventSender sender)
     {
-        var level = GameManager.instance?.CurrentLevel ?? _GameManager!.CurrentLevel;
+        var level = _GameManager!.CurrentLevel;
         var key = PrefKeys.IsStartLevelFor(level);
         if (PlayerPrefs.GetInt(key) == 0)
         {
             PlayerPrefs.SetInt(key, 1);
-            analytics.SendEventStartLevel(level);
+            sender.SendEventStartLevel(level);
         }
     }
 
@@ -132,10 +131,6 @@ public class JsonReader : Component
     {
         Application.quitting -= OnQuitting;
         SceneManager.SceneUnloading -= OnSceneUnloading;
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     // ---- Template copy and load ----
@@ -244,7 +239,7 @@ public class JsonReader : Component
     {
         Manager.CurrentLevel = level;
         // A load that waited for the template copy comes after the HUD's start.
-        if (UIController.instance is { } hud && Exists(hud))
+        if (_UIController is { } hud && Exists(hud))
         {
             hud.ResetMoneyText(Manager._PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }

@@ -74,7 +74,7 @@ public readonly struct SavedProgress
         // The first delivery showed the pad once; a restart in any later stage must show it again.
         if (PartDelivered || PlayerPrefs.GetInt(PrefKeys.Tutorial) >= TutorialStage.WaitingForFirstMonster)
         {
-            UpgradeZone.instance?.RevealPad();
+            manager._UpgradeZone?.RevealPad();
         }
         if (FirstMonsterFell)
         {

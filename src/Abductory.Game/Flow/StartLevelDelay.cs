@@ -5,8 +5,6 @@ namespace Abductory.Game;
 /// <summary>The loading scene's controller: opens the saved level.</summary>
 public class StartLevelDelay : Component
 {
-    public static StartLevelDelay? instance { get => EngineWorld.Current.Get<StartLevelDelay>(); set => EngineWorld.Current.Set(value); }
-
     public int curentLevel;
 
     /// <summary>Seconds the title stays up before the level opens.</summary>
@@ -26,23 +24,10 @@ public class StartLevelDelay : Component
 
     private JsonReader? reader;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
     protected override void Start()
     {
         reader = GetComponent<JsonReader>();
         StartCoroutine(LoadLevel());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     public void SetLevel(int level)

@@ -133,7 +133,7 @@ public sealed class FileAnalyticsReporter : IAnalyticsReporter, IDisposable
             json.WriteEndObject();
             json.WriteString("time", clock().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             json.WriteNumber("game_time", MathF.Round(Time.time, 2));
-            json.WriteNumber("level", GameManager.instance?.CurrentLevel ?? 0);
+            json.WriteNumber("level", GameServices.LevelPlaying);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

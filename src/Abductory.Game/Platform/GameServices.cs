@@ -53,4 +53,55 @@ public static class GameServices
 
     /// <summary>Every service quiet again, with fresh state.</summary>
     public static void InstallQuiet() => current = new GameServiceSet();
+
+    /// <summary>The number of the level the running scene plays, or 0 outside a level (the analytics lines carry it).</summary>
+    public static int LevelPlaying =>
+        EngineWorld.Current.Get<LevelSlot>()?.level is { } level && (level is not Component c || Component.Exists(c))
+            ? level.PlayingLevel
+            : 0;
+
+    /// <summary>A level scene's builder hands over its level here; the level leaves with its scene.</summary>
+    public static void Playing(IPlayingLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var world = EngineWorld.Current;
+        var slot = world.Get<LevelSlot>();
+        if (slot is null)
+        {
+            slot = new LevelSlot();
+            world.Set(slot);
+        }
+        slot.level = level;
+    }
+
+    private sealed class LevelSlot
+    {
+        public IPlayingLevel? level;
+    }
+
+    /// <summary>
+    /// The component of this type kept for the whole run (its object survives scene loads), or null while none
+    /// lives. Scene builders take it from here and hand it to the components that use it.
+    /// </summary>
+    public static T? RunLong<T>() where T : Component =>
+        EngineWorld.Current.Get<RunLongSlot<T>>()?.kept is { } kept && Component.Exists(kept) ? kept : null;
+
+    /// <summary>Makes a component the run's one of its type; the builder that made it keeps its object across loads.</summary>
+    public static void KeepForRun<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var world = EngineWorld.Current;
+        var slot = world.Get<RunLongSlot<T>>();
+        if (slot is null)
+        {
+            slot = new RunLongSlot<T>();
+            world.Set(slot);
+        }
+        slot.kept = component;
+    }
+
+    private sealed class RunLongSlot<T> where T : Component
+    {
+        public T? kept;
+    }
 }

@@ -1,7 +1,7 @@
 namespace Abductory.Game;
 
 /// <summary>The player's music and sound-effect switches: kept in preferences, shown on two HUD buttons.</summary>
-public class AudioController : Singleton<AudioController>
+public class AudioController : Component
 {
     public Button soundButton = null!;
     public Button musicButton = null!;
@@ -12,6 +12,7 @@ public class AudioController : Singleton<AudioController>
     public bool isMusic;
     public bool isShound;
     public bool isSaveInitialized;
+    public SFX sfx = null!;
 
     public bool IsMusic
     {
@@ -42,20 +43,11 @@ public class AudioController : Singleton<AudioController>
         }
     }
 
-    /// <summary>
-    /// The controller of the running scene, or null. The registered instance outlives its scene, so one left
-    /// behind by an earlier scene does not count.
-    /// </summary>
-    public static AudioController? Live => Instance is { } controller && Exists(controller) ? controller : null;
-
-    /// <summary>Effects play unless a controller says they are off.</summary>
-    public static bool EffectsOn => Live is not { IsShound: false };
-
     protected override void Start()
     {
         InitializeSave();
         UpdateView();
-        SFX.Live?.Music(isMusic);
+        sfx?.Music(isMusic);
         musicButton?.onClick.AddListener(Music);
         soundButton?.onClick.AddListener(Sound);
     }
@@ -64,7 +56,7 @@ public class AudioController : Singleton<AudioController>
     {
         IsMusic = !IsMusic;
         UpdateView();
-        SFX.Live?.Music(isMusic);
+        sfx?.Music(isMusic);
     }
 
     public void Sound()

@@ -9,8 +9,6 @@ namespace Abductory.Game;
 /// </summary>
 public class JuiceFx : Component
 {
-    public static JuiceFx? instance { get => EngineWorld.Current.Get<JuiceFx>(); set => EngineWorld.Current.Set(value); }
-
     public const float FloatSeconds = 0.9f;
     public const float CoinSeconds = 0.55f;
     public const int CoinsPerEarning = 3;
@@ -43,6 +41,7 @@ public class JuiceFx : Component
     public Image flash = null!;
     public RectTransform moneyCoin = null!;
     public Label moneyText = null!;
+    public PromptBar prompts = null!;
 
     private float[] floaterAge = Array.Empty<float>();
     private Vector3[] floaterFrom = Array.Empty<Vector3>();
@@ -62,11 +61,6 @@ public class JuiceFx : Component
     public bool isBouncing => bounceAge >= 0f;
     public bool isFlashing => flashAge >= 0f;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
     protected override void Start()
     {
         floaterAge = new float[floaters.Count];
@@ -85,18 +79,10 @@ public class JuiceFx : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     // ---- What the game calls ----
 
     /// <summary>Money was earned at a point of the world.</summary>
-    public static void Earned(Vector3 world, int amount) => instance?.ShowEarning(world, amount);
+    public void Earned(Vector3 world, int amount) => ShowEarning(world, amount);
 
     /// <summary>An item has landed on a stack.</summary>
     public static void Pop(Transform? item)
@@ -110,14 +96,14 @@ public class JuiceFx : Component
     }
 
     /// <summary>The carrier has caught a human.</summary>
-    public static void Squash(Transform? carrier)
+    public void Squash(Transform? carrier)
     {
-        if (instance is not { } fx || carrier is null)
+        if (carrier is null)
         {
             return;
         }
-        fx.carrierModel ??= carrier.Find("Model");
-        var model = fx.carrierModel;
+        carrierModel ??= carrier.Find("Model");
+        var model = carrierModel;
         if (model is null)
         {
             return;
@@ -127,12 +113,12 @@ public class JuiceFx : Component
     }
 
     /// <summary>A monster's blow has landed on the base; it flashes only in the view that watches it.</summary>
-    public static void Blow()
+    public void Blow()
     {
-        if (instance is { } fx && fx.flash is not null && PromptBar.CurrentView() == PromptView.Monster)
+        if (flash is not null && prompts is not null && prompts.CurrentView() == PromptView.Monster)
         {
-            fx.flashAge = 0f;
-            fx.flash.gameObject.SetActive(true);
+            flashAge = 0f;
+            flash.gameObject.SetActive(true);
         }
     }
 

@@ -8,6 +8,7 @@ public class PromptBar : Component
 {
     public readonly List<PromptCard> cards = new();
     public UIController hud = null!;
+    public GameManager gameManager = null!;
 
     /// <summary>Makes a prompt object a card of the bar on the same canvas object.</summary>
     public static PromptCard Add(GameObject barOwner, GameObject prompt, PromptView view)
@@ -20,9 +21,12 @@ public class PromptBar : Component
         return card;
     }
 
-    public static PromptView CurrentView()
+    public PromptView CurrentView() => ViewOf(gameManager);
+
+    /// <summary>The monster's view while its camera shows, otherwise the carrier's.</summary>
+    public static PromptView ViewOf(GameManager? manager)
     {
-        var camera = GameManager.instance?._MonsterBuilder?.cameraMonster;
+        var camera = manager?._MonsterBuilder?.cameraMonster;
         return camera is not null && camera.activeInHierarchy ? PromptView.Monster : PromptView.Carrier;
     }
 

@@ -3,22 +3,13 @@ namespace Abductory.Game;
 /// <summary>The scene's effect player: three sounds through a fixed pool of sources, and the music object.</summary>
 public class SFX : Component
 {
-    public static SFX? instance { get => EngineWorld.Current.Get<SFX>(); set => EngineWorld.Current.Set(value); }
-
     public GameObject music = null!;
     public Transform _sfxPlayersParent = null!;
     public AudioClip conveyer = null!;
     public AudioClip reward = null!;
     public AudioClip monsterAttack = null!;
     public List<AudioSource> _AudioSources = new();
-
-    /// <summary>The player of the running scene, or null.</summary>
-    public static SFX? Live => instance is { } sfx && Exists(sfx) ? sfx : null;
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
+    public AudioController audioController = null!;
 
     protected override void Start()
     {
@@ -33,14 +24,6 @@ public class SFX : Component
             {
                 _AudioSources.Add(source);
             }
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 
@@ -62,7 +45,8 @@ public class SFX : Component
 
     private void PlayShound(AudioClip clip)
     {
-        if (!AudioController.EffectsOn)
+        // Effects play unless the switches say they are off.
+        if (audioController is { IsShound: false })
         {
             return;
         }

@@ -4,10 +4,11 @@ namespace Abductory.Game;
 public class ShoundObjectContoller : Component
 {
     public AudioSource audioSource = null!;
+    public AudioController audioController = null!;
 
     protected override void Start()
     {
-        var controller = AudioController.Live;
+        var controller = audioController;
         if (controller is not null && audioSource is not null)
         {
             audioSource.enabled = controller.IsShound;

@@ -3,9 +3,11 @@ namespace Abductory.Game;
 /// <summary>Sits on a prompt object and blanks its text and image while prompts are hidden.</summary>
 public class TextHide : Component
 {
+    public UIController hud = null!;
+
     protected override void OnEnable()
     {
-        var show = UIController.instance is not { isCreoHideTutorText: true };
+        var show = hud is not { isCreoHideTutorText: true };
         var label = GetComponent<Label>();
         if (label is not null)
         {

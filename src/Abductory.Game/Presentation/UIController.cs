@@ -8,8 +8,6 @@ public class UIController : Component
     /// <summary>The curtain that leaves the level draws over every panel (they open at 10 and a little over), under the banner.</summary>
     public const int LeavingCurtainOrder = 40;
 
-    public static UIController? instance { get => EngineWorld.Current.Get<UIController>(); set => EngineWorld.Current.Set(value); }
-
     public GameObject WinPanel = null!;
     public Label _playerMoney = null!;
     public GameObject textTutorialChatch3Human = null!;
@@ -36,21 +34,23 @@ public class UIController : Component
     /// <summary>The level number on the HUD.</summary>
     public Label _levelNumber = null!;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public UpgradeZone upgradeZone = null!;
+    public AdsShow adsShow = null!;
+    public Tutorial tutorial = null!;
+    public AnalyticsEventSender? analytics;
 
     protected override void Start()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is not null && !manager.isCreo)
         {
-            AdsShow.instance?.ToggleBanner(true);
+            adsShow?.ToggleBanner(true);
         }
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) > TutorialStage.Upgrade)
         {
-            UpgradeZone.instance?.RevealPad();
+            upgradeZone?.RevealPad();
         }
         if (manager is not null)
         {
@@ -68,14 +68,6 @@ public class UIController : Component
         isCreoHideTutorText = PlayerPrefs.GetInt(PrefKeys.HideText) != 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     private void HideCurtain() => fadeImage.gameObject.SetActive(false);
 
     public void ResetMoneyText(string money)
@@ -86,18 +78,18 @@ public class UIController : Component
         }
     }
 
-    public void OpenStaff() => UpgradeZone.instance?.OpenStaff();
+    public void OpenStaff() => upgradeZone?.OpenStaff();
 
-    public void OpenUpgrade() => UpgradeZone.instance?.OpenUpgrade();
+    public void OpenUpgrade() => upgradeZone?.OpenUpgrade();
 
     public void ClosePanelUpgrade()
     {
-        var zone = UpgradeZone.instance;
+        var zone = upgradeZone;
         zone?.ClosePanel();
         // The tutorial can keep the shop open; an advert for closing it would then come over the open shop.
         if (zone is null || !zone.IsOpen)
         {
-            AdsShow.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
+            adsShow?.ShowInterIfLoaded(AdvertPlacements.ClosePanelUpgrade);
         }
     }
 
@@ -117,15 +109,15 @@ public class UIController : Component
         {
             canvas.sortingOrder = 3;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is not null)
         {
             var finished = manager.CurrentLevel;
             manager.RaiseLevel();
             manager.WinParticle?.SetActive(true);
-            AnalyticsEventSender.instance?.SendEventFinishLevel(finished);
+            analytics?.SendEventFinishLevel(finished);
         }
-        JsonReader.instance?.ResetProgress();
+        jsonReader?.ResetProgress();
     }
 
     /// <summary>Leaves a finished level for the main menu behind the curtain.</summary>
@@ -142,7 +134,7 @@ public class UIController : Component
         {
             curtain.sortingOrder = Math.Max(curtain.sortingOrder, LeavingCurtainOrder);
         }
-        AdsShow.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
+        adsShow?.ShowInterIfLoaded(AdvertPlacements.FinishLevel);
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenMenuScene));
     }
 
@@ -169,7 +161,7 @@ public class UIController : Component
         {
             return;
         }
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager?._HumanBase is { isDontCameraChange: true })
         {
             return;
@@ -202,7 +194,7 @@ public class UIController : Component
 
     public void CloseChatch3Human()
     {
-        Tutorial.instance?.CatchUpTo(Tutorial.FieldPoint + 1);
+        tutorial?.CatchUpTo(Tutorial.FieldPoint + 1);
         Swap(textTutorialChatch3Human, textWalkToConveyer1, true);
     }
 
@@ -210,13 +202,13 @@ public class UIController : Component
 
     public void GetAllFromConveyer1()
     {
-        Tutorial.instance?.CatchUpTo(Tutorial.Conveyor1Point + 1);
+        tutorial?.CatchUpTo(Tutorial.Conveyor1Point + 1);
         Swap(textDropAllToConveyer1, textGetAllFromConveyer1, true);
     }
 
     public void WalkToConveyer2()
     {
-        Tutorial.instance?.CatchUpTo(Tutorial.Conveyor1OutputPoint + 1);
+        tutorial?.CatchUpTo(Tutorial.Conveyor1OutputPoint + 1);
         Swap(textGetAllFromConveyer1, textWalkToConveyer2, true);
     }
 
@@ -224,13 +216,13 @@ public class UIController : Component
 
     public void GetAllFromConveyer2()
     {
-        Tutorial.instance?.CatchUpTo(Tutorial.Conveyor2Point + 1);
+        tutorial?.CatchUpTo(Tutorial.Conveyor2Point + 1);
         Swap(textDropAllToConveyer2, textGetAllFromConveyer2, true);
     }
 
     public void WalkToMonster()
     {
-        Tutorial.instance?.CatchUpTo(Tutorial.Conveyor2OutputPoint + 1);
+        tutorial?.CatchUpTo(Tutorial.Conveyor2OutputPoint + 1);
         Swap(textGetAllFromConveyer2, textWalkToMonster, true);
     }
 
@@ -258,9 +250,9 @@ public class UIController : Component
 
     public void WalkToUpgrade()
     {
-        UpgradeZone.instance?.RevealPad();
+        upgradeZone?.RevealPad();
         Show(textWalkToUpgrade);
-        Tutorial.instance?.ShowArrow();
+        tutorial?.ShowArrow();
     }
 
     public void ActiveHendTutor2()
@@ -272,13 +264,13 @@ public class UIController : Component
 
     public void ActiveTakeMetallpart(bool isActive) => textTakeMetallPart?.SetActive(isActive);
 
-    private static void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
+    private void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
     {
         hide?.SetActive(false);
         Show(show);
         if (withPointer)
         {
-            Tutorial.instance?.ShowArrow();
+            tutorial?.ShowArrow();
         }
     }
 

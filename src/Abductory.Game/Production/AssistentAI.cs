@@ -25,6 +25,7 @@ public partial class AssistentAI : Component, IAssistentCarrier
     private const float HeadedSquared = 9.9999994e-11f;
 
 
+    public GameManager gameManager = null!;
     public bool isCatchAI;
     public bool isMonster;
     public AnimationPlayer _animator = null!;

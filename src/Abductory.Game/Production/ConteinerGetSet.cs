@@ -3,6 +3,8 @@ namespace Abductory.Game;
 /// <summary>A conveyor's transfer zone: input (carrier to conveyor) or output (conveyor to carrier).</summary>
 public class ConteinerGetSet : CarrierPad
 {
+    public GameManager gameManager = null!;
+
     private const float PulseScale = 1.5f;
     private const float PulseSeconds = 0.1f;
 
@@ -18,7 +20,7 @@ public class ConteinerGetSet : CarrierPad
         maxtime = 1f;
     }
 
-    protected override PlayerController? FindCarrier(Collider other) => GameManager.instance?._PlayerController;
+    protected override PlayerController? FindCarrier(Collider other) => gameManager?._PlayerController;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -29,9 +31,9 @@ public class ConteinerGetSet : CarrierPad
         if (_playerController!.isCanDrop(getID))
         {
             Log.Info("ShowInter");
-            if (AdsShow.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner))
+            if ((gameManager?._AdsShow?.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner) ?? false))
             {
-                GameManager.instance?.PlayerUIController?.GetComponent<Joystick>()?.Release();
+                gameManager?.PlayerUIController?.GetComponent<Joystick>()?.Release();
             }
         }
         else if (isGet && _playerController.pickUped > 0)

@@ -3,6 +3,10 @@ namespace Abductory.Game;
 /// <summary>A conveyor: takes items on its input stack, converts them on the belt, piles them on its output stack.</summary>
 public class Conveyor1 : Component
 {
+    public GameManager gameManager = null!;
+    public JsonReader jsonReader = null!;
+    public JuiceFx juice = null!;
+
     public const int MoneyPerItem = 5;
 
     /// <summary>One item leaves the input stack for the belt per this many seconds.</summary>
@@ -140,8 +144,8 @@ public class Conveyor1 : Component
 
     private void Convert(GameObject input)
     {
-        GameManager.instance?.PlusMoney(MoneyPerItem);
-        JuiceFx.Earned(middleConveyorPoint.position, MoneyPerItem);
+        gameManager?.PlusMoney(MoneyPerItem);
+        juice?.Earned(middleConveyorPoint.position, MoneyPerItem);
         var output = ItemPool.Get(outputTemplate, middleConveyorPoint.position, OutputRotation, pointConveyorMove);
         output.transform.DOMove(endConveyorPoint.position, 1f)
             .OnComplete(static s => s.conveyor.LandOnOutput(s.item), (conveyor: this, item: output));
@@ -210,7 +214,7 @@ public class Conveyor1 : Component
         }
     }
 
-    private static void Save() => JsonReader.instance?.SaveData();
+    private void Save() => jsonReader?.SaveData();
 
     private static float UpPointOf(GameObject item) => item.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
 

@@ -6,6 +6,9 @@ namespace Abductory.Game;
 /// </summary>
 public class MetalParts : Component
 {
+    public GameManager gameManager = null!;
+    public AnalyticsEventSender? analytics;
+
     public const int TutorialThrowCount = 15;
     public const int MinThrow = 3;
     public const int MaxThrowExclusive = 7;
@@ -20,8 +23,6 @@ public class MetalParts : Component
     private const float PlayFieldOfView = 60f;
     private static readonly Vector3 FlightLocalPosition = new(162f, 49.88f, 67.68f);
     private static readonly Vector3 FlightLocalEuler = new(70f, 270f, 0f);
-
-    public static MetalParts? instance { get => EngineWorld.Current.Get<MetalParts>(); set => EngineWorld.Current.Set(value); }
 
     public GameObject metalPartTemplate = null!;
     public Transform DirectionPoint = null!;
@@ -54,18 +55,13 @@ public class MetalParts : Component
     /// <summary>The parts counted as lying, oldest first (tests and the autopilot read them).</summary>
     public IReadOnlyList<GameObject> Loose => loose;
 
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
     protected override void Start()
     {
         // A batch and a tutorial throw ready while the level opens, so the first blows build nothing.
         ItemPool.Reserve(metalPartTemplate, TutorialThrowCount + MaxThrowExclusive);
         loose.EnsureCapacity(maxLooseParts + TutorialThrowCount);
         settled.EnsureCapacity(maxLooseParts + TutorialThrowCount);
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager?._HumanBase is { healthCount: > 0 })
         {
             SetActiveConteiner();
@@ -98,17 +94,9 @@ public class MetalParts : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
     public void SetActiveConteiner()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (MetalPartContainer is null || MetalPartContainer.activeSelf || manager is null)
         {
             return;
@@ -132,7 +120,7 @@ public class MetalParts : Component
             StartCoroutine(FirstCameraFlight());
             ThrowParts(TutorialThrowCount);
             MetalPartContainer.SetActive(true);
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.WalkToMetalParts);
+            analytics?.SendEventTutorial(TutorialSteps.WalkToMetalParts);
             return;
         }
         if (stage >= 4)
@@ -143,7 +131,7 @@ public class MetalParts : Component
 
     public void SpawnParts()
     {
-        if (GameManager.instance is not { isCanSpawnParts: true })
+        if (gameManager is not { isCanSpawnParts: true })
         {
             return;
         }
@@ -209,13 +197,13 @@ public class MetalParts : Component
     private System.Collections.IEnumerator FirstCameraFlight()
     {
         yield return new WaitForSeconds(FlightWait);
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null || myFirstCamera is null || manager.PlayerCamera is null)
         {
             yield break;
         }
         // Never over a monster strike: the flight starts from the carrier's own view.
-        yield return new WaitUntil(static () => IsCarrierView());
+        yield return new WaitUntil(IsCarrierView);
         if (!Exists(manager) || manager.PlayerCamera is null)
         {
             yield break;
@@ -242,7 +230,7 @@ public class MetalParts : Component
 
     private void EndFlight()
     {
-        var manager = GameManager.instance;
+        var manager = gameManager;
         myFirstCamera?.gameObject.SetActive(false);
         if (manager is null)
         {
@@ -253,9 +241,9 @@ public class MetalParts : Component
         manager.ActiveMetalPartTutorial();
     }
 
-    private static bool IsCarrierView() =>
-        GameManager.instance is { PlayerCamera: { } camera } && camera.gameObject.activeInHierarchy
-        && PromptBar.CurrentView() == PromptView.Carrier;
+    private bool IsCarrierView() =>
+        gameManager is { PlayerCamera: { } camera } && camera.gameObject.activeInHierarchy
+        && PromptBar.ViewOf(gameManager) == PromptView.Carrier;
 
     private static Quaternion LocalToWorld(Transform t, Quaternion local) =>
         t.parent is { } parent ? parent.rotation * local : local;

@@ -3,6 +3,12 @@ namespace Abductory.Game;
 /// <summary>The player carrier: capacity, item columns, walking speed, arm poses and unloading.</summary>
 public class PlayerController : Component, IWalkerListener
 {
+    public GameManager gameManager = null!;
+    public UIController hud = null!;
+    public JuiceFx juice = null!;
+    public HumansSpawner humansSpawner = null!;
+    public AnalyticsEventSender? analytics;
+
     // Below this a velocity counts as standing still (the engine's own zero test).
     private const float StillSquared = 9.9999994e-11f;
     private const float RunClipSpeedScale = 7f;
@@ -104,7 +110,7 @@ public class PlayerController : Component, IWalkerListener
         }
         preparedFor = column;
         // A full column on the carrier, another on the first belt's stack and two riding the belt.
-        ItemPool.Reserve(GameManager.instance?.humanCarriered, column * 2 + 2);
+        ItemPool.Reserve(gameManager?.humanCarriered, column * 2 + 2);
         pickUpCountText?.PrepareCounts(column);
         _carrieredHuman.EnsureCapacity(column);
         _carrieredInBag.EnsureCapacity(column);
@@ -305,9 +311,9 @@ public class PlayerController : Component, IWalkerListener
         pickUped += 1;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
         {
-            Tutorial.instance?.CloseTutorCath();
-            UIController.instance?.CloseChatch3Human();
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.CatchHuman);
+            gameManager?._Tutorial?.CloseTutorCath();
+            hud?.CloseChatch3Human();
+            analytics?.SendEventTutorial(TutorialSteps.CatchHuman);
         }
         CheckPickUpCount();
     }
@@ -316,9 +322,9 @@ public class PlayerController : Component, IWalkerListener
     {
         var rig = human.gameObject.GetComponent<HumanRig>();
         InstantiateCarrier(ItemKind.CapturedHuman, rig?.idClothes ?? 0);
-        JuiceFx.Squash(transform);
+        juice?.Squash(transform);
         // Kept for the next top-up rather than destroyed: catching goes on all game long.
-        var spawner = HumansSpawner.instance;
+        var spawner = humansSpawner;
         if (spawner is not null)
         {
             spawner.ParkHuman(human.gameObject);
@@ -335,7 +341,7 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        var template = GameManager.instance?.humanCarriered;
+        var template = gameManager?.humanCarriered;
         if (template is null)
         {
             Log.Warning("No captured-human template in this level; the caught human is lost.");
@@ -364,7 +370,7 @@ public class PlayerController : Component, IWalkerListener
                 RemoveLoosePhysics(go);
                 list = _carrieredPart;
                 if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts
-                    && GameManager.instance?.tutorMetalSharp is { } guide)
+                    && gameManager?.tutorMetalSharp is { } guide)
                 {
                     if (guide.currentTutorialPoint == 0)
                     {
@@ -384,11 +390,11 @@ public class PlayerController : Component, IWalkerListener
         {
             if (id == ItemKind.BaggedHuman)
             {
-                UIController.instance?.WalkToConveyer2();
+                hud?.WalkToConveyer2();
             }
             else if (id == ItemKind.BodyPart)
             {
-                UIController.instance?.WalkToMonster();
+                hud?.WalkToMonster();
             }
         }
         CheckPickUpCount();
@@ -477,13 +483,12 @@ public class PlayerController : Component, IWalkerListener
         human.transform.DOMove(point, 0.2f).OnComplete(static s =>
         {
             ItemPool.Release(s.human);
-            var spawner = HumansSpawner.instance;
-            if (spawner is not null)
+            if (s.spawner is { } spawner)
             {
                 spawner.RemoveHuman(false);
                 spawner.SpawnHumanAfterShooting(s.point, s.clothID);
             }
-        }, (human, point, clothID));
+        }, (human, point, clothID, spawner: humansSpawner));
     }
 
     // ---- Unloading ----
@@ -498,15 +503,15 @@ public class PlayerController : Component, IWalkerListener
         var human = _carrieredHuman[last];
         lastPointUpHuman -= human.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
         conveyor.DropToConveyorStak(human);
-        HumansSpawner.instance?.RemoveHuman(true);
+        humansSpawner?.RemoveHuman(true);
         _carrieredHuman.RemoveAt(last);
         pickUped -= 1;
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
-            UIController.instance?.GetAllFromConveyer1();
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
+            hud?.GetAllFromConveyer1();
+            analytics?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
         }
-        SFX.Live?.PlayConveyer();
+        gameManager?._SFX?.PlayConveyer();
         CheckPickUpCount();
     }
 
@@ -530,10 +535,10 @@ public class PlayerController : Component, IWalkerListener
         }
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
         {
-            UIController.instance?.GetAllFromConveyer2();
-            AnalyticsEventSender.instance?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
+            hud?.GetAllFromConveyer2();
+            analytics?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
         }
-        SFX.Live?.PlayConveyer();
+        gameManager?._SFX?.PlayConveyer();
     }
 
     public void DropPart(int id, MonsterBuilder monsterBuilder, Vector3 poseToMove)
@@ -562,9 +567,9 @@ public class PlayerController : Component, IWalkerListener
         AfterPartLeft();
         if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && pickUped == 0)
         {
-            UIController.instance?.WalkToUpgrade();
+            hud?.WalkToUpgrade();
         }
-        SFX.Live?.PlayConveyer();
+        gameManager?._SFX?.PlayConveyer();
     }
 
     /// <summary>Throws one part of that kind to the assistant monster station, which counts it when it lands.</summary>

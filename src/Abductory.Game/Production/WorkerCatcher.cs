@@ -78,7 +78,7 @@ public partial class AssistentAI
 
     private void FindHumans()
     {
-        var spawner = HumansSpawner.instance;
+        var spawner = gameManager?._HumansSpawner;
         var list = spawner is null ? _findedHuman : spawner._spawnedHumans;
         _findedHuman = list;
         if (list.Count == 0)
@@ -138,7 +138,7 @@ public partial class AssistentAI
             AddToColumn(rig?.idClothes ?? 0);
             // Gone from the field at once: a destroyed object would only go at the end of the frame, and the
             // top-up below would still count it and make no one. The spawner keeps the object for that top-up.
-            var spawner = HumansSpawner.instance;
+            var spawner = gameManager?._HumansSpawner;
             if (spawner is not null)
             {
                 spawner.ParkHuman(go.gameObject);
@@ -154,12 +154,12 @@ public partial class AssistentAI
         }
         pickUped += 1;
         RefreshCounter();
-        HumansSpawner.instance?.RemoveHuman(true);
+        gameManager?._HumansSpawner?.RemoveHuman(true);
     }
 
     private void AddToColumn(int clothes)
     {
-        var template = GameManager.instance?.humanCarriered;
+        var template = gameManager?.humanCarriered;
         if (template is null || PointCarrier is null)
         {
             Log.Warning($"Worker '{name}' has no captured-human template or anchor; the caught human is not shown.");

@@ -34,6 +34,6 @@ public partial class AssistentAI
         }
     }
 
-    private static IAssistentMonsterStation? Station() =>
-        GameManager.instance?.CatchAssistantMonster?.GetComponent<IAssistentMonsterStation>();
+    private IAssistentMonsterStation? Station() =>
+        gameManager?.CatchAssistantMonster?.GetComponent<IAssistentMonsterStation>();
 }

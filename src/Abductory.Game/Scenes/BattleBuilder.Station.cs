@@ -18,6 +18,9 @@ public static partial class BattleBuilder
         var art = ctx.art.station;
         var root = art.root;
         var station = root.AddComponent<AssistantChachBodyes>();
+        station.gameManager = ctx.gameManager;
+        station.jsonReader = ctx.jsonReader;
+        station.adsShow = ctx.adsShow;
         station.needBodyesPartCount = StationNeedBodyes;
         station.needHeadPartsCount = StationNeedHeads;
         station.fillMonster = art.ghost;

@@ -44,6 +44,10 @@ public static partial class BattleBuilder
     {
         var art = ctx.art.builder;
         var builder = art.root.AddComponent<MonsterBuilder>();
+        builder.gameManager = ctx.gameManager;
+        builder.hud = ctx.hud;
+        builder.jsonReader = ctx.jsonReader;
+        builder.analytics = ctx.analytics;
         builder.needBodyesCount.AddRange(NeedBodyes);
         builder.needHeadsCount.AddRange(NeedHeads);
         builder.needMetalPartCount = NeedMetalParts;
@@ -73,13 +77,13 @@ public static partial class BattleBuilder
         var road = LevelObstacles.BakeMonsterGrid(ctx.art);
         for (var design = 0; design < MonsterModels.DesignCount; design++)
         {
-            builder.MonsterTemplates.Add(MonsterTemplate(design, art.monsterSpawn.position, road));
+            builder.MonsterTemplates.Add(MonsterTemplate(ctx, design, art.monsterSpawn.position, road));
         }
 
-        Zone(art.bodyZone, builder, ItemKind.BodyPart, false);
-        Zone(art.headZone, builder, ItemKind.Head, false);
-        Zone(art.metalZone, builder, ItemKind.MetalPart, false);
-        Zone(ctx.art.trash, builder, -1, true);
+        Zone(ctx, art.bodyZone, builder, ItemKind.BodyPart, false);
+        Zone(ctx, art.headZone, builder, ItemKind.Head, false);
+        Zone(ctx, art.metalZone, builder, ItemKind.MetalPart, false);
+        Zone(ctx, ctx.art.trash, builder, -1, true);
 
         // The head line opens once the first monster has been seen off.
         builder.brainsTrigger = art.headZone.root;
@@ -91,11 +95,14 @@ public static partial class BattleBuilder
         return builder;
     }
 
-    private static void Zone(ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
+    private static void Zone(LevelContext ctx, ZoneArt art, MonsterBuilder builder, int kind, bool isTrash)
     {
         var root = art.root;
         var effect = DeliveryZone(art);
         var zone = root.AddComponent<MonsterBuilderTrigger>();
+        zone.gameManager = ctx.gameManager;
+        zone.hud = ctx.hud;
+        zone.analytics = ctx.analytics;
         zone.getID = kind;
         zone.isTrash = isTrash;
         zone._MonsterBuilder = builder;
@@ -122,10 +129,10 @@ public static partial class BattleBuilder
         var canvas = ctx.hudCanvas;
         var hint = UIFactory.CreatePanel(canvas, "UITutorAttak", SceneUI.PanelDark, UIPlace.At(Anchor.Bottom, 0f, -220f, 640f, 120f), 40f);
         hint.raycastTarget = false;
-        hint.gameObject.AddComponent<TextHide>();
+        hint.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var text = UIFactory.CreateLabel(hint, "Text", "TAP TO STRIKE!", 64f, SceneUI.Accent, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        text.gameObject.AddComponent<TextHide>();
+        text.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var hand = UIFactory.CreateImage(hint, "Hand", UIPlace.At(Anchor.Right, 40f, 30f, 120f, 120f), Color.white, ImageShape.Hand);
         hand.raycastTarget = false;
         // A tap strikes only while the view follows the monster.
@@ -138,10 +145,10 @@ public static partial class BattleBuilder
 
         var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         first.raycastTarget = false;
-        first.gameObject.AddComponent<TextHide>();
+        first.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         var firstText = UIFactory.CreateLabel(first, "Text", "Your first monster is off to the humans' base!", 48f, SceneUI.Text,
             UIPlace.Fill(24f, 0f, 24f, 0f), TextAlign.Center, true);
-        firstText.gameObject.AddComponent<TextHide>();
+        firstText.gameObject.AddComponent<TextHide>().hud = ctx.hud;
         PromptBar.Add(canvas.gameObject, first.gameObject, PromptView.Any);
         first.gameObject.SetActive(false);
         builder.TextFirstMonster = first.gameObject;
@@ -149,7 +156,7 @@ public static partial class BattleBuilder
 
     // ---- Monsters ----
 
-    private static GameObject MonsterTemplate(int design, Vector3 spawn, NavGrid road)
+    private static GameObject MonsterTemplate(LevelContext ctx, int design, Vector3 spawn, NavGrid road)
     {
         var template = GameObject.CreateTemplate("Monster" + MonsterModels.DesignNames[design]);
         template.tag = "Monster";
@@ -181,6 +188,10 @@ public static partial class BattleBuilder
 
         var monster = template.AddComponent<MonsterController>();
         monster._animator = animator;
+        monster.gameManager = ctx.gameManager;
+        monster.hud = ctx.hud;
+        monster.humansSpawner = ctx.gameManager._HumansSpawner;
+        monster.juice = ctx.juice;
         monster.idle = idle;
         monster.walk = walk;
         monster.attack = attack;
@@ -219,6 +230,10 @@ public static partial class BattleBuilder
     {
         var art = ctx.art.humanBase;
         var humanBase = art.root.AddComponent<HumanBase>();
+        humanBase.gameManager = ctx.gameManager;
+        humanBase.hud = ctx.hud;
+        humanBase.jsonReader = ctx.jsonReader;
+        humanBase.metalParts = ctx.gameManager._MetalParts;
         humanBase.damage = BaseDamage;
         humanBase.houseYdown = art.houseYdown;
         humanBase.barikade = art.barricade;

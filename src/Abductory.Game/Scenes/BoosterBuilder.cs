@@ -24,6 +24,8 @@ public static class BoosterBuilder
             var holder = GameObject.Create("Booster" + kind.name, root.transform);
             var controller = holder.AddComponent<BoosterController>();
             controller.type = kind.type;
+            controller.gameManager = ctx.gameManager;
+            controller.adsShow = ctx.adsShow;
             controller.eventName = kind.placement;
             controller.boosterDelayToShow = BoosterTuning.DelayToShow;
             controller.boosterDelayToHide = BoosterTuning.DelayToHide;

@@ -76,11 +76,12 @@ internal static class ConsentUI
     }
 
     /// <summary>The rate invitation, invisible and letting the pointer through until shown.</summary>
-    public static Rate BuildRate()
+    public static Rate BuildRate(AnalyticsEventSender? analytics)
     {
         var canvas = UIFactory.CreateCanvas("RateCanvas", RateSortingOrder);
         canvas.fitSize = new Vector2(1080f, 740f);
         var rate = canvas.gameObject.AddComponent<Rate>();
+        rate.analytics = analytics;
         var group = UIFactory.CreateGroup(canvas, "RatePanel", UIPlace.Fill());
         group.alpha = 0f;
         group.blocksRaycasts = false;

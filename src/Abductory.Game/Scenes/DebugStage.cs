@@ -14,6 +14,7 @@ public sealed class DebugStage : Component
     public const string Variable = "ABDUCTORY_STAGE";
 
     public string stage = "";
+    public GameManager gameManager = null!;
 
     public static void AttachIfAsked(LevelContext ctx)
     {
@@ -22,7 +23,9 @@ public sealed class DebugStage : Component
         {
             return;
         }
-        ctx.gameManager.gameObject.AddComponent<DebugStage>().stage = stage.Trim();
+        var debug = ctx.gameManager.gameObject.AddComponent<DebugStage>();
+        debug.stage = stage.Trim();
+        debug.gameManager = ctx.gameManager;
         Log.Info($"Debug stage '{stage.Trim()}'.");
     }
 
@@ -31,7 +34,7 @@ public sealed class DebugStage : Component
     private IEnumerator Stage()
     {
         yield return null;
-        var manager = GameManager.instance;
+        var manager = gameManager;
         if (manager is null)
         {
             yield break;
@@ -91,7 +94,7 @@ public sealed class DebugStage : Component
                 }
                 carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-                Tutorial1.instance?.SetTutorial2();
+                manager._Tutorial1?.SetTutorial2();
                 break;
             case "menu":
                 SceneManager.LoadScene(LevelScenes.Menu);

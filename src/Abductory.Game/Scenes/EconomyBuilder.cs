@@ -13,11 +13,21 @@ public static class EconomyBuilder
         var zone = BuildZone(ctx);
         ctx.upgradeZone = zone;
         ctx.jsonReader._UpgradeZone = zone;
+        var manager = ctx.gameManager;
+        manager._AdsShow = ads;
+        manager._UpgradeZone = zone;
+        ctx.hud.adsShow = ads;
+        ctx.hud.upgradeZone = zone;
         ShopCanvas.Build(ctx, zone);
         BuildWorkers(ctx, zone);
         if (ShopPreview.Requested() is { } mode)
         {
-            GameObject.Create("ShopPreview").AddComponent<ShopPreview>().mode = mode;
+            var preview = GameObject.Create("ShopPreview").AddComponent<ShopPreview>();
+            preview.mode = mode;
+            preview.gameManager = ctx.gameManager;
+            preview.upgradeZone = zone;
+            preview.adsShow = ads;
+            preview.hud = ctx.hud;
         }
     }
 
@@ -26,6 +36,7 @@ public static class EconomyBuilder
         var go = GameObject.Create("AdsShow");
         var ads = go.AddComponent<AdsShow>();
         ads.isCreo = ctx.gameManager.isCreo;
+        ads.gameManager = ctx.gameManager;
         ads.timeToShowPopAp = BoosterTuning.PopUpPeriod;
         ads.circleTimer = PopUpTimer(ctx.hudCanvas, ads);
         return ads;
@@ -70,6 +81,7 @@ public static class EconomyBuilder
         pad.root.SetActive(false);
         ZoneVolume.Add(go, pad.radius);
         var zone = go.AddComponent<UpgradeZone>();
+        zone.hud = ctx.hud;
         zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
         var hire = ctx.art.hirePad;
         ZoneVolume.Add(hire.root, hire.radius);

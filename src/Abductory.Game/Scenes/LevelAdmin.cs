@@ -15,7 +15,7 @@ internal static class LevelAdmin
     private static readonly Color FieldColor = Color.FromHex("#F2F4FF");
     private static readonly Color SetColor = Color.FromHex("#4A5BD4");
 
-    public static ADMINPanel? Build()
+    public static ADMINPanel? Build(LevelContext ctx)
     {
         if (!Application.isDebug)
         {
@@ -23,6 +23,9 @@ internal static class LevelAdmin
         }
         var canvas = UIFactory.CreateCanvas("AdminCanvas", SortingOrder);
         var admin = canvas.gameObject.AddComponent<ADMINPanel>();
+        admin.gameManager = ctx.gameManager;
+        admin.jsonReader = ctx.jsonReader;
+        admin.hud = ctx.hud;
         var panel = UIFactory.CreatePanel(canvas, "AdminPanel", new Color(0.05f, 0.06f, 0.14f, 0.9f),
             UIPlace.At(Anchor.TopLeft, 20f, 200f, Width, 590f), 28f);
         admin.panel = panel.gameObject;

@@ -27,12 +27,16 @@ public sealed class LevelContext
     public GameManager gameManager = null!;
     public JsonReader jsonReader = null!;
 
+    /// <summary>The run's event sender, which the loading scene made; none when a level opens on its own.</summary>
+    public AnalyticsEventSender? analytics;
+
     /// <summary>The advert facade and the upgrade shop (the economy builder makes them).</summary>
     public AdsShow adsShow = null!;
     public UpgradeZone upgradeZone = null!;
 
     public Canvas hudCanvas = null!;
     public UIController hud = null!;
+    public JuiceFx juice = null!;
     public Joystick joystick = null!;
 
     /// <summary>Shows the player during normal play; follows <see cref="player"/>.</summary>

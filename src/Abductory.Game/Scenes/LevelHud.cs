@@ -9,7 +9,13 @@ internal static class LevelHud
         ctx.hudCanvas = canvas;
         var hud = canvas.gameObject.AddComponent<UIController>();
         ctx.hud = hud;
-        canvas.gameObject.AddComponent<PromptBar>().hud = hud;
+        hud.gameManager = ctx.gameManager;
+        ctx.gameManager._UIController = hud;
+        hud.jsonReader = ctx.jsonReader;
+        hud.analytics = ctx.analytics;
+        var prompts = canvas.gameObject.AddComponent<PromptBar>();
+        prompts.hud = hud;
+        prompts.gameManager = ctx.gameManager;
 
         // Money counter at the top centre.
         var moneyPanel = UIFactory.CreatePanel(canvas, "MoneyPanel", SceneUI.PanelDark,
@@ -43,24 +49,24 @@ internal static class LevelHud
         hud.tutorHandCameraMonster = Hand(canvas, "TutorHandCameraMonster", UIPlace.At(Anchor.BottomRight, -220f, -350f, 130f, 130f), 20f);
         hud.isActiveMonsterButton = true;
 
-        hud.textTutorialChatch3Human = Prompt(canvas, "TextTutorialChatch3Human", "Catch 3 humans with your beam");
-        hud.textWalkToConveyer1 = Prompt(canvas, "TextWalkToConveyer1", "Carry them to the bagging belt");
-        hud.textDropAllToConveyer1 = Prompt(canvas, "TextDropAllToConveyer1", "Stand in the zone to drop them all");
-        hud.textGetAllFromConveyer1 = Prompt(canvas, "TextGetAllFromConveyer1", "Pick up the bagged humans");
-        hud.textWalkToConveyer2 = Prompt(canvas, "TextWalkToConveyer2", "Take the bags to the parts belt");
-        hud.textDropAllToConveyer2 = Prompt(canvas, "TextDropAllToConveyer2", "Drop all the bags on the belt");
-        hud.textGetAllFromConveyer2 = Prompt(canvas, "TextGetAllFromConveyer2", "Pick up the body parts");
-        hud.textWalkToMonster = Prompt(canvas, "TextWalkToMonster", "Bring the parts to the monster builder");
-        hud.textWalkToUpgrade = Prompt(canvas, "TextWalkToUpgrade", "Walk to the upgrade pad");
-        hud.textBuyUpgrades = Prompt(canvas, "TextBuyUpgrades", "Hire an assistant");
-        hud.textBuyUpgradesPlayer = Prompt(canvas, "TextBuyUpgradesPlayer", "Now buy an upgrade for yourself");
-        hud.textMoveToTrash = Prompt(canvas, "TextMoveToTrash", "Throw the spare parts in the trash");
-        hud.textTakeMetallPart = Prompt(canvas, "TextTakeMetallPart", "Collect the metal parts");
+        hud.textTutorialChatch3Human = Prompt(canvas, hud, "TextTutorialChatch3Human", "Catch 3 humans with your beam");
+        hud.textWalkToConveyer1 = Prompt(canvas, hud, "TextWalkToConveyer1", "Carry them to the bagging belt");
+        hud.textDropAllToConveyer1 = Prompt(canvas, hud, "TextDropAllToConveyer1", "Stand in the zone to drop them all");
+        hud.textGetAllFromConveyer1 = Prompt(canvas, hud, "TextGetAllFromConveyer1", "Pick up the bagged humans");
+        hud.textWalkToConveyer2 = Prompt(canvas, hud, "TextWalkToConveyer2", "Take the bags to the parts belt");
+        hud.textDropAllToConveyer2 = Prompt(canvas, hud, "TextDropAllToConveyer2", "Drop all the bags on the belt");
+        hud.textGetAllFromConveyer2 = Prompt(canvas, hud, "TextGetAllFromConveyer2", "Pick up the body parts");
+        hud.textWalkToMonster = Prompt(canvas, hud, "TextWalkToMonster", "Bring the parts to the monster builder");
+        hud.textWalkToUpgrade = Prompt(canvas, hud, "TextWalkToUpgrade", "Walk to the upgrade pad");
+        hud.textBuyUpgrades = Prompt(canvas, hud, "TextBuyUpgrades", "Hire an assistant");
+        hud.textBuyUpgradesPlayer = Prompt(canvas, hud, "TextBuyUpgradesPlayer", "Now buy an upgrade for yourself");
+        hud.textMoveToTrash = Prompt(canvas, hud, "TextMoveToTrash", "Throw the spare parts in the trash");
+        hud.textTakeMetallPart = Prompt(canvas, hud, "TextTakeMetallPart", "Collect the metal parts");
         hud.tutorUpgrade2 = Hand(canvas, "TutorUpgrade2", UIPlace.At(Anchor.Center, 260f, -160f, 130f, 130f), 200f);
 
         ctx.tutorHandFirst = Hand(canvas, "TutorHandFirst", UIPlace.At(Anchor.BottomLeft, 230f, -150f, 140f, 140f), 300f);
 
-        BuildJuice(canvas, moneyCoin.rectTransform, hud._playerMoney);
+        ctx.juice = BuildJuice(canvas, moneyCoin.rectTransform, hud._playerMoney, prompts);
         hud.WinPanel = BuildWinPanel(hud);
 
         // Over the HUD as the level opens; leaving the level raises it over every panel too.
@@ -76,9 +82,10 @@ internal static class LevelHud
     private const int FlyingCoins = 12;
 
     /// <summary>The pooled pieces of the play effects: floating amounts, flying coins and the blow's flash.</summary>
-    private static void BuildJuice(Canvas canvas, RectTransform moneyCoin, Label moneyText)
+    private static JuiceFx BuildJuice(Canvas canvas, RectTransform moneyCoin, Label moneyText, PromptBar prompts)
     {
         var fx = canvas.gameObject.AddComponent<JuiceFx>();
+        fx.prompts = prompts;
         fx.moneyCoin = moneyCoin;
         fx.moneyText = moneyText;
         var root = GameObject.Create("Juice");
@@ -103,6 +110,7 @@ internal static class LevelHud
         flash.raycastTarget = false;
         flash.gameObject.SetActive(false);
         fx.flash = flash;
+        return fx;
     }
 
     private static GameObject BuildWinPanel(UIController hud)
@@ -129,14 +137,14 @@ internal static class LevelHud
         return dim.gameObject;
     }
 
-    private static GameObject Prompt(Canvas canvas, string name, string text)
+    private static GameObject Prompt(Canvas canvas, UIController hud, string name, string text)
     {
         var panel = UIFactory.CreatePanel(canvas, name, SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         panel.raycastTarget = false;
-        panel.gameObject.AddComponent<TextHide>();
+        panel.gameObject.AddComponent<TextHide>().hud = hud;
         var label = UIFactory.CreateLabel(panel, "Text", text, 48f, SceneUI.Text, UIPlace.Fill(24f, 0f, 24f, 0f),
             TextAlign.Center, true);
-        label.gameObject.AddComponent<TextHide>();
+        label.gameObject.AddComponent<TextHide>().hud = hud;
         PromptBar.Add(canvas.gameObject, panel.gameObject, PromptView.Carrier);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

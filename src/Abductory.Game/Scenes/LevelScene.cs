@@ -46,14 +46,19 @@ public static class LevelScene
         ctx.player.transform.position = LevelLayout.PlayerSpawn;
         PadGlow.BindAll(ctx.art.root, ctx.player.transform);
 
+        ctx.analytics = GameServices.RunLong<AnalyticsEventSender>();
         var managerObject = GameObject.Create("GameManager");
         ctx.gameManager = managerObject.AddComponent<GameManager>();
+        ctx.gameManager.analytics = ctx.analytics;
+        GameServices.Playing(ctx.gameManager);
         // The scene's own level until the save is loaded; a level that must first copy the template starts
         // its hooks with it, and the template starts on level 1.
         ctx.gameManager.CurrentLevel = 1;
         var readerObject = GameObject.Create("JsonReader");
         ctx.jsonReader = readerObject.AddComponent<JsonReader>();
         ctx.jsonReader._GameManager = ctx.gameManager;
+        ctx.jsonReader.analytics = ctx.analytics;
+        ctx.gameManager._JsonReader = ctx.jsonReader;
 
         LevelHud.Build(ctx);
         BuildCameras(ctx);
@@ -76,9 +81,9 @@ public static class LevelScene
         TutorialBuilder.Build(ctx);
         DebugStage.AttachIfAsked(ctx);
         LevelSound.Build(ctx);
-        ConsentUI.BuildRate();
+        ConsentUI.BuildRate(ctx.analytics);
         ConsentUI.BuildPrivacy(ctx.hudCanvas, PauseUI.Ensure().policy);
-        LevelAdmin.Build();
+        LevelAdmin.Build(ctx);
         // Waking every object and running its start is a frame's work of its own.
         yield return null;
     }

@@ -21,6 +21,7 @@ internal static class LevelSound
         sfx.conveyer = GameSounds.Conveyer;
         sfx.reward = GameSounds.Reward;
         sfx.monsterAttack = GameSounds.MonsterAttack;
+        ctx.gameManager._SFX = sfx;
 
         var music = GameObject.Create("Music", root.transform);
         var tune = music.AddComponent<AudioSource>();
@@ -40,21 +41,24 @@ internal static class LevelSound
         }
         sfx._sfxPlayersParent = pool.transform;
 
-        BuildSwitches(ctx.hudCanvas);
+        var switches = BuildSwitches(ctx.hudCanvas);
+        switches.sfx = sfx;
+        sfx.audioController = switches;
 
         var manager = ctx.gameManager;
         // Slightly different pitches keep three hums from beating into one drone.
-        Hum(manager.Conveyor1.gameObject, 1f);
-        Hum(manager.Conveyor2.gameObject, 1.06f);
-        Hum(manager.Conveyor3.gameObject, 0.94f);
-        BeamSound(manager._PlayerController);
+        Hum(manager.Conveyor1.gameObject, 1f, switches);
+        Hum(manager.Conveyor2.gameObject, 1.06f, switches);
+        Hum(manager.Conveyor3.gameObject, 0.94f, switches);
+        BeamSound(manager._PlayerController, switches);
     }
 
-    private static void BuildSwitches(Canvas canvas)
+    private static AudioController BuildSwitches(Canvas canvas)
     {
         var controller = GameObject.Create("AudioController").AddComponent<AudioController>();
         controller.musicButton = Switch(canvas, "MusicButton", -180f, "music", out controller.musicOn, out controller.musicOff);
         controller.soundButton = Switch(canvas, "SoundButton", -40f, "sound", out controller.soundOn, out controller.soundOff);
+        return controller;
     }
 
     private static Button Switch(Canvas canvas, string name, float x, string icon, out GameObject on, out GameObject off)
@@ -76,7 +80,7 @@ internal static class LevelSound
         return image.gameObject;
     }
 
-    private static void Hum(GameObject conveyor, float pitch)
+    private static void Hum(GameObject conveyor, float pitch, AudioController switches)
     {
         var source = conveyor.AddComponent<AudioSource>();
         source.clip = GameSounds.ConveyorHum;
@@ -84,18 +88,22 @@ internal static class LevelSound
         source.playOnAwake = true;
         source.volume = HumVolume;
         source.pitch = pitch;
-        conveyor.AddComponent<ShoundObjectContoller>().audioSource = source;
+        var silencer = conveyor.AddComponent<ShoundObjectContoller>();
+        silencer.audioSource = source;
+        silencer.audioController = switches;
     }
 
     // The source rides on the beam's own object, so it sounds exactly while the beam shows; the switch sits on
     // the carrier, which is always active and so starts with the scene.
-    private static void BeamSound(PlayerController carrier)
+    private static void BeamSound(PlayerController carrier, AudioController switches)
     {
         var source = carrier.PickUpGun.AddComponent<AudioSource>();
         source.clip = GameSounds.Beam;
         source.loop = true;
         source.playOnAwake = true;
         source.volume = BeamVolume;
-        carrier.gameObject.AddComponent<ShoundObjectContoller>().audioSource = source;
+        var silencer = carrier.gameObject.AddComponent<ShoundObjectContoller>();
+        silencer.audioSource = source;
+        silencer.audioController = switches;
     }
 }

@@ -15,6 +15,9 @@ public static class MetalPartsBuilder
         var art = ctx.art.metal;
         var source = art.source.gameObject.AddComponent<MetalParts>();
         source.metalPartTemplate = PartTemplate();
+        source.gameManager = ctx.gameManager;
+        source.analytics = ctx.analytics;
+        ctx.gameManager._MetalParts = source;
         // Thrown east from the hatch, up and out into the field.
         var direction = art.directionPoint;
         direction.localPosition = new Vector3(0f, 1.5f, 0f);

@@ -30,11 +30,13 @@ public static partial class ProductionBuilder
 
         manager._PlayerController = BuildCarrier(ctx);
         var carrier = manager._PlayerController;
-        manager.Conveyor1 = BuildConveyor(art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman, carrier);
-        manager.Conveyor2 = BuildConveyor(art.conveyor2, bodyPart, ItemKind.BaggedHuman, carrier);
-        manager.Conveyor3 = BuildConveyor(art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
+        manager.Conveyor1 = BuildConveyor(ctx, art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman, carrier);
+        manager.Conveyor2 = BuildConveyor(ctx, art.conveyor2, bodyPart, ItemKind.BaggedHuman, carrier);
+        manager.Conveyor3 = BuildConveyor(ctx, art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
 
-        BuildHumans(art);
+        var spawner = BuildHumans(art);
+        manager._HumansSpawner = spawner;
+        carrier.humansSpawner = spawner;
         MetalPartsBuilder.Build(ctx);
     }
 
@@ -78,6 +80,10 @@ public static partial class ProductionBuilder
 
         var pc = player.AddComponent<PlayerController>();
         pc._animator = animator;
+        pc.gameManager = ctx.gameManager;
+        pc.hud = ctx.hud;
+        pc.juice = ctx.juice;
+        pc.analytics = ctx.analytics;
         pc.idle = idle;
         pc.run = run;
         pc.wController = walker;
@@ -172,9 +178,13 @@ public static partial class ProductionBuilder
 
     // ---- Conveyors ----
 
-    private static Conveyor1 BuildConveyor(ConveyorArt art, GameObject outputTemplate, int inputKind, PlayerController carrier)
+    private static Conveyor1 BuildConveyor(LevelContext ctx, ConveyorArt art, GameObject outputTemplate, int inputKind,
+        PlayerController carrier)
     {
         var conveyor = art.root.AddComponent<Conveyor1>();
+        conveyor.gameManager = ctx.gameManager;
+        conveyor.jsonReader = ctx.jsonReader;
+        conveyor.juice = ctx.juice;
         conveyor._conveyerRenderLenta = art.beltRenderer;
         conveyor.outputTemplate = outputTemplate;
         conveyor.pointGetStack = art.inputStack;
@@ -201,6 +211,7 @@ public static partial class ProductionBuilder
         zone.isGet = isGet;
         zone.getID = getID;
         zone.myConveyor = conveyor;
+        zone.gameManager = conveyor.gameManager;
         zone._scaleComponent = pulse;
         // The carrier's own indicator; its first entry binds the same objects again.
         zone.progressUI = carrier.progressUI;
@@ -215,7 +226,7 @@ public static partial class ProductionBuilder
 
     // ---- Humans ----
 
-    private static void BuildHumans(LevelArtRefs art)
+    private static HumansSpawner BuildHumans(LevelArtRefs art)
     {
         var go = GameObject.Create("HumansSpawner");
         var start = GameObject.Create("SpawnStartPoint", go.transform).transform;
@@ -225,6 +236,8 @@ public static partial class ProductionBuilder
         spawner.spawnBase = art.humanBase?.humanExit ?? start;
         spawner.countH = HumanCount;
         spawner.humanTemplate = HumanTemplate();
+        // Every human the spawner copies keeps the way back to it.
+        spawner.humanTemplate.GetComponent<HumanRig>()!.spawner = spawner;
         // Added after the spawner so it starts right after it, before the humans it made.
         var scatter = go.AddComponent<CrowdScatter>();
         scatter.spawner = spawner;
@@ -238,6 +251,7 @@ public static partial class ProductionBuilder
         {
             BuildGate(gates[i]);
         }
+        return spawner;
     }
 
     private static void BuildGate(GateArt art)

@@ -42,6 +42,35 @@ internal static class ShopCanvas
         zone.panelUpgrade = PlayerPanel(panel, zone).gameObject;
         zone.panelUpgrade.SetActive(false);
         canvas.gameObject.SetActive(false);
+
+        for (var i = 0; i < zone._ButtonsAssistent.Count; i++)
+        {
+            Connect(ctx, zone, zone._ButtonsAssistent[i]);
+        }
+        Connect(ctx, zone, zone._ButtonAssistantCatch);
+        Connect(ctx, zone, zone._capacity);
+        Connect(ctx, zone, zone._playerSpeed);
+        Connect(ctx, zone, zone._beamRadius);
+    }
+
+    private static void Connect(LevelContext ctx, UpgradeZone zone, AssistentUI card)
+    {
+        card.gameManager = ctx.gameManager;
+        card.hud = ctx.hud;
+        card.upgradeZone = zone;
+        card.adsShow = ctx.adsShow;
+        card.jsonReader = ctx.jsonReader;
+        card.analytics = ctx.analytics;
+    }
+
+    private static void Connect(LevelContext ctx, UpgradeZone zone, UpgradeBTN card)
+    {
+        card.gameManager = ctx.gameManager;
+        card.hud = ctx.hud;
+        card.upgradeZone = zone;
+        card.adsShow = ctx.adsShow;
+        card.jsonReader = ctx.jsonReader;
+        card.analytics = ctx.analytics;
     }
 
     // The tab's body below the tab buttons, with a bar under its own tab so the open tab reads at a glance.

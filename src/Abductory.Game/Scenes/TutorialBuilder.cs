@@ -19,13 +19,25 @@ public static class TutorialBuilder
         var route = GameObject.Create("Tutorial").AddComponent<Tutorial>();
         route._playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C");
         route.tutorialPoints.AddRange(ctx.art.tutorialPoints);
+        route.hud = ctx.hud;
+        route.gameManager = ctx.gameManager;
 
         var trash = GameObject.Create("Tutorial1").AddComponent<Tutorial1>();
         trash.TutorialArrow = Arrow("TrashArrow", carrier, "#FF5A4D");
         trash.pointTrash = ctx.art.trash.root.transform;
+        trash.gameManager = ctx.gameManager;
+        trash.hud = ctx.hud;
+        route.trashGuide = trash;
+
+        ctx.hud.tutorial = route;
+        ctx.gameManager._Tutorial = route;
+        ctx.gameManager._Tutorial1 = trash;
 
         var metal = ctx.gameManager.gameObject.AddComponent<Tutorial2>();
         metal._playerTutorial = Arrow("MetalArrow", carrier, "#B8C6D9");
+        metal.hud = ctx.hud;
+        metal.analytics = ctx.analytics;
+        metal.trashGuide = trash;
         var points = GameObject.Create("MetalTutorialPoints");
         for (var i = 0; i < MetalPoints.Length; i++)
         {

@@ -137,6 +137,7 @@ public static class WorkerBuilder
 
         var ai = go.AddComponent<AssistentAI>();
         ai._animator = animator;
+        ai.gameManager = ctx.gameManager;
         ai.idle = idle;
         ai.walk = walk;
         ai.ai = agent;

@@ -8,7 +8,7 @@ namespace Abductory.Game.Tests.Audio;
 
 public sealed class SoundTests
 {
-    private static SFX Sfx => SFX.instance!;
+    private static SFX Sfx => SceneKit.The<SFX>();
 
     private static List<AudioSource> Pool => Sfx._AudioSources;
 
@@ -72,7 +72,7 @@ public sealed class SoundTests
         sfx._sfxPlayersParent = players.transform;
         sfx.conveyer = GameSounds.Conveyer;
         host.Step();
-        Assert.Null(AudioController.Live);
+        Assert.Null(SceneKit.Find<AudioController>());
         sfx.PlayConveyer();
         Assert.True(only.isPlaying);
         Assert.Same(GameSounds.Conveyer, only.clip);
@@ -84,7 +84,7 @@ public sealed class SoundTests
         using var host = HeadlessHost.Start(seed: 503);
         PlayerPrefs.SetInt("soundGame", 1);
         var level = ProductionKit.OpenLevel(host);
-        var audio = AudioController.Instance!;
+        var audio = SceneKit.The<AudioController>();
         Assert.False(audio.IsShound);
         Assert.True(audio.soundOff.activeSelf);
         Assert.False(audio.soundOn.activeSelf);
@@ -129,7 +129,7 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 505);
         ProductionKit.OpenLevel(host);
-        var audio = AudioController.Instance!;
+        var audio = SceneKit.The<AudioController>();
         var music = Sfx.music;
         Assert.False(PlayerPrefs.HasKey("musicGame"));
         Assert.True(audio.IsMusic);
@@ -158,8 +158,8 @@ public sealed class SoundTests
         PlayerPrefs.SetInt("musicGame", 1);
         ProductionKit.OpenLevel(host);
         Assert.False(Sfx.music.activeSelf);
-        Assert.True(AudioController.Instance!.musicOff.activeSelf);
-        Assert.True(AudioController.Instance.IsShound);
+        Assert.True(SceneKit.The<AudioController>().musicOff.activeSelf);
+        Assert.True(SceneKit.The<AudioController>().IsShound);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class SoundTests
         ProductionKit.OpenLevel(host);
         var music = Sfx.music;
         Sfx.music = null!;
-        AudioController.Instance!.Music();
+        SceneKit.The<AudioController>().Music();
         Assert.Contains((LogLevel.Error, "music object is null!"), host.LogCapture.Lines);
         Assert.True(music.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("musicGame"));

@@ -13,7 +13,7 @@ internal static class BattleKit
         FlowKit.Step(host, 2);
     }
 
-    public static GameManager Manager => GameManager.instance!;
+    public static GameManager Manager => SceneKit.The<GameManager>();
 
     public static MonsterBuilder Builder => Manager._MonsterBuilder;
 

@@ -83,7 +83,7 @@ public sealed class HumanBaseTests
         var shake = BattleKit.Builder.cameraMonster.GetComponent<CameraFollow>()!;
         Assert.True(shake.isShake);
         Assert.False(humanBase.HealthUI2.activeSelf);
-        var panel = UIController.instance!.WinPanel;
+        var panel = SceneKit.The<UIController>().WinPanel;
 
         FlowKit.Step(host, (int)(2.9f * 60f));
         Assert.False(panel.activeSelf);
@@ -100,7 +100,7 @@ public sealed class HumanBaseTests
 
         // A blow on the fallen base only shows its bar and takes nothing; a second win panel call changes nothing.
         humanBase.SetDamage2();
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
         Assert.Equal(2, manager.CurrentLevel);
         Assert.Equal(0f, humanBase.Health);
         Assert.True(humanBase.HealthUI2.activeSelf);

@@ -25,7 +25,7 @@ public sealed class MonsterControllerTests
         Assert.Equal(100f, humanBase.Health);
 
         Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 60f));
-        var spawned = HumansSpawner.instance!._spawnedHumans.Count;
+        var spawned = SceneKit.The<HumansSpawner>()._spawnedHumans.Count;
         FlowKit.Step(host, 120);
         Assert.Equal(100f, humanBase.Health);
         Assert.True(monster.isStateIdle);
@@ -35,7 +35,7 @@ public sealed class MonsterControllerTests
         FlowKit.Step(host, 240);
 
         Assert.Equal(100f - BattleBuilder.BaseDamage, humanBase.Health);
-        Assert.Equal(spawned + 2, HumansSpawner.instance!._spawnedHumans.Count);
+        Assert.Equal(spawned + 2, SceneKit.The<HumansSpawner>()._spawnedHumans.Count);
         Assert.True(monster.isStateIdle);
     }
 
@@ -47,14 +47,14 @@ public sealed class MonsterControllerTests
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
         Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
-        Assert.True(UIController.instance!.MonsterControllButton.activeSelf);
+        Assert.True(SceneKit.The<UIController>().MonsterControllButton.activeSelf);
 
         // A walk to the base of well under half a minute.
         Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 30f));
         var at = monster.transform.position;
         var goal = monster.basePoint.position;
         Assert.True(Vector2Distance(at, goal) < 1.5f);
-        Assert.True(UIController.instance.tutorHandCameraMonster.activeSelf);
+        Assert.True(SceneKit.The<UIController>().tutorHandCameraMonster.activeSelf);
 
         FlowKit.Step(host, (int)(BattleBuilder.AttackSeconds * 60f * 3f) + 10);
         // Each blow lands partway into its clip and the next starts the frame after the last one ends.
@@ -111,7 +111,7 @@ public sealed class MonsterControllerTests
 
         Assert.True(monster.isWin);
         Assert.Same(monster.win, monster.GetComponent<AnimationPlayer>()!.current);
-        Assert.False(UIController.instance!.MonsterControllButton.activeSelf);
+        Assert.False(SceneKit.The<UIController>().MonsterControllButton.activeSelf);
         var at = monster.transform.position;
         FlowKit.Step(host, (int)(BattleBuilder.DeadSeconds * 60f) + 30);
         Assert.Equal(at, monster.transform.position);

@@ -11,7 +11,7 @@ public sealed class MonsterViewTests
         using var host = HeadlessHost.Start(seed: 81);
         PlayerPrefs.SetInt("FirstMonster", 1);
         BattleKit.Start(host);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         BattleKit.CompleteMonster();
         // The curtain of the level's start has cleared.
         FlowKit.Step(host, 30);
@@ -39,7 +39,7 @@ public sealed class MonsterViewTests
         using var host = HeadlessHost.Start(seed: 82);
         PlayerPrefs.SetInt("FirstMonster", 1);
         BattleKit.Start(host);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         BattleKit.CompleteMonster();
         var humanBase = BattleKit.Base;
         humanBase.SetHealthStart(22f);
@@ -65,7 +65,7 @@ public sealed class MonsterViewTests
         using var host = HeadlessHost.Start(seed: 83);
         PlayerPrefs.SetInt("HideText", hideText);
         BattleKit.Start(host);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
 
         hud.OpenChatch3Human();
         hud.CloseChatch3Human();

@@ -8,7 +8,7 @@ namespace Abductory.Game.Tests.Battle;
 
 public sealed class StationTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     private static AssistantChachBodyes Station => Manager.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
 
@@ -187,9 +187,9 @@ public sealed class StationTests
             carrier.transform.position = LevelLayout.StationAdvertPad;
             FlowKit.Step(host, 3);
             Assert.True(station.canvasGroup.blocksRaycasts);
-            Assert.True(AdsShow.instance!.IsPopUpOpen);
+            Assert.True(SceneKit.The<AdsShow>().IsPopUpOpen);
             station.ClosePanelAds();
-            Assert.False(AdsShow.instance!.IsPopUpOpen);
+            Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
             carrier.transform.position = LevelLayout.PlayerSpawn;
             FlowKit.Step(host, 3);
         }
@@ -208,7 +208,7 @@ public sealed class StationTests
         Assert.True(station.isMonsterActive);
         Assert.False(station.adsTrigger.activeSelf);
         Assert.False(station.canvasGroup.blocksRaycasts);
-        Assert.False(AdsShow.instance!.IsPopUpOpen);
+        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
     }
 
     [Theory]
@@ -221,7 +221,7 @@ public sealed class StationTests
         using var host = HeadlessHost.Start(seed: 506);
         PlayerPrefs.SetInt("IsShowAds", isShowAds);
         using var scope = StartLevel(host, out var doubles);
-        AdsShow.instance!.isCreo = isCreo;
+        SceneKit.The<AdsShow>().isCreo = isCreo;
         Manager.ActiveCatchMonster();
 
         Station.OpenPanelAds();

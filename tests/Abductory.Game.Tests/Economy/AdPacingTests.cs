@@ -31,7 +31,7 @@ public sealed class AdPacingTests
                 PlayerPrefs.SetInt(PrefKeys.IsShowAds, 1);
             });
             // The boosters' pop-up would open panels of its own.
-            AdsShow.instance!.isCircleActive = false;
+            SceneKit.The<AdsShow>().isCircleActive = false;
         }
 
         public AdScreen screen => Runtime.FindObjectOfType<AdScreen>()!;
@@ -41,7 +41,7 @@ public sealed class AdPacingTests
             ProductionKit.Teleport(level.carrier, LevelLayout.UpgradePad + new System.Numerics.Vector3(0f, 0f, 14f));
             host.Step(2);
             ProductionKit.Teleport(level.carrier, LevelLayout.UpgradePad);
-            ProductionKit.Until(host, () => UpgradeZone.instance!.IsOpen, 1f, "the shop to open on its pad");
+            ProductionKit.Until(host, () => SceneKit.The<UpgradeZone>().IsOpen, 1f, "the shop to open on its pad");
             host.Step(2);
         }
 
@@ -50,7 +50,7 @@ public sealed class AdPacingTests
         {
             var before = network.InterstitialsShown;
             Assert.True(UISystem.PressButton("CloseShopButton"));
-            Assert.False(UpgradeZone.instance!.IsOpen);
+            Assert.False(SceneKit.The<UpgradeZone>().IsOpen);
             if (network.InterstitialsShown == before)
             {
                 Assert.False(screen.IsCardOpen);
@@ -118,7 +118,7 @@ public sealed class AdPacingTests
             world.OpenShop();
             Assert.True(world.CloseShop());
             world.Play(3f);
-            Assert.False(UpgradeZone.instance!.IsOpen, "the shop came back after its interstitial");
+            Assert.False(SceneKit.The<UpgradeZone>().IsOpen, "the shop came back after its interstitial");
             Assert.False(ModalPanel.AnyOpen);
             Assert.Equal(1f, Time.timeScale);
         }

@@ -88,7 +88,7 @@ public sealed class AdminTests
         admin._money.text = "250";
         Assert.True(UISystem.PressButton("SetMoneyButton"));
         Assert.Equal(250, level.manager._PlayerMoney);
-        Assert.Equal("250", UIController.instance!._playerMoney.text);
+        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney.text);
 
         admin._capacity.text = "12";
         Assert.True(UISystem.PressButton("SetCapacityButton"));
@@ -196,10 +196,10 @@ public sealed class AdminTests
         PressKey(host, KeyCode.F1);
         Assert.True(UISystem.PressButton("LoadSceneButton"));
         // A level opens over a few frames.
-        Assert.True(host.RunUntil(() => SceneManager.activeScene.buildIndex == 4 && GameManager.instance is { } m
-            && Component.Exists(m) && UIController.instance is { } hud && Component.Exists(hud), 5f));
+        Assert.True(host.RunUntil(() => SceneManager.activeScene.buildIndex == 4 && SceneKit.Find<GameManager>() is { } m
+            && Component.Exists(m) && SceneKit.Find<UIController>() is { } hud && Component.Exists(hud), 5f));
         Assert.Equal(111, FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>());
-        Assert.Equal(111, GameManager.instance!.CurrentLevel);
+        Assert.Equal(111, SceneKit.The<GameManager>().CurrentLevel);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public sealed class AdminTests
         using var host = HeadlessHost.Start(seed: 626);
         Open(host);
         var admin = Admin;
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         PressKey(host, KeyCode.F1);
 
         Assert.True(UISystem.PressButton("PromptToggleButton"));

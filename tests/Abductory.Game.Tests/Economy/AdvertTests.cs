@@ -12,7 +12,7 @@ public sealed class AdvertTests
         public void OpenPanelBooster()
         {
             opened.Add(eventName);
-            AdsShow.instance!.IsPopUpOpen = true;
+            SceneKit.The<AdsShow>().IsPopUpOpen = true;
         }
     }
 
@@ -203,7 +203,7 @@ public sealed class AdvertTests
                 game.Press("CloseShopButton");
                 break;
             case "finish_level":
-                UIController.instance!.OpenMenu();
+                SceneKit.The<UIController>().OpenMenu();
                 break;
             default:
                 Production.ProductionKit.GiveHumans(game.carrier, 2);

@@ -42,11 +42,11 @@ public sealed class AnalyticsFirstRunTests
             var won = -1;
             while (frames < maxFrames)
             {
-                JsonReader.instance?.templateRead?.Wait();
+                SceneKit.Find<JsonReader>()?.templateRead?.Wait();
                 host.Step();
                 frames++;
                 var scene = SceneManager.activeScene.buildIndex;
-                if (scene == 1 && GameManager.instance is { } manager)
+                if (scene == 1 && SceneKit.Find<GameManager>() is { } manager)
                 {
                     var stage = PlayerPrefs.GetInt("Tutorial");
                     if (stages.Count == 0 || stages[^1] != stage)
@@ -62,12 +62,12 @@ public sealed class AnalyticsFirstRunTests
                         offered |= booster._BoosterTrigger.gameObject.activeSelf;
                         ran |= booster.IsBoosterActive;
                     }
-                    if (won < 0 && UIController.instance is { WinPanel.activeSelf: true })
+                    if (won < 0 && SceneKit.Find<UIController>() is { WinPanel.activeSelf: true })
                     {
                         won = frames;
                     }
                 }
-                if (scene == 2 && GameManager.instance is not null)
+                if (scene == 2 && SceneKit.Find<GameManager>() is not null)
                 {
                     break;
                 }
@@ -82,8 +82,8 @@ public sealed class AnalyticsFirstRunTests
             output.WriteLine(string.Join(", ", stepsAt));
             output.WriteLine("tutorial steps in the order reached: " + string.Join(", ", steps));
             output.WriteLine($"level 1 won after {won / 60f:F0} s; level 2 open after {frames / 60f:F0} s of game time " +
-                $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time; taken {Autopilot.instance?.boostersTaken}, " +
-                $"declined {Autopilot.instance?.boostersDeclined}");
+                $"({frames} frames) in {wall.Elapsed.TotalSeconds:F1} s of wall time; taken {SceneKit.Pilot?.boostersTaken}, " +
+                $"declined {SceneKit.Pilot?.boostersDeclined}");
 
             Assert.Equal([0, 1, 2, 3, 4], stages);
             Assert.True(sawFlyOver, "the station never flew over");

@@ -44,7 +44,7 @@ public sealed class AnalyticsTests
         Assert.True(FlowKit.StartGame(host), caseName);
         var before = doubles.Analytics.Events.Count;
 
-        send(AnalyticsEventSender.instance!);
+        send(SceneKit.Analytics!);
 
         var sent = Assert.Single(doubles.Analytics.Events.Skip(before));
         Assert.Equal(eventName, sent.Name);
@@ -84,9 +84,9 @@ public sealed class AnalyticsTests
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = 3);
         Assert.True(FlowKit.StartGame(host));
 
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
 
-        Assert.Equal(4, GameManager.instance!.CurrentLevel);
+        Assert.Equal(4, SceneKit.The<GameManager>().CurrentLevel);
         var finish = Assert.Single(doubles.Analytics.Named("level_finish"));
         Assert.Equal(3, finish["level_count"]);
         Assert.True(finish.Flushed);
@@ -126,7 +126,7 @@ public sealed class AnalyticsTests
         Application.quitting += reporter.Dispose;
         using var scope = new ServiceScope(new GameServiceSet { Analytics = reporter });
         Assert.True(FlowKit.StartGame(host));
-        var sender = AnalyticsEventSender.instance!;
+        var sender = SceneKit.Analytics!;
 
         sender.SendEventBuldMonster(1, 1, false);
         sender.SendEventBuyAssistantUpgrade(2, 1, 1);
@@ -186,7 +186,7 @@ public sealed class AnalyticsTests
 
         for (var i = 0; i < 5; i++)
         {
-            AnalyticsEventSender.instance!.SendEventTutorial("01_catch_human");
+            SceneKit.Analytics!.SendEventTutorial("01_catch_human");
             reporter.WaitForWrites();
             FlowKit.Step(host, 1);
         }
@@ -195,6 +195,6 @@ public sealed class AnalyticsTests
         Assert.Single(host.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Analytics file", StringComparison.Ordinal));
         Assert.False(Directory.Exists(gone));
         Assert.Equal(0, Runtime.ExceptionCount);
-        Assert.NotNull(GameManager.instance);
+        Assert.NotNull(SceneKit.Find<GameManager>());
     }
 }

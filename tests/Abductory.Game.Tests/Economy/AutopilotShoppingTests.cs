@@ -17,7 +17,7 @@ public sealed class AutopilotShoppingTests
         {
             // The free capacity level was taken before the step; the next one cannot be paid for.
             var level = ProductionKit.OpenLevel(host, root => root["Upgrade"]!["Capacity"]!["Level"] = 1, TutorialStage.Upgrade);
-            var zone = UpgradeZone.instance!;
+            var zone = SceneKit.The<UpgradeZone>();
             zone.RevealPad();
             var capacity = level.carrier.maxPickUpCount;
 

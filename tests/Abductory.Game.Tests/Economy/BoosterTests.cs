@@ -9,7 +9,7 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class BoosterTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     private static BoosterController Booster(BoosterType type) => Manager._BoosterControllers[(int)type];
 
@@ -89,7 +89,7 @@ public sealed class BoosterTests
         Assert.True(PanelOpen(booster));
         Assert.Equal(1f, booster.canvasGroup.alpha);
         Assert.Equal("2 minutes", booster.timeText.text);
-        Assert.True(AdsShow.instance!.IsPopUpOpen);
+        Assert.True(SceneKit.The<AdsShow>().IsPopUpOpen);
         Assert.Empty(doubles.Adverts.Rewarded);
         Assert.False(booster.IsBoosterActive);
 
@@ -144,7 +144,7 @@ public sealed class BoosterTests
         Assert.Equal(booster.eventName, Assert.Single(doubles.Adverts.Rewarded).placement);
         Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Info, Message: "SHOW REWARD BOOSTER" });
         Assert.False(PanelOpen(booster));
-        Assert.False(AdsShow.instance!.IsPopUpOpen);
+        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
         Assert.True(booster._ButtonBooster.gameObject.activeSelf);
         Assert.False(booster._BoosterTrigger.gameObject.activeSelf);
         Assert.False(booster._ButtonBooster.adImage.activeSelf);
@@ -249,7 +249,7 @@ public sealed class BoosterTests
         Booster(BoosterType.shield).ActiveBooster();
 
         // The facade's periodic pop-up is its own affair; only the boosters' own offers are watched here.
-        AdsShow.instance!.isCircleActive = false;
+        SceneKit.The<AdsShow>().isCircleActive = false;
         Manager.StartWin();
         host.StepSeconds(BoosterTuning.DelayToHide + BoosterTuning.DelayToReshow + 1f);
 
@@ -260,7 +260,7 @@ public sealed class BoosterTests
             Assert.False(PanelOpen(booster));
             Assert.Equal(0f, booster.canvasGroup.alpha);
         }
-        Assert.False(AdsShow.instance!.IsPopUpOpen);
+        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
         // The running shield is still running, to be carried into the next level.
         Assert.True(Booster(BoosterType.shield).IsBoosterActive);
     }
@@ -289,7 +289,7 @@ public sealed class BoosterTests
 
 public sealed class BoosterSaveTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     [Theory]
     [InlineData(0, 2)]
@@ -362,7 +362,7 @@ public sealed class BoosterSaveTests
 
         Manager.StartWin();
         host.StepSeconds(2f);
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
 
         var saved = (JsonObject)FlowKit.ReadSave(host)["Boosters"]!;
         Assert.Equal(1, saved["Shield"]!["ActiveID"]!.GetValue<int>());
@@ -402,17 +402,17 @@ public sealed class BoosterAutopilotTests
         try
         {
             Assert.True(FlowKit.StartGame(host));
-            var station = GameManager.instance!.CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
+            var station = SceneKit.The<GameManager>().CatchAssistantMonster.GetComponent<AssistantChachBodyes>()!;
             Assert.True(FlowKit.RunUntil(host, () => station.isMonsterActive, 60f), "the monster was never woken");
             Assert.Contains(doubles.Adverts.Rewarded, r => r.placement == "get_active_assistant_monster");
 
-            var pilot = Autopilot.instance!;
+            var pilot = SceneKit.Pilot!;
             Assert.True(FlowKit.RunUntil(host, () => pilot.boostersTaken >= 1 && pilot.boostersDeclined >= 1, 60f));
             // The last press lands a frame or two later.
             FlowKit.Step(host, 10);
             Assert.Contains("close_panel_booster", doubles.Adverts.Inters);
-            Assert.False(AdsShow.instance!.IsPopUpOpen);
-            Assert.Contains(GameManager.instance!._BoosterControllers, b => b.IsBoosterActive);
+            Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
+            Assert.Contains(SceneKit.The<GameManager>()._BoosterControllers, b => b.IsBoosterActive);
         }
         finally
         {

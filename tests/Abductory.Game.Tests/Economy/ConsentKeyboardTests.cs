@@ -41,7 +41,7 @@ public sealed class ConsentKeyboardTests
         Press(host, KeyCode.LeftArrow);
         Assert.Equal("PolicyButton", Focus);
 
-        var carrier = GameManager.instance!._PlayerController.transform;
+        var carrier = SceneKit.The<GameManager>()._PlayerController.transform;
         var start = carrier.position;
         Input.SetKey(KeyCode.UpArrow, true);
         host.StepSeconds(0.5f);
@@ -90,7 +90,7 @@ public sealed class ConsentKeyboardTests
         host.StepSeconds(0.5f);
         Assert.False(UISystem.IsNavigating);
 
-        GameManager.instance!.OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatepanel();
         host.StepSeconds(0.1f);
         Press(host, KeyCode.DownArrow);
         Assert.True(UISystem.IsNavigating);

@@ -38,7 +38,7 @@ public sealed class ConsentTests
         using var scope = ServiceScope.Doubles(out var doubles);
         using var host = HeadlessHost.Start(seed: 602);
         OpenLoading(host);
-        Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1 && GameManager.instance is not null, 10f));
+        Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == 1 && SceneKit.Find<GameManager>() is not null, 10f));
         host.StepSeconds(0.5f);
         var consent = Consent;
         Assert.True(consent.gdprPanel.activeInHierarchy);
@@ -46,16 +46,16 @@ public sealed class ConsentTests
         Assert.False(UISystem.PressButton("MusicButton"));
         // The level holds still beneath it: the stick moves nothing and a human at the beam is not caught, but
         // the first step's prompt is already there for when the panel goes.
-        var carrier = GameManager.instance!._PlayerController;
+        var carrier = SceneKit.The<GameManager>()._PlayerController;
         var start = carrier.transform.position;
-        HumansSpawner.instance!._spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
+        SceneKit.The<HumansSpawner>()._spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
         Input.gamepadStick = new Vector2(1f, 0f);
         host.StepSeconds(1f);
         Input.gamepadStick = Vector2.Zero;
         Assert.True(consent.IsHoldingPlay);
         Assert.Equal(start, carrier.transform.position);
         Assert.Equal(0, carrier.pickUped);
-        Assert.True(UIController.instance!.textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
         Assert.True(consent.policyPanel!.IsOpen);

@@ -44,9 +44,9 @@ internal sealed class EconomyLevel : IDisposable
 
     public PlayerController carrier => level.carrier;
 
-    public UpgradeZone zone => UpgradeZone.instance!;
+    public UpgradeZone zone => SceneKit.The<UpgradeZone>();
 
-    public AdsShow ads => AdsShow.instance!;
+    public AdsShow ads => SceneKit.The<AdsShow>();
 
     public int money
     {

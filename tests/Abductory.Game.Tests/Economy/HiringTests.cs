@@ -143,7 +143,7 @@ public sealed class HiringTests
     {
         using var game = new EconomyLevel(1, tutorial: TutorialStage.Upgrade);
         game.OpenShop();
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         Assert.True(game.Hire(0).tutor!.activeSelf);
         Assert.True(hud.textBuyUpgrades.activeSelf);
 

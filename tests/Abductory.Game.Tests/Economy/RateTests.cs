@@ -13,13 +13,13 @@ public sealed class RateTests
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = level);
         GameSetup.RegisterScenes();
         // The run's analytics sender, as the loading scene leaves it.
-        if (AnalyticsEventSender.instance is null)
+        if (SceneKit.Analytics is null)
         {
             GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
         }
         host.Load(2);
         host.StepSeconds(0.5f);
-        Assert.Equal(level, GameManager.instance!.CurrentLevel);
+        Assert.Equal(level, SceneKit.The<GameManager>().CurrentLevel);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class RateTests
         // Hidden, the panel lets every press through to the game.
         Assert.False(UISystem.PressButton(button));
 
-        GameManager.instance!.ActiveMonsterCheck(1);
+        SceneKit.The<GameManager>().ActiveMonsterCheck(1);
         Assert.True(group.blocksRaycasts);
         host.StepSeconds(Rate.FadeSeconds);
         Assert.Equal(1f, group.alpha, 3);
@@ -67,21 +67,21 @@ public sealed class RateTests
         using var scope = ServiceScope.Doubles(out _);
         using var host = HeadlessHost.Start(seed: 612);
         OpenLevel(host, 3);
-        GameManager.instance!.ActiveMonsterCheck(1);
+        SceneKit.The<GameManager>().ActiveMonsterCheck(1);
         host.StepSeconds(Rate.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
         Assert.Equal(0, PlayerPrefs.GetInt("RatePanel"));
 
         OpenLevel(host, 2);
-        GameManager.instance!.OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatepanel();
         Panel.ClosePanel();
         host.StepSeconds(Rate.FadeSeconds);
-        GameManager.instance.ActiveMonsterCheck(2);
+        SceneKit.The<GameManager>().ActiveMonsterCheck(2);
         host.StepSeconds(Rate.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
 
         OpenLevel(host, 2);
-        GameManager.instance.OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatepanel();
         host.StepSeconds(Rate.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
         Assert.False(Panel.canvasGroup.blocksRaycasts);

@@ -41,23 +41,23 @@ public sealed class ShopEndToEndTests
                 var frames = 0;
                 // Only this run's level counts: a display left over from an earlier world is not a win.
                 while (frames < FrameLimit && !(SceneManager.activeScene.buildIndex == 1
-                    && UIController.instance is { WinPanel.activeSelf: true } hud && Component.Exists(hud)))
+                    && SceneKit.Find<UIController>() is { WinPanel.activeSelf: true } hud && Component.Exists(hud)))
                 {
-                    JsonReader.instance?.templateRead?.Wait();
+                    SceneKit.Find<JsonReader>()?.templateRead?.Wait();
                     host.Step();
                     frames++;
                 }
                 wonAfter = frames * HeadlessHost.FrameDelta;
-                bought = Read(UpgradeZone.instance!);
-                assistantLevels = UpgradeZone.instance!._ButtonAssistantCatch.levelUpgrade;
-                foreach (var button in UpgradeZone.instance!._ButtonsAssistent)
+                bought = Read(SceneKit.The<UpgradeZone>());
+                assistantLevels = SceneKit.The<UpgradeZone>()._ButtonAssistantCatch.levelUpgrade;
+                foreach (var button in SceneKit.The<UpgradeZone>()._ButtonsAssistent)
                 {
                     assistantLevels += button.levelUpgrade;
                 }
                 Assert.True(frames < FrameLimit, $"level 1 not won within {FrameLimit / 3600} minutes of game time");
                 output.WriteLine($"Level 1 won after {wonAfter:F1} s of game time; " +
                     $"bought capacity {bought.capacity}, speed {bought.speed}, radius {bought.radius}, hired " +
-                    $"{string.Join(",", bought.hired)} and catcher {bought.catcher}; {GameManager.instance!._PlayerMoney} left.");
+                    $"{string.Join(",", bought.hired)} and catcher {bought.catcher}; {SceneKit.The<GameManager>()._PlayerMoney} left.");
                 // The won level's save is written on the way to the menu.
                 Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == LevelScenes.Menu, 30f));
                 GameSetup.Autoplay = false;
@@ -79,7 +79,7 @@ public sealed class ShopEndToEndTests
                 Assert.Equal(bought.radius, save["Upgrade"]!["Radius"]!["Level"]!.GetValue<int>());
                 Assert.True(FlowKit.StartGame(host));
                 host.Step(2);
-                var zone = UpgradeZone.instance!;
+                var zone = SceneKit.The<UpgradeZone>();
                 Assert.Equal(bought, Read(zone) with { hired = bought.hired });
                 Assert.Equal(bought.hired, zone.assistentIDActive);
                 for (var id = 0; id < 3; id++)

@@ -43,7 +43,7 @@ public sealed class ShopSaveTests
         game.PlayerTab();
         game.Press("UpgradeButtonCAPACITY");
         game.Press("UpgradeButtonSPEED");
-        JsonReader.instance!.SaveData();
+        SceneKit.The<JsonReader>().SaveData();
         game.host.Step();
 
         var save = FlowKit.ReadSave(game.host);

@@ -112,8 +112,8 @@ public sealed class SimulatedAdNetworkTests
     {
         using var world = new World();
         world.Loaded();
-        var zone = UpgradeZone.instance!;
-        var manager = GameManager.instance!;
+        var zone = SceneKit.The<UpgradeZone>();
+        var manager = SceneKit.The<GameManager>();
         zone.OpenPanel();
         zone.OpenUpgrade();
         world.host.Step(2);
@@ -130,8 +130,8 @@ public sealed class SimulatedAdNetworkTests
     {
         using var world = new World();
         world.Loaded();
-        var zone = UpgradeZone.instance!;
-        var carrier = GameManager.instance!._PlayerController;
+        var zone = SceneKit.The<UpgradeZone>();
+        var carrier = SceneKit.The<GameManager>()._PlayerController;
         zone.OpenPanel();
         world.host.Step(2);
         Assert.True(UISystem.PressButton("TabPlayer"));

@@ -9,7 +9,7 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class TutorialTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     private static PlayerController Carrier => Manager._PlayerController;
 
@@ -48,21 +48,21 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 603);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = Tutorial.instance!;
+        var guide = SceneKit.The<Tutorial>();
         Assert.Equal(12, guide.tutorialPoints.Count);
         Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
 
         // The first point is reached where the carrier starts: the catch prompt is up at once and no arrow yet.
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(UIController.instance!.textTutorialChatch3Human.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
 
         guide.currentTutorialPoint = 0;
-        UIController.instance.CloseChatch3Human();
+        SceneKit.The<UIController>().CloseChatch3Human();
         guide.CloseTutorCath();
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.True(guide._playerTutorial.activeSelf);
-        Assert.False(UIController.instance.textTutorialChatch3Human.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTutorialChatch3Human.activeSelf);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 604);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = Tutorial.instance!;
+        var guide = SceneKit.The<Tutorial>();
         guide.currentTutorialPoint = 10;
         Carrier.transform.position = guide.tutorialPoints[10].position;
         FlowKit.Step(host, 2);
@@ -80,15 +80,15 @@ public sealed class TutorialTests
         PlayerPrefs.SetInt("Tutorial", 2);
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
-        guide = Tutorial.instance!;
+        guide = SceneKit.The<Tutorial>();
         Assert.Equal(11, guide.currentTutorialPoint);
-        UIController.instance!.WalkToUpgrade();
+        SceneKit.The<UIController>().WalkToUpgrade();
         Assert.True(guide._playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.UpgradePad;
         FlowKit.Step(host, 2);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.False(UIController.instance.textWalkToUpgrade.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
         Assert.Equal(11, guide.currentTutorialPoint);
     }
 
@@ -101,8 +101,8 @@ public sealed class TutorialTests
         PlayerPrefs.SetInt("Tutorial", 2);
         PlayerPrefs.SetInt("Point", 4);
         BattleKit.Start(host);
-        var guide = Tutorial.instance!;
-        var hud = UIController.instance!;
+        var guide = SceneKit.The<Tutorial>();
+        var hud = SceneKit.The<UIController>();
         Assert.Equal(Tutorial.UpgradePoint, guide.currentTutorialPoint);
         Assert.Equal(11, PlayerPrefs.GetInt("Point"));
         Assert.True(hud.textWalkToUpgrade.activeSelf);
@@ -121,11 +121,11 @@ public sealed class TutorialTests
         using var scope = ServiceScope.Doubles(out _);
         PlayerPrefs.SetInt("Tutorial", 3);
         BattleKit.Start(host);
-        var trash = Tutorial1.instance!;
+        var trash = SceneKit.The<Tutorial1>();
         var metal = Manager.tutorMetalSharp!;
         Manager.ActiveMetalPartTutorial();
         Assert.True(metal._playerTutorial.activeSelf);
-        Assert.True(UIController.instance!.textTakeMetallPart.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
 
         Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
         PlayerPrefs.SetInt("TutorialTrash", 1);
@@ -146,7 +146,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 605);
         using var scope = ServiceScope.Doubles(out var doubles);
         BattleKit.Start(host);
-        var trash = Tutorial1.instance!;
+        var trash = SceneKit.The<Tutorial1>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
         var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3.outputTemplate));
         Manager._MonsterBuilder.brainsTrigger.SetActive(true);
@@ -156,7 +156,7 @@ public sealed class TutorialTests
         Assert.Equal(1, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.True(trash.IsRunning);
         Assert.True(trash.TutorialArrow.activeSelf);
-        Assert.True(UIController.instance!.textMoveToTrash.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
         Assert.Equal("07_walk_to_trash", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
 
         Carrier.DropAllPart(LevelLayout.Trash);
@@ -175,7 +175,7 @@ public sealed class TutorialTests
         FlowKit.Step(host, 2);
         Assert.Equal(2, PlayerPrefs.GetInt("TutorialTrash"));
         Assert.False(trash.TutorialArrow.activeSelf);
-        Assert.False(UIController.instance.textMoveToTrash.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textMoveToTrash.activeSelf);
     }
 
     [Fact]
@@ -197,9 +197,9 @@ public sealed class TutorialTests
         FlowKit.Step(host, 1);
         Assert.Equal(1, guide.currentTutorialPoint);
         Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(UIController.instance!.textTakeMetallPart.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
         guide.ActiveArrow();
-        Assert.False(UIController.instance.textTakeMetallPart.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
         Carrier.transform.position = TutorialBuilder.MetalPoints[1];
         FlowKit.Step(host, 1);
         Assert.True(guide._playerTutorial.activeSelf);

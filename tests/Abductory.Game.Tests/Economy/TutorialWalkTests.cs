@@ -13,11 +13,11 @@ namespace Abductory.Game.Tests.Economy;
 /// </summary>
 public sealed class TutorialWalkTests
 {
-    private static GameManager Manager => GameManager.instance!;
+    private static GameManager Manager => SceneKit.The<GameManager>();
 
     private static PlayerController Carrier => Manager._PlayerController;
 
-    private static Tutorial Route => Tutorial.instance!;
+    private static Tutorial Route => SceneKit.The<Tutorial>();
 
     private static int Stage => PlayerPrefs.GetInt("Tutorial");
 
@@ -32,7 +32,7 @@ public sealed class TutorialWalkTests
             var arrows = 0;
             foreach (var arrow in new[]
                      {
-                         Route._playerTutorial, Tutorial1.instance!.TutorialArrow, Manager.tutorMetalSharp!._playerTutorial,
+                         Route._playerTutorial, SceneKit.The<Tutorial1>().TutorialArrow, Manager.tutorMetalSharp!._playerTutorial,
                      })
             {
                 arrows += arrow.activeInHierarchy ? 1 : 0;
@@ -83,7 +83,7 @@ public sealed class TutorialWalkTests
     // The tutorial's own prompts and pointers on the HUD that are up now.
     private static List<string> Shown()
     {
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         var names = new List<string>();
         foreach (var prompt in new[]
                  {
@@ -135,7 +135,7 @@ public sealed class TutorialWalkTests
 
     private static void ToCarrierView()
     {
-        if (PromptBar.CurrentView() == PromptView.Monster)
+        if (SceneKit.The<PromptBar>().CurrentView() == PromptView.Monster)
         {
             Manager.SetCameraToMonster();
         }
@@ -161,7 +161,7 @@ public sealed class TutorialWalkTests
 
         for (var tries = 0; tries < 20 && Carrier.pickUped < 3; tries++)
         {
-            var human = NearestFree(HumansSpawner.instance!._spawnedHumans, h => !h.GetComponent<HumanRig>()!.isCarriered);
+            var human = NearestFree(SceneKit.The<HumansSpawner>()._spawnedHumans, h => !h.GetComponent<HumanRig>()!.isCarriered);
             Assert.NotNull(human);
             walk.To(human!.transform.position, 1.5f, () => Carrier.pickUped >= 3);
         }
@@ -213,8 +213,8 @@ public sealed class TutorialWalkTests
 
         walk.Through(new Vector3(36f, 0f, 15f), new Vector3(36f, 0f, -13f), new Vector3(LevelLayout.UpgradePad.X, 0f, -13f),
             LevelLayout.UpgradePad);
-        walk.Until(() => UpgradeZone.instance!.IsOpen, 3f, "the shop open on its pad");
-        Assert.False(UIController.instance!.textWalkToUpgrade.activeSelf);
+        walk.Until(() => SceneKit.The<UpgradeZone>().IsOpen, 3f, "the shop open on its pad");
+        Assert.False(SceneKit.The<UIController>().textWalkToUpgrade.activeSelf);
         Assert.False(Route._playerTutorial.activeSelf);
         Assert.Equal("TextBuyUpgrades", Seen());
 
@@ -234,12 +234,12 @@ public sealed class TutorialWalkTests
             "the station's flight end");
         BattleKit.CompleteMonster();
         walk.Frame();
-        if (PromptBar.CurrentView() == PromptView.Carrier)
+        if (SceneKit.The<PromptBar>().CurrentView() == PromptView.Carrier)
         {
             Manager.SetCameraToMonster();
         }
         Manager.ActiveMonsterCheck(2);
-        var flight = MetalParts.instance!.myFirstCamera.gameObject;
+        var flight = SceneKit.The<MetalParts>().myFirstCamera.gameObject;
         for (var t = 0f; t < 5f; t += HeadlessHost.FrameDelta)
         {
             walk.Frame();
@@ -253,13 +253,13 @@ public sealed class TutorialWalkTests
 
         for (var tries = 0; tries < 10 && !HoldsMetal(); tries++)
         {
-            var part = NearestFree(MetalParts.instance.Loose, p => p.GetComponent<BoxCollider>() is { enabled: true });
+            var part = NearestFree(SceneKit.The<MetalParts>().Loose, p => p.GetComponent<BoxCollider>() is { enabled: true });
             Assert.NotNull(part);
             walk.To(part!.transform.position, 1f, HoldsMetal);
         }
         walk.Frame();
         Assert.Equal("TextWalkToMonster", Seen());
-        Assert.False(UIController.instance.textTakeMetallPart.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetallPart.activeSelf);
 
         walk.Through(new Vector3(0f, 0f, between), new Vector3(36f, 0f, between), LevelLayout.BuilderMetalZone);
         walk.Until(() => Stage == 4, 5f, "the end of the tutorial");

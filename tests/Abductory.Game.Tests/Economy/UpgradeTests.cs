@@ -231,7 +231,7 @@ public sealed class UpgradeTests
         game.Press(Capacity);
         Assert.False(game.zone.IsOpen);
         Assert.Equal(TutorialStage.MetalParts, PlayerPrefs.GetInt(PrefKeys.Tutorial));
-        Assert.False(UIController.instance!.textBuyUpgradesPlayer.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textBuyUpgradesPlayer.activeSelf);
     }
 
     // The free level was taken before the step began, and the next one cannot be paid for.

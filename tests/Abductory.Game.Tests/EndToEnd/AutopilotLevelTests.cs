@@ -42,16 +42,16 @@ public sealed class AutopilotLevelTests
             var maxFrames = (int)(15f * 60f * 60f);
             while (frames < maxFrames)
             {
-                JsonReader.instance?.templateRead?.Wait();
+                SceneKit.Find<JsonReader>()?.templateRead?.Wait();
                 host.Step();
                 frames++;
                 var scene = SceneManager.activeScene.buildIndex;
-                if (!sawWinPanel && UIController.instance is { WinPanel.activeSelf: true })
+                if (!sawWinPanel && SceneKit.Find<UIController>() is { WinPanel.activeSelf: true })
                 {
                     sawWinPanel = true;
                     wonAtFrame = frames;
                 }
-                if (scene == 1 && GameManager.instance is { } manager)
+                if (scene == 1 && SceneKit.Find<GameManager>() is { } manager)
                 {
                     var monster = manager._MonsterBuilder.Monster;
                     if (monster is not null && monster != lastMonster && GameObject.Exists(monster))
@@ -81,7 +81,7 @@ public sealed class AutopilotLevelTests
                     }
                 }
                 sawMenu |= scene == LevelScenes.Menu;
-                if (sawMenu && scene == 2 && GameManager.instance is not null)
+                if (sawMenu && scene == 2 && SceneKit.Find<GameManager>() is not null)
                 {
                     break;
                 }
@@ -97,11 +97,11 @@ public sealed class AutopilotLevelTests
             Assert.True(sawWinPanel, "the win panel never opened");
             Assert.True(sawMenu, "the menu was never shown");
             Assert.Equal(2, SceneManager.activeScene.buildIndex);
-            Assert.Equal(2, GameManager.instance!.CurrentLevel);
+            Assert.Equal(2, SceneKit.The<GameManager>().CurrentLevel);
             var player = FlowKit.Player(FlowKit.ReadSave(host));
             Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
             Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
-            Assert.Equal(100f, GameManager.instance._HumanBase.Health);
+            Assert.Equal(100f, SceneKit.The<GameManager>()._HumanBase.Health);
         }
         finally
         {

@@ -54,8 +54,8 @@ public sealed class QuitRestartTests
             try
             {
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-                var builder = GameManager.instance!._MonsterBuilder;
-                Assert.Equal(5, GameManager.instance.CurrentLevel);
+                var builder = SceneKit.The<GameManager>()._MonsterBuilder;
+                Assert.Equal(5, SceneKit.The<GameManager>().CurrentLevel);
                 Assert.True(builder.brainsTrigger.activeSelf && builder.conveyer3.activeSelf, "the heads line is shut");
                 Assert.Equal(FirstMonsterStage.Introduced, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
                 Assert.Equal(TutorialStage.Upgrade, PlayerPrefs.GetInt(PrefKeys.Tutorial));
@@ -106,14 +106,14 @@ public sealed class QuitRestartTests
 
             using var host = HeadlessHost.Start(folder, seed: 3);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds), name);
-            var manager = GameManager.instance!;
+            var manager = SceneKit.The<GameManager>();
             var builder = manager._MonsterBuilder;
 
             Assert.Equal(tutorial, PlayerPrefs.GetInt(PrefKeys.Tutorial));
             Assert.Equal(firstMonster, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
             Assert.Equal(headsLine, builder.brainsTrigger.activeSelf);
             Assert.Equal(headsLine, builder.conveyer3.activeSelf);
-            Assert.Equal(tutorial >= TutorialStage.WaitingForFirstMonster, UpgradeZone.instance!.transform.GetChild(0).gameObject.activeSelf);
+            Assert.Equal(tutorial >= TutorialStage.WaitingForFirstMonster, SceneKit.The<UpgradeZone>().transform.GetChild(0).gameObject.activeSelf);
             Assert.Equal(tutorial >= TutorialStage.MetalParts, manager.CatchAssistantMonster.activeSelf);
             // The save is never lowered to the preferences.
             Assert.Equal(root["Player"]!["CurrentBuildMonsterCostID"]!.GetValue<int>(), builder.costID);
@@ -128,8 +128,8 @@ public sealed class QuitRestartTests
             SaveChecks.WriteStartedPrefs(folder);
             using var host = HeadlessHost.Start(folder, seed: 5);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-            FlowKit.RunUntil(host, () => JsonReader.instance!.isLoaded, SaveChecks.StartSeconds);
-            var builder = GameManager.instance!._MonsterBuilder;
+            FlowKit.RunUntil(host, () => SceneKit.The<JsonReader>().isLoaded, SaveChecks.StartSeconds);
+            var builder = SceneKit.The<GameManager>()._MonsterBuilder;
             Assert.False(builder.brainsTrigger.activeSelf);
             // The first monster was built, and its death scene will never come.
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Built);
@@ -156,8 +156,8 @@ public sealed class QuitRestartTests
             using var host = HeadlessHost.Start(folder);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
 
-            Assert.Equal(SaveChecks.GoodLevel + 1, GameManager.instance!.CurrentLevel);
-            Assert.Equal(SaveTable.FullBase, GameManager.instance._HumanBase.Health);
+            Assert.Equal(SaveChecks.GoodLevel + 1, SceneKit.The<GameManager>().CurrentLevel);
+            Assert.Equal(SaveTable.FullBase, SceneKit.The<GameManager>()._HumanBase.Health);
             Assert.Equal(SaveChecks.GoodLevel + 1, FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>());
         });
     }

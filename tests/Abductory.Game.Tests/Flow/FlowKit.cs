@@ -27,7 +27,7 @@ internal static class FlowKit
         PlayerPrefs.SetInt(PrefKeys.GDPR, 1);
         GameSetup.RegisterScenes();
         host.Load(0);
-        return RunUntil(host, () => SceneManager.activeScene.buildIndex is >= 1 and <= 4 && GameManager.instance is not null,
+        return RunUntil(host, () => SceneManager.activeScene.buildIndex is >= 1 and <= 4 && SceneKit.Find<GameManager>() is not null,
             maxSeconds);
     }
 
@@ -59,7 +59,7 @@ internal static class FlowKit
         }
     }
 
-    private static void AwaitDisk() => JsonReader.instance?.templateRead?.Wait();
+    private static void AwaitDisk() => SceneKit.Find<JsonReader>()?.templateRead?.Wait();
 
     /// <summary>
     /// Writes a save document before the game starts, as if an earlier run had left it: the next scene reads it

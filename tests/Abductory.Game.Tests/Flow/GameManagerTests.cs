@@ -12,12 +12,12 @@ public sealed class GameManagerTests
         Assert.True(FlowKit.StartGame(host));
         var before = File.ReadAllText(FlowKit.SavePath(host));
 
-        GameManager.instance!.MinusPlayerMoneyCount(50);
+        SceneKit.The<GameManager>().MinusPlayerMoneyCount(50);
 
-        Assert.Equal(0, GameManager.instance._PlayerMoney);
-        Assert.Equal("0", UIController.instance!._playerMoney.text);
+        Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
+        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney.text);
         Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
-        Assert.Equal(0, JsonReader.instance!.countToSave);
+        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
     }
 
     [Fact]
@@ -25,12 +25,12 @@ public sealed class GameManagerTests
     {
         using var host = HeadlessHost.Start(seed: 22);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         manager.SetMoney(12345);
         manager.MinusPlayerMoney();
         manager.PlusMoney(5);
-        Assert.Equal("12349", UIController.instance!._playerMoney.text);
-        Assert.Equal(3, JsonReader.instance!.countToSave);
+        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney.text);
+        Assert.Equal(3, SceneKit.The<JsonReader>().countToSave);
         manager.SetMoney(0);
         manager.MinusPlayerMoney();
         Assert.Equal(-1, manager._PlayerMoney);
@@ -48,7 +48,7 @@ public sealed class GameManagerTests
     {
         using var host = HeadlessHost.Start(seed: 23);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         manager._MonsterBuilder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
         manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
 
@@ -63,7 +63,7 @@ public sealed class GameManagerTests
         using var host = HeadlessHost.Start(seed: 24);
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = 2);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         Assert.Equal(60, FrameSettings.targetFrameRate);
         Assert.True(Physics.GetIgnoreLayerCollision(8, 9));
         Assert.True(Physics.GetIgnoreLayerCollision(13, 10));
@@ -77,7 +77,7 @@ public sealed class GameManagerTests
     {
         using var host = HeadlessHost.Start(seed: 25);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         Assert.False(manager.isCanSpawnParts);
         manager.ActiveMonsterCheck(2);
         Assert.False(manager.isCanSpawnParts);
@@ -90,7 +90,7 @@ public sealed class GameManagerTests
     {
         using var host = HeadlessHost.Start(seed: 26);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var builder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
         builder.cameraMonster = Runtime.Find("MonsterCamera")!;
         builder.Monster = GameObject.Create("TestMonster");
@@ -115,10 +115,10 @@ public sealed class GameManagerTests
         using var host = HeadlessHost.Start(seed: 27);
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var builder = manager._MonsterBuilder;
         builder.Monster = GameObject.Create("TestMonster");
-        UIController.instance!.isActiveMonsterButton = false;
+        SceneKit.The<UIController>().isActiveMonsterButton = false;
 
         for (var i = 0; i < 2; i++)
         {
@@ -127,7 +127,7 @@ public sealed class GameManagerTests
             Assert.False(manager.isCameraToMonster);
         }
 
-        UIController.instance.isActiveMonsterButton = true;
+        SceneKit.The<UIController>().isActiveMonsterButton = true;
         manager.isCameraToMonster = true;
         manager.SetChoseMonster(false);
         Assert.False(manager.isCameraToMonster);
@@ -140,7 +140,7 @@ public sealed class GameManagerTests
     {
         using var host = HeadlessHost.Start(seed: 28);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
 
         manager.SpawnAtConveyer(conveyerID, 3, 2);
 

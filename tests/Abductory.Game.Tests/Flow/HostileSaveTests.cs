@@ -32,8 +32,8 @@ public sealed class HostileSaveTests
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
             Assert.False(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
             Assert.Equal(SaveChecks.GoodLevel, SceneManager.activeScene.buildIndex);
-            Assert.Equal(SaveChecks.GoodMoney, GameManager.instance!._PlayerMoney);
-            Assert.Equal(2, GameManager.instance.Conveyor1.setStak.Count);
+            Assert.Equal(SaveChecks.GoodMoney, SceneKit.The<GameManager>()._PlayerMoney);
+            Assert.Equal(2, SceneKit.The<GameManager>().Conveyor1.setStak.Count);
             Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
             // Neither the file nor its backup became the template.
             foreach (var path in new[] { SaveChecks.SavePath(folder), SaveChecks.SavePath(folder) + ".bak" })
@@ -158,7 +158,7 @@ public sealed class HostileSaveTests
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
                 Assert.Equal(level + 1, SceneManager.activeScene.buildIndex);
             }
-            var manager = GameManager.instance!;
+            var manager = SceneKit.The<GameManager>();
             Assert.Equal(level + 1, manager.CurrentLevel);
             Assert.Equal(100f, manager._HumanBase.Health);
             Assert.Equal(0, manager._MonsterBuilder.monsterCount);
@@ -210,7 +210,7 @@ public sealed class HostileSaveTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         var loaded = File.ReadAllText(FlowKit.SavePath(host));
 
-        JsonReader.instance!.SeveFirst();
+        SceneKit.The<JsonReader>().SeveFirst();
         FlowKit.Step(host, 2);
         Assert.Equal(0, FlowKit.Money(host));
         var copy = Assert.Single(Directory.GetFiles(host.DataFolder, "GameData-*.json"));

@@ -15,7 +15,7 @@ public sealed class LevelLoadingTests
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = level);
         Assert.True(FlowKit.StartGame(host));
         Assert.Equal(buildIndex, SceneManager.activeScene.buildIndex);
-        Assert.Equal(level, GameManager.instance!.CurrentLevel);
+        Assert.Equal(level, SceneKit.The<GameManager>().CurrentLevel);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class LevelLoadingTests
         FlowKit.PlantSave(host, root => FlowKit.Player(root)["CurrentLevel"] = 9);
         Assert.True(FlowKit.StartGame(host));
         Assert.InRange(SceneManager.activeScene.buildIndex, 1, 4);
-        Assert.Equal(9, GameManager.instance!.CurrentLevel);
+        Assert.Equal(9, SceneKit.The<GameManager>().CurrentLevel);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class LevelLoadingTests
         using var host = HeadlessHost.Start(seed: 33);
         GameSetup.RegisterScenes();
         host.Load(0);
-        var reader = JsonReader.instance!;
+        var reader = SceneKit.The<JsonReader>();
         reader.templateRead?.Wait();
         FlowKit.Step(host, 2);
         Assert.True(reader.isLoaded);
@@ -84,13 +84,13 @@ public sealed class LevelLoadingTests
         // Set before the loader's Start runs, as a never-ready advert service would.
         Runtime.SceneLoaded += _ =>
         {
-            if (StartLevelDelay.instance is { } loader)
+            if (SceneKit.Find<StartLevelDelay>() is { } loader)
             {
                 loader.isAdvertStarting = () => true;
             }
         };
         host.Load(0);
-        var limit = StartLevelDelay.instance!.advertWaitLimit + StartLevelDelay.instance.startDelay;
+        var limit = SceneKit.The<StartLevelDelay>().advertWaitLimit + SceneKit.The<StartLevelDelay>().startDelay;
 
         host.StepSeconds(limit - 0.5f);
         Assert.Equal(0, SceneManager.activeScene.buildIndex);
@@ -134,14 +134,14 @@ public sealed class LevelLoadingTests
         Assert.True(FlowKit.StartGame(host));
         // The curtain takes presses until it has cleared.
         host.StepSeconds(0.5f);
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
         // The win panel draws over the HUD and every other panel.
-        var winCanvas = UIController.instance.WinPanel.GetComponentInParent<Canvas>()!;
+        var winCanvas = SceneKit.The<UIController>().WinPanel.GetComponentInParent<Canvas>()!;
         foreach (var under in new[] { "HUD", "BoosterPanels", "StationPanel", "CanvasUpgrade", "CurtainCanvas" })
         {
             Assert.True(Runtime.Find(under)!.GetComponent<Canvas>()!.sortingOrder < winCanvas.sortingOrder, $"{under} draws over the win panel");
         }
-        Assert.True(GameManager.instance!.WinParticle.activeSelf);
+        Assert.True(SceneKit.The<GameManager>().WinParticle.activeSelf);
         // Every caption of the panel stays readable: nothing overlaps the button.
         var button = Runtime.Find("WinButton")!.GetComponent<RectTransform>()!.GetScreenRect();
         foreach (var caption in new[] { "Title", "Subtitle" })
@@ -159,6 +159,6 @@ public sealed class LevelLoadingTests
         Assert.True(UISystem.PressButton("PlayButton"));
         host.StepSeconds(0.5f);
         Assert.Equal(2, SceneManager.activeScene.buildIndex);
-        Assert.Equal(2, GameManager.instance!.CurrentLevel);
+        Assert.Equal(2, SceneKit.The<GameManager>().CurrentLevel);
     }
 }

@@ -55,17 +55,17 @@ internal static class SaveChecks
     {
         Assert.True(FlowKit.StartGame(host, StartSeconds), "no level opened within the bounded frames");
         AssertStillPlays(host);
-        return GameManager.instance!;
+        return SceneKit.The<GameManager>();
     }
 
     public static void AssertStillPlays(HeadlessHost host)
     {
-        Assert.True(JsonReader.instance!.isLoaded);
+        Assert.True(SceneKit.The<JsonReader>().isLoaded);
         FlowKit.Step(host, 30);
         Assert.Equal(0, Runtime.ExceptionCount);
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         // Whatever play of its own held back is written first, so the count starts afresh.
-        JsonReader.instance.FlushHeldBack();
+        SceneKit.The<JsonReader>().FlushHeldBack();
         var before = manager._PlayerMoney;
         for (var i = 0; i < JsonReader.RequestsPerWrite; i++)
         {

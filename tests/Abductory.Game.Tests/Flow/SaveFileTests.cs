@@ -19,8 +19,8 @@ public sealed class SaveFileTests
                 Assert.True(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
                 Assert.True(host.LogCapture.Contains("Received: " + FlowKit.TemplateText));
                 Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
-                Assert.Equal(1, GameManager.instance!.CurrentLevel);
-                Assert.Equal(0, GameManager.instance._PlayerMoney);
+                Assert.Equal(1, SceneKit.The<GameManager>().CurrentLevel);
+                Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
             }
 
             using (var host = HeadlessHost.Start(folder))
@@ -61,9 +61,9 @@ public sealed class SaveFileTests
         });
         Assert.True(FlowKit.StartGame(host));
         Assert.Equal(3, SceneManager.activeScene.buildIndex);
-        Assert.Equal(345, GameManager.instance!._PlayerMoney);
-        Assert.Equal(3, GameManager.instance.CurrentLevel);
-        Assert.Equal("345", UIController.instance!._playerMoney.text);
+        Assert.Equal(345, SceneKit.The<GameManager>()._PlayerMoney);
+        Assert.Equal(3, SceneKit.The<GameManager>().CurrentLevel);
+        Assert.Equal("345", SceneKit.The<UIController>()._playerMoney.text);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 5);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var before = File.ReadAllText(FlowKit.SavePath(host));
         host.LogCapture.Clear();
 
@@ -85,7 +85,7 @@ public sealed class SaveFileTests
         manager.PlusMoney(5);
         Assert.Equal(20, FlowKit.Money(host));
         Assert.Equal(1, host.LogCapture.Count("------------INFO SAVED--------------"));
-        Assert.Equal(0, JsonReader.instance!.countToSave);
+        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
     }
 
     [Fact]
@@ -93,21 +93,21 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 6);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
 
         manager.PlusMoney(10);
         manager.PlusMoney(10);
         manager._MonsterBuilder.headPartsCount = 7;
         manager._HumanBase.Health = 72.5f;
-        JsonReader.instance!.SaveBaseHealth();
+        SceneKit.The<JsonReader>().SaveBaseHealth();
 
         var saved = FlowKit.ReadSave(host);
         Assert.Equal(20, FlowKit.Player(saved)["Money"]!.GetValue<int>());
         Assert.Equal(72.5f, FlowKit.Player(saved)["HumanBaseHealth"]!.GetValue<float>());
         Assert.Equal(7, saved["MonsterBuilder"]!["PartHeadCount"]!.GetValue<int>());
         // Nothing is held back any more, so the count starts afresh.
-        Assert.Equal(0, JsonReader.instance.countToSave);
+        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
         for (var i = 0; i < 3; i++)
         {
             manager.PlusMoney(1);
@@ -150,7 +150,7 @@ public sealed class SaveFileTests
                 Assert.True(FlowKit.StartGame(host));
                 for (var i = 0; i < 4; i++)
                 {
-                    GameManager.instance!.PlusMoney(10);
+                    SceneKit.The<GameManager>().PlusMoney(10);
                 }
                 Assert.Equal(40, FlowKit.Money(host));
             }
@@ -169,7 +169,7 @@ public sealed class SaveFileTests
                 Assert.Equal(corrupt, File.ReadAllText(save + ".corrupt"));
                 Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(save)));
                 var expected = keepBackup ? FlowKit.Player((JsonObject)JsonNode.Parse(backup)!)["Money"]!.GetValue<int>() : 0;
-                Assert.Equal(expected, GameManager.instance!._PlayerMoney);
+                Assert.Equal(expected, SceneKit.The<GameManager>()._PlayerMoney);
             }
         }
         finally
@@ -183,15 +183,15 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 8);
         Assert.True(FlowKit.StartGame(host));
-        GameManager.instance!.PlusMoney(7);
-        GameManager.instance.PlusMoney(7);
+        SceneKit.The<GameManager>().PlusMoney(7);
+        SceneKit.The<GameManager>().PlusMoney(7);
         Assert.Equal(0, FlowKit.Money(host));
 
         Application.NotifyQuitting();
         Assert.Equal(14, FlowKit.Money(host));
-        Assert.Equal(0, JsonReader.instance!.countToSave);
+        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
 
-        GameManager.instance.PlusMoney(6);
+        SceneKit.The<GameManager>().PlusMoney(6);
         SceneManager.LoadScene(5);
         host.Step();
         Assert.Equal(5, SceneManager.activeScene.buildIndex);
@@ -203,8 +203,8 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 9);
         Assert.True(FlowKit.StartGame(host));
-        GameManager.instance!._PlayerMoney = 99;
-        JsonReader.instance!.SaveMoney();
+        SceneKit.The<GameManager>()._PlayerMoney = 99;
+        SceneKit.The<JsonReader>().SaveMoney();
         Assert.Equal(0, FlowKit.Money(host));
         Application.NotifyQuitting();
         Assert.Equal(99, FlowKit.Money(host));
@@ -215,13 +215,13 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 10);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
         manager._HumanBase.Health = 0f;
-        JsonReader.instance!.SaveBaseHealthFull();
+        SceneKit.The<JsonReader>().SaveBaseHealthFull();
         manager.PlusMoney(5);
-        UIController.instance!.SetWin();
-        UIController.instance.SetWin();
+        SceneKit.The<UIController>().SetWin();
+        SceneKit.The<UIController>().SetWin();
 
         var player = FlowKit.Player(FlowKit.ReadSave(host));
         Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
@@ -229,7 +229,7 @@ public sealed class SaveFileTests
         Assert.True(host.LogCapture.Contains("------------INFO Reseted--------------"));
 
         // Leaving by the admin's direct route writes the held-back money but keeps the base full.
-        JsonReader.instance.ResetStartData();
+        SceneKit.The<JsonReader>().ResetStartData();
         host.Step();
         player = FlowKit.Player(FlowKit.ReadSave(host));
         Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
@@ -286,10 +286,10 @@ public sealed class SaveFileTests
 
         for (var i = 0; i < 4; i++)
         {
-            GameManager.instance!.PlusMoney(5);
+            SceneKit.The<GameManager>().PlusMoney(5);
         }
         Assert.Equal(20, FlowKit.Money(host));
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
 
         var saved = FlowKit.ReadSave(host);
         Assert.Equal(2, FlowKit.Player(saved)["CurrentLevel"]!.GetValue<int>());
@@ -306,16 +306,16 @@ public sealed class SaveFileTests
         GameSetup.RegisterScenes();
         // As after the reset key: the level itself has to copy the template.
         host.Load(1);
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         for (var i = 0; i < 5; i++)
         {
             manager.PlusMoney(50);
         }
-        JsonReader.instance!.SaveBaseHealth();
+        SceneKit.The<JsonReader>().SaveBaseHealth();
         Application.NotifyQuitting();
         Assert.False(File.Exists(FlowKit.SavePath(host)));
 
-        Assert.True(FlowKit.RunUntil(host, () => JsonReader.instance!.isLoaded, 10f));
+        Assert.True(FlowKit.RunUntil(host, () => SceneKit.The<JsonReader>().isLoaded, 10f));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
         Assert.Equal(0, manager._PlayerMoney);
         // Its start ran on the scene's level, which is the template's first level: metal parts stay shut.
@@ -328,7 +328,7 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 14);
         Assert.True(FlowKit.StartGame(host));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var notice = Runtime.FindObjectOfType<SaveNotice>()!;
         Assert.False(notice.label.enabled);
         var before = File.ReadAllText(FlowKit.SavePath(host));

@@ -92,8 +92,8 @@ public sealed class SaveLoaderTests
         StartFrom(planted, (host, folder) =>
         {
             Assert.Equal(Level, SceneManager.activeScene.buildIndex);
-            Assert.Equal(Level, GameManager.instance!.CurrentLevel);
-            Assert.Equal(Money, GameManager.instance._PlayerMoney);
+            Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
+            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
             Assert.False(File.Exists(SaveChecks.SavePath(folder) + ".corrupt"));
             Assert.Equal(lines, SaveChecks.CountLines(host, "Save document"));
 
@@ -114,8 +114,8 @@ public sealed class SaveLoaderTests
         var text = $"{{ \"Player\": {{ \"Money\": {Money}, \"CurrentLevel\": {Level} }} }}";
         StartFrom(text, (host, _) =>
         {
-            Assert.Equal(Level, GameManager.instance!.CurrentLevel);
-            Assert.Equal(Money, GameManager.instance._PlayerMoney);
+            Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
+            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
             foreach (var section in new[] { "MonsterBuilder", "AssistentCathcMonster", "Upgrade", "Boosters", "Assistent", "AssistentCathc", "Conveyers" })
             {
                 Assert.Equal(1, SaveChecks.CountLines(host, $"Save document has no object \"{section}\""));
@@ -177,8 +177,8 @@ public sealed class SaveLoaderTests
 
         StartFrom(planted, (host, _) =>
         {
-            Assert.Equal(Level, GameManager.instance!.CurrentLevel);
-            Assert.Equal(Money, GameManager.instance._PlayerMoney);
+            Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
+            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
             if (line.Length > 0)
             {
                 Assert.Equal(1, SaveChecks.CountLines(host, line));
@@ -186,7 +186,7 @@ public sealed class SaveLoaderTests
             Assert.Equal(lines, SaveChecks.CountLines(host, "Save document"));
             // A full save, then a won level: both write the whole document.
             SaveChecks.AssertStillPlays(host);
-            UIController.instance!.SetWin();
+            SceneKit.The<UIController>().SetWin();
 
             var saved = FlowKit.ReadSave(host);
             Assert.Equal(Level + 1, FlowKit.Player(saved)["CurrentLevel"]!.GetValue<int>());
@@ -233,7 +233,7 @@ public sealed class SaveLoaderTests
         StartFrom(text, (host, folder) =>
         {
             SaveChecks.AssertStillPlays(host);
-            UIController.instance!.SetWin();
+            SceneKit.The<UIController>().SetWin();
             var save = SaveChecks.SavePath(folder);
             FlowKit.SavePath(host);
             Assert.InRange(new FileInfo(save).Length, 1, SafeFile.MaxReadBytes);
@@ -246,8 +246,8 @@ public sealed class SaveLoaderTests
             // The next start reads the file the game wrote, not a backup and not the template.
             using var again = HeadlessHost.Start(folder);
             Assert.True(FlowKit.StartGame(again, SaveChecks.StartSeconds));
-            Assert.Equal(Level + 1, GameManager.instance!.CurrentLevel);
-            Assert.Equal(Money + JsonReader.RequestsPerWrite, GameManager.instance._PlayerMoney);
+            Assert.Equal(Level + 1, SceneKit.The<GameManager>().CurrentLevel);
+            Assert.Equal(Money + JsonReader.RequestsPerWrite, SceneKit.The<GameManager>()._PlayerMoney);
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt*"));
             var saved = FlowKit.ReadSave(again);
             Assert.Equal(kept, saved.ContainsKey("Mods"));
@@ -307,8 +307,8 @@ public sealed class SaveLoaderTests
                 for (var won = 1; won <= 2; won++)
                 {
                     host.StepSeconds(0.5f);
-                    GameManager.instance!.PlusMoney(100);
-                    UIController.instance!.SetWin();
+                    SceneKit.The<GameManager>().PlusMoney(100);
+                    SceneKit.The<UIController>().SetWin();
                     Assert.True(UISystem.PressButton("WinButton"));
                     host.StepSeconds(0.5f);
                     Assert.Equal(LevelScenes.Menu, SceneManager.activeScene.buildIndex);
@@ -316,9 +316,9 @@ public sealed class SaveLoaderTests
 
                     host.StepSeconds(0.5f);
                     Assert.True(UISystem.PressButton("PlayButton"));
-                    Assert.True(FlowKit.RunUntil(host, () => GameManager.instance is { } m && Exists(m) && !SceneManager.IsBuilding, 5f));
-                    Assert.Equal(Level + won, GameManager.instance!.CurrentLevel);
-                    Assert.Equal(Money + 100 * won, GameManager.instance._PlayerMoney);
+                    Assert.True(FlowKit.RunUntil(host, () => SceneKit.Find<GameManager>() is { } m && Exists(m) && !SceneManager.IsBuilding, 5f));
+                    Assert.Equal(Level + won, SceneKit.The<GameManager>().CurrentLevel);
+                    Assert.Equal(Money + 100 * won, SceneKit.The<GameManager>()._PlayerMoney);
                 }
                 Assert.Equal(onDisk, File.ReadAllText(save));
             }

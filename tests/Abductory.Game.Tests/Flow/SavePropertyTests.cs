@@ -76,7 +76,7 @@ public sealed class SavePropertyTests
                     }
                 }
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds), "no level opened within the bounded frames");
-                SaveTableTests.AssertOwnersInRange(GameManager.instance!);
+                SaveTableTests.AssertOwnersInRange(SceneKit.The<GameManager>());
                 SaveChecks.AssertStillPlays(host);
             });
         }, iter: Samples, threads: 1);
@@ -101,7 +101,7 @@ public sealed class SavePropertyTests
                 using var host = HeadlessHost.Start(folder);
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds), "no level opened within the bounded frames");
 
-                var manager = GameManager.instance!;
+                var manager = SceneKit.The<GameManager>();
                 if (File.Exists(save + ".corrupt"))
                 {
                     Assert.Equal(text, File.ReadAllText(save + ".corrupt"));
@@ -143,8 +143,8 @@ public sealed class SavePropertyTests
 
                 Assert.Equal(cut, File.ReadAllText(save + ".corrupt"));
                 Assert.Equal(real, File.ReadAllText(save + ".bak"));
-                Assert.Equal(money, GameManager.instance!._PlayerMoney);
-                Assert.Equal(SaveChecks.GoodLevel, GameManager.instance.CurrentLevel);
+                Assert.Equal(money, SceneKit.The<GameManager>()._PlayerMoney);
+                Assert.Equal(SaveChecks.GoodLevel, SceneKit.The<GameManager>().CurrentLevel);
                 SaveChecks.AssertStillPlays(host);
             });
         }, iter: Samples, threads: 1);

@@ -52,7 +52,7 @@ public sealed class SaveTableTests
         var row = Array.Find(SaveTable.Rows, r => r.Section == section && r.Key == key)!;
         Assert.Equal(kept, SaveChecks.ValueAt(FlowKit.ReadSave(host), row), 4);
         Assert.Equal(1, SaveChecks.CountLines(host, $"Save document: \"{section}/{key}\""));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         AssertOwnersInRange(manager);
         // Nothing else was lost on the way.
         if (key != "Money")
@@ -126,8 +126,8 @@ public sealed class SaveTableTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         Assert.Equal(0, SaveChecks.CountLines(host, "Save document"));
 
-        JsonReader.instance!.countToSave = JsonReader.RequestsPerWrite - 1;
-        JsonReader.instance.SaveData();
+        SceneKit.The<JsonReader>().countToSave = JsonReader.RequestsPerWrite - 1;
+        SceneKit.The<JsonReader>().SaveData();
         var saved = FlowKit.ReadSave(host);
         foreach (var row in SaveTable.Rows)
         {
@@ -189,14 +189,14 @@ public sealed class SaveTableTests
             root["Conveyers"]!["Conveyer_1"]!["GetPointCount"] = 3;
         });
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var conveyor = manager.Conveyor1;
         Assert.True(FlowKit.RunUntil(host, () => conveyor.getStak.Count == 0 && conveyor.setStak.Count == 3, 10f),
             "the conveyor never converted its three items");
 
         Assert.Equal(int.MaxValue, manager._PlayerMoney);
-        Assert.Equal("2147483647", UIController.instance!._playerMoney.text);
-        JsonReader.instance!.FlushHeldBack();
+        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney.text);
+        SceneKit.The<JsonReader>().FlushHeldBack();
         Assert.Equal(int.MaxValue, FlowKit.Money(host));
         SaveChecks.AssertStillPlays(host);
     }
@@ -206,7 +206,7 @@ public sealed class SaveTableTests
     {
         using var host = HeadlessHost.Start(seed: 95);
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
 
         manager._PlayerMoney = int.MaxValue - 1;
         manager.PlusMoney(int.MaxValue);
@@ -221,7 +221,7 @@ public sealed class SaveTableTests
         Assert.Equal(0, manager._PlayerMoney);
 
         manager.CurrentLevel = int.MaxValue;
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
         Assert.Equal(int.MaxValue, manager.CurrentLevel);
         Assert.Equal(int.MaxValue, FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>());
     }

@@ -70,6 +70,49 @@ public sealed class SceneReferenceTests
         Assert.Empty(missing);
     }
 
+    // The sender is optional (a level opened on its own has none), so the null check above skips it; with the run's
+    // sender alive, a builder that forgets to hand it over loses that component's events without a word.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Every_reporting_component_is_handed_the_runs_sender(int buildIndex)
+    {
+        using var host = HeadlessHost.Start(seed: 80 + buildIndex);
+        FlowKit.PlantSave(host, _ => { });
+        GameSetup.RegisterScenes();
+        var sender = GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
+        SceneManager.LoadSceneImmediate(buildIndex);
+        Assert.Equal(0, Runtime.ExceptionCount);
+
+        var missing = new List<string>();
+        var handed = 0;
+        foreach (var go in Runtime.AllObjects)
+        {
+            for (var i = 0; i < go.ComponentCount; i++)
+            {
+                var component = go.GetComponentAt(i);
+                foreach (var field in component.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                {
+                    if (field.FieldType != typeof(AnalyticsEventSender))
+                    {
+                        continue;
+                    }
+                    if (field.GetValue(component) == sender)
+                    {
+                        handed++;
+                    }
+                    else
+                    {
+                        missing.Add($"{go.name}: {component.GetType().Name}.{field.Name}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(handed > 0);
+        Assert.Empty(missing);
+    }
+
     [Theory]
     [MemberData(nameof(AllScenes))]
     public void Every_button_does_something(int buildIndex)

@@ -11,9 +11,9 @@ public class HudCounterTests
     {
         using var host = HeadlessHost.Start(seed: 71);
         ProductionKit.OpenLevel(host, root => FlowKit.Player(root)["CurrentLevel"] = 3);
-        Assert.Equal("LEVEL 3", UIController.instance!._levelNumber.text);
+        Assert.Equal("LEVEL 3", SceneKit.The<UIController>()._levelNumber.text);
 
-        var builder = GameManager.instance!._MonsterBuilder;
+        var builder = SceneKit.The<GameManager>()._MonsterBuilder;
         var counts = new[] { (builder.bodyesText, ItemKind.BodyPart), (builder.headsText, ItemKind.Head), (builder.metalPartText, ItemKind.MetalPart) };
         foreach (var (label, kind) in counts)
         {

@@ -24,7 +24,7 @@ public class HudLayoutTests
         using var host = HeadlessHost.Start(seed: 91);
         Canvas.SetScreenShape(width, height);
         var level = ProductionKit.OpenLevel(host);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         var screen = Canvas.screenSize;
         Assert.Equal(width / (float)height, screen.X / screen.Y, 2);
         Assert.Equal(1080f, MathF.Min(screen.X, screen.Y));
@@ -44,12 +44,12 @@ public class HudLayoutTests
     {
         BackgroundWriter.Submit(Path.Combine(host.DataFolder, "GameData.json"), "{}");
         BackgroundWriter.WaitIdle();
-        AdsShow.instance!.ToggleBanner(true);
+        SceneKit.The<AdsShow>().ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
         hud.MonsterControllButton.SetActive(true);
         hud.textWalkToConveyer1.SetActive(true);
-        AdsShow.instance!.circleTimer!.gameObject.SetActive(true);
+        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
         foreach (var booster in FindAll<ButtonBooster>())
         {
             booster.gameObject.SetActive(true);

@@ -16,7 +16,7 @@ public class HumanLookTests
         var camera = Camera.main!;
         var screen = RectTransform.ReferenceResolution;
         var seen = 0;
-        foreach (var human in HumansSpawner.instance!._spawnedHumans)
+        foreach (var human in SceneKit.The<HumansSpawner>()._spawnedHumans)
         {
             if (!GameObject.Exists(human))
             {

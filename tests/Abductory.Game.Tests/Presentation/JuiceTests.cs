@@ -11,7 +11,7 @@ public class JuiceTests
     {
         using var host = HeadlessHost.Start(seed: 51);
         var level = ProductionKit.OpenLevel(host);
-        var fx = JuiceFx.instance!;
+        var fx = SceneKit.The<JuiceFx>();
         var carrier = level.carrier;
         ProductionKit.GiveHumans(carrier, 1);
         ProductionKit.Teleport(carrier, level.Zone(level.conveyor1, isGet: true).transform.position);
@@ -42,11 +42,11 @@ public class JuiceTests
     {
         using var host = HeadlessHost.Start(seed: 53);
         var level = ProductionKit.OpenLevel(host);
-        var fx = JuiceFx.instance!;
+        var fx = SceneKit.The<JuiceFx>();
         var model = level.carrier.transform.Find("Model")!;
         var item = level.conveyor1.pointSetStak;
 
-        JuiceFx.Squash(level.carrier.transform);
+        SceneKit.The<JuiceFx>().Squash(level.carrier.transform);
         JuiceFx.Pop(item);
         host.Step(3);
         Assert.True(model.localScale.Y < 0.95f && model.localScale.X > 1.05f, $"carrier not squashed: {model.localScale}");
@@ -55,11 +55,11 @@ public class JuiceTests
         Assert.Equal(1f, model.localScale.Y, 3);
         Assert.Equal(1f, item.localScale.X, 3);
 
-        JuiceFx.Blow();
+        SceneKit.The<JuiceFx>().Blow();
         Assert.False(fx.isFlashing);
         level.manager._MonsterBuilder.SetCameraToMonster(true);
         host.Step();
-        JuiceFx.Blow();
+        SceneKit.The<JuiceFx>().Blow();
         host.Step();
         Assert.True(fx.isFlashing && fx.flash.gameObject.activeSelf);
         host.StepSeconds(0.3f);
@@ -71,7 +71,7 @@ public class JuiceTests
     {
         using var host = HeadlessHost.Start(seed: 52);
         var level = ProductionKit.OpenLevel(host);
-        var fx = JuiceFx.instance!;
+        var fx = SceneKit.The<JuiceFx>();
         var item = level.conveyor1.pointSetStak;
         var point = level.conveyor1.middleConveyorPoint.position;
         var objectsBefore = CountObjects();
@@ -80,10 +80,10 @@ public class JuiceTests
         {
             if (frame % 4 == 0)
             {
-                JuiceFx.Earned(point, 5);
+                SceneKit.The<JuiceFx>().Earned(point, 5);
                 JuiceFx.Pop(item);
-                JuiceFx.Squash(level.carrier.transform);
-                JuiceFx.Blow();
+                SceneKit.The<JuiceFx>().Squash(level.carrier.transform);
+                SceneKit.The<JuiceFx>().Blow();
             }
         }
 
@@ -111,7 +111,7 @@ public class JuiceTests
     /// <summary>Objects under the HUD and under the floaters' root, where the effects keep their pieces.</summary>
     private static int CountObjects()
     {
-        var fx = JuiceFx.instance!;
+        var fx = SceneKit.The<JuiceFx>();
         var all = new List<Transform>();
         fx.gameObject.GetComponentsInChildren(all, true);
         var count = all.Count;

@@ -63,7 +63,7 @@ public class PadTests
     {
         using var host = HeadlessHost.Start(seed: 73);
         var level = ProductionKit.OpenLevel(host, tutorial: 1);
-        var zone = UpgradeZone.instance!;
+        var zone = SceneKit.The<UpgradeZone>();
         var hire = Runtime.FindObjectOfType<HirePad>()!;
         var spot = hire.transform.position;
         // As on a first run, before the tutorial has shown the upgrade pad.
@@ -137,11 +137,11 @@ public class PadTests
         using var scope = new ServiceScope(new GameServiceSet { Adverts = new SimulatedAdNetwork() });
         using var host = HeadlessHost.Start(seed: 76);
         ProductionKit.OpenLevel(host);
-        var ring = AdsShow.instance!.circleTimer!;
+        var ring = SceneKit.The<AdsShow>().circleTimer!;
         var countdown = ring.GetComponent<BonusCountdown>()!;
         ring.gameObject.SetActive(true);
         // The facade's own timer is held still, so the ring shows exactly the share set here.
-        AdsShow.instance.enabled = false;
+        SceneKit.The<AdsShow>().enabled = false;
         foreach (var (fill, text) in new[] { (1f, "1:00"), (0.5f, "0:30"), (0.01f, "0:01"), (0f, "0:00") })
         {
             ring.fillAmount = fill;
@@ -162,7 +162,7 @@ public class PadTests
 
         using var host = HeadlessHost.Start(seed: 77);
         ProductionKit.OpenLevel(host);
-        var zone = UpgradeZone.instance!;
+        var zone = SceneKit.The<UpgradeZone>();
         var worker = zone._ButtonsAssistent[0];
         var shown = new List<int>();
         for (var level = 1; level <= 4; level++)

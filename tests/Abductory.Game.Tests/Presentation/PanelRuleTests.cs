@@ -111,7 +111,7 @@ public sealed class PanelRuleTests
         // A running booster's button is on the HUD when the level is won: the win panel draws over it.
         speed.ActiveBooster();
         level.host.Step();
-        UIController.instance!.SetWin();
+        SceneKit.The<UIController>().SetWin();
         level.host.Step(2);
         Assert.False(level.zone.IsOpen, "the shop stayed open under the win panel");
         Assert.Equal(1, ModalPanel.OpenCount);

@@ -10,7 +10,7 @@ public class PromptBarTests
     {
         using var host = HeadlessHost.Start(seed: 31);
         ProductionKit.OpenLevel(host, tutorial: 0);
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
 
         hud.OpenChatch3Human();
         host.Step(20);
@@ -38,8 +38,8 @@ public class PromptBarTests
     {
         using var host = HeadlessHost.Start(seed: 32);
         ProductionKit.OpenLevel(host, tutorial: 2);
-        var hud = UIController.instance!;
-        var builder = GameManager.instance!._MonsterBuilder;
+        var hud = SceneKit.The<UIController>();
+        var builder = SceneKit.The<GameManager>()._MonsterBuilder;
 
         hud.WalkToUpgrade();
         builder.BuildMonsterAdmin(0);
@@ -71,7 +71,7 @@ public class PromptBarTests
 
     private static GameObject[] SeenPrompts()
     {
-        var bar = UIController.instance!.GetComponent<PromptBar>()!;
+        var bar = SceneKit.The<UIController>().GetComponent<PromptBar>()!;
         var seen = new List<GameObject>();
         foreach (var card in bar.cards)
         {

@@ -8,7 +8,7 @@ public class CarrierTests
 {
     private static HumanRig FreeHuman(HumanRig? except = null)
     {
-        foreach (var h in HumansSpawner.instance!._spawnedHumans)
+        foreach (var h in SceneKit.The<HumansSpawner>()._spawnedHumans)
         {
             var rig = h.GetComponent<HumanRig>();
             if (GameObject.Exists(h) && rig is { isCarriered: false } && rig != except && !IsHeld(h))
@@ -19,7 +19,7 @@ public class CarrierTests
         throw new InvalidOperationException("No free human left.");
     }
 
-    private static bool IsHeld(GameObject h) => h.transform.parent != HumansSpawner.instance!.transform;
+    private static bool IsHeld(GameObject h) => h.transform.parent != SceneKit.The<HumansSpawner>().transform;
 
     private static void IntoBeam(PlayerController carrier, HumanRig human) =>
         human.transform.position = carrier._Gun.transform.position - new Vector3(0f, 1f, 0f);
@@ -60,7 +60,7 @@ public class CarrierTests
         using var host = HeadlessHost.Start(seed: 4);
         var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 10));
         var carrier = level.carrier;
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var template = spawner.humanTemplate.transform;
         host.StepSeconds(0.5f);
         var population = spawner._spawnedHumans.Count;
@@ -132,7 +132,7 @@ public class CarrierTests
         var carrier = level.carrier;
         ProductionKit.GiveHumans(carrier, humans);
         var top = humans > 0 ? carrier._carrieredHuman[^1].GetComponent<CarrieredGO>()!.clothID : -1;
-        var population = HumansSpawner.instance!._spawnedHumans.Count;
+        var population = SceneKit.The<HumansSpawner>()._spawnedHumans.Count;
 
         for (var i = 0; i < hits; i++)
         {
@@ -152,7 +152,7 @@ public class CarrierTests
         Assert.Equal(humans - knocked, carrier._carrieredHuman.Count);
         Assert.Equal(humans - knocked, carrier.pickUped);
         Assert.Equal(countAfter, carrier.bulletCastCount);
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var back = spawner._spawnedHumans.Count - population;
         Assert.Equal(knocked, back);
         if (knocked == 1)
@@ -318,7 +318,7 @@ public class CarrierTests
         using var host = HeadlessHost.Start(seed: 11);
         var level = ProductionKit.OpenLevel(host, tutorial: stage);
         var carrier = level.carrier;
-        var hud = UIController.instance!;
+        var hud = SceneKit.The<UIController>();
         var text = prompt switch
         {
             "WalkToConveyer1" => hud.textWalkToConveyer1,

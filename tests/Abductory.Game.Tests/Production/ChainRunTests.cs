@@ -39,7 +39,7 @@ public class ChainRunTests
     {
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var go in HumansSpawner.instance!._spawnedHumans)
+        foreach (var go in SceneKit.The<HumansSpawner>()._spawnedHumans)
         {
             if (!GameObject.Exists(go) || go.GetComponent<HumanRig>()!.isCarriered)
             {

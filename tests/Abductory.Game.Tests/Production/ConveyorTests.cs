@@ -133,7 +133,7 @@ public class ConveyorTests
             {
                 GameSetup.RegisterScenes();
                 again.Load(1);
-                var conveyor = GameManager.instance!.Conveyor2;
+                var conveyor = SceneKit.The<GameManager>().Conveyor2;
                 Assert.Equal(3, conveyor.setStak.Count);
             }
         }

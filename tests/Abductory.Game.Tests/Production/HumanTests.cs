@@ -10,7 +10,7 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 14);
         ProductionKit.OpenLevel(host);
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var list = spawner._spawnedHumans;
         Assert.Equal(spawner.countH, list.Count);
         var survivor = list[4];
@@ -44,8 +44,8 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: seed);
         ProductionKit.OpenLevel(host);
-        var crowd = HumansSpawner.instance!._spawnedHumans;
-        Assert.Equal(HumansSpawner.instance.countH, crowd.Count);
+        var crowd = SceneKit.The<HumansSpawner>()._spawnedHumans;
+        Assert.Equal(SceneKit.The<HumansSpawner>().countH, crowd.Count);
         int east = 0, west = 0, nearSpawn = 0;
         var spawn = Abductory.Game.Scenes.LevelLayout.PlayerSpawn;
         foreach (var go in crowd)
@@ -83,7 +83,7 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 18);
         ProductionKit.OpenLevel(host);
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var count = spawner._spawnedHumans.Count;
         spawner.SpawnHumanAfterShooting(new Vector3(-60f, 10f, 10f), 2);
         Assert.Equal(count + 1, spawner._spawnedHumans.Count);
@@ -104,7 +104,7 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 15);
         ProductionKit.OpenLevel(host);
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         spawner.spawnStartPoint.position += new Vector3(0f, 0.75f, 0f);
         for (var i = 0; i < 20; i++)
         {
@@ -187,10 +187,10 @@ public class HumanTests
         using var host = HeadlessHost.Start(seed: 17);
         ProductionKit.OpenLevel(host);
         // The carrier waits outside the field so its beam takes nobody.
-        ProductionKit.Teleport(GameManager.instance!._PlayerController, new Vector3(60f, 0f, -45f));
+        ProductionKit.Teleport(SceneKit.The<GameManager>()._PlayerController, new Vector3(60f, 0f, -45f));
         var obstacles = Obstacles();
         Assert.NotEmpty(obstacles);
-        var humans = HumansSpawner.instance!._spawnedHumans.ToArray();
+        var humans = SceneKit.The<HumansSpawner>()._spawnedHumans.ToArray();
         var starts = Array.ConvertAll(humans, h => h.transform.position);
         var idled = new bool[humans.Length];
 
@@ -226,7 +226,7 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 18);
         ProductionKit.OpenLevel(host);
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var before = spawner._spawnedHumans.Count;
         for (var i = 0; i < 6; i++)
         {

@@ -8,7 +8,7 @@ namespace Abductory.Game.Tests.Production;
 
 public sealed class MetalPartsTests
 {
-    private static MetalParts Source => MetalParts.instance!;
+    private static MetalParts Source => SceneKit.The<MetalParts>();
 
     /// <summary>A level opened through the loading scene at a tutorial stage, the monster view never taking over.</summary>
     private static void Open(HeadlessHost host, int level, int tutorial)

@@ -16,7 +16,7 @@ internal static class ProductionKit
         PlayerPrefs.SetInt("Tutorial", tutorial);
         host.Load(1);
         host.Step();
-        var manager = GameManager.instance ?? throw new InvalidOperationException("Level 1 has no game manager.");
+        var manager = SceneKit.Find<GameManager>() ?? throw new InvalidOperationException("Level 1 has no game manager.");
         return new LevelHandles(manager);
     }
 
@@ -35,7 +35,7 @@ internal static class ProductionKit
     /// <summary>Live, uncaught humans of the spawner.</summary>
     public static int LiveHumans()
     {
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var count = 0;
         foreach (var h in spawner._spawnedHumans)
         {
@@ -63,9 +63,9 @@ internal static class ProductionKit
     {
         var template = kind switch
         {
-            ItemKind.BaggedHuman => GameManager.instance!.Conveyor1.outputTemplate,
-            ItemKind.BodyPart => GameManager.instance!.Conveyor2.outputTemplate,
-            _ => GameManager.instance!.Conveyor3.outputTemplate,
+            ItemKind.BaggedHuman => SceneKit.The<GameManager>().Conveyor1.outputTemplate,
+            ItemKind.BodyPart => SceneKit.The<GameManager>().Conveyor2.outputTemplate,
+            _ => SceneKit.The<GameManager>().Conveyor3.outputTemplate,
         };
         for (var i = 0; i < count; i++)
         {

@@ -11,7 +11,7 @@ internal static class WorkerKit
     public const int BrainLoader = 2;
     public const int PeopleCatcher = 3;
 
-    public static AssistentAI Worker(int id) => GameManager.instance!._Assistents[id];
+    public static AssistentAI Worker(int id) => SceneKit.The<GameManager>()._Assistents[id];
 
     /// <summary>Hands the worker its level and switches its object on; its start runs in the next frame.</summary>
     public static AssistentAI Hire(HeadlessHost host, int id, int level = 1)
@@ -43,7 +43,7 @@ internal static class WorkerKit
     /// <summary>Every human of the spawner, claimed or not, destroyed at once and the list emptied.</summary>
     public static void ClearHumans()
     {
-        var list = HumansSpawner.instance!._spawnedHumans;
+        var list = SceneKit.The<HumansSpawner>()._spawnedHumans;
         foreach (var h in list)
         {
             GameObject.Destroy(h);

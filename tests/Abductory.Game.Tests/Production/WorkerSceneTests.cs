@@ -16,7 +16,7 @@ public class WorkerSceneTests
         FlowKit.PlantSave(host, _ => { });
         GameSetup.RegisterScenes();
         SceneManager.LoadSceneImmediate(buildIndex);
-        var manager = GameManager.instance!;
+        var manager = SceneKit.The<GameManager>();
         var workers = manager._Assistents;
         Assert.Equal(4, workers.Count);
         Assert.All(workers, w => Assert.False(w.gameObject.activeSelf));

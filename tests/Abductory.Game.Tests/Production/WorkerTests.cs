@@ -144,7 +144,7 @@ public class WorkerTests
         ProductionKit.Until(host, () => catcher.pickUped == 2, 60f, "two humans caught");
 
         // Every human is somebody else's: nobody to chase.
-        foreach (var h in HumansSpawner.instance!._spawnedHumans)
+        foreach (var h in SceneKit.The<HumansSpawner>()._spawnedHumans)
         {
             if (GameObject.Exists(h))
             {
@@ -176,7 +176,7 @@ public class WorkerTests
         var level = Open(host);
         var catcher = WorkerKit.Worker(WorkerKit.PeopleCatcher);
         // Catcher and its first target alone on the east side, everyone else far west.
-        var humans = HumansSpawner.instance!._spawnedHumans;
+        var humans = SceneKit.The<HumansSpawner>()._spawnedHumans;
         for (var i = 1; i < humans.Count; i++)
         {
             humans[i].GetComponent<NavAgent>()!.Warp(new Vector3(-110f + i % 10, 0f, -20f + i));
@@ -200,7 +200,7 @@ public class WorkerTests
         host.StepSeconds(0.3f);
         // Gone from the field: parked by the spawner for a later top-up.
         Assert.False(target.activeInHierarchy);
-        Assert.DoesNotContain(target, HumansSpawner.instance!._spawnedHumans);
+        Assert.DoesNotContain(target, SceneKit.The<HumansSpawner>()._spawnedHumans);
         Assert.NotNull(catcher.CurrentHuman);
         Assert.NotSame(target, catcher.CurrentHuman);
         Assert.False(catcher.CurrentHuman!.GetComponent<HumanRig>()!.isCarriered);
@@ -232,7 +232,7 @@ public class WorkerTests
         // Caught or not, the object is an ordinary free human in the spawner's list.
         Assert.False(rig.isCarriered);
         Assert.True(human.activeInHierarchy && rig.mainModel.activeSelf && !rig.morphModel.activeSelf);
-        Assert.Contains(human, HumansSpawner.instance!._spawnedHumans);
+        Assert.Contains(human, SceneKit.The<HumansSpawner>()._spawnedHumans);
         if (claimed)
         {
             Assert.True(rig.ai!.enabled);
@@ -305,7 +305,7 @@ public class WorkerTests
             WorkerKit.Hire(host, id, 3);
         }
         WorkerKit.FillOutput(level.conveyor1, 6);
-        var workers = GameManager.instance!._Assistents;
+        var workers = SceneKit.The<GameManager>()._Assistents;
         var grid = NavGrid.current!;
         var carrier = level.carrier;
         var worst = float.MaxValue;
@@ -372,7 +372,7 @@ public class WorkerTests
     /// <summary>A human that stands where it is put, in the spawner's list.</summary>
     private static GameObject PlaceHuman(Vector3 at)
     {
-        var spawner = HumansSpawner.instance!;
+        var spawner = SceneKit.The<HumansSpawner>();
         var human = GameObject.Instantiate(spawner.humanTemplate, spawner.transform);
         human.transform.position = new Vector3(at.X, 0f, at.Z);
         human.GetComponent<NavAgent>()!.enabled = false;

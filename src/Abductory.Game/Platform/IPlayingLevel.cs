@@ -1,0 +1,7 @@
+namespace Abductory.Game;
+
+/// <summary>What the outside services may know of the level being played: its number.</summary>
+public interface IPlayingLevel
+{
+    int PlayingLevel { get; }
+}

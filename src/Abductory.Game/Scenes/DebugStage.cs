@@ -6,7 +6,8 @@ namespace Abductory.Game.Scenes;
 /// "ABDUCTORY_STAGE" in a --debug run puts a level into one moment of the boosters or the assistant monster
 /// station or the tutorial, so a timed window run can show it: booster-offer, booster-panel, booster-running,
 /// station-fill, station-flyover, station-working, trash-guide; monster0 to monster2 (a monster of that design out,
-/// the view on it; "-armed" after the number arms it) and menu (the map between levels).
+/// the view on it; "-armed" after the number arms it, "-face" stops it and looks at it from the front) and menu (the
+/// map between levels).
 /// </summary>
 public sealed class DebugStage : Component
 {
@@ -106,15 +107,44 @@ public sealed class DebugStage : Component
             case var named when named.StartsWith("monster", StringComparison.Ordinal) && named.Length >= 8
                 && named[7] is >= '0' and <= '2':
                 manager._MonsterBuilder?.BuildMonsterAdmin(named[7] - '0');
-                if (named.EndsWith("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
+                if (named.Contains("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
                 {
                     built.ActiveWeapon();
                 }
                 manager.SetCameraToMonster();
+                if (named.EndsWith("-face", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } posed)
+                {
+                    yield return FaceMonster(posed);
+                }
                 break;
             default:
                 Log.Warning($"Unknown debug stage '{stage}'.");
                 break;
+        }
+    }
+
+    /// <summary>Holds the monster where it stands and keeps the drawing camera a few steps in front of its face.</summary>
+    private static IEnumerator FaceMonster(MonsterController monster)
+    {
+        if (monster.ai is { } agent)
+        {
+            agent.isStopped = true;
+        }
+        while (monster.gameObject.IsAlive)
+        {
+            if (Camera.main is { } view)
+            {
+                if (view.GetComponent<CameraFollow>() is { } follow)
+                {
+                    follow.enabled = false;
+                }
+                var at = monster.transform.position;
+                var front = monster.transform.forward;
+                var eye = at + front * 11f + Vector3.Cross(Vector3.UnitY, front) * 4f + new Vector3(0f, 5f, 0f);
+                view.transform.position = eye;
+                view.transform.rotation = Rotation.LookRotation(at + new Vector3(0f, 2.6f, 0f) - eye);
+            }
+            yield return null;
         }
     }
 }

@@ -162,6 +162,121 @@ public sealed class MeshBuilder
         Lathe(m, profile, sides);
     }
 
+    /// <summary>
+    /// A limb piece hanging down from the origin: a ball of <paramref name="topRadius"/> at the top, one of
+    /// <paramref name="bottomRadius"/> at y = −<paramref name="length"/>, and a smooth taper between them.
+    /// </summary>
+    public void RoundedCone(Matrix4x4 m, float topRadius, float bottomRadius, float length, int sides = 8)
+    {
+        Span<Vector2> profile = stackalloc Vector2[8];
+        for (var i = 0; i < 4; i++)
+        {
+            var a = MathF.PI * 0.5f * i / 3f - MathF.PI * 0.5f;
+            profile[i] = new Vector2(MathF.Cos(a) * bottomRadius, MathF.Sin(a) * bottomRadius - length);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var a = MathF.PI * 0.5f * i / 3f;
+            profile[4 + i] = new Vector2(MathF.Cos(a) * topRadius, MathF.Sin(a) * topRadius);
+        }
+        Lathe(m, profile, sides);
+    }
+
+    /// <summary>
+    /// A horn, tusk or claw: a cone <paramref name="length"/> long from the origin up the Y axis, curling toward +Z
+    /// by <paramref name="bend"/> radians on its way to the point.
+    /// </summary>
+    public void Horn(Matrix4x4 m, float length, float baseRadius, float bend, int segments = 4, int sides = 6)
+    {
+        Span<Vector3> ring = stackalloc Vector3[sides];
+        Span<Vector3> next = stackalloc Vector3[sides];
+        var previousCentre = HornCentre(0f, length, bend);
+        HornRing(m, 0f, length, baseRadius, bend, ring);
+        var baseCentre = Vector3.Transform(previousCentre, m);
+        var baseInside = Vector3.Transform(HornCentre(0.5f / segments, length, bend), m);
+        for (var s = 0; s < sides; s++)
+        {
+            Triangle(baseCentre, ring[s], ring[(s + 1) % sides], baseInside);
+        }
+        for (var i = 1; i <= segments; i++)
+        {
+            var t = (float)i / segments;
+            var centre = HornCentre(t, length, bend);
+            var inside = Vector3.Transform((centre + previousCentre) * 0.5f, m);
+            if (i == segments)
+            {
+                var tip = Vector3.Transform(centre, m);
+                for (var s = 0; s < sides; s++)
+                {
+                    Triangle(ring[s], ring[(s + 1) % sides], tip, inside);
+                }
+                break;
+            }
+            HornRing(m, t, length, baseRadius * (1f - t * 0.85f), bend, next);
+            for (var s = 0; s < sides; s++)
+            {
+                var s1 = (s + 1) % sides;
+                Quad(ring[s], ring[s1], next[s1], next[s], inside);
+            }
+            next.CopyTo(ring);
+            previousCentre = centre;
+        }
+    }
+
+    private static Vector3 HornCentre(float t, float length, float bend)
+    {
+        if (MathF.Abs(bend) < 1e-3f)
+        {
+            return new Vector3(0f, length * t, 0f);
+        }
+        var radius = length / bend;
+        var a = bend * t;
+        return new Vector3(0f, radius * MathF.Sin(a), radius * (1f - MathF.Cos(a)));
+    }
+
+    private static void HornRing(Matrix4x4 m, float t, float length, float radius, float bend, Span<Vector3> ring)
+    {
+        var a = bend * t;
+        var centre = HornCentre(t, length, bend);
+        var across = new Vector3(0f, -MathF.Sin(a), MathF.Cos(a));
+        for (var s = 0; s < ring.Length; s++)
+        {
+            var angle = MathF.Tau * s / ring.Length;
+            var local = centre + (Vector3.UnitX * MathF.Cos(angle) + across * MathF.Sin(angle)) * radius;
+            ring[s] = Vector3.Transform(local, m);
+        }
+    }
+
+    /// <summary>
+    /// Moves every triangle into <paramref name="upper"/>, or into <paramref name="lower"/> when its face turns
+    /// down further than <paramref name="downCosine"/>, and empties this builder.
+    /// </summary>
+    public void SplitInto(MeshBuilder upper, MeshBuilder lower, float downCosine)
+    {
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var target = -normals[triangles[i]].Y > downCosine ? lower : upper;
+            target.CopyTriangle(vertices[triangles[i]], vertices[triangles[i + 1]], vertices[triangles[i + 2]], normals[triangles[i]]);
+        }
+        vertices.Clear();
+        normals.Clear();
+        triangles.Clear();
+    }
+
+    private void CopyTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    {
+        var i = vertices.Count;
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+        normals.Add(normal);
+        normals.Add(normal);
+        normals.Add(normal);
+        triangles.Add(i);
+        triangles.Add(i + 1);
+        triangles.Add(i + 2);
+    }
+
     /// <summary>A four-sided pyramid, base on y = −0.5.</summary>
     public void Pyramid(Matrix4x4 m) =>
         Lathe(Matrix4x4.CreateRotationY(MathF.PI * 0.25f) * m, stackalloc Vector2[] { new(0.7071f, -0.5f), new(0f, 0.5f) }, 4);

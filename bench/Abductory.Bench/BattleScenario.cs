@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
 using Abductory.Game;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 
 namespace Abductory.Bench;
 
@@ -29,7 +34,7 @@ public static class BattleScenario
         PlayerPrefs.SetInt("FirstMonster", 2);
         GameSetup.RegisterScenes();
         host.Load(1);
-        if (!host.RunUntil(() => Runtime.FindObjectOfType<JsonReader>(includeInactive: true) is { isLoaded: true }, 10f))
+        if (!host.RunUntil(() => Runtime.FindObjectOfType<SaveFile>(includeInactive: true) is { isLoaded: true }, 10f))
         {
             Console.WriteLine("battle: the save never loaded; nothing measured.");
             return null;
@@ -37,7 +42,7 @@ public static class BattleScenario
         var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
         manager.isCanSpawnParts = true;
         var conveyors = new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! };
-        var inputs = new[] { manager.humanCarriered!, manager.humanInBag!, manager.humanInBag! };
+        var inputs = new[] { manager.humanCarried!, manager.humanInBag!, manager.humanInBag! };
         var target = HoldMonster(manager);
         var source = Runtime.FindObjectOfType<MetalParts>(includeInactive: true)!;
 
@@ -122,13 +127,13 @@ public static class BattleScenario
     // A built monster held in front of the barricade; it neither walks nor strikes, and outlasts the run.
     private static MonsterController HoldMonster(GameManager manager)
     {
-        var builder = manager._MonsterBuilder!;
+        var builder = manager.monsterBuilder!;
         var count = builder.monsterCount;
         for (var guard = 0; guard < 50 && builder.monsterCount == count; guard++)
         {
             if (builder.CheckNeedPart(ItemKind.BodyPart))
             {
-                builder.SetBodyes();
+                builder.SetBodies();
             }
             else
             {

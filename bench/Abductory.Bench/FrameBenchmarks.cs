@@ -1,5 +1,7 @@
-using Abductory.Engine;
-using Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
@@ -18,7 +20,7 @@ namespace Abductory.Bench;
 public class LevelFrameBenchmarks
 {
     private HeadlessHost? host;
-    private JsonReader? reader;
+    private SaveFile? reader;
     private int frame;
 
     [GlobalSetup]
@@ -30,7 +32,7 @@ public class LevelFrameBenchmarks
         {
             throw new InvalidOperationException("The level's save never loaded.");
         }
-        reader = Runtime.FindObjectOfType<JsonReader>(includeInactive: true)!;
+        reader = Runtime.FindObjectOfType<SaveFile>(includeInactive: true)!;
         for (; frame < 600; frame++)
         {
             LevelScenario.Steer(frame);

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
 using Abductory.Game;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 
 namespace Abductory.Bench;
 
@@ -39,8 +44,8 @@ public static class LevelScenario
         }
         var manager = Runtime.FindObjectOfType<GameManager>(includeInactive: true)!;
         var conveyors = new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! };
-        var inputs = new[] { manager.humanCarriered!, manager.humanInBag!, manager.humanInBag! };
-        var workers = manager._Assistents;
+        var inputs = new[] { manager.humanCarried!, manager.humanInBag!, manager.humanInBag! };
+        var workers = manager.workers;
         if (Workers)
         {
             for (var i = 0; i < workers.Count; i++)
@@ -52,17 +57,17 @@ public static class LevelScenario
         var workerBusy = new int[workers.Count];
         if (Boosters)
         {
-            foreach (var booster in manager._BoosterControllers)
+            foreach (var booster in manager.boosterControllers)
             {
                 booster.startTimeCount = 13;
                 booster.ActiveBooster();
             }
             PlayerPrefs.SetInt("CathAssistant", 1);
             manager.ActiveCatchMonster();
-            var station = manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
-            for (var i = 0; i < station.needBodyesPartCount; i++)
+            var station = manager.CatchAssistantMonster!.GetComponent<MonsterStation>()!;
+            for (var i = 0; i < station.needBodyPartCount; i++)
             {
-                station.SetBodyes();
+                station.SetBodies();
                 station.SetHeads();
             }
         }
@@ -93,7 +98,7 @@ public static class LevelScenario
             frameTimes[i] = watch.Elapsed.TotalMilliseconds;
             for (var w = 0; Workers && w < workers.Count; w++)
             {
-                if (workers[w].ai.velocity != Vector3.Zero || workers[w].isCarrier || workers[w].pickUped > 0)
+                if (workers[w].ai.velocity != Vector3.Zero || workers[w].isCarrier || workers[w].pickedUp > 0)
                 {
                     workerBusy[w]++;
                 }
@@ -140,7 +145,7 @@ public static class LevelScenario
                 otherLargest = Math.Max(otherLargest, frameBytes[i]);
             }
         }
-        var humans = Runtime.FindObjectOfType<HumansSpawner>(includeInactive: true)?._spawnedHumans.Count ?? 0;
+        var humans = Runtime.FindObjectOfType<HumanSpawner>(includeInactive: true)?.spawnedHumans.Count ?? 0;
         Console.WriteLine($"level: {frames} frames, {humans} humans, all three belts busy in {100.0 * busyFrames / frames:F0}% of frames");
         Console.WriteLine($"level: mean {total / frames:F4} ms/frame, median {frameTimes[frames / 2]:F4}, p99 {frameTimes[frames * 99 / 100]:F4}");
         Console.WriteLine($"level: {bytes / (double)frames:F1} B/frame on average; {100.0 * quiet / frames:F1}% of frames allocate nothing");
@@ -219,10 +224,10 @@ public static class LevelScenario
         PlayerPrefs.SetInt("FirstMonster", 2);
         GameSetup.RegisterScenes();
         host.Load(1);
-        return host.RunUntil(() => Runtime.FindObjectOfType<JsonReader>(includeInactive: true) is { isLoaded: true }, 10f);
+        return host.RunUntil(() => Runtime.FindObjectOfType<SaveFile>(includeInactive: true) is { isLoaded: true }, 10f);
     }
 
-    private static void Drive(HeadlessHost host, Conveyor1[] conveyors, GameObject[] inputs, int frame)
+    private static void Drive(HeadlessHost host, Conveyor[] conveyors, GameObject[] inputs, int frame)
     {
         Feed(conveyors, inputs, frame);
         Steer(frame);
@@ -236,24 +241,24 @@ public static class LevelScenario
         Input.gamepadStick = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
-    internal static void Feed(Conveyor1[] conveyors, GameObject[] inputs, int frame)
+    internal static void Feed(Conveyor[] conveyors, GameObject[] inputs, int frame)
     {
         // An item lands on the input stack 0.3 s after it is dropped; feeding twice a second never floods it.
         var dropNow = frame % 30 == 0;
         for (var i = 0; i < conveyors.Length; i++)
         {
             var c = conveyors[i];
-            if (dropNow && c.getStak.Count < 2)
+            if (dropNow && c.getStack.Count < 2)
             {
                 var item = ItemPool.Get(inputs[i], c.pointGetStack.position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
-                c.DropToConveyorStak(item);
+                c.DropToConveyorStack(item);
             }
-            if (c.setStak.Count > 4)
+            if (c.setStack.Count > 4)
             {
-                var last = c.setStak.Count - 1;
-                var top = c.setStak[last];
-                c.lastPointUpSet -= top.GetComponent<CarrieredGO>()!.upPoint;
-                c.setStak.RemoveAt(last);
+                var last = c.setStack.Count - 1;
+                var top = c.setStack[last];
+                c.lastPointUpSet -= top.GetComponent<CarriedItem>()!.upPoint;
+                c.setStack.RemoveAt(last);
                 ItemPool.Release(top);
             }
         }

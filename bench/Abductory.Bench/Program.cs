@@ -2,7 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
 
 namespace Abductory.Bench;
 

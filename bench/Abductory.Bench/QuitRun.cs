@@ -1,5 +1,9 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
 using Abductory.Game;
+using Abductory.Game.Flow;
 
 namespace Abductory.Bench;
 
@@ -45,7 +49,7 @@ public static class QuitRun
 {
     private static readonly string[] ProgressFiles =
     {
-        JsonReader.SaveFileName, JsonReader.SaveFileName + ".bak", PlayerPrefs.FileName, PlayerPrefs.FileName + ".bak",
+        SaveFile.SaveFileName, SaveFile.SaveFileName + ".bak", PlayerPrefs.FileName, PlayerPrefs.FileName + ".bak",
     };
 
     /// <summary>Plays a fresh game to a quit point and quits; returns the level the save then holds.</summary>
@@ -137,7 +141,7 @@ public static class QuitRun
     private static void Step(HeadlessHost host)
     {
         // Headless frames outrun the disk; the game waits for the template however many frames it takes.
-        Runtime.FindObjectOfType<JsonReader>(includeInactive: true)?.templateRead?.Wait();
+        Runtime.FindObjectOfType<SaveFile>(includeInactive: true)?.templateRead?.Wait();
         host.Step();
     }
 
@@ -146,7 +150,7 @@ public static class QuitRun
         BackgroundWriter.WaitIdle();
         try
         {
-            var text = File.ReadAllText(Path.Combine(folder, JsonReader.SaveFileName));
+            var text = File.ReadAllText(Path.Combine(folder, SaveFile.SaveFileName));
             return System.Text.Json.Nodes.JsonNode.Parse(text)?["Player"]?["CurrentLevel"]?.GetValue<int>() ?? 0;
         }
         catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException or InvalidOperationException)
@@ -171,7 +175,7 @@ public static class QuitRun
     {
         foreach (var (name, bytes) in snapshot)
         {
-            var isSave = name.StartsWith(JsonReader.SaveFileName, StringComparison.Ordinal);
+            var isSave = name.StartsWith(SaveFile.SaveFileName, StringComparison.Ordinal);
             if ((loss == QuitLoss.SaveOnly && !isSave) || (loss == QuitLoss.PrefsOnly && isSave))
             {
                 continue;

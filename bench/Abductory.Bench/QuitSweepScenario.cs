@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 using Abductory.Game;
+using Abductory.Game.Flow;
 
 namespace Abductory.Bench;
 
@@ -63,7 +65,7 @@ public static class QuitSweepScenario
             var next = 1;
             for (var frame = 0; frame < SurveyFrames && next < starts.Length; frame++)
             {
-                Runtime.FindObjectOfType<JsonReader>(includeInactive: true)?.templateRead?.Wait();
+                Runtime.FindObjectOfType<SaveFile>(includeInactive: true)?.templateRead?.Wait();
                 host.Step();
                 if (Runtime.FindObjectOfType<GameManager>(includeInactive: true) is { } manager && manager.CurrentLevel == next + 1
                     && SceneManager.activeScene.buildIndex is >= 1 and <= 4)

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
 
 namespace Abductory.Desktop;
 

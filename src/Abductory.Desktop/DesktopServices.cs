@@ -1,5 +1,5 @@
-using Abductory.Engine;
-using Abductory.Game;
+using Abductory.Engine.Platform;
+using Abductory.Game.Platform;
 using Raylib_cs;
 
 namespace Abductory.Desktop;

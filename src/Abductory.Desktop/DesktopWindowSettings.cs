@@ -1,4 +1,4 @@
-using Abductory.Game;
+using Abductory.Game.Platform;
 
 namespace Abductory.Desktop;
 

@@ -64,7 +64,7 @@ public sealed class EdgeFilter : IDisposable
         texelLocation = Raylib.GetShaderLocation(shader, "texel");
         if (!IsValid)
         {
-            Abductory.Engine.Log.Warning("The edge filter did not compile; edges stay hard.");
+            Abductory.Engine.Core.Log.Warning("The edge filter did not compile; edges stay hard.");
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class EdgeFilter : IDisposable
             if (target.Id == 0)
             {
                 failed = true;
-                Abductory.Engine.Log.Warning($"The edge filter has no {width}x{height} picture to draw into; edges stay hard.");
+                Abductory.Engine.Core.Log.Warning($"The edge filter has no {width}x{height} picture to draw into; edges stay hard.");
                 return false;
             }
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
 
 namespace Abductory.Desktop;
 
@@ -53,7 +54,7 @@ public sealed class FrameStats
         Frames++;
     }
 
-    private static bool IsLevel(int buildIndex) => buildIndex >= 1 && buildIndex <= Game.LevelScenes.LevelSceneCount;
+    private static bool IsLevel(int buildIndex) => buildIndex >= 1 && buildIndex <= Game.Flow.LevelScenes.LevelSceneCount;
 
     /// <summary>
     /// When the first frame of a level ended: seconds after the process started (what a player waits from the

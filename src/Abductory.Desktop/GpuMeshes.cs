@@ -1,5 +1,5 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Rendering;
 using Raylib_cs;
 
 namespace Abductory.Desktop;
@@ -20,7 +20,7 @@ public sealed class GpuMesh
 }
 
 /// <summary>
-/// Uploads each primitive once and each custom mesh once (remembered in its <see cref="Engine.Mesh.hostData"/>).
+/// Uploads each primitive once and each custom mesh once (remembered in its <see cref="Engine.Rendering.Mesh.hostData"/>).
 /// Vertices go up unindexed so flat faces keep their own normals and size is never limited by 16-bit indices.
 /// </summary>
 public sealed class GpuMeshes : IDisposable
@@ -62,7 +62,7 @@ public sealed class GpuMeshes : IDisposable
         return primitives[index] ??= Upload(PrimitiveMeshes.Build((PrimitiveShape)index));
     }
 
-    private unsafe GpuMesh Upload(Engine.Mesh source)
+    private unsafe GpuMesh Upload(Engine.Rendering.Mesh source)
     {
         var tris = source.triangles;
         var count = tris.Length;

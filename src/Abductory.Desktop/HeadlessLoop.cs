@@ -1,4 +1,6 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
 
 namespace Abductory.Desktop;
 

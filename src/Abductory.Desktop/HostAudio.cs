@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Abductory.Engine;
+using Abductory.Engine.Audio;
+using Abductory.Engine.Core;
 using Raylib_cs;
 
 namespace Abductory.Desktop;

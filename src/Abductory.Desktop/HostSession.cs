@@ -1,5 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
 using Abductory.Game;
+using Abductory.Game.Platform;
 
 namespace Abductory.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
 
 namespace Abductory.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Abductory.Engine;
+using Abductory.Engine.Core;
 using Raylib_cs;
 
 namespace Abductory.Desktop;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Rendering;
 
 namespace Abductory.Desktop;
 

@@ -1,4 +1,5 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
 using Abductory.Game;
 
 namespace Abductory.Desktop;

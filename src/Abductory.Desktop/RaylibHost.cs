@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
 using Raylib_cs;
 
 namespace Abductory.Desktop;
@@ -142,7 +144,7 @@ public static class RaylibHost
                     shot = EnsureTarget(shot, width, height);
                     Raylib.BeginTextureMode(shot);
                     DrawFrame(scene, ui, filtered, width, height);
-                        Raylib.EndTextureMode();
+                    Raylib.EndTextureMode();
                     SaveScreenshot(shot, options.ScreenshotPath!);
                 }
                 Raylib.BeginDrawing();

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Rendering;
 using Raylib_cs;
 
 namespace Abductory.Desktop;
@@ -46,11 +48,11 @@ public sealed class SceneRenderer : IDisposable
 
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+    private static Vector3 Rgb(Engine.Core.Color c) => new(c.r, c.g, c.b);
 
-    private static Vector4 Rgba(Engine.Color c) => new(c.r, c.g, c.b, c.a);
+    private static Vector4 Rgba(Engine.Core.Color c) => new(c.r, c.g, c.b, c.a);
 
-    public static Raylib_cs.Color ToRaylib(Engine.Color c, float alpha = 1f) => new(
+    public static Raylib_cs.Color ToRaylib(Engine.Core.Color c, float alpha = 1f) => new(
         (byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a * alpha) * 255f + 0.5f));
 
@@ -292,13 +294,13 @@ public sealed class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
-    private static float ShadowRadius(MeshRenderer r, Engine.Transform t)
+    private static float ShadowRadius(MeshRenderer r, Engine.Core.Transform t)
     {
         var s = t.lossyScale;
         return r.blobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
     }
 
-    private static bool ShadowMayShow(MeshRenderer r, Engine.Transform t, in ViewFrustum frustum)
+    private static bool ShadowMayShow(MeshRenderer r, Engine.Core.Transform t, in ViewFrustum frustum)
     {
         var p = t.position;
         return frustum.IntersectsSphere(new Vector3(p.X, ShadowHeight, p.Z), ShadowRadius(r, t));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
 using Raylib_cs;
 
 namespace Abductory.Desktop;
@@ -163,7 +164,7 @@ public sealed class TextCache : IDisposable
     }
 
     /// <summary>One line aligned in a rectangle and centred vertically.</summary>
-    public void DrawAligned(string text, Engine.Rect rect, float size, TextAlign align, bool bold, Raylib_cs.Color color,
+    public void DrawAligned(string text, Engine.UI.Rect rect, float size, TextAlign align, bool bold, Raylib_cs.Color color,
         bool outline = false, Raylib_cs.Color outlineColor = default)
     {
         if (text.Length == 0)

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
 using Raylib_cs;
-using Color = Abductory.Engine.Color;
-using Image = Abductory.Engine.Image;
-using Rect = Abductory.Engine.Rect;
+using Color = Abductory.Engine.Core.Color;
+using Image = Abductory.Engine.UI.Image;
+using Rect = Abductory.Engine.UI.Rect;
 
 namespace Abductory.Desktop;
 

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Game.Flow;
 using Abductory.Game.Scenes;
 
 namespace Abductory.Game;

@@ -1,3 +1,6 @@
+using Abductory.Engine.Physics;
+using Abductory.Game.Production;
+
 namespace Abductory.Game;
 
 /// <summary>

@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Game.Analytics;
+using Abductory.Game.Autoplay;
+using Abductory.Game.Platform;
 
 namespace Abductory.Game.Tests;
 

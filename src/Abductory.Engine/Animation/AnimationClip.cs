@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Animation;
 
 /// <summary>A moment of a clip that is announced to the object's receivers when playback crosses it.</summary>
 public readonly record struct AnimationEvent(float time, string name);

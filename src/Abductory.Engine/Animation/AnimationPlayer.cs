@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Animation;
 
 /// <summary>
 /// Plays one clip at a time with a short cross-fade from the one before, and announces the clip's timed

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Animation;
 
 /// <summary>Advances every enabled animation player once a frame, after navigation agents.</summary>
 public sealed class AnimationSystem : FrameSystem

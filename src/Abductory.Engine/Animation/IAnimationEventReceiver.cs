@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Animation;
 
 /// <summary>Implemented by components that want the timed events of their object's animation player.</summary>
 public interface IAnimationEventReceiver

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Animation;
 
 /// <summary>
 /// Bends a two-bone limb (upper, lower, end) so its end reaches toward <see cref="target"/>. Runs after

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Audio;
 
 public enum Waveform
 {

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Audio;
 
 /// <summary>The ears of the scene; its static volume scales every sound the host plays.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Audio;
 
 public enum AudioRequestKind
 {

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Audio;
 
 /// <summary>
 /// Plays a clip through the host. Playing state advances with game time, so it is known headless: a clip

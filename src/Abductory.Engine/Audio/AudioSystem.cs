@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Audio;
 
 /// <summary>
 /// Advances the playing state of every enabled source and collects what the host should play. The host

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Work that finishes later. Background work completes on the main loop: the world polls pending operations

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Deep copy of an object tree: objects, transforms and components with their field values. References that

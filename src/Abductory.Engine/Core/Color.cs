@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Linear RGBA colour, components 0 to 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

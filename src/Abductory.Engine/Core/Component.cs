@@ -1,6 +1,7 @@
 using System.Collections;
+using Abductory.Engine.Physics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>. Only the hooks a subclass overrides are

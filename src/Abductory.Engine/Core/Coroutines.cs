@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Handle of a running routine; stopping a finished one does nothing.</summary>
 public sealed class Coroutine

@@ -1,4 +1,13 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Audio;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+
+namespace Abductory.Engine.Core;
+
+using Physics = Abductory.Engine.Physics.Physics;
 
 /// <summary>
 /// Everything the engine keeps between frames: objects and hook lists, clock, chance, input, scenes, systems,

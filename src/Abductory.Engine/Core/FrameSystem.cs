@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Where in the frame an engine system runs.</summary>
 public enum FramePhase

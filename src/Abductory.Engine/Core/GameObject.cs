@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// A node of the scene. Objects made with <see cref="CreateTemplate"/> (and their children) live outside the

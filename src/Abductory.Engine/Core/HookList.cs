@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Components that take one hook, in registration order. Removal leaves a hole that is closed after

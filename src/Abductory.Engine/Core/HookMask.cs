@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Which lifecycle hooks a component type overrides; computed once per type.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Keys the game and the engine know about.</summary>
 public enum KeyCode

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Seedable randomness. Float ranges include both ends; integer ranges include the lower end and

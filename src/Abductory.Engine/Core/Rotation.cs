@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>
 /// Rotation helpers in the engine's convention: Y up, Z forward, Euler angles in degrees applied Z, X, Y.

@@ -1,4 +1,9 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+
+namespace Abductory.Engine.Core;
+
+using Physics = Abductory.Engine.Physics.Physics;
 
 /// <summary>
 /// The world: every live object, the hook lists, the frame loop. One per process; tests call

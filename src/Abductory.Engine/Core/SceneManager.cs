@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Storage;
+
+namespace Abductory.Engine.Core;
 
 /// <summary>Identity of the loaded scene.</summary>
 public readonly record struct Scene(int buildIndex, string name);

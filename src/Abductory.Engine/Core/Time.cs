@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Game time, set by the frame loop; nothing in the game reads the wall clock.</summary>
 public static class Time

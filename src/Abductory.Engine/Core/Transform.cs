@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object relative to its parent; world values are cached.</summary>
 public sealed class Transform : Component

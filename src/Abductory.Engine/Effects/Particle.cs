@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Effects;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

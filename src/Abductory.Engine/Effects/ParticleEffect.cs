@@ -1,6 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Random = Abductory.Engine.Core.Random;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Effects;
 
 /// <summary>
 /// A simple emitter: a burst on <see cref="Play"/>, then <see cref="emissionRate"/> particles a second for

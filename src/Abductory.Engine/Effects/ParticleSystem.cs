@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Effects;
 
 /// <summary>Moves, ages and emits the particles of every enabled effect once a frame.</summary>
 public sealed class ParticleSystem : FrameSystem

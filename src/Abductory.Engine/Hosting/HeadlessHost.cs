@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Hosting;
 
 /// <summary>
 /// Runs the world without a window: a fixed 1/60 s per frame, as fast as the machine allows. Serves tests,

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Hosting;
 
 /// <summary>
 /// A headless run that cannot end by itself: a wait whose condition never came, a scene that never finished

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along a path on <see cref="NavGrid.current"/> (straight to the destination when the scene

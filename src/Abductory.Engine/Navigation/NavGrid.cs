@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Navigation;
 
 /// <summary>
 /// Where agents may walk: the ground rectangle cut into square cells, each blocked when its centre lies within

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Navigation;
 
 /// <summary>A blocked rectangle on the ground: centre and half extents on X/Z, turned by yaw degrees about Y.</summary>
 public readonly struct NavObstacle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Navigation;
 
 /// <summary>
 /// Marks an object as a static obstacle for <see cref="NavGrid.BakeFromScene"/>: a box in the object's local

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Navigation;
 
 /// <summary>
 /// The search frontier: a binary min-heap of cell indices keyed by estimated total cost, with each cell's slot

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Navigation;
 
 /// <summary>Moves every enabled <see cref="NavAgent"/> once per frame, on game time, after tweens.</summary>
 public sealed class NavSystem : FrameSystem

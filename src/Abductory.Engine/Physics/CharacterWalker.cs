@@ -1,6 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// Moves its object from two axes at <see cref="speed"/>, once per fixed step: axis X along world X, axis Y

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// Base of every collider shape. Solid colliders block bodies and walkers; triggers only report overlaps.

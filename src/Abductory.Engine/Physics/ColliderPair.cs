@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// Two colliders in a fixed order. The ids are taken when each collider joined the world, so a collider that

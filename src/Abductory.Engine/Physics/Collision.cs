@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>What a collision callback receives. Reused by the physics step; do not keep it.</summary>
 public sealed class Collision

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>A component beside a <see cref="CharacterWalker"/> that hears its velocity once per physics step.</summary>
 public interface IWalkerListener

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Physics;
 
 /// <summary>Layer masks are plain integers with bit N set for layer N.</summary>
 public static class LayerMask

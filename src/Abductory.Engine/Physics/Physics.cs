@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// World-wide physics settings and queries. The ground is an endless plane at y = 0 that bodies and walkers

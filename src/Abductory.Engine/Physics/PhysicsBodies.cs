@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 // Moving bodies: integrating rigidbodies, resting them on the ground and blockers, and sliding walkers.
 public sealed partial class PhysicsWorld

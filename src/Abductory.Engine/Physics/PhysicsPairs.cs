@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 // Overlapping pairs found through the grid, sorted into enter, stay and exit, and told to both sides.
 public sealed partial class PhysicsWorld

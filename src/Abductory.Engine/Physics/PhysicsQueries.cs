@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 // Sphere-overlap and ray queries by layer mask, against shapes refreshed first.
 public sealed partial class PhysicsWorld

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// Narrow phase: how deep two shapes overlap and along which direction, plus ray tests. Penetration is

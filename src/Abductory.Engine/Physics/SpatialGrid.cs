@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>
 /// Uniform grid over the ground plane (X and Z): a collider sits in every cell its box covers. Colliders that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Physics;
 
 /// <summary>A ball; the radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Platform;
 
 public enum NetworkReachability
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Rendering;
 
 /// <summary>A perspective camera. The active camera with the highest depth draws the scene.</summary>
 public sealed class Camera : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Rendering;
 
 /// <summary>The scene's sun: its transform's forward is the light direction. Also carries ambient and fog.</summary>
 public sealed class DirectionalLight : Component

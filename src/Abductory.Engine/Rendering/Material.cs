@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Rendering;
 
 /// <summary>How the host shades a material.</summary>
 public enum ShaderKind

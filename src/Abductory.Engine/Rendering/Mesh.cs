@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Rendering;
 
 /// <summary>Built-in shapes, each one unit across, centred on the origin (the plane lies flat).</summary>
 public enum PrimitiveShape

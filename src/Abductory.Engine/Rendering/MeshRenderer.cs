@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Rendering;
 
 /// <summary>Draws a shape with a material at its object's transform. Active renderers are listed for the host.</summary>
 public sealed class MeshRenderer : Component

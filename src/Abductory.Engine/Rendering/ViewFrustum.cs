@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Rendering;
 
 /// <summary>
 /// The six planes of a perspective view, normals pointing inwards. A shape is only skipped when it lies wholly

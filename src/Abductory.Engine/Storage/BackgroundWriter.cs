@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Storage;
 
 /// <summary>
 /// Writes files on one thread of its own so a save never costs the frame its disk time. The main loop hands

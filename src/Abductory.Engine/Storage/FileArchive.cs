@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Storage;
 
 /// <summary>
 /// Keeps a copy of a file the player may want back under a name that says when it was put aside, e.g.

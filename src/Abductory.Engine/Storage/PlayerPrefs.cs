@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Storage;
 
 /// <summary>
 /// Integer preferences (default 0), kept in a JSON file in the data folder and written at the end of any

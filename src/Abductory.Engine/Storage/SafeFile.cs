@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Text;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Storage;
 
 /// <summary>
 /// Every file the game writes goes through here: a temporary file in the same folder, flushed to disk, then

@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Tweening;
 
 /// <summary>Shape of a tween's progress over its duration.</summary>
 public enum Ease

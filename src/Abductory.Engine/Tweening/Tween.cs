@@ -1,4 +1,4 @@
-namespace Abductory.Engine;
+namespace Abductory.Engine.Tweening;
 
 /// <summary>
 /// Handle of a running tween. It remembers the generation of the pooled state it was given, so once that

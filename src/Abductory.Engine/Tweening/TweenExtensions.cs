@@ -1,6 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Tweening;
 
 /// <summary>The familiar tween shortcuts on transforms, cameras and materials.</summary>
 public static class TweenExtensions

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Tweening;
 
 internal enum TweenKind : byte
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.Tweening;
 
 /// <summary>
 /// Runs every tween once a frame on game time, after routines. States are pooled; a new tween on the same

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 public enum CanvasRenderMode
 {

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// Settings for a whole UI subtree: opacity multiplies down the chain, a group that does not block raycasts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// A control that takes a press routed by <see cref="UISystem"/>. Points are in the canvas's pixels. Between

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.UI;
 
 /// <summary>What an image draws inside its rectangle; the host has one drawing routine per shape.</summary>
 public enum ImageShape

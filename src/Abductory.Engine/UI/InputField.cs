@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// A one-line text box. A press on it gives it the keyboard; typed characters are appended (those the content

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// The on-screen stick. A press inside its rectangle (or, when <see cref="dynamic"/>, anywhere in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in UI pixels: (x, y) is the top-left corner, Y grows downwards.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

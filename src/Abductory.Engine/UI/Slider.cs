@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// A horizontal value from 0 to 1 set by pressing or dragging along the UI element on the same object (its

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// Something a canvas draws and the pointer can hit. The host reads <see cref="color"/>, the element's

@@ -1,4 +1,6 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// A list of handlers called in the order they were added. A handler that throws is reported and the rest

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
 
-namespace Abductory.Engine;
+namespace Abductory.Engine.UI;
 
 /// <summary>
 /// Lays out every enabled canvas, routes the pointer to the UI and hands the host its draw list.

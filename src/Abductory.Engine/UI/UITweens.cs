@@ -1,4 +1,7 @@
-namespace Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Engine.UI;
 
 /// <summary>Tweens of UI values. A new tween on the same value replaces the running one.</summary>
 public static class UITweens

@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Game.Production;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>
 /// Keeps fired bullets for reuse, so the defenders' fire builds nothing in play. A released bullet is switched off

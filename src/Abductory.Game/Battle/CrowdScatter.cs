@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+using Random = Abductory.Engine.Core.Random;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>
 /// Spreads the spawner's first crowd over the whole wander field, more of it in the east half and round the carrier's
@@ -7,7 +11,7 @@ namespace Abductory.Game;
 /// </summary>
 public class CrowdScatter : Component
 {
-    public HumansSpawner spawner = null!;
+    public HumanSpawner spawner = null!;
     public Vector2 min;
     public Vector2 max;
 
@@ -31,7 +35,7 @@ public class CrowdScatter : Component
         }
         var grid = NavGrid.current;
         var midX = (min.X + max.X) * 0.5f;
-        var crowd = spawner._spawnedHumans;
+        var crowd = spawner.spawnedHumans;
         for (var i = 0; i < crowd.Count; i++)
         {
             var human = crowd[i];

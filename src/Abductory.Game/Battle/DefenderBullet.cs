@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Game.Production;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>
 /// A defender's bullet in flight: it flies under physics and goes back to its pool on any contact, on entering a

@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Physics;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>What the armed humans and the guns share: damped turning, the aiming ray and the shot itself.</summary>
 internal static class DefenderFire

@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>A two-door gate that opens for the kinds of visitor it admits.</summary>
 public class Gate : Component
@@ -15,7 +19,7 @@ public class Gate : Component
     public bool isPlayerCanOpen;
     public bool isMonsterOpen;
     public bool isEnemyOpen;
-    public bool isOpenAssistent;
+    public bool isOpenWorker;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -57,7 +61,7 @@ public class Gate : Component
         "Player" => isPlayerCanOpen,
         "Monster" => isMonsterOpen,
         "HumanRig" => isEnemyOpen,
-        "AICatch" or "Assistent" => isOpenAssistent,
+        "AICatch" or "Assistent" => isOpenWorker,
         _ => false,
     };
 }

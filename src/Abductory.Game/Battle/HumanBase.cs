@@ -1,11 +1,21 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>The humans' base: health, ruin stages and the final collapse.</summary>
 public class HumanBase : Component
 {
     public GameManager gameManager = null!;
     public UIController hud = null!;
-    public JsonReader jsonReader = null!;
+    public SaveFile jsonReader = null!;
     public MetalParts metalParts = null!;
 
     public const float FirstMonsterFalls = 65f;
@@ -24,8 +34,8 @@ public class HumanBase : Component
     public Image healthFill2 = null!;
     public ParticleEffect hitParticle = null!;
     public float houseYdown;
-    public GameObject barikade = null!;
-    public GameObject ruinedBarikade = null!;
+    public GameObject barricade = null!;
+    public GameObject ruinedBarricade = null!;
     public GameObject mainHouse = null!;
     public List<GameObject> wall1 = new();
     public List<GameObject> wall2 = new();
@@ -78,7 +88,7 @@ public class HumanBase : Component
             if (Health < CameraLockBelow)
             {
                 isDontCameraChange = true;
-                hud?.CloseBTNMOnster();
+                hud?.CloseMonsterButton();
                 WinChecks();
             }
         }
@@ -186,10 +196,10 @@ public class HumanBase : Component
     {
         if (Health < 76f)
         {
-            if (barikade is not null && barikade.activeSelf)
+            if (barricade is not null && barricade.activeSelf)
             {
-                barikade.SetActive(false);
-                ruinedBarikade?.SetActive(true);
+                barricade.SetActive(false);
+                ruinedBarricade?.SetActive(true);
             }
             Ruin(wall1, ruinedWall1);
         }
@@ -236,10 +246,10 @@ public class HumanBase : Component
     }
 
     private MonsterController? LastMonster =>
-        gameManager?._MonsterBuilder?.Monster is { } monster && GameObject.Exists(monster)
+        gameManager?.monsterBuilder?.Monster is { } monster && GameObject.Exists(monster)
             ? monster.GetComponent<MonsterController>()
             : null;
 
     private CameraFollow? MonsterCameraFollow =>
-        gameManager?._MonsterBuilder?.cameraMonster?.GetComponent<CameraFollow>();
+        gameManager?.monsterBuilder?.cameraMonster?.GetComponent<CameraFollow>();
 }

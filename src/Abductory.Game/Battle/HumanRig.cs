@@ -1,9 +1,15 @@
-namespace Abductory.Game;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Random = Abductory.Engine.Core.Random;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>One wandering human: walks between random points, idles, runs, falls and is caught.</summary>
 public class HumanRig : Component
 {
-    public HumansSpawner spawner = null!;
+    public HumanSpawner spawner = null!;
 
     // The wandering field is the same in every level.
     public const float WanderMinX = -125f;
@@ -16,13 +22,13 @@ public class HumanRig : Component
     public AnimationClip walk = null!;
     public AnimationClip fall = null!;
     public AnimationClip run = null!;
-    public bool isCarriered;
+    public bool isCarried;
     public float walkSpeed;
     public int idClothes = -1;
-    public List<GameObject> _clothes = new();
+    public List<GameObject> clothes = new();
     public NavAgent? ai;
     public bool isAtDestination;
-    public Vector3 DestantionPoint;
+    public Vector3 DestinationPoint;
     public float idleTimer;
     public float maxIdleTime;
     internal bool isTimerIdleActive;
@@ -48,16 +54,16 @@ public class HumanRig : Component
         _characterMover = GetComponent<CharacterWalker>();
         if (idClothes == -1)
         {
-            SetDestantionToPoint(GetRandomPoint());
-            idClothes = Random.Range(0, _clothes.Count);
+            SetDestinationToPoint(GetRandomPoint());
+            idClothes = Random.Range(0, clothes.Count);
         }
-        for (var i = 0; i < _clothes.Count; i++)
+        for (var i = 0; i < clothes.Count; i++)
         {
-            _clothes[i].SetActive(false);
+            clothes[i].SetActive(false);
         }
-        if (idClothes >= 0 && idClothes < _clothes.Count)
+        if (idClothes >= 0 && idClothes < clothes.Count)
         {
-            _clothes[idClothes].SetActive(true);
+            clothes[idClothes].SetActive(true);
         }
     }
 
@@ -99,7 +105,7 @@ public class HumanRig : Component
         {
             return;
         }
-        SetDestantionToPoint(GetRandomPoint());
+        SetDestinationToPoint(GetRandomPoint());
     }
 
     private Vector3 GetRandomPoint()
@@ -108,13 +114,13 @@ public class HumanRig : Component
         var z = Random.Range(WanderMinZ, WanderMaxZ);
         var start = spawner?.spawnStartPoint;
         var y = start is not null ? start.position.Y : 0f;
-        DestantionPoint = new Vector3(x, y, z);
-        return DestantionPoint;
+        DestinationPoint = new Vector3(x, y, z);
+        return DestinationPoint;
     }
 
-    public void SetDestantionToPoint(Vector3 pointToWay) => Go(pointToWay, walk, walkSpeed);
+    public void SetDestinationToPoint(Vector3 pointToWay) => Go(pointToWay, walk, walkSpeed);
 
-    public void SetDestantionToPointRun(Vector3 pointToWay) => Go(pointToWay, run, RunSpeed);
+    public void SetDestinationToPointRun(Vector3 pointToWay) => Go(pointToWay, run, RunSpeed);
 
     private void Go(Vector3 point, AnimationClip clip, float speed)
     {
@@ -154,7 +160,7 @@ public class HumanRig : Component
     /// <summary>Back in the field after the spawner kept it: unclaimed, whole, walking, in a fresh outfit.</summary>
     internal void Revive()
     {
-        isCarriered = false;
+        isCarried = false;
         isMoveUp = false;
         isTimerIdleActive = false;
         idleTimer = 0f;

@@ -1,30 +1,43 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>Collects delivered parts, fills the ghost model and sends out finished monsters.</summary>
 public class MonsterBuilder : Component
 {
     public GameManager gameManager = null!;
     public UIController hud = null!;
-    public JsonReader jsonReader = null!;
+    public SaveFile jsonReader = null!;
     public AnalyticsEventSender? analytics;
 
     public int headPartsCount;
-    public int bodyesPartCount;
+    public int bodyPartCount;
     public List<int> needHeadsCount = new();
-    public List<int> needBodyesCount = new();
-    public Label bodyesText = null!;
+    public List<int> needBodyCount = new();
+    public Label bodiesText = null!;
     public Label headsText = null!;
     public Label metalPartText = null!;
-    public List<MeshRenderer> _Renderers = new();
+    public List<MeshRenderer> renderers = new();
     public float fillAmount;
     public GameObject? Monster;
     public GameObject cameraMonster = null!;
     public GameObject brainsTrigger = null!;
-    public GameObject conveyer3 = null!;
-    public GameObject UITutorAttak = null!;
+    public GameObject conveyor3 = null!;
+    public GameObject UITutorAttack = null!;
     public GameObject? TextFirstMonster;
     public List<GameObject> MonsterTemplates = new();
-    public ParticleEffect MonsterBuldParticleSystem = null!;
+    public ParticleEffect MonsterBuildParticleSystem = null!;
     public int MonsterID;
     public int costID;
     public int monsterCount;
@@ -51,13 +64,13 @@ public class MonsterBuilder : Component
 
     // ---- Deliveries ----
 
-    public void SetBodyes()
+    public void SetBodies()
     {
-        if (bodyesPartCount >= NeedBodyes)
+        if (bodyPartCount >= NeedBodies)
         {
             return;
         }
-        bodyesPartCount += 1;
+        bodyPartCount += 1;
         WriteLabels();
         jsonReader?.SaveData();
         SetMonster();
@@ -75,7 +88,7 @@ public class MonsterBuilder : Component
         SetMonster();
     }
 
-    public void SetMetalPars()
+    public void SetMetalParts()
     {
         metalPartCount += 1;
         jsonReader?.SaveData();
@@ -84,13 +97,13 @@ public class MonsterBuilder : Component
 
     public bool CheckNeedPart(int partID) => partID switch
     {
-        ItemKind.BodyPart => bodyesPartCount < NeedBodyes,
+        ItemKind.BodyPart => bodyPartCount < NeedBodies,
         ItemKind.Head => headPartsCount < NeedHeads,
         ItemKind.MetalPart => true,
         _ => false,
     };
 
-    private int NeedBodyes => costID >= 0 && costID < needBodyesCount.Count ? needBodyesCount[costID] : 0;
+    private int NeedBodies => costID >= 0 && costID < needBodyCount.Count ? needBodyCount[costID] : 0;
 
     private int NeedHeads => costID >= 0 && costID < needHeadsCount.Count ? needHeadsCount[costID] : 0;
 
@@ -98,11 +111,11 @@ public class MonsterBuilder : Component
 
     private void SetMonster()
     {
-        var need = NeedHeads + NeedBodyes;
+        var need = NeedHeads + NeedBodies;
         // A step that asks for nothing would divide by zero; it counts as complete only once parts exist.
-        fillAmount = need > 0 ? (float)(headPartsCount + bodyesPartCount) / need : 0f;
+        fillAmount = need > 0 ? (float)(headPartsCount + bodyPartCount) / need : 0f;
         SetGhostFill(fillAmount);
-        if (fillAmount >= 1f && bodyesPartCount >= NeedBodyes && headPartsCount >= NeedHeads)
+        if (fillAmount >= 1f && bodyPartCount >= NeedBodies && headPartsCount >= NeedHeads)
         {
             ActiveMonster();
         }
@@ -114,10 +127,10 @@ public class MonsterBuilder : Component
         {
             return;
         }
-        MonsterBuldParticleSystem?.Play();
+        MonsterBuildParticleSystem?.Play();
         fillAmount = 0f;
         SetGhostFill(0f);
-        bodyesPartCount -= NeedBodyes;
+        bodyPartCount -= NeedBodies;
         headPartsCount -= NeedHeads;
 
         var monster = SpawnMonster(MonsterID);
@@ -136,10 +149,10 @@ public class MonsterBuilder : Component
         }
 
         var manager = gameManager;
-        analytics?.SendEventBuldMonster(monsterCount, manager?.CurrentLevel ?? 0, isArmed);
+        analytics?.SendEventBuildMonster(monsterCount, manager?.CurrentLevel ?? 0, isArmed);
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) != FirstMonsterStage.NotBuilt)
         {
-            manager?.SetChoseMonster(true);
+            manager?.SetChosenMonster(true);
             // The first monster's death scene may never come (it died unwatched, or a quit took it); this one
             // will need heads all the same.
             OpenHeadsLine();
@@ -150,7 +163,7 @@ public class MonsterBuilder : Component
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.WaitingForFirstMonster)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.Upgrade);
-                gameManager?._Tutorial?.ShowArrow();
+                gameManager?.tutorialRoute?.ShowArrow();
                 analytics?.SendEventTutorial(TutorialSteps.WalkToUpgrade);
             }
             TextFirstMonster?.SetActive(true);
@@ -164,11 +177,11 @@ public class MonsterBuilder : Component
         {
             controller.basePoint = monsterCount == 1 ? basePoint1 : basePoint2;
         }
-        if (costID >= needBodyesCount.Count)
+        if (costID >= needBodyCount.Count)
         {
             costID = 1;
         }
-        if (MonsterID >= _Renderers.Count)
+        if (MonsterID >= renderers.Count)
         {
             MonsterID = 0;
         }
@@ -180,11 +193,11 @@ public class MonsterBuilder : Component
 
     private void ActiveNextMonster()
     {
-        if (MonsterID >= _Renderers.Count)
+        if (MonsterID >= renderers.Count)
         {
             MonsterID = 0;
         }
-        for (var i = 0; i < _Renderers.Count; i++)
+        for (var i = 0; i < renderers.Count; i++)
         {
             GhostOf(i)?.SetActive(false);
         }
@@ -280,7 +293,7 @@ public class MonsterBuilder : Component
 
     // ---- End of a monster ----
 
-    public void SetDeadMonster(GameObject _monster)
+    public void SetDeadMonster(GameObject targetMonster)
     {
         var manager = gameManager;
         manager?.ActiveMonsterCheck(monsterCount);
@@ -290,11 +303,11 @@ public class MonsterBuilder : Component
         {
             // The view flies home before the monster disappears under it (tweens run after the follower).
             cameraMonster.transform.DOMove(playerCamera.position, CameraReturnSeconds)
-                .OnComplete(static s => s.builder.AfterCameraReturned(s.monster), (builder: this, monster: _monster));
+                .OnComplete(static s => s.builder.AfterCameraReturned(s.monster), (builder: this, monster: targetMonster));
             return;
         }
-        _monster.SetActive(false);
-        Destroy(_monster);
+        targetMonster.SetActive(false);
+        Destroy(targetMonster);
     }
 
     private void AfterCameraReturned(GameObject monster)
@@ -307,7 +320,7 @@ public class MonsterBuilder : Component
         {
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
             analytics?.SendEventTutorial(TutorialSteps.FirstMonsterDead);
-            gameManager?._AdsShow?.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
+            gameManager?.adverts?.ShowInterIfLoaded(AdvertPlacements.CutscenesFirstMonster);
         }
         SetCameraToMonster(false);
         if (GameObject.Exists(monster))
@@ -320,40 +333,40 @@ public class MonsterBuilder : Component
     public void OpenHeadsLine()
     {
         brainsTrigger?.SetActive(true);
-        conveyer3?.SetActive(true);
+        conveyor3?.SetActive(true);
     }
 
     // ---- Attack hint and monster button ----
 
-    public void OpenUITutorAttak()
+    public void OpenUITutorAttack()
     {
         if (hud is { isActiveMonsterButton: true })
         {
-            UITutorAttak?.SetActive(true);
+            UITutorAttack?.SetActive(true);
             TextFirstMonster?.SetActive(false);
         }
     }
 
-    public void CloseUITutorAttakMonster() => UITutorAttak?.SetActive(false);
+    public void CloseUITutorAttackMonster() => UITutorAttack?.SetActive(false);
 
-    public void CloseMonsterButton() => gameManager?.SetChoseMonster(false);
+    public void CloseMonsterButton() => gameManager?.SetChosenMonster(false);
 
-    public void CloseUITutorAttak()
+    public void CloseUITutorAttack()
     {
         if (PlayerPrefs.GetInt(PrefKeys.FirstMonster) == FirstMonsterStage.Introduced)
         {
-            UITutorAttak?.SetActive(false);
+            UITutorAttack?.SetActive(false);
         }
     }
 
     // ---- Helpers ----
 
     private GameObject? GhostOf(int design) =>
-        design >= 0 && design < _Renderers.Count && _Renderers[design] is { } r ? r.transform.parent?.gameObject : null;
+        design >= 0 && design < renderers.Count && renderers[design] is { } r ? r.transform.parent?.gameObject : null;
 
     private void SetGhostFill(float fill)
     {
-        if (MonsterID >= 0 && MonsterID < _Renderers.Count && _Renderers[MonsterID] is { } renderer)
+        if (MonsterID >= 0 && MonsterID < renderers.Count && renderers[MonsterID] is { } renderer)
         {
             renderer.material.SetFloat("_Fill", fill);
         }
@@ -362,12 +375,12 @@ public class MonsterBuilder : Component
     // A save from a scene with more steps or designs must not index past the lists.
     private void ClampSteps()
     {
-        if (needBodyesCount.Count > 0 && (costID < 0 || costID >= needBodyesCount.Count))
+        if (needBodyCount.Count > 0 && (costID < 0 || costID >= needBodyCount.Count))
         {
-            Log.Warning($"Saved cost step {costID} is out of range; using step {Math.Min(1, needBodyesCount.Count - 1)}.");
-            costID = Math.Min(1, needBodyesCount.Count - 1);
+            Log.Warning($"Saved cost step {costID} is out of range; using step {Math.Min(1, needBodyCount.Count - 1)}.");
+            costID = Math.Min(1, needBodyCount.Count - 1);
         }
-        if (_Renderers.Count > 0 && (MonsterID < 0 || MonsterID >= _Renderers.Count))
+        if (renderers.Count > 0 && (MonsterID < 0 || MonsterID >= renderers.Count))
         {
             Log.Warning($"Saved monster design {MonsterID} is out of range; using design 0.");
             MonsterID = 0;
@@ -376,9 +389,9 @@ public class MonsterBuilder : Component
 
     private void WriteLabels()
     {
-        if (bodyesText is not null)
+        if (bodiesText is not null)
         {
-            bodyesText.SetCount(bodyesPartCount, NeedBodyes);
+            bodiesText.SetCount(bodyPartCount, NeedBodies);
         }
         if (headsText is not null)
         {

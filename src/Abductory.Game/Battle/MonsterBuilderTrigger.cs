@@ -1,4 +1,15 @@
-namespace Abductory.Game;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>A delivery zone of the monster builder, or its trash zone.</summary>
 public class MonsterBuilderTrigger : CarrierPad
@@ -8,7 +19,7 @@ public class MonsterBuilderTrigger : CarrierPad
     public AnalyticsEventSender? analytics;
 
     public int getID;
-    public MonsterBuilder _MonsterBuilder = null!;
+    public MonsterBuilder monsterBuilder = null!;
     public ParticleEffect beamParticle = null!;
     public bool isTrash;
 
@@ -18,7 +29,7 @@ public class MonsterBuilderTrigger : CarrierPad
         {
             return;
         }
-        if (!isTrash && _playerController!.CanDropPart(getID) && (gameManager?._AdsShow?.ShowInterIfLoaded(AdvertPlacements.DropItemToConteiner) ?? false))
+        if (!isTrash && _playerController!.CanDropPart(getID) && (gameManager?.adverts?.ShowInterIfLoaded(AdvertPlacements.DropItemToContainer) ?? false))
         {
             gameManager?.PlayerUIController?.GetComponent<Joystick>()?.Release();
         }
@@ -57,12 +68,12 @@ public class MonsterBuilderTrigger : CarrierPad
 
     private void UpdateBuilder(PlayerController carrier)
     {
-        if (_MonsterBuilder is null || !_MonsterBuilder.CheckNeedPart(getID))
+        if (monsterBuilder is null || !monsterBuilder.CheckNeedPart(getID))
         {
             if (PlayerPrefs.GetInt(PrefKeys.TutorialTrash) == TrashGuideStage.Waiting && carrier.CanDropPart(getID))
             {
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-                gameManager?._Tutorial1?.SetTutorial2();
+                gameManager?.trashGuide?.SetTutorial2();
                 analytics?.SendEventTutorial(TutorialSteps.WalkToTrash);
             }
             HideProgress();
@@ -76,12 +87,12 @@ public class MonsterBuilderTrigger : CarrierPad
         if (Filled())
         {
             beamParticle?.Play();
-            carrier.DropPart(getID, _MonsterBuilder, transform.position);
+            carrier.DropPart(getID, monsterBuilder, transform.position);
             if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute)
             {
                 PlayerPrefs.SetInt(PrefKeys.Tutorial, TutorialStage.WaitingForFirstMonster);
                 hud?.textWalkToMonster?.SetActive(false);
-                gameManager?._UpgradeZone?.RevealPad();
+                gameManager?.upgradeZone?.RevealPad();
             }
         }
     }

@@ -1,11 +1,19 @@
-namespace Abductory.Game;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+
+namespace Abductory.Game.Battle;
 
 /// <summary>One built monster: walks to the base, strikes it, takes bullet hits and dies.</summary>
 public class MonsterController : Component, IAnimationEventReceiver
 {
     public GameManager gameManager = null!;
     public UIController hud = null!;
-    public HumansSpawner humansSpawner = null!;
+    public HumanSpawner humansSpawner = null!;
     public JuiceFx juice = null!;
 
     /// <summary>Event names the scene's clips carry.</summary>
@@ -32,11 +40,11 @@ public class MonsterController : Component, IAnimationEventReceiver
     public Image healthFill = null!;
     public bool isDead;
     public bool isWin;
-    public bool isAttak;
+    public bool isAttacking;
     internal bool isStateIdle;
     public List<GameObject> weapons = new();
 
-    public AnimationPlayer? _animator;
+    public AnimationPlayer? animator;
 
     // SetStart's single idle pass is running; its end sends the monster off.
     private bool isWaitingToWalk;
@@ -46,7 +54,7 @@ public class MonsterController : Component, IAnimationEventReceiver
     protected override void Awake()
     {
         ai ??= GetComponent<NavAgent>();
-        _animator ??= GetComponent<AnimationPlayer>();
+        animator ??= GetComponent<AnimationPlayer>();
         if (ai is not null)
         {
             ai.speed = walkSpeed;
@@ -56,7 +64,7 @@ public class MonsterController : Component, IAnimationEventReceiver
     protected override void Start()
     {
         startHealth = monsterHealth;
-        isAttak = false;
+        isAttacking = false;
     }
 
     public void SetStart()
@@ -86,7 +94,7 @@ public class MonsterController : Component, IAnimationEventReceiver
             return;
         }
         HealthUI?.SetActive(false);
-        Builder?.CloseUITutorAttakMonster();
+        Builder?.CloseUITutorAttackMonster();
         Play(dead);
         isDead = true;
     }
@@ -94,7 +102,7 @@ public class MonsterController : Component, IAnimationEventReceiver
     public void Attack()
     {
         humansSpawner?.SpawnHumansAtBase();
-        gameManager?._HumanBase?.SetDamage2();
+        gameManager?.humanBase?.SetDamage2();
         juice?.Blow();
     }
 
@@ -153,10 +161,10 @@ public class MonsterController : Component, IAnimationEventReceiver
             var manager = gameManager;
             if (manager is not null && manager.isCameraToMonster)
             {
-                if (isAttak && isStateIdle && Input.pointerDown)
+                if (isAttacking && isStateIdle && Input.pointerDown)
                 {
                     Blow();
-                    gameManager?._SFX?.PlayMonsterAttak();
+                    gameManager?.soundEffects?.PlayMonsterAttack();
                 }
             }
             else if (isStateIdle)
@@ -164,12 +172,12 @@ public class MonsterController : Component, IAnimationEventReceiver
                 Blow();
             }
         }
-        var humanBase = gameManager?._HumanBase;
+        var humanBase = gameManager?.humanBase;
         if (humanBase is not null && humanBase.Health <= 0f)
         {
             // Even a dying monster cheers: the base has fallen, and it stays until the level ends.
             Play(win ?? idle);
-            Builder?.CloseUITutorAttakMonster();
+            Builder?.CloseUITutorAttackMonster();
             Builder?.CloseMonsterButton();
             isWin = true;
             StopWalking();
@@ -204,7 +212,7 @@ public class MonsterController : Component, IAnimationEventReceiver
                 }
                 break;
             case AttackEndEvent:
-                if (!isDead && _animator is not null && _animator.IsPlaying(attack))
+                if (!isDead && animator is not null && animator.IsPlaying(attack))
                 {
                     PlayIdle();
                 }
@@ -213,7 +221,7 @@ public class MonsterController : Component, IAnimationEventReceiver
                 if (isWaitingToWalk)
                 {
                     isWaitingToWalk = false;
-                    SetDestantionToPoint();
+                    SetDestinationToPoint();
                 }
                 break;
             case DeadEndEvent:
@@ -228,7 +236,7 @@ public class MonsterController : Component, IAnimationEventReceiver
         isStateIdle = false;
     }
 
-    private void SetDestantionToPoint()
+    private void SetDestinationToPoint()
     {
         if (isDead || isWin)
         {
@@ -246,19 +254,19 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     private void OnTargetReached()
     {
-        isAttak = true;
+        isAttacking = true;
         StopWalking();
-        var builder = gameManager?._MonsterBuilder;
+        var builder = gameManager?.monsterBuilder;
         if (gameManager is { isCameraToMonster: true })
         {
             PlayIdle();
-            builder?.OpenUITutorAttak();
+            builder?.OpenUITutorAttack();
             return;
         }
         if (hud is { isActiveMonsterButton: true })
         {
-            hud.SetActiveTutorCameraHandMonsterControll();
-            builder?.OpenUITutorAttak();
+            hud.SetActiveTutorCameraHandMonsterControl();
+            builder?.OpenUITutorAttack();
         }
         Play(attack, true);
     }
@@ -275,9 +283,9 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     private void Play(AnimationClip? clip, bool restart = false)
     {
-        if (clip is not null && _animator is not null)
+        if (clip is not null && animator is not null)
         {
-            _animator.Play(clip, CrossFade, restart);
+            animator.Play(clip, CrossFade, restart);
         }
     }
 }

@@ -1,47 +1,59 @@
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Battle;
+using Abductory.Game.Consent;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
+using Abductory.Game.Tutorial;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>The level scene's manager: money, level number, restored state and the win sequence.</summary>
 public class GameManager : Component, IPlayingLevel
 {
     public int CurrentLevel;
-    public PlayerController? _PlayerController;
-    public int _PlayerMoney;
-    public GameObject? humanCarriered;
+    public PlayerController? carrier;
+    public int playerMoney;
+    public GameObject? humanCarried;
     public GameObject? humanInBag;
     public Transform? PlayerCamera;
     public GameObject? PlayerUIController;
-    public HumanBase? _HumanBase;
-    public MonsterBuilder? _MonsterBuilder;
+    public HumanBase? humanBase;
+    public MonsterBuilder? monsterBuilder;
     public GameObject? WinParticle;
     public GameObject? tutorHandFirst;
     public GameObject? CatchAssistantMonster;
-    public Conveyor1? Conveyor1;
-    public Conveyor1? Conveyor2;
-    public Conveyor1? Conveyor3;
+    public Conveyor? Conveyor1;
+    public Conveyor? Conveyor2;
+    public Conveyor? Conveyor3;
 
     /// <summary>The metal-parts guide; taken from this object in level 1.</summary>
-    public Tutorial2? tutorMetalSharp;
+    public MetalGuide? tutorMetalSharp;
     public bool isCanSpawnParts;
 
     /// <summary>Speed, capacity, shield: the index the save file uses.</summary>
-    public List<BoosterController> _BoosterControllers = new();
+    public List<BoosterController> boosterControllers = new();
     public bool isCameraToMonster;
     public bool isCreo;
     /// <summary>The level's hired workers by assistant id, switched off until hired.</summary>
-    public List<AssistentAI> _Assistents = new();
+    public List<Worker> workers = new();
 
     // The level's other services, handed over by the builders.
-    public JsonReader? _JsonReader;
-    public UIController? _UIController;
-    public UpgradeZone? _UpgradeZone;
-    public AdsShow? _AdsShow;
-    public MetalParts? _MetalParts;
-    public HumansSpawner? _HumansSpawner;
-    public Tutorial? _Tutorial;
-    public Tutorial1? _Tutorial1;
-    public SFX? _SFX;
+    public SaveFile? saveFile;
+    public UIController? uiController;
+    public UpgradeZone? upgradeZone;
+    public AdvertFacade? adverts;
+    public MetalParts? metalParts;
+    public HumanSpawner? humanSpawner;
+    public TutorialRoute? tutorialRoute;
+    public TrashGuide? trashGuide;
+    public SoundEffects? soundEffects;
     /// <summary>The run's event sender; none when the level was opened without the loading scene.</summary>
     public AnalyticsEventSender? analytics;
 
@@ -59,7 +71,7 @@ public class GameManager : Component, IPlayingLevel
         {
             CatchAssistantMonster.SetActive(true);
             // A game closed during the station's introduction would otherwise never allow adverts or boosters.
-            if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 1 && PlayerPrefs.GetInt(PrefKeys.IsShowAds) != 1)
+            if (PlayerPrefs.GetInt(PrefKeys.CatcherHired) == 1 && PlayerPrefs.GetInt(PrefKeys.IsShowAds) != 1)
             {
                 Station?.StartTutor();
             }
@@ -71,7 +83,7 @@ public class GameManager : Component, IPlayingLevel
         }
         if (CurrentLevel == 1)
         {
-            tutorMetalSharp = GetComponent<Tutorial2>();
+            tutorMetalSharp = GetComponent<MetalGuide>();
         }
         else
         {
@@ -84,29 +96,29 @@ public class GameManager : Component, IPlayingLevel
 
     public void PlusMoney(int count)
     {
-        _PlayerMoney = Saturated((long)_PlayerMoney + count);
+        playerMoney = Saturated((long)playerMoney + count);
         ShowMoney();
-        _JsonReader?.SaveData();
+        saveFile?.SaveData();
     }
 
     public void SetMoney(int count)
     {
-        _PlayerMoney = count;
+        playerMoney = count;
         ShowMoney();
-        _JsonReader?.SaveData();
+        saveFile?.SaveData();
     }
 
     public void MinusPlayerMoney()
     {
-        _PlayerMoney = Saturated((long)_PlayerMoney - 1);
+        playerMoney = Saturated((long)playerMoney - 1);
         ShowMoney();
-        _JsonReader?.SaveData();
+        saveFile?.SaveData();
     }
 
     /// <summary>Pays a price; the caller has checked it and saves.</summary>
     public void MinusPlayerMoneyCount(int count)
     {
-        _PlayerMoney = Saturated(Math.Max((long)_PlayerMoney - count, 0));
+        playerMoney = Saturated(Math.Max((long)playerMoney - count, 0));
         ShowMoney();
     }
 
@@ -114,34 +126,34 @@ public class GameManager : Component, IPlayingLevel
     private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private void ShowMoney() =>
-        _UIController?.ResetMoneyText(_PlayerMoney.ToString(CultureInfo.InvariantCulture));
+        uiController?.ResetMoneyText(playerMoney.ToString(CultureInfo.InvariantCulture));
 
     // ---- Restoring saved state ----
 
     public void SetHumanBaseHealth(float health)
     {
-        _HumanBase?.SetHealthStart(health);
-        if (_MonsterBuilder is null)
+        humanBase?.SetHealthStart(health);
+        if (monsterBuilder is null)
         {
             return;
         }
         // A base below a stage threshold has already seen that many monsters fall.
         if (health >= HumanBase.FirstMonsterFalls && health < 100f)
         {
-            _MonsterBuilder.monsterCount = 1;
+            monsterBuilder.monsterCount = 1;
         }
         else if (health > HumanBase.SecondMonsterFalls && health < HumanBase.FirstMonsterFalls)
         {
-            _MonsterBuilder.monsterCount = 2;
+            monsterBuilder.monsterCount = 2;
         }
     }
 
-    public void SpawnAtConveyer(int conveyerID, int getCount, int setCount)
+    public void SpawnAtConveyor(int conveyerID, int getCount, int setCount)
     {
         switch (conveyerID)
         {
-            case 1 when humanCarriered is not null:
-                Conveyor1?.SpawnAtStart(humanCarriered, getCount, setCount);
+            case 1 when humanCarried is not null:
+                Conveyor1?.SpawnAtStart(humanCarried, getCount, setCount);
                 break;
             case 2 when humanInBag is not null:
                 Conveyor2?.SpawnAtStart(humanInBag, getCount, setCount);
@@ -158,12 +170,12 @@ public class GameManager : Component, IPlayingLevel
         {
             return;
         }
-        if (id < 0 || id >= _BoosterControllers.Count)
+        if (id < 0 || id >= boosterControllers.Count)
         {
             Log.Warning($"No booster {id} in this level; the saved one is not restored.");
             return;
         }
-        _BoosterControllers[id].SetActiveInNewLocation(this, time, timer);
+        boosterControllers[id].SetActiveInNewLocation(this, time, timer);
     }
 
     public void SetActiveAssistantMonster(int activeID, int isActiveInLevel)
@@ -184,7 +196,7 @@ public class GameManager : Component, IPlayingLevel
 
     public int GetAssistantActiveIDMonsterInLevel() => Station is { } station ? (station.isMonsterActive ? 1 : 0) : stationActiveInLevel;
 
-    private AssistantChachBodyes? Station => CatchAssistantMonster?.GetComponent<AssistantChachBodyes>();
+    private MonsterStation? Station => CatchAssistantMonster?.GetComponent<MonsterStation>();
 
     // ---- Level progression ----
 
@@ -200,7 +212,7 @@ public class GameManager : Component, IPlayingLevel
         {
             if (monsterCount == 2)
             {
-                _MetalParts?.SetActiveConteiner();
+                metalParts?.SetActiveContainer();
                 return;
             }
             if (monsterCount == 1)
@@ -210,20 +222,20 @@ public class GameManager : Component, IPlayingLevel
             return;
         }
         isCanSpawnParts = true;
-        _MetalParts?.SetActiveConteiner();
+        metalParts?.SetActiveContainer();
         if (CurrentLevel == 2)
         {
-            OpenRatepanel();
+            OpenRatePanel();
         }
     }
 
-    public void OpenRatepanel()
+    public void OpenRatePanel()
     {
         if (PlayerPrefs.GetInt(PrefKeys.RatePanel) != 0)
         {
             return;
         }
-        Runtime.FindObjectOfType<Rate>()?.ShowRatePanel();
+        Runtime.FindObjectOfType<RatePanel>()?.ShowRatePanel();
         PlayerPrefs.SetInt(PrefKeys.RatePanel, 1);
     }
 
@@ -234,14 +246,14 @@ public class GameManager : Component, IPlayingLevel
             return;
         }
         CatchAssistantMonster.SetActive(true);
-        if (PlayerPrefs.GetInt(PrefKeys.CathAssistant) == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.CatcherHired) == 0)
         {
-            PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
+            PlayerPrefs.SetInt(PrefKeys.CatcherHired, 1);
             Station?.StartTutor();
         }
     }
 
-    internal BoosterController? BoosterAt(int id) => id >= 0 && id < _BoosterControllers.Count ? _BoosterControllers[id] : null;
+    internal BoosterController? BoosterAt(int id) => id >= 0 && id < boosterControllers.Count ? boosterControllers[id] : null;
 
     public void StartBoosterControllersFirst()
     {
@@ -249,19 +261,19 @@ public class GameManager : Component, IPlayingLevel
         {
             return;
         }
-        if (_AdsShow is { } ads)
+        if (adverts is { } ads)
         {
             ads.isCircleActive = true;
         }
-        for (var i = 0; i < _BoosterControllers.Count; i++)
+        for (var i = 0; i < boosterControllers.Count; i++)
         {
-            _BoosterControllers[i].StartFirstBuster();
+            boosterControllers[i].StartFirstBooster();
         }
     }
 
     public void ActiveMetalPartTutorial()
     {
-        GetComponent<Tutorial2>()?.SetActive();
+        GetComponent<MetalGuide>()?.SetActive();
     }
 
     public void SetActiveTutorFirst(bool isActive)
@@ -271,29 +283,29 @@ public class GameManager : Component, IPlayingLevel
 
     // ---- Monster view and win ----
 
-    public void SetChoseMonster(bool isChose)
+    public void SetChosenMonster(bool isChose)
     {
         if (!isChose)
         {
             isCameraToMonster = false;
         }
-        _UIController?.SetActiveMonsterControlButton(isChose);
+        uiController?.SetActiveMonsterControlButton(isChose);
     }
 
     public void SetCameraToMonster()
     {
-        var hud = _UIController;
+        var hud = uiController;
         if (hud is null || !hud.isActiveMonsterButton)
         {
-            _MonsterBuilder?.SetCameraToMonster(true);
+            monsterBuilder?.SetCameraToMonster(true);
             return;
         }
         isCameraToMonster = !isCameraToMonster;
-        if (isCameraToMonster && _MonsterBuilder is not null)
+        if (isCameraToMonster && monsterBuilder is not null)
         {
-            analytics?.SendEventBuldMonsterOpenControll(_MonsterBuilder.monsterCount, CurrentLevel);
+            analytics?.SendEventBuildMonsterOpenControl(monsterBuilder.monsterCount, CurrentLevel);
         }
-        _MonsterBuilder?.SetCameraToMonster(isCameraToMonster);
+        monsterBuilder?.SetCameraToMonster(isCameraToMonster);
     }
 
     public void StartWin()
@@ -304,7 +316,7 @@ public class GameManager : Component, IPlayingLevel
         }
         if (!isCameraToMonster)
         {
-            _MonsterBuilder?.ShowMonsterCamera(PlayerCamera);
+            monsterBuilder?.ShowMonsterCamera(PlayerCamera);
         }
         PlayerUIController.GetComponent<Joystick>()?.Release();
         PlayerUIController.SetActive(false);
@@ -320,32 +332,32 @@ public class GameManager : Component, IPlayingLevel
 
     public void SetPlayerBonusSpeed(bool isActive)
     {
-        if (_PlayerController is null)
+        if (carrier is null)
         {
             return;
         }
         if (isActive)
         {
-            _PlayerController.SetSpeedBooster(_PlayerController.movementSpeed * PlayerController.SpeedBoosterFactor);
+            carrier.SetSpeedBooster(carrier.movementSpeed * PlayerController.SpeedBoosterFactor);
         }
         else
         {
-            _PlayerController.SetSpeed(true);
+            carrier.SetSpeed(true);
         }
     }
 
-    public void SetPlayerBonusCapasity(bool isActive)
+    public void SetPlayerBonusCapacity(bool isActive)
     {
-        if (_PlayerController is null)
+        if (carrier is null)
         {
             return;
         }
-        _PlayerController.bonusCapasity = isActive ? 3 : 1;
-        _PlayerController.CheckPickUpCount();
+        carrier.bonusCapacity = isActive ? 3 : 1;
+        carrier.CheckPickUpCount();
     }
 
     public void SetPlayerBonusShield(bool isActive)
     {
-        _PlayerController?.shield?.SetActive(isActive);
+        carrier?.shield?.SetActive(isActive);
     }
 }

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Random = Abductory.Engine.Core.Random;
+
+namespace Abductory.Game.Flow;
 
 /// <summary>Which scene plays a level: levels 1 to 4 have their own, later ones draw one of the four.</summary>
 public static class LevelScenes
@@ -19,5 +22,5 @@ public static class LevelScenes
     }
 
     /// <summary>Opens the scene for a level (plain, non-additive load).</summary>
-    public static void Loadlevel(int level) => SceneManager.LoadScene(ForLevel(level));
+    public static void LoadLevel(int level) => SceneManager.LoadScene(ForLevel(level));
 }

@@ -1,4 +1,10 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+
+namespace Abductory.Game.Flow;
 
 /// <summary>The main menu between levels: level number, map marker and the play button.</summary>
 public class MainMenu : Component
@@ -8,7 +14,7 @@ public class MainMenu : Component
     public required Image fadeImage;
     public Color fadeIn;
     public Color fadeOut;
-    public List<Transform> _ufoPoints = new();
+    public List<Transform> ufoPoints = new();
     public required Transform Ufo;
 
     public const float UfoFlightSeconds = 1f;
@@ -24,7 +30,7 @@ public class MainMenu : Component
     {
         currentTextLevel.text = level;
         CurrentLevel = intLevel;
-        if (_ufoPoints.Count == 0)
+        if (ufoPoints.Count == 0)
         {
             Log.Warning("The menu map has no stops; the marker stays where it is.");
             return;
@@ -33,20 +39,20 @@ public class MainMenu : Component
         var stop = StopIndex(PlayerPrefs.GetInt(PrefKeys.LastPosition));
         if (intLevel == PlayerPrefs.GetInt(PrefKeys.LastLevel))
         {
-            Ufo.position = _ufoPoints[stop].position;
+            Ufo.position = ufoPoints[stop].position;
             return;
         }
 
         PlayerPrefs.SetInt(PrefKeys.LastLevel, intLevel);
-        Ufo.position = _ufoPoints[stop].position;
+        Ufo.position = ufoPoints[stop].position;
         var next = stop + 1;
-        if (next >= _ufoPoints.Count)
+        if (next >= ufoPoints.Count)
         {
             next = 0;
         }
         PlayerPrefs.SetInt(PrefKeys.LastPosition, next);
         Ufo.DOKill();
-        Ufo.DOMove(_ufoPoints[next].position, UfoFlightSeconds);
+        Ufo.DOMove(ufoPoints[next].position, UfoFlightSeconds);
     }
 
     public void OpenGame()
@@ -55,8 +61,8 @@ public class MainMenu : Component
         StartCoroutine(Fades.ColorTo(fadeImage, fadeIn, Fades.CurtainSeconds, OpenLevel));
     }
 
-    private void OpenLevel() => LevelScenes.Loadlevel(CurrentLevel);
+    private void OpenLevel() => LevelScenes.LoadLevel(CurrentLevel);
 
     // A stop index stored by an older map with more stops would point past the end.
-    private int StopIndex(int stored) => stored >= 0 && stored < _ufoPoints.Count ? stored : 0;
+    private int StopIndex(int stored) => stored >= 0 && stored < ufoPoints.Count ? stored : 0;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Abductory.Game.Tutorial;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// Every key the game keeps in the preference store. All hold integers with default 0; the texts are what
@@ -30,7 +31,7 @@ public static class PrefKeys
     public const string RatePanel = "RatePanel";
 
     /// <summary>1 once the assistant monster station has been introduced.</summary>
-    public const string CathAssistant = "CathAssistant";
+    public const string CatcherHired = "CathAssistant";
 
     /// <summary>1: music off.</summary>
     public const string MusicGame = "musicGame";
@@ -45,7 +46,7 @@ public static class PrefKeys
     public const string Point = "Point";
 
     /// <summary>The start point of the metal-parts guide.</summary>
-    public const string PointT2 = "PointT2";
+    public const string MetalGuidePoint = "PointT2";
 
     /// <summary>The trash guide's state, a <see cref="TrashGuideStage"/> value.</summary>
     public const string TutorialTrash = "TutorialTrash";

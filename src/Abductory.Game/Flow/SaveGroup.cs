@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// Rows whose values reach their owner together, in one call (a conveyor rebuilds both of its stacks at once).
@@ -8,9 +8,9 @@ public sealed class SaveGroup
 {
     public readonly SaveRow[] Rows;
 
-    private readonly Action<JsonReader, double[]>? handOver;
+    private readonly Action<SaveFile, double[]>? handOver;
 
-    private SaveGroup(SaveRow[] rows, Action<JsonReader, double[]>? handOver)
+    private SaveGroup(SaveRow[] rows, Action<SaveFile, double[]>? handOver)
     {
         Rows = rows;
         this.handOver = handOver;
@@ -19,9 +19,9 @@ public sealed class SaveGroup
     public static SaveGroup Of(SaveRow row) => new(new[] { row }, null);
 
     /// <summary>The rows' corrected values arrive in the rows' order.</summary>
-    public static SaveGroup Together(Action<JsonReader, double[]> handOver, params SaveRow[] rows) => new(rows, handOver);
+    public static SaveGroup Together(Action<SaveFile, double[]> handOver, params SaveRow[] rows) => new(rows, handOver);
 
-    internal void HandOver(JsonReader reader, double[] values)
+    internal void HandOver(SaveFile reader, double[] values)
     {
         if (handOver is not null)
         {

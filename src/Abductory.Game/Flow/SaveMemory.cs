@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Abductory.Engine.Core;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// The save document of this run, kept across scene loads. The running game is the truth for the whole run:

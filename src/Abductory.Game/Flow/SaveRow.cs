@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Abductory.Engine.Core;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// One saved value: where it sits in the document, the range the game can live with, and how it reaches its
@@ -23,14 +24,14 @@ public sealed class SaveRow
 
     internal readonly string[] SectionPath;
 
-    private readonly Action<JsonReader, int>? readInt;
-    private readonly Action<JsonReader, float>? readFloat;
-    private readonly Func<JsonReader, int?>? writeInt;
-    private readonly Func<JsonReader, float?>? writeFloat;
+    private readonly Action<SaveFile, int>? readInt;
+    private readonly Action<SaveFile, float>? readFloat;
+    private readonly Func<SaveFile, int?>? writeInt;
+    private readonly Func<SaveFile, float?>? writeFloat;
 
     private SaveRow(string section, string key, bool isInt, double fallback, double min, double max,
-        Action<JsonReader, int>? readInt, Action<JsonReader, float>? readFloat,
-        Func<JsonReader, int?>? writeInt, Func<JsonReader, float?>? writeFloat)
+        Action<SaveFile, int>? readInt, Action<SaveFile, float>? readFloat,
+        Func<SaveFile, int?>? writeInt, Func<SaveFile, float?>? writeFloat)
     {
         Section = section;
         Key = key;
@@ -47,11 +48,11 @@ public sealed class SaveRow
 
     /// <summary>An integer value. A null read or write leaves the value to the document (its owner is not in this scene).</summary>
     public static SaveRow Int(string section, string key, int fallback, int min, int max,
-        Action<JsonReader, int>? read = null, Func<JsonReader, int?>? write = null) =>
+        Action<SaveFile, int>? read = null, Func<SaveFile, int?>? write = null) =>
         new(section, key, true, fallback, min, max, read, null, write, null);
 
     public static SaveRow Float(string section, string key, float fallback, float min, float max,
-        Action<JsonReader, float>? read = null, Func<JsonReader, float?>? write = null) =>
+        Action<SaveFile, float>? read = null, Func<SaveFile, float?>? write = null) =>
         new(section, key, false, fallback, min, max, null, read, null, write);
 
     /// <summary>
@@ -86,7 +87,7 @@ public sealed class SaveRow
         section[Key] is JsonValue value && TryNumber(value, out var number) ? number : null;
 
     /// <summary>Hands a corrected value to its owner, if the row has one.</summary>
-    internal void HandOver(JsonReader reader, double value)
+    internal void HandOver(SaveFile reader, double value)
     {
         if (readInt is not null)
         {
@@ -99,7 +100,7 @@ public sealed class SaveRow
     }
 
     /// <summary>Sets the key from its owner's current value; leaves it as it is when there is no owner.</summary>
-    internal void WriteBack(JsonReader reader, JsonObject section)
+    internal void WriteBack(SaveFile reader, JsonObject section)
     {
         if (writeInt is not null)
         {

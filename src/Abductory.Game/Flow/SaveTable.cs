@@ -2,8 +2,11 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Game.Shop;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// The save document as one table: every saved value with its place, its range and its owner. The load walks
@@ -53,7 +56,7 @@ public static class SaveTable
     private static readonly string[] UpgradeKeys = { "Capacity", "Radius", "Speed" };
 
     public static readonly SaveRow Money = SaveRow.Int("Player", "Money", 0, 0, int.MaxValue,
-        static (r, v) => r.Manager._PlayerMoney = v, static r => r.Manager._PlayerMoney);
+        static (r, v) => r.Manager.playerMoney = v, static r => r.Manager.playerMoney);
 
     public static readonly SaveRow Level = SaveRow.Int("Player", "CurrentLevel", 1, 1, MaxLevel,
         static (r, v) => r.TakeLevel(v), static r => r.Manager.CurrentLevel);
@@ -99,7 +102,7 @@ public static class SaveTable
             SaveGroup.Of(SaveRow.Int("MonsterBuilder", "PartHeadCount", 0, 0, MaxCount,
                 static (r, v) => r.Builder?.headPartsCount = v, static r => r.Builder?.headPartsCount)),
             SaveGroup.Of(SaveRow.Int("MonsterBuilder", "PartBodyCount", 0, 0, MaxCount,
-                static (r, v) => r.Builder?.bodyesPartCount = v, static r => r.Builder?.bodyesPartCount)),
+                static (r, v) => r.Builder?.bodyPartCount = v, static r => r.Builder?.bodyPartCount)),
             SaveGroup.Of(SaveRow.Int("MonsterBuilder", "PartMetalCount", 0, 0, MaxCount,
                 static (r, v) => r.Builder?.metalPartCount = v, static r => r.Builder?.metalPartCount)),
             SaveGroup.Together(static (r, v) => r.Manager.SetActiveAssistantMonster((int)v[0], (int)v[1]),
@@ -137,9 +140,9 @@ public static class SaveTable
                 SaveRow.Int(section, "ActiveID", 0, 0, MaxFlag,
                     write: r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? 1 : 0) : null),
                 SaveRow.Float(section, "EndTime", 0f, 0f, MaxBoosterSeconds,
-                    write: r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b._ButtonBooster.timeToActive : 0f) : null),
+                    write: r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b.buttonBooster.timeToActive : 0f) : null),
                 SaveRow.Float(section, "Timer", 0f, 0f, MaxBoosterSeconds,
-                    write: r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b._ButtonBooster.timer : 0f) : null)));
+                    write: r => r.Manager.BoosterAt(index) is { } b ? (b.IsBoosterActive ? b.buttonBooster.timer : 0f) : null)));
         }
         for (var i = 0; i < BoosterKeys.Length; i++)
         {
@@ -155,49 +158,49 @@ public static class SaveTable
                 (r, v) => SetHired(r.Zone, id, v), r => HiredOf(r.Zone, id))));
         }
         groups.Add(SaveGroup.Of(SaveRow.Int("AssistentCathc/Assistent_1", "activeID", 0, 0, MaxFlag,
-            static (r, v) => r.Zone?.assistantCatch1ActiveID = v, static r => r.Zone?.assistantCatch1ActiveID)));
+            static (r, v) => r.Zone?.catcherActiveID = v, static r => r.Zone?.catcherActiveID)));
         for (var n = 1; n <= 3; n++)
         {
             var id = n - 1;
             groups.Add(SaveGroup.Of(SaveRow.Int("Assistent/Assistent_" + n, "levelUpgrde", 0, 0, MaxCount,
-                (r, v) => r.Zone?.SetButtonAssistentLevel(id, v), r => HireLevelOf(r.Zone, id))));
+                (r, v) => r.Zone?.SetWorkerButtonLevel(id, v), r => HireLevelOf(r.Zone, id))));
         }
         groups.Add(SaveGroup.Of(SaveRow.Int("AssistentCathc/Assistent_1", "levelUpgrde", 0, 0, MaxCount,
-            static (r, v) => r.Zone?._ButtonAssistantCatch?.levelUpgrade = v,
-            static r => r.Zone?._ButtonAssistantCatch?.levelUpgrade)));
+            static (r, v) => r.Zone?.catcherButton?.levelUpgrade = v,
+            static r => r.Zone?.catcherButton?.levelUpgrade)));
 
         for (var n = 1; n <= 3; n++)
         {
             var id = n;
             var section = "Conveyers/Conveyer_" + n;
-            groups.Add(SaveGroup.Together((r, v) => r.Manager.SpawnAtConveyer(id, (int)v[0], (int)v[1]),
-                SaveRow.Int(section, "GetPointCount", 0, 0, MaxCount, write: r => r.ConveyorOf(id)?.getStak.Count),
-                SaveRow.Int(section, "SetPointCount", 0, 0, MaxCount, write: r => r.ConveyorOf(id)?.setStak.Count)));
+            groups.Add(SaveGroup.Together((r, v) => r.Manager.SpawnAtConveyor(id, (int)v[0], (int)v[1]),
+                SaveRow.Int(section, "GetPointCount", 0, 0, MaxCount, write: r => r.ConveyorOf(id)?.getStack.Count),
+                SaveRow.Int(section, "SetPointCount", 0, 0, MaxCount, write: r => r.ConveyorOf(id)?.setStack.Count)));
         }
         return groups.ToArray();
     }
 
     // In the document's order: "Capacity", "Radius", "Speed".
-    private static UpgradeBTN? UpgradeOf(JsonReader reader, int kind) => kind switch
+    private static UpgradeButton? UpgradeOf(SaveFile reader, int kind) => kind switch
     {
-        0 => reader.Zone?._capacity,
-        1 => reader.Zone?._beamRadius,
-        _ => reader.Zone?._playerSpeed,
+        0 => reader.Zone?.capacityControl,
+        1 => reader.Zone?.beamRadius,
+        _ => reader.Zone?.playerSpeed,
     };
 
     private static void SetHired(UpgradeZone? zone, int id, int value)
     {
-        if (zone is not null && id < zone.assistentIDActive.Count)
+        if (zone is not null && id < zone.activeWorkerID.Count)
         {
-            zone.assistentIDActive[id] = value;
+            zone.activeWorkerID[id] = value;
         }
     }
 
     private static int? HiredOf(UpgradeZone? zone, int id) =>
-        zone is not null && id < zone.assistentIDActive.Count ? zone.assistentIDActive[id] : null;
+        zone is not null && id < zone.activeWorkerID.Count ? zone.activeWorkerID[id] : null;
 
     private static int? HireLevelOf(UpgradeZone? zone, int id) =>
-        zone is not null && id < zone._ButtonsAssistent.Count ? zone._ButtonsAssistent[id].levelUpgrade : null;
+        zone is not null && id < zone.workerButtons.Count ? zone.workerButtons[id].levelUpgrade : null;
 
     // ---- Load and save ----
 
@@ -205,7 +208,7 @@ public static class SaveTable
     /// Brings every value into its range (one log line per corrected value, one per missing section) and, given a
     /// reader, hands each group to its owner in table order.
     /// </summary>
-    internal static void Load(JsonObject root, JsonReader? handOverTo)
+    internal static void Load(JsonObject root, SaveFile? handOverTo)
     {
         var created = new HashSet<JsonObject>(ReferenceEqualityComparer.Instance);
         foreach (var group in Groups)
@@ -228,9 +231,9 @@ public static class SaveTable
     /// Writes every value whose owner is in the scene back into the document, so money and what it bought always
     /// reach the disk together. Without a level there are no owners; only a base made full is written.
     /// </summary>
-    internal static void Save(JsonObject root, JsonReader reader)
+    internal static void Save(JsonObject root, SaveFile reader)
     {
-        if (reader._GameManager is null)
+        if (reader.gameManager is null)
         {
             BaseHealth.WriteBack(reader, SectionOf(root, BaseHealth, null));
             return;

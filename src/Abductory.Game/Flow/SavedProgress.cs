@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Flow;
 
 /// <summary>
 /// What the loaded save shows to be done, and so what must be open at a level's start. The first run's steps
@@ -23,13 +27,13 @@ public readonly struct SavedProgress
     /// <summary>Reads the game state the save has just been loaded into.</summary>
     public static SavedProgress Of(GameManager manager)
     {
-        var builder = manager._MonsterBuilder;
+        var builder = manager.monsterBuilder;
         var laterLevel = manager.CurrentLevel > 1;
         // The cost step leaves 0 at the first completion and never returns to it; a hurt base has met a monster.
         var built = laterLevel
             || builder is { costID: > 0 }
-            || manager._HumanBase is { Health: < SaveTable.FullBase };
-        var delivered = built || builder is { bodyesPartCount: > 0 } or { headPartsCount: > 0 } or { metalPartCount: > 0 };
+            || manager.humanBase is { Health: < SaveTable.FullBase };
+        var delivered = built || builder is { bodyPartCount: > 0 } or { headPartsCount: > 0 } or { metalPartCount: > 0 };
         // The station's monster and a running booster both come only after the station's introduction.
         var stationOpened = manager.GetAssistantActiveIDMonster() != 0
             || manager.GetAssistantActiveIDMonsterInLevel() != 0
@@ -38,7 +42,7 @@ public readonly struct SavedProgress
         {
             PartDelivered = delivered,
             MonsterBuilt = built,
-            FirstMonsterFell = laterLevel || manager._HumanBase is { healthCount: > 0 },
+            FirstMonsterFell = laterLevel || manager.humanBase is { healthCount: > 0 },
             StationOpened = stationOpened,
         };
     }
@@ -55,12 +59,12 @@ public readonly struct SavedProgress
         {
             // Monsters are not saved: a first monster still waiting for its death scene is gone for good.
             Raise(PrefKeys.FirstMonster, FirstMonsterStage.Introduced);
-            Raise(PrefKeys.Point, Tutorial.UpgradePoint);
+            Raise(PrefKeys.Point, TutorialRoute.UpgradePoint);
         }
         if (StationOpened)
         {
             // The game manager replays the station's introduction, which allows adverts and boosters.
-            Raise(PrefKeys.CathAssistant, 1);
+            Raise(PrefKeys.CatcherHired, 1);
         }
     }
 
@@ -69,12 +73,12 @@ public readonly struct SavedProgress
     {
         if (MonsterBuilt)
         {
-            manager._MonsterBuilder?.OpenHeadsLine();
+            manager.monsterBuilder?.OpenHeadsLine();
         }
         // The first delivery showed the pad once; a restart in any later stage must show it again.
         if (PartDelivered || PlayerPrefs.GetInt(PrefKeys.Tutorial) >= TutorialStage.WaitingForFirstMonster)
         {
-            manager._UpgradeZone?.RevealPad();
+            manager.upgradeZone?.RevealPad();
         }
         if (FirstMonsterFell)
         {
@@ -95,7 +99,7 @@ public readonly struct SavedProgress
 
     private static bool AnyBoosterRunning(GameManager manager)
     {
-        var boosters = manager._BoosterControllers;
+        var boosters = manager.boosterControllers;
         for (var i = 0; i < boosters.Count; i++)
         {
             if (boosters[i] is { IsBoosterActive: true })

@@ -1,11 +1,13 @@
 using System.Collections;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Flow;
 
 /// <summary>The loading scene's controller: opens the saved level.</summary>
 public class StartLevelDelay : Component
 {
-    public int curentLevel;
+    public int currentLevel;
 
     /// <summary>Seconds the title stays up before the level opens.</summary>
     public float startDelay = 2f;
@@ -22,17 +24,17 @@ public class StartLevelDelay : Component
     /// <summary>The progress spinner, hidden when an error is shown.</summary>
     public required GameObject spinner;
 
-    private JsonReader? reader;
+    private SaveFile? reader;
 
     protected override void Start()
     {
-        reader = GetComponent<JsonReader>();
+        reader = GetComponent<SaveFile>();
         StartCoroutine(LoadLevel());
     }
 
     public void SetLevel(int level)
     {
-        curentLevel = level;
+        currentLevel = level;
     }
 
     private IEnumerator LoadLevel()
@@ -57,7 +59,7 @@ public class StartLevelDelay : Component
             yield return null;
         }
 
-        LevelScenes.Loadlevel(curentLevel);
+        LevelScenes.LoadLevel(currentLevel);
     }
 
     private void ShowError(string error)

@@ -1,6 +1,9 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
 using Abductory.Game.Scenes.Models;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The picture on the simulated advert card: a little scene of the game built from the game's own models (the

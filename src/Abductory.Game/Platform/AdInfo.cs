@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>The mediation wrapper's description of one advert request or event.</summary>
 /// <param name="Placement">The placement text, e.g. "finish_level".</param>

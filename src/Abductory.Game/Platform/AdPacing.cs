@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// How often the network lets an interstitial through, counted in seconds of play (the world's clock, which

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// What the simulated advert network puts on screen: the banner strip and the full-screen advert card. It

@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The wrapper's static face, as the game's advert code calls it. It holds nothing: every call goes to the

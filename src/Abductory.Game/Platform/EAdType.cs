@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>Advert kinds, numbered as the mediation wrapper numbers them.</summary>
 public enum EAdType

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>Where the mediation wrapper places the banner.</summary>
 public enum EBannerPosition

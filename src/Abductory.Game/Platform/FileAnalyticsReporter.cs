@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Abductory.Engine.Core;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The game's own analytics reporter: every event becomes one JSON line in a file in the data folder. Lines

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// One implementation of every outside service. Whatever is not given is the quiet one, so a host or a test

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The one home of the outside services, one set per engine world. The host installs a set once per run before

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>The advert SDK's record that the user has given consent to personalised advertising.</summary>
 public interface IAdvertConsent

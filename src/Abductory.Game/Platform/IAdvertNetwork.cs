@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The advert mediation wrapper: loads and shows banner, interstitial and rewarded adverts. Everything is

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>The analytics service client: the game reports events and never observes a failure.</summary>
 public interface IAnalyticsReporter

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>The sound device the host plays the game's audio sources through.</summary>
 public interface IAudioOutput

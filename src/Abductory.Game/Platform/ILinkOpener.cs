@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>Opens a web page in the system browser.</summary>
 public interface ILinkOpener

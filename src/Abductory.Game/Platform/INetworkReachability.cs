@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Platform;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>Whether the machine can reach a network.</summary>
 public interface INetworkReachability

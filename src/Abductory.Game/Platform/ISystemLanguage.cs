@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>The language the player's system is set to.</summary>
 public interface ISystemLanguage

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// The host's window and sound settings, as the pause and settings screens show and change them. The host keeps

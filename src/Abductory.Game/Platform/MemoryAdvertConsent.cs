@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>Keeps the consent flag for the run only; tests read it back.</summary>
 public sealed class MemoryAdvertConsent : IAdvertConsent

@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>
 /// Settings kept for this run only, in a run without a window (headless, tests): every change is remembered

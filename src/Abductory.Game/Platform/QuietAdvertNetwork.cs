@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>A network that is ready at once and never has an advert: headless runs and offline play.</summary>
 public sealed class QuietAdvertNetwork : IAdvertNetwork

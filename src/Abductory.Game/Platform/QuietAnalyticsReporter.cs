@@ -1,4 +1,4 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Platform;
 
 /// <summary>Drops every event: headless runs and tests that do not look at analytics.</summary>
 public sealed class QuietAnalyticsReporter : IAnalyticsReporter

@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>Opens nothing and says so: a run without a window has no browser to show a page in.</summary>
 public sealed class QuietLinkOpener : ILinkOpener

@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>How the simulated network paces itself, in seconds of real (unpaused) time.</summary>
 public static class AdTimings

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+
+namespace Abductory.Game.Platform;
 
 /// <summary>The engine's link opener: http and https only, the browser started without a shell.</summary>
 public sealed class SystemLinkOpener : ILinkOpener

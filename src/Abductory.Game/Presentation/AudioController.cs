@@ -1,4 +1,9 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>The player's music and sound-effect switches: kept in preferences, shown on two HUD buttons.</summary>
 public class AudioController : Component
@@ -10,9 +15,9 @@ public class AudioController : Component
     public required GameObject soundOn;
     public required GameObject soundOff;
     public bool isMusic;
-    public bool isShound;
+    public bool isSound;
     public bool isSaveInitialized;
-    public required SFX sfx;
+    public required SoundEffects sfx;
 
     public bool IsMusic
     {
@@ -29,16 +34,16 @@ public class AudioController : Component
         }
     }
 
-    public bool IsShound
+    public bool IsSound
     {
         get
         {
             EnsureLoaded();
-            return isShound;
+            return isSound;
         }
         private set
         {
-            isShound = value;
+            isSound = value;
             PlayerPrefs.SetInt(PrefKeys.SoundGame, value ? 0 : 1);
         }
     }
@@ -62,7 +67,7 @@ public class AudioController : Component
     public void Sound()
     {
         // Sources already silenced by ShoundObjectContoller stay as they are until the next scene.
-        IsShound = !IsShound;
+        IsSound = !IsSound;
         UpdateView();
     }
 
@@ -77,7 +82,7 @@ public class AudioController : Component
     private void InitializeSave()
     {
         isMusic = PlayerPrefs.GetInt(PrefKeys.MusicGame) == 0;
-        isShound = PlayerPrefs.GetInt(PrefKeys.SoundGame) == 0;
+        isSound = PlayerPrefs.GetInt(PrefKeys.SoundGame) == 0;
         isSaveInitialized = true;
     }
 
@@ -85,7 +90,7 @@ public class AudioController : Component
     {
         musicOn.SetActive(isMusic);
         musicOff.SetActive(!isMusic);
-        soundOn.SetActive(isShound);
-        soundOff.SetActive(!isShound);
+        soundOn.SetActive(isSound);
+        soundOff.SetActive(!isSound);
     }
 }

@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Writes the seconds left to the next booster offer into the ring's middle, so the ring reads as a clock
@@ -8,14 +12,14 @@ public class BonusCountdown : Component
 {
     public required Image ring;
     public required Label time;
-    public AdsShow? ads;
+    public AdvertFacade? ads;
 
     private string[] texts = Array.Empty<string>();
     private int shownSeconds = -1;
 
     protected override void Start()
     {
-        var period = ads is null ? 0 : (int)MathF.Ceiling(ads.timeToShowPopAp);
+        var period = ads is null ? 0 : (int)MathF.Ceiling(ads.timeToShowPopUp);
         texts = new string[Math.Max(1, period + 1)];
         for (var s = 0; s < texts.Length; s++)
         {
@@ -33,7 +37,7 @@ public class BonusCountdown : Component
         {
             return;
         }
-        var seconds = (int)MathF.Ceiling(MathF.Max(0f, ring.fillAmount) * ads.timeToShowPopAp);
+        var seconds = (int)MathF.Ceiling(MathF.Max(0f, ring.fillAmount) * ads.timeToShowPopUp);
         seconds = Math.Clamp(seconds, 0, texts.Length - 1);
         if (seconds != shownSeconds)
         {

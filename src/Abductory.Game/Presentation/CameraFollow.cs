@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Random = Abductory.Engine.Core.Random;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>Keeps its object at an offset from a target, with an optional shake.</summary>
 public class CameraFollow : Component

@@ -1,4 +1,10 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Production;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Keeps the place a guide's arrow leads to clear of the HUD. When the plain follow view would put that pad under
@@ -23,9 +29,9 @@ public class CameraFraming : Component
     public CameraFollow follow = null!;
     public Camera view = null!;
     public PlayerController carrier = null!;
-    public Tutorial? route;
-    public Tutorial1? trash;
-    public Tutorial2? metal;
+    public TutorialRoute? route;
+    public TrashGuide? trash;
+    public MetalGuide? metal;
     public PromptBar? prompts;
 
     /// <summary>The spot framed now, for whoever checks the view.</summary>
@@ -99,11 +105,11 @@ public class CameraFraming : Component
     private bool TryFocus(out Vector3 at)
     {
         at = default;
-        if (route is { _playerTutorial.activeInHierarchy: true } r && r.currentTutorialPoint >= 0)
+        if (route is { playerTutorial.activeInHierarchy: true } r && r.currentTutorialPoint >= 0)
         {
             // The route's way points lie between stations: the pad worth showing is the station they lead to.
             var point = r.currentTutorialPoint;
-            while (point < r.tutorialPoints.Count - 1 && Tutorial.IsWayPoint(point))
+            while (point < r.tutorialPoints.Count - 1 && TutorialRoute.IsWayPoint(point))
             {
                 point++;
             }
@@ -118,7 +124,7 @@ public class CameraFraming : Component
             at = bin.position;
             return true;
         }
-        if (metal is { _playerTutorial.activeInHierarchy: true } m && m.currentTutorialPoint >= 0
+        if (metal is { playerTutorial.activeInHierarchy: true } m && m.currentTutorialPoint >= 0
             && m.currentTutorialPoint < m.tutorialPoints.Count)
         {
             at = m.tutorialPoints[m.currentTutorialPoint].position;
@@ -182,9 +188,9 @@ public class CameraFraming : Component
     {
         var at = carrier.transform.position;
         var top = at.Y + CarrierHeight;
-        top = Top(carrier._carrieredHuman, top);
-        top = Top(carrier._carrieredInBag, top);
-        top = Top(carrier._carrieredPart, top);
+        top = Top(carrier.carriedHuman, top);
+        top = Top(carrier.carriedInBag, top);
+        top = Top(carrier.carriedPart, top);
         if (!TryGroundRect(view, at + fromGoal, CarrierRadius, top - at.Y, screen, out rect))
         {
             return false;

@@ -1,3 +1,7 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+
 namespace Abductory.Game.Presentation;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Collections;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Presentation;
 
 /// <summary>Colour fades of full-screen curtains, run as routines of the component that owns the curtain.</summary>
 public static class Fades

@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Audio;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// The game's sounds, made in code the first time they are asked for and shared by every scene after. A fixed
@@ -15,7 +17,7 @@ public static class GameSounds
     private const int TuneSeed = 20240611;
     private const float Beat = 0.5f;
 
-    private static AudioClip? conveyer;
+    private static AudioClip? conveyorDrop;
     private static AudioClip? reward;
     private static AudioClip? monsterAttack;
     private static AudioClip? music;
@@ -23,7 +25,7 @@ public static class GameSounds
     private static AudioClip? beam;
 
     /// <summary>An item lands on a conveyor or the builder: a short wooden plop.</summary>
-    public static AudioClip Conveyer => LazyInitializer.EnsureInitialized(ref conveyer, MakeConveyer);
+    public static AudioClip ConveyorDrop => LazyInitializer.EnsureInitialized(ref conveyorDrop, MakeConveyorDrop);
 
     /// <summary>A bright rising arpeggio.</summary>
     public static AudioClip Reward => LazyInitializer.EnsureInitialized(ref reward, MakeReward);
@@ -40,7 +42,7 @@ public static class GameSounds
     /// <summary>The beam's wobbling whine, looping without a seam.</summary>
     public static AudioClip Beam => LazyInitializer.EnsureInitialized(ref beam, MakeBeam);
 
-    private static AudioClip MakeConveyer()
+    private static AudioClip MakeConveyorDrop()
     {
         var data = new float[(int)(0.14f * SampleRate)];
         var noise = new Noise(7);

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// The small rewards of play: a floating "+5" where money is earned, coins flying to the counter and its

@@ -1,4 +1,10 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Consent;
+using Abductory.Game.Platform;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Says in the game when a page could not be shown outside it: no browser to hand the link to, or a browser

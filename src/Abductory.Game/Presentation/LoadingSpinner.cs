@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>Turns the loading screen's progress ring so the player sees the game is working.</summary>
 public class LoadingSpinner : Component

@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Keeps a set of points in the open part of the screen: below one piece of screen UI, above another and inside

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// One panel that covers the game and waits for an answer (the shop, a booster offer, the station's advert

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Brightens a zone's ring as the carrier comes near and fully once the zone takes it, so the player sees a

@@ -1,6 +1,12 @@
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// The pause screen (resume, settings, quit to the menu, quit) and the settings screen, over the held game.

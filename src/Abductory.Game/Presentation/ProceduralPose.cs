@@ -1,3 +1,5 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Presentation;

@@ -1,4 +1,10 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Keeps the HUD's prompts readable: of all the prompts shown, only the newest that belongs to the current
@@ -48,7 +54,7 @@ public class PromptBar : Component
     /// <summary>The monster's view while its camera shows, otherwise the carrier's.</summary>
     public static PromptView ViewOf(GameManager? manager)
     {
-        var camera = manager?._MonsterBuilder?.cameraMonster;
+        var camera = manager?.monsterBuilder?.cameraMonster;
         return camera is not null && camera.activeInHierarchy ? PromptView.Monster : PromptView.Carrier;
     }
 

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>Which view a prompt means something in.</summary>
 public enum PromptView

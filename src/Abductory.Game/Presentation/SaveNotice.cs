@@ -1,4 +1,9 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Platform;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// A lasting two-line panel while progress cannot be written (a full disk, a folder that became read-only); it

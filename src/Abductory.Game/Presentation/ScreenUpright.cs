@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// Keeps a small figure standing up on screen. Under the steep follow camera, upright people near the screen's

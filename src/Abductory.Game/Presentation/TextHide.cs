@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>Sits on a prompt object and blanks its text and image while prompts are hidden.</summary>
 public class TextHide : Component

@@ -1,6 +1,14 @@
 using System.Globalization;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Shop;
+using Abductory.Game.Tutorial;
 
-namespace Abductory.Game;
+namespace Abductory.Game.Presentation;
 
 /// <summary>The level's heads-up display: money, fade, win panel, monster-view button and tutorial prompts.</summary>
 public class UIController : Component
@@ -9,22 +17,22 @@ public class UIController : Component
     public const int LeavingCurtainOrder = 40;
 
     public GameObject? WinPanel;
-    public Label? _playerMoney;
-    public GameObject? textTutorialChatch3Human;
-    public GameObject? textWalkToConveyer1;
-    public GameObject? textDropAllToConveyer1;
-    public GameObject? textGetAllFromConveyer1;
-    public GameObject? textWalkToConveyer2;
-    public GameObject? textDropAllToConveyer2;
-    public GameObject? textGetAllFromConveyer2;
+    public Label? moneyLabel;
+    public GameObject? textTutorialCatch3Human;
+    public GameObject? textWalkToConveyor1;
+    public GameObject? textDropAllToConveyor1;
+    public GameObject? textGetAllFromConveyor1;
+    public GameObject? textWalkToConveyor2;
+    public GameObject? textDropAllToConveyor2;
+    public GameObject? textGetAllFromConveyor2;
     public GameObject? textWalkToMonster;
     public GameObject? textWalkToUpgrade;
     public GameObject? textBuyUpgrades;
     public GameObject? tutorUpgrade2;
     public GameObject? textBuyUpgradesPlayer;
     public GameObject? textMoveToTrash;
-    public GameObject? textTakeMetallPart;
-    public GameObject? MonsterControllButton;
+    public GameObject? textTakeMetalPart;
+    public GameObject? MonsterControlButton;
     public GameObject? tutorHandCameraMonster;
     public Image? fadeImage;
     public Color fadeIn;
@@ -32,13 +40,13 @@ public class UIController : Component
     public bool isActiveMonsterButton;
     public bool isCreoHideTutorText;
     /// <summary>The level number on the HUD.</summary>
-    public Label? _levelNumber;
+    public Label? levelNumber;
 
     public required GameManager gameManager;
-    public required JsonReader jsonReader;
+    public required SaveFile jsonReader;
     public UpgradeZone? upgradeZone;
-    public AdsShow? adsShow;
-    public Tutorial? tutorial;
+    public AdvertFacade? adsShow;
+    public TutorialRoute? tutorial;
     public AnalyticsEventSender? analytics;
 
     protected override void Start()
@@ -54,10 +62,10 @@ public class UIController : Component
         }
         if (manager is not null)
         {
-            ResetMoneyText(manager._PlayerMoney.ToString(CultureInfo.InvariantCulture));
-            if (_levelNumber is not null)
+            ResetMoneyText(manager.playerMoney.ToString(CultureInfo.InvariantCulture));
+            if (levelNumber is not null)
             {
-                _levelNumber.text = "LEVEL " + manager.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+                levelNumber.text = "LEVEL " + manager.CurrentLevel.ToString(CultureInfo.InvariantCulture);
             }
         }
         if (fadeImage is not null)
@@ -72,9 +80,9 @@ public class UIController : Component
 
     public void ResetMoneyText(string money)
     {
-        if (_playerMoney is not null)
+        if (moneyLabel is not null)
         {
-            _playerMoney.text = money;
+            moneyLabel.text = money;
         }
     }
 
@@ -117,7 +125,7 @@ public class UIController : Component
             manager.WinParticle?.SetActive(true);
             analytics?.SendEventFinishLevel(finished);
         }
-        jsonReader?.ResetProgress();
+        jsonReader?.SaveLevelChange();
     }
 
     /// <summary>Leaves a finished level for the main menu behind the curtain.</summary>
@@ -148,21 +156,21 @@ public class UIController : Component
         {
             return;
         }
-        MonsterControllButton?.SetActive(isActive);
+        MonsterControlButton?.SetActive(isActive);
         if (!isActive)
         {
             tutorHandCameraMonster?.SetActive(false);
         }
     }
 
-    public void ChoseToMonster()
+    public void ChooseMonster()
     {
         if (!isActiveMonsterButton)
         {
             return;
         }
         var manager = gameManager;
-        if (manager?._HumanBase is { isDontCameraChange: true })
+        if (manager?.humanBase is { isDontCameraChange: true })
         {
             return;
         }
@@ -174,7 +182,7 @@ public class UIController : Component
         manager?.SetCameraToMonster();
     }
 
-    public void SetActiveTutorCameraHandMonsterControll()
+    public void SetActiveTutorCameraHandMonsterControl()
     {
         if (isActiveMonsterButton && PlayerPrefs.GetInt(PrefKeys.CameraButton) == 0)
         {
@@ -182,60 +190,60 @@ public class UIController : Component
         }
     }
 
-    public void CloseBTNMOnster()
+    public void CloseMonsterButton()
     {
         tutorHandCameraMonster?.SetActive(false);
-        MonsterControllButton?.SetActive(false);
+        MonsterControlButton?.SetActive(false);
     }
 
     // ---- Tutorial prompts ----
 
-    public void OpenChatch3Human() => Show(textTutorialChatch3Human);
+    public void OpenCatch3Human() => Show(textTutorialCatch3Human);
 
-    public void CloseChatch3Human()
+    public void CloseCatch3Human()
     {
-        tutorial?.CatchUpTo(Tutorial.FieldPoint + 1);
-        Swap(textTutorialChatch3Human, textWalkToConveyer1, true);
+        tutorial?.CatchUpTo(TutorialRoute.FieldPoint + 1);
+        Swap(textTutorialCatch3Human, textWalkToConveyor1, true);
     }
 
-    public void DropAllToConveyer1() => Swap(textWalkToConveyer1, textDropAllToConveyer1);
+    public void DropAllToConveyor1() => Swap(textWalkToConveyor1, textDropAllToConveyor1);
 
-    public void GetAllFromConveyer1()
+    public void GetAllFromConveyor1()
     {
-        tutorial?.CatchUpTo(Tutorial.Conveyor1Point + 1);
-        Swap(textDropAllToConveyer1, textGetAllFromConveyer1, true);
+        tutorial?.CatchUpTo(TutorialRoute.Conveyor1Point + 1);
+        Swap(textDropAllToConveyor1, textGetAllFromConveyor1, true);
     }
 
-    public void WalkToConveyer2()
+    public void WalkToConveyor2()
     {
-        tutorial?.CatchUpTo(Tutorial.Conveyor1OutputPoint + 1);
-        Swap(textGetAllFromConveyer1, textWalkToConveyer2, true);
+        tutorial?.CatchUpTo(TutorialRoute.Conveyor1OutputPoint + 1);
+        Swap(textGetAllFromConveyor1, textWalkToConveyor2, true);
     }
 
-    public void DropAllToConveyer2() => Swap(textWalkToConveyer2, textDropAllToConveyer2);
+    public void DropAllToConveyor2() => Swap(textWalkToConveyor2, textDropAllToConveyor2);
 
-    public void GetAllFromConveyer2()
+    public void GetAllFromConveyor2()
     {
-        tutorial?.CatchUpTo(Tutorial.Conveyor2Point + 1);
-        Swap(textDropAllToConveyer2, textGetAllFromConveyer2, true);
+        tutorial?.CatchUpTo(TutorialRoute.Conveyor2Point + 1);
+        Swap(textDropAllToConveyor2, textGetAllFromConveyor2, true);
     }
 
     public void WalkToMonster()
     {
-        tutorial?.CatchUpTo(Tutorial.Conveyor2OutputPoint + 1);
-        Swap(textGetAllFromConveyer2, textWalkToMonster, true);
+        tutorial?.CatchUpTo(TutorialRoute.Conveyor2OutputPoint + 1);
+        Swap(textGetAllFromConveyor2, textWalkToMonster, true);
     }
 
     /// <summary>The first route is over: none of its prompts may linger.</summary>
     public void HideRoutePrompts()
     {
-        textTutorialChatch3Human?.SetActive(false);
-        textWalkToConveyer1?.SetActive(false);
-        textDropAllToConveyer1?.SetActive(false);
-        textGetAllFromConveyer1?.SetActive(false);
-        textWalkToConveyer2?.SetActive(false);
-        textDropAllToConveyer2?.SetActive(false);
-        textGetAllFromConveyer2?.SetActive(false);
+        textTutorialCatch3Human?.SetActive(false);
+        textWalkToConveyor1?.SetActive(false);
+        textDropAllToConveyor1?.SetActive(false);
+        textGetAllFromConveyor1?.SetActive(false);
+        textWalkToConveyor2?.SetActive(false);
+        textDropAllToConveyor2?.SetActive(false);
+        textGetAllFromConveyor2?.SetActive(false);
         textWalkToMonster?.SetActive(false);
     }
 
@@ -255,14 +263,14 @@ public class UIController : Component
         tutorial?.ShowArrow();
     }
 
-    public void ActiveHendTutor2()
+    public void ActiveHandTutor2()
     {
         textBuyUpgrades?.SetActive(false);
         Show(textBuyUpgradesPlayer);
         Show(tutorUpgrade2);
     }
 
-    public void ActiveTakeMetallpart(bool isActive) => textTakeMetallPart?.SetActive(isActive);
+    public void ActiveTakeMetalPart(bool isActive) => textTakeMetalPart?.SetActive(isActive);
 
     private void Swap(GameObject? hide, GameObject? show, bool withPointer = false)
     {

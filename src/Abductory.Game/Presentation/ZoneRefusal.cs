@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Presentation;
 
 /// <summary>
 /// A pad's "not this": when the carrier steps on with nothing the pad takes, the ring shakes and a bubble with

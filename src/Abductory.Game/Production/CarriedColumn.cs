@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Game.Production;
 
 /// <summary>
 /// How anyone who carries things stacks them: caught humans on one anchor, conveyor items on another, each lying
@@ -25,7 +28,7 @@ public static class CarriedColumn
         List<GameObject> column)
     {
         var copy = ItemPool.Get(template, anchor.position, Quaternion.Identity);
-        var item = copy.GetComponent<CarrieredGO>();
+        var item = copy.GetComponent<CarriedItem>();
         item?.SetClothes(clothes);
         var t = copy.transform;
         t.DOScale(Vector3.One, StackSeconds);
@@ -44,7 +47,7 @@ public static class CarriedColumn
         t.SetParent(anchor, true);
         t.localRotation = RotationOf(kind);
         t.DOLocalMove(new Vector3(0f, height, 0f), StackSeconds);
-        height += go.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        height += go.GetComponent<CarriedItem>()?.upPoint ?? 0f;
         column.Add(go);
     }
 }

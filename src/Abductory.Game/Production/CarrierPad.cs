@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.UI;
+
+namespace Abductory.Game.Production;
 
 /// <summary>
 /// A pad the carrier stands on to hand something over or take it: while the carrier stays and the pad can act, a

@@ -1,19 +1,24 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
+
+namespace Abductory.Game.Production;
 
 /// <summary>The capture beam's contact zone; its uniform scale is the beam radius.</summary>
 public class Gun : Component
 {
-    public PlayerController _PlayerController = null!;
+    public PlayerController carrier = null!;
     public ParticleEffect beamParticle = null!;
-    public Transform particel = null!;
+    public Transform particle = null!;
 
     public void SetRadius(float value)
     {
         var scale = new Vector3(value, value, value);
         transform.localScale = scale;
-        if (particel is not null)
+        if (particle is not null)
         {
-            particel.localScale = scale;
+            particle.localScale = scale;
         }
     }
 
@@ -24,13 +29,13 @@ public class Gun : Component
             return;
         }
         var human = other.GetComponentInParent<HumanRig>();
-        if (human is null || human.isCarriered || _PlayerController is null || !_PlayerController.isCanGet())
+        if (human is null || human.isCarried || carrier is null || !carrier.isCanGet())
         {
             return;
         }
-        human.isCarriered = true;
+        human.isCarried = true;
         human.SetCarrier();
-        _PlayerController.CarrierGO(human.transform, ItemKind.CapturedHuman);
+        carrier.Carry(human.transform, ItemKind.CapturedHuman);
         beamParticle?.Play();
     }
 }

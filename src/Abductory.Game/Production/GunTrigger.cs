@@ -1,9 +1,13 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
+
+namespace Abductory.Game.Production;
 
 /// <summary>A plain catching volume: claims humans that touch it without the beam's look.</summary>
 public class GunTrigger : Component
 {
-    public PlayerController _PlayerController = null!;
+    public PlayerController carrier = null!;
 
     protected override void OnTriggerEnter(Collider other) => TryClaim(other);
 
@@ -16,11 +20,11 @@ public class GunTrigger : Component
             return;
         }
         var human = other.GetComponentInParent<HumanRig>();
-        if (human is null || human.isCarriered || _PlayerController is null || !_PlayerController.isCanGet())
+        if (human is null || human.isCarried || carrier is null || !carrier.isCanGet())
         {
             return;
         }
-        human.isCarriered = true;
-        _PlayerController.CarrierGO(human.transform, ItemKind.CapturedHuman);
+        human.isCarried = true;
+        carrier.Carry(human.transform, ItemKind.CapturedHuman);
     }
 }

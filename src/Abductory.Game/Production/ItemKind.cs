@@ -1,6 +1,6 @@
-namespace Abductory.Game;
+namespace Abductory.Game.Production;
 
-/// <summary>Values of <see cref="CarrieredGO.id"/>: what a carried item is.</summary>
+/// <summary>Values of <see cref="CarriedItem.id"/>: what a carried item is.</summary>
 public static class ItemKind
 {
     public const int CapturedHuman = 0;

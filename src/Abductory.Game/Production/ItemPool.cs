@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Game.Production;
 
 /// <summary>
 /// Keeps finished carried items for reuse, so a busy chain does not build a new object tree for every item a
@@ -7,7 +10,7 @@ namespace Abductory.Game;
 /// as gone (<see cref="Exists"/>) until it is taken again. Anything the pool did not make is simply destroyed.
 /// The pool belongs to the loaded scene and forgets everything when the scene is replaced.
 /// </summary>
-public sealed class ItemPool : ScenePool<CarrieredGO>
+public sealed class ItemPool : ScenePool<CarriedItem>
 {
     private GameObject? parking;
 
@@ -26,7 +29,7 @@ public sealed class ItemPool : ScenePool<CarrieredGO>
 
     /// <summary>Like <see cref="GameObject.Exists"/>, and false for an item parked in the pool.</summary>
     public static bool Exists(GameObject? item) =>
-        GameObject.Exists(item) && item!.GetComponent<CarrieredGO>() is not { isParked: true };
+        GameObject.Exists(item) && item!.GetComponent<CarriedItem>() is not { isParked: true };
 
     /// <summary>
     /// Makes copies ahead, while the level opens, until <paramref name="count"/> of the template wait for reuse,
@@ -44,7 +47,7 @@ public sealed class ItemPool : ScenePool<CarrieredGO>
     public static int ParkedCount(GameObject template) =>
         Runtime.TryGetSystem<ItemPool>() is { } pool ? pool.Parked(template) : 0;
 
-    protected override void Reuse(CarrieredGO item, GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    protected override void Reuse(CarriedItem item, GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var t = item.transform;
         t.SetParent(parent, false);
@@ -54,25 +57,25 @@ public sealed class ItemPool : ScenePool<CarrieredGO>
     }
 
     // Killed first: a tween's callback must never land on an item that has moved on to a second life.
-    protected override void Stopping(CarrieredGO item) => item.transform.DOKill();
+    protected override void Stopping(CarriedItem item) => item.transform.DOKill();
 
-    protected override void Parked(CarrieredGO item, GameObject template)
+    protected override void Parked(CarriedItem item, GameObject template)
     {
         item.transform.SetParent(Parking(), false);
-        ResetLook(item, template.GetComponent<CarrieredGO>());
+        ResetLook(item, template.GetComponent<CarriedItem>());
     }
 
-    private static void ResetLook(CarrieredGO item, CarrieredGO? original)
+    private static void ResetLook(CarriedItem item, CarriedItem? original)
     {
         if (original is null)
         {
             return;
         }
         item.clothID = original.clothID;
-        var clothes = item._clothes;
-        for (var i = 0; i < clothes.Count && i < original._clothes.Count; i++)
+        var clothes = item.clothes;
+        for (var i = 0; i < clothes.Count && i < original.clothes.Count; i++)
         {
-            clothes[i].SetActive(original._clothes[i].activeSelf);
+            clothes[i].SetActive(original.clothes[i].activeSelf);
         }
     }
 

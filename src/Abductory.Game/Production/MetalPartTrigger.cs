@@ -1,4 +1,8 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Game.Production;
 
 /// <summary>The sensor on the carrier that picks up every loose metal part close enough, while there is room.</summary>
 public class MetalPartTrigger : Component
@@ -7,14 +11,14 @@ public class MetalPartTrigger : Component
 
     public int layerMask;
 
-    private PlayerController? _PlayerController;
+    private PlayerController? carrier;
 
     // Room for every part the source lets lie at once, so one sweep sees them all.
     private readonly Collider[] found = new Collider[MetalParts.DefaultMaxLooseParts + MetalParts.TutorialThrowCount + 8];
 
     protected override void Start()
     {
-        _PlayerController = GetComponentInParent<PlayerController>();
+        carrier = GetComponentInParent<PlayerController>();
     }
 
     protected override void FixedUpdate()
@@ -29,17 +33,17 @@ public class MetalPartTrigger : Component
             {
                 continue;
             }
-            _PlayerController = GetComponentInParent<PlayerController>();
-            if (_PlayerController is null)
+            carrier = GetComponentInParent<PlayerController>();
+            if (carrier is null)
             {
                 return;
             }
-            if (_PlayerController.isCanGet())
+            if (carrier.isCanGet())
             {
                 // A part still tumbling to rest stops, so the stacking move has the part to itself.
                 part.transform.DOKill();
             }
-            _PlayerController.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
+            carrier.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
         }
     }
 }

@@ -1,4 +1,16 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Tutorial;
+using Random = Abductory.Engine.Core.Random;
+
+namespace Abductory.Game.Production;
 
 /// <summary>
 /// The level's metal-part source: throws loose parts out at each monster blow, opens the metal-part area once the
@@ -62,9 +74,9 @@ public class MetalParts : Component
         loose.EnsureCapacity(maxLooseParts + TutorialThrowCount);
         settled.EnsureCapacity(maxLooseParts + TutorialThrowCount);
         var manager = gameManager;
-        if (manager?._HumanBase is { healthCount: > 0 })
+        if (manager?.humanBase is { healthCount: > 0 })
         {
-            SetActiveConteiner();
+            SetActiveContainer();
         }
     }
 
@@ -94,14 +106,14 @@ public class MetalParts : Component
         }
     }
 
-    public void SetActiveConteiner()
+    public void SetActiveContainer()
     {
         var manager = gameManager;
         if (MetalPartContainer is null || MetalPartContainer.activeSelf || manager is null)
         {
             return;
         }
-        var monsters = manager._MonsterBuilder?.monsterCount ?? 0;
+        var monsters = manager.monsterBuilder?.monsterCount ?? 0;
         if (manager.CurrentLevel != 1)
         {
             if (monsters > 0)

@@ -1,4 +1,16 @@
-namespace Abductory.Game;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Storage;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Tutorial;
+
+namespace Abductory.Game.Production;
 
 /// <summary>The player carrier: capacity, item columns, walking speed, arm poses and unloading.</summary>
 public class PlayerController : Component, IWalkerListener
@@ -6,7 +18,7 @@ public class PlayerController : Component, IWalkerListener
     public GameManager gameManager = null!;
     public UIController hud = null!;
     public JuiceFx juice = null!;
-    public HumansSpawner humansSpawner = null!;
+    public HumanSpawner humansSpawner = null!;
     public AnalyticsEventSender? analytics;
 
     // Below this a velocity counts as standing still (the engine's own zero test).
@@ -25,7 +37,7 @@ public class PlayerController : Component, IWalkerListener
     private static readonly Vector3 PulledScale = new(0.1f, 0.1f, 0.1f);
     private static readonly Vector3 PulledLocalPosition = new(0f, -2f, 0f);
 
-    public AnimationPlayer _animator = null!;
+    public AnimationPlayer animator = null!;
     public AnimationClip idle = null!;
     public AnimationClip run = null!;
     public float movementSpeed;
@@ -36,18 +48,18 @@ public class PlayerController : Component, IWalkerListener
     public Transform PointCarrierHuman = null!;
     public Transform PointCarrier = null!;
     public int maxPickUpCount;
-    public int pickUped;
-    public LimbIK lHend = null!;
-    public LimbIK rHend = null!;
-    public Transform lHendGun = null!;
-    public Transform rHendGun = null!;
-    public Transform lHendCarrier = null!;
-    public Transform rHendCarrier = null!;
+    public int pickedUp;
+    public LimbIK leftHand = null!;
+    public LimbIK rightHand = null!;
+    public Transform leftHandGun = null!;
+    public Transform rightHandGun = null!;
+    public Transform leftHandCarrier = null!;
+    public Transform rightHandCarrier = null!;
     public float maxGunRadius;
     public int humanRig;
-    public List<GameObject> _carrieredHuman = new();
-    public List<GameObject> _carrieredInBag = new();
-    public List<GameObject> _carrieredPart = new();
+    public List<GameObject> carriedHuman = new();
+    public List<GameObject> carriedInBag = new();
+    public List<GameObject> carriedPart = new();
     public bool isCarrierPart;
     public float pickUpDelay;
     public float lastPointUp;
@@ -60,25 +72,25 @@ public class PlayerController : Component, IWalkerListener
     public Label pickUpCountText = null!;
     public GameObject progressUI = null!;
     public Image progressFill = null!;
-    public Gun _Gun = null!;
+    public Gun gun = null!;
     public GameObject shield = null!;
-    public int bonusCapasity;
+    public int bonusCapacity;
     public bool isSpeedBoosterActive;
-    internal Vector3 lastVelosity;
+    internal Vector3 lastVelocity;
 
     // The range test only needs to know whether anything is there.
     private readonly Collider[] inRange = new Collider[1];
 
     private int preparedFor;
 
-    public int Capacity => maxPickUpCount * bonusCapasity;
+    public int Capacity => maxPickUpCount * bonusCapacity;
 
     protected override void Start()
     {
         PlayIdle();
-        if (bonusCapasity == 0)
+        if (bonusCapacity == 0)
         {
-            bonusCapasity = 1;
+            bonusCapacity = 1;
         }
         if (!isSpeedBoosterActive && wController is not null)
         {
@@ -110,11 +122,11 @@ public class PlayerController : Component, IWalkerListener
         }
         preparedFor = column;
         // A full column on the carrier, another on the first belt's stack and two riding the belt.
-        ItemPool.Reserve(gameManager?.humanCarriered, column * 2 + 2);
+        ItemPool.Reserve(gameManager?.humanCarried, column * 2 + 2);
         pickUpCountText?.PrepareCounts(column);
-        _carrieredHuman.EnsureCapacity(column);
-        _carrieredInBag.EnsureCapacity(column);
-        _carrieredPart.EnsureCapacity(column);
+        carriedHuman.EnsureCapacity(column);
+        carriedInBag.EnsureCapacity(column);
+        carriedPart.EnsureCapacity(column);
         PointCarrierHuman?.EnsureChildCapacity(column);
         PointCarrier?.EnsureChildCapacity(column);
     }
@@ -126,12 +138,12 @@ public class PlayerController : Component, IWalkerListener
             gunEndLinePoint.transform.localPosition =
                 gunStartLinePoint.transform.localPosition + new Vector3(0f, 0f, maxGunRadius);
         }
-        _Gun?.SetRadius(maxGunRadius);
+        gun?.SetRadius(maxGunRadius);
     }
 
     protected override void Update()
     {
-        if (pickUped < Capacity
+        if (pickedUp < Capacity
             && Physics.OverlapSphere(transform.position, maxGunRadius * BeamRangeFactor, inRange, humanRig) > 0)
         {
             PickUpGun?.SetActive(true);
@@ -158,33 +170,33 @@ public class PlayerController : Component, IWalkerListener
 
     private void AimArms()
     {
-        if (lHend is null || rHend is null)
+        if (leftHand is null || rightHand is null)
         {
             return;
         }
-        if (isCarrierPart && lHend.target == lHendGun)
+        if (isCarrierPart && leftHand.target == leftHandGun)
         {
-            lHend.target = lHendCarrier;
-            rHend.target = rHendCarrier;
+            leftHand.target = leftHandCarrier;
+            rightHand.target = rightHandCarrier;
             CheckIK(true);
         }
-        else if (!isCarrierPart && lHend.target == lHendCarrier)
+        else if (!isCarrierPart && leftHand.target == leftHandCarrier)
         {
-            lHend.target = lHendGun;
-            rHend.target = rHendGun;
+            leftHand.target = leftHandGun;
+            rightHand.target = rightHandGun;
             CheckIK(false);
         }
     }
 
     public void CheckIK(bool isActive)
     {
-        if (lHend is not null)
+        if (leftHand is not null)
         {
-            lHend.enabled = isActive;
+            leftHand.enabled = isActive;
         }
-        if (rHend is not null)
+        if (rightHand is not null)
         {
-            rHend.enabled = isActive;
+            rightHand.enabled = isActive;
         }
     }
 
@@ -204,30 +216,30 @@ public class PlayerController : Component, IWalkerListener
 
     public void PlayRun(Vector3 _velosity)
     {
-        if (Vector3.DistanceSquared(_velosity, lastVelosity) < StillSquared)
+        if (Vector3.DistanceSquared(_velosity, lastVelocity) < StillSquared)
         {
             return;
         }
-        lastVelosity = _velosity;
-        if (_animator is null || run is null)
+        lastVelocity = _velosity;
+        if (animator is null || run is null)
         {
             return;
         }
-        _animator.Play(run, 0.25f);
-        _animator.speed = _velosity.Length() / RunClipSpeedScale;
+        animator.Play(run, 0.25f);
+        animator.speed = _velosity.Length() / RunClipSpeedScale;
     }
 
     public void PlayIdle()
     {
         // Our walker is at full speed in its first step, so a restart in the old direction repeats the last
         // velocity exactly; forgetting it here is what brings the run clip back.
-        lastVelosity = Vector3.Zero;
-        if (_animator is null || idle is null)
+        lastVelocity = Vector3.Zero;
+        if (animator is null || idle is null)
         {
             return;
         }
-        _animator.Play(idle, 0.25f);
-        _animator.speed = 1f;
+        animator.Play(idle, 0.25f);
+        animator.speed = 1f;
     }
 
     public void SetSpeed(bool isBooster)
@@ -253,19 +265,19 @@ public class PlayerController : Component, IWalkerListener
 
     // ---- Capacity and the counter ----
 
-    public bool isCanGet() => pickUped < Capacity;
+    public bool isCanGet() => pickedUp < Capacity;
 
     public bool isCanDrop(int id) => id switch
     {
-        ItemKind.CapturedHuman => _carrieredHuman.Count > 0,
-        ItemKind.BaggedHuman => _carrieredInBag.Count > 0,
-        ItemKind.BodyPart or ItemKind.Head => _carrieredPart.Count > 0,
+        ItemKind.CapturedHuman => carriedHuman.Count > 0,
+        ItemKind.BaggedHuman => carriedInBag.Count > 0,
+        ItemKind.BodyPart or ItemKind.Head => carriedPart.Count > 0,
         _ => false,
     };
 
     public bool CanDropPart(int id) => IndexOfPart(id) >= 0;
 
-    public bool IsPartCountNotNull() => _carrieredPart.Count > 0;
+    public bool IsPartCountNotNull() => carriedPart.Count > 0;
 
     public void CheckPickUpCount()
     {
@@ -274,7 +286,7 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        if (pickUped <= 0)
+        if (pickedUp <= 0)
         {
             pickUpCountUI.SetActive(false);
             return;
@@ -289,14 +301,14 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        pickUpCountText.SetCount(pickUped, Capacity);
+        pickUpCountText.SetCount(pickedUp, Capacity);
     }
 
     // ---- Taking items ----
 
-    public void CarrierGO(Transform go, int goID)
+    public void Carry(Transform go, int goID)
     {
-        if (pickUped >= Capacity)
+        if (pickedUp >= Capacity)
         {
             return;
         }
@@ -308,11 +320,11 @@ public class PlayerController : Component, IWalkerListener
             go.DOLocalMove(PulledLocalPosition, PullSeconds)
                 .OnComplete(static s => s.carrier.OnHumanPulledIn(s.human), (carrier: this, human: go));
         }
-        pickUped += 1;
-        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
+        pickedUp += 1;
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickedUp == TutorialCatchCount)
         {
-            gameManager?._Tutorial?.CloseTutorCath();
-            hud?.CloseChatch3Human();
+            gameManager?.tutorialRoute?.CloseTutorCatch();
+            hud?.CloseCatch3Human();
             analytics?.SendEventTutorial(TutorialSteps.CatchHuman);
         }
         CheckPickUpCount();
@@ -341,18 +353,18 @@ public class PlayerController : Component, IWalkerListener
         {
             return;
         }
-        var template = gameManager?.humanCarriered;
+        var template = gameManager?.humanCarried;
         if (template is null)
         {
             Log.Warning("No captured-human template in this level; the caught human is lost.");
             return;
         }
-        CarriedColumn.AddCaughtHuman(template, PointCarrierHuman, idClothes, ref lastPointUpHuman, _carrieredHuman);
+        CarriedColumn.AddCaughtHuman(template, PointCarrierHuman, idClothes, ref lastPointUpHuman, carriedHuman);
     }
 
     public void SetToPointCarrierAfterConveyor(int id, GameObject go)
     {
-        if (pickUped >= Capacity)
+        if (pickedUp >= Capacity)
         {
             return;
         }
@@ -360,15 +372,15 @@ public class PlayerController : Component, IWalkerListener
         switch (id)
         {
             case ItemKind.BaggedHuman:
-                list = _carrieredInBag;
+                list = carriedInBag;
                 break;
             case ItemKind.BodyPart:
             case ItemKind.Head:
-                list = _carrieredPart;
+                list = carriedPart;
                 break;
             case ItemKind.MetalPart:
                 RemoveLoosePhysics(go);
-                list = _carrieredPart;
+                list = carriedPart;
                 if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.MetalParts
                     && gameManager?.tutorMetalSharp is { } guide)
                 {
@@ -385,12 +397,12 @@ public class PlayerController : Component, IWalkerListener
         }
         CarriedColumn.Stack(go, id, PointCarrier, ref lastPointUp, list);
 
-        pickUped += 1;
-        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == TutorialCatchCount)
+        pickedUp += 1;
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickedUp == TutorialCatchCount)
         {
             if (id == ItemKind.BaggedHuman)
             {
-                hud?.WalkToConveyer2();
+                hud?.WalkToConveyor2();
             }
             else if (id == ItemKind.BodyPart)
             {
@@ -417,25 +429,25 @@ public class PlayerController : Component, IWalkerListener
 
     public void SortParts()
     {
-        if (_carrieredPart.Count == 0)
+        if (carriedPart.Count == 0)
         {
             return;
         }
         lastPointUp = 0f;
-        for (var i = 0; i < _carrieredPart.Count; i++)
+        for (var i = 0; i < carriedPart.Count; i++)
         {
-            var part = _carrieredPart[i];
+            var part = carriedPart[i];
             part.transform.DOKill();
             part.transform.localPosition = new Vector3(0f, lastPointUp, 0f);
-            lastPointUp += part.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+            lastPointUp += part.GetComponent<CarriedItem>()?.upPoint ?? 0f;
         }
     }
 
     private int IndexOfPart(int id)
     {
-        for (var i = 0; i < _carrieredPart.Count; i++)
+        for (var i = 0; i < carriedPart.Count; i++)
         {
-            if (_carrieredPart[i].GetComponent<CarrieredGO>()?.id == id)
+            if (carriedPart[i].GetComponent<CarriedItem>()?.id == id)
             {
                 return i;
             }
@@ -457,7 +469,7 @@ public class PlayerController : Component, IWalkerListener
             return;
         }
         bulletCastCount = 0;
-        if (_carrieredHuman.Count > 0)
+        if (carriedHuman.Count > 0)
         {
             CheckBulletCast();
         }
@@ -465,17 +477,17 @@ public class PlayerController : Component, IWalkerListener
 
     public void CheckBulletCast()
     {
-        var last = _carrieredHuman.Count - 1;
+        var last = carriedHuman.Count - 1;
         if (last < 0)
         {
             return;
         }
-        var human = _carrieredHuman[last];
-        var item = human.GetComponent<CarrieredGO>();
-        pickUped -= 1;
+        var human = carriedHuman[last];
+        var item = human.GetComponent<CarriedItem>();
+        pickedUp -= 1;
         lastPointUpHuman -= item?.upPoint ?? 0f;
         human.transform.SetParent(null, true);
-        _carrieredHuman.RemoveAt(last);
+        carriedHuman.RemoveAt(last);
         CheckPickUpCount();
 
         var clothID = item?.clothID ?? 0;
@@ -493,52 +505,52 @@ public class PlayerController : Component, IWalkerListener
 
     // ---- Unloading ----
 
-    public void DropHumanRigToConveyor(Conveyor1 conveyor)
+    public void DropHumanRigToConveyor(Conveyor conveyor)
     {
-        var last = _carrieredHuman.Count - 1;
+        var last = carriedHuman.Count - 1;
         if (last < 0)
         {
             return;
         }
-        var human = _carrieredHuman[last];
-        lastPointUpHuman -= human.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
-        conveyor.DropToConveyorStak(human);
+        var human = carriedHuman[last];
+        lastPointUpHuman -= human.GetComponent<CarriedItem>()?.upPoint ?? 0f;
+        conveyor.DropToConveyorStack(human);
         humansSpawner?.RemoveHuman(true);
-        _carrieredHuman.RemoveAt(last);
-        pickUped -= 1;
-        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
+        carriedHuman.RemoveAt(last);
+        pickedUp -= 1;
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickedUp == 0)
         {
-            hud?.GetAllFromConveyer1();
+            hud?.GetAllFromConveyor1();
             analytics?.SendEventTutorial(TutorialSteps.DropHumanToConveyor1);
         }
-        gameManager?._SFX?.PlayConveyer();
+        gameManager?.soundEffects?.PlayConveyorDrop();
         CheckPickUpCount();
     }
 
-    public void DropInBagToConveyor(Conveyor1 conveyor)
+    public void DropInBagToConveyor(Conveyor conveyor)
     {
-        var last = _carrieredInBag.Count - 1;
+        var last = carriedInBag.Count - 1;
         if (last < 0)
         {
             return;
         }
-        pickUped -= 1;
-        var bag = _carrieredInBag[last];
-        lastPointUp -= bag.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
-        conveyor.DropToConveyorStak(bag);
-        _carrieredInBag.RemoveAt(last);
+        pickedUp -= 1;
+        var bag = carriedInBag[last];
+        lastPointUp -= bag.GetComponent<CarriedItem>()?.upPoint ?? 0f;
+        conveyor.DropToConveyorStack(bag);
+        carriedInBag.RemoveAt(last);
         CheckPickUpCount();
-        if (_carrieredInBag.Count == 0)
+        if (carriedInBag.Count == 0)
         {
             isCarrierPart = false;
             CheckIK(false);
         }
-        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickUped == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.FirstRoute && pickedUp == 0)
         {
-            hud?.GetAllFromConveyer2();
+            hud?.GetAllFromConveyor2();
             analytics?.SendEventTutorial(TutorialSteps.DropHumanToConveyor2);
         }
-        gameManager?._SFX?.PlayConveyer();
+        gameManager?.soundEffects?.PlayConveyorDrop();
     }
 
     public void DropPart(int id, MonsterBuilder monsterBuilder, Vector3 poseToMove)
@@ -553,27 +565,27 @@ public class PlayerController : Component, IWalkerListener
             switch (s.id)
             {
                 case ItemKind.MetalPart:
-                    s.builder?.SetMetalPars();
+                    s.builder?.SetMetalParts();
                     break;
                 case ItemKind.Head:
                     s.builder?.SetHeads();
                     break;
                 case ItemKind.BodyPart:
-                    s.builder?.SetBodyes();
+                    s.builder?.SetBodies();
                     break;
             }
             ItemPool.Release(s.part);
         }, (part, builder: monsterBuilder, id));
         AfterPartLeft();
-        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && pickUped == 0)
+        if (PlayerPrefs.GetInt(PrefKeys.Tutorial) == TutorialStage.Upgrade && pickedUp == 0)
         {
             hud?.WalkToUpgrade();
         }
-        gameManager?._SFX?.PlayConveyer();
+        gameManager?.soundEffects?.PlayConveyorDrop();
     }
 
     /// <summary>Throws one part of that kind to the assistant monster station, which counts it when it lands.</summary>
-    public void DropPartAssistant(int id, AssistantChachBodyes station, Vector3 poseToMove)
+    public void DropPartAssistant(int id, MonsterStation station, Vector3 poseToMove)
     {
         var part = TakePart(id);
         if (part is null)
@@ -588,7 +600,7 @@ public class PlayerController : Component, IWalkerListener
             }
             else if (s.id == ItemKind.BodyPart)
             {
-                s.station?.SetBodyes();
+                s.station?.SetBodies();
             }
             ItemPool.Release(s.part);
         }, (part, station, id));
@@ -603,20 +615,20 @@ public class PlayerController : Component, IWalkerListener
         {
             return null;
         }
-        var part = _carrieredPart[index];
-        pickUped -= 1;
+        var part = carriedPart[index];
+        pickedUp -= 1;
         CheckPickUpCount();
-        lastPointUp -= part.GetComponent<CarrieredGO>()?.upPoint ?? 0f;
+        lastPointUp -= part.GetComponent<CarriedItem>()?.upPoint ?? 0f;
         part.transform.DOKill();
         part.transform.SetParent(null, true);
-        _carrieredPart.RemoveAt(index);
+        carriedPart.RemoveAt(index);
         return part;
     }
 
     private void AfterPartLeft()
     {
         SortParts();
-        if (_carrieredPart.Count == 0)
+        if (carriedPart.Count == 0)
         {
             isCarrierPart = false;
             CheckIK(false);
@@ -625,14 +637,14 @@ public class PlayerController : Component, IWalkerListener
 
     public void DropAllPart(Vector3 poseToMove)
     {
-        if (_carrieredPart.Count == 0)
+        if (carriedPart.Count == 0)
         {
             return;
         }
-        for (var i = 0; i < _carrieredPart.Count; i++)
+        for (var i = 0; i < carriedPart.Count; i++)
         {
-            var part = _carrieredPart[i];
-            pickUped -= 1;
+            var part = carriedPart[i];
+            pickedUp -= 1;
             CheckPickUpCount();
             part.transform.DOMove(poseToMove, DropSeconds).OnComplete(static p =>
             {
@@ -640,7 +652,7 @@ public class PlayerController : Component, IWalkerListener
             }, part);
         }
         lastPointUp = 0f;
-        _carrieredPart.Clear();
+        carriedPart.Clear();
         isCarrierPart = false;
         CheckIK(false);
     }

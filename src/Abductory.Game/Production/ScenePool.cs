@@ -1,4 +1,6 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Production;
 
 /// <summary>What a pooled object remembers: the template it was copied from and whether it waits in the pool.</summary>
 public interface IPooledObject

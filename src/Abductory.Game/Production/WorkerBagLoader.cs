@@ -1,31 +1,33 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Production;
 
 // The bag loader: carries conveyor 1's bags to conveyors 2 and 3 in turn.
-public partial class AssistentAI
+public partial class Worker
 {
     private void LoadedBagStep()
     {
         if (state == 2)
         {
-            idConveyer = idConveyer != 0 ? 1 : 0;
+            idConveyor = idConveyor != 0 ? 1 : 0;
             // A conveyor still switched off (the head line before the first monster) would swallow the load
             // out of sight until it opens; the other one is served instead.
-            if (!IsOpen(idConveyer) && IsOpen(1 - idConveyer))
+            if (!IsOpen(idConveyor) && IsOpen(1 - idConveyor))
             {
-                idConveyer = 1 - idConveyer;
+                idConveyor = 1 - idConveyor;
             }
-            if (idConveyer < setPoints.Count)
+            if (idConveyor < setPoints.Count)
             {
-                SetDestantionToPoint(setPoints[idConveyer].position);
+                SetDestinationToPoint(setPoints[idConveyor].position);
             }
             state = 1;
             return;
         }
-        if (_carriered.Count == 0 || idConveyer >= setPoints.Count)
+        if (carried.Count == 0 || idConveyor >= setPoints.Count)
         {
             return;
         }
-        var target = setPoints[idConveyer];
+        var target = setPoints[idConveyor];
         var point = target.position;
         if (DistanceTo(point) <= ConveyorArrival && IsHeadedFor(point))
         {
@@ -38,23 +40,23 @@ public partial class AssistentAI
     private void UnloadToConveyor(Transform point)
     {
         var conveyor = ConveyorOf(point);
-        for (var i = 0; i < _carriered.Count; i++)
+        for (var i = 0; i < carried.Count; i++)
         {
-            var item = _carriered[i];
+            var item = carried[i];
             if (conveyor is not null)
             {
-                conveyor.DropToConveyorStak(item);
+                conveyor.DropToConveyorStack(item);
             }
             else
             {
                 ItemPool.Release(item);
             }
         }
-        _carriered.Clear();
+        carried.Clear();
         lastPointUp = 0f;
         SetArms(false);
         state = 0;
         isCarrier = false;
-        idConveyer = idConveyer == 0 ? 1 : 0;
+        idConveyor = idConveyor == 0 ? 1 : 0;
     }
 }

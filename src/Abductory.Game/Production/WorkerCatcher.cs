@@ -1,7 +1,11 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
+
+namespace Abductory.Game.Production;
 
 // The catcher: hunts the nearest free human, stacks the caught ones and unloads them at conveyor 1.
-public partial class AssistentAI
+public partial class Worker
 {
     private void CatcherStep()
     {
@@ -37,7 +41,7 @@ public partial class AssistentAI
 
     private void Hunt()
     {
-        if (pickUped >= maxPickUpCount)
+        if (pickedUp >= maxPickUpCount)
         {
             GoDeliver();
             return;
@@ -50,20 +54,20 @@ public partial class AssistentAI
         }
         var human = CurrentHuman!;
         var rig = human.GetComponent<HumanRig>();
-        if (rig is null || rig.isCarriered)
+        if (rig is null || rig.isCarried)
         {
             // Claimed by another catcher: kept until its object is gone.
             return;
         }
         if (DistanceTo(human.transform.position) < distanceMag)
         {
-            rig.isCarriered = true;
+            rig.isCarried = true;
             rig.SetCarrier();
-            CarrierGO(human.transform, ItemKind.CapturedHuman);
+            Carry(human.transform, ItemKind.CapturedHuman);
         }
         else
         {
-            SetDestantionToPoint(human.transform.position);
+            SetDestinationToPoint(human.transform.position);
         }
     }
 
@@ -72,15 +76,15 @@ public partial class AssistentAI
         state = 2;
         if (setPoints.Count > 0)
         {
-            SetDestantionToPoint(setPoints[0].position);
+            SetDestinationToPoint(setPoints[0].position);
         }
     }
 
     private void FindHumans()
     {
-        var spawner = gameManager?._HumansSpawner;
-        var list = spawner is null ? _findedHuman : spawner._spawnedHumans;
-        _findedHuman = list;
+        var spawner = gameManager?.humanSpawner;
+        var list = spawner is null ? foundHuman : spawner.spawnedHumans;
+        foundHuman = list;
         if (list.Count == 0)
         {
             GoDeliver();
@@ -104,7 +108,7 @@ public partial class AssistentAI
         {
             var entry = list[i];
             var rig = entry.GetComponent<HumanRig>();
-            if (rig is null || rig.isCarriered)
+            if (rig is null || rig.isCarried)
             {
                 continue;
             }
@@ -126,9 +130,9 @@ public partial class AssistentAI
         }
     }
 
-    public void CarrierGO(Transform go, int goID)
+    public void Carry(Transform go, int goID)
     {
-        if (pickUped >= maxPickUpCount)
+        if (pickedUp >= maxPickUpCount)
         {
             return;
         }
@@ -138,7 +142,7 @@ public partial class AssistentAI
             AddToColumn(rig?.idClothes ?? 0);
             // Gone from the field at once: a destroyed object would only go at the end of the frame, and the
             // top-up below would still count it and make no one. The spawner keeps the object for that top-up.
-            var spawner = gameManager?._HumansSpawner;
+            var spawner = gameManager?.humanSpawner;
             if (spawner is not null)
             {
                 spawner.ParkHuman(go.gameObject);
@@ -152,32 +156,32 @@ public partial class AssistentAI
                 CurrentHuman = null;
             }
         }
-        pickUped += 1;
+        pickedUp += 1;
         RefreshCounter();
-        gameManager?._HumansSpawner?.RemoveHuman(true);
+        gameManager?.humanSpawner?.RemoveHuman(true);
     }
 
     private void AddToColumn(int clothes)
     {
-        var template = gameManager?.humanCarriered;
+        var template = gameManager?.humanCarried;
         if (template is null || PointCarrier is null)
         {
             Log.Warning($"Worker '{name}' has no captured-human template or anchor; the caught human is not shown.");
             return;
         }
-        CarriedColumn.AddCaughtHuman(template, PointCarrier, clothes, ref lastPointUpHuman, _carrieredHuman);
+        CarriedColumn.AddCaughtHuman(template, PointCarrier, clothes, ref lastPointUpHuman, carriedHuman);
         SetArms(true);
     }
 
     private void UnloadHumans(Transform point)
     {
         var conveyor = ConveyorOf(point);
-        for (var i = 0; i < _carrieredHuman.Count; i++)
+        for (var i = 0; i < carriedHuman.Count; i++)
         {
-            var human = _carrieredHuman[i];
+            var human = carriedHuman[i];
             if (conveyor is not null)
             {
-                conveyor.DropToConveyorStak(human);
+                conveyor.DropToConveyorStack(human);
             }
             else
             {
@@ -189,10 +193,10 @@ public partial class AssistentAI
         {
             countCatch += 1;
         }
-        _carrieredHuman.Clear();
+        carriedHuman.Clear();
         SetArms(false);
         state = 0;
-        pickUped = 0;
+        pickedUp = 0;
         isCarrier = false;
         RefreshCounter();
         Stop();
@@ -200,12 +204,12 @@ public partial class AssistentAI
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!isCatchAI || !other.CompareTag("HumanRig") || pickUped >= maxPickUpCount)
+        if (!isCatchAI || !other.CompareTag("HumanRig") || pickedUp >= maxPickUpCount)
         {
             return;
         }
         var rig = other.gameObject.GetComponent<HumanRig>();
-        if (rig is null || rig.isCarriered)
+        if (rig is null || rig.isCarried)
         {
             return;
         }

@@ -1,16 +1,18 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Production;
 
 // The loaders: wait at their conveyor's output, take a load and carry it on.
-public partial class AssistentAI
+public partial class Worker
 {
     private void EmptyHandedStep()
     {
-        var conveyor = myConveyr;
+        var conveyor = myConveyor;
         if (conveyor is null)
         {
             return;
         }
-        if (conveyor.setStak.Count == 0)
+        if (conveyor.setStack.Count == 0)
         {
             if (state == 0 || state == 1)
             {
@@ -19,12 +21,12 @@ public partial class AssistentAI
             }
             return;
         }
-        var stack = conveyor.pointSetStak.position;
+        var stack = conveyor.pointSetStack.position;
         if (state == 0)
         {
             if (partID == ItemKind.BaggedHuman || NeedsPart(partID))
             {
-                SetDestantionToPoint(stack);
+                SetDestinationToPoint(stack);
                 state = 1;
             }
             else
@@ -37,7 +39,7 @@ public partial class AssistentAI
                 return;
             }
         }
-        if (state != 1 || _carriered.Count > 0)
+        if (state != 1 || carried.Count > 0)
         {
             return;
         }
@@ -48,7 +50,7 @@ public partial class AssistentAI
         }
         if (DistanceTo(stack) <= StackArrival)
         {
-            conveyor.DropToAI(this);
+            conveyor.DropToWorker(this);
             SetArms(true);
             state = 2;
         }
@@ -61,7 +63,7 @@ public partial class AssistentAI
         var kept = id is ItemKind.BaggedHuman or ItemKind.BodyPart or ItemKind.Head;
         if (kept && PointCarrier is not null)
         {
-            CarriedColumn.Stack(go, id, PointCarrier, ref lastPointUp, _carriered);
+            CarriedColumn.Stack(go, id, PointCarrier, ref lastPointUp, carried);
         }
         partID = id;
         isCarrier = true;
@@ -71,7 +73,7 @@ public partial class AssistentAI
     // Loaded: the bag loader serves two conveyors in turn, the part loader the builder.
     private void LoadedStep()
     {
-        if (isTwoConveyer)
+        if (isTwoConveyors)
         {
             LoadedBagStep();
         }

@@ -1,7 +1,10 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Tweening;
+
+namespace Abductory.Game.Production;
 
 // The part loader: carries a conveyor's body parts or heads to the builder while it still needs them.
-public partial class AssistentAI
+public partial class Worker
 {
     private void LoadedPartStep()
     {
@@ -9,12 +12,12 @@ public partial class AssistentAI
         {
             if ((partID is ItemKind.BaggedHuman or ItemKind.BodyPart or ItemKind.Head) && setPoints.Count > 0)
             {
-                SetDestantionToPoint(setPoints[0].position);
+                SetDestinationToPoint(setPoints[0].position);
             }
             state = 1;
             return;
         }
-        if (_carriered.Count == 0 || setPoints.Count == 0)
+        if (carried.Count == 0 || setPoints.Count == 0)
         {
             return;
         }
@@ -40,11 +43,11 @@ public partial class AssistentAI
     public void DropPart()
     {
         var point = setPoints.Count > 0 ? setPoints[0].position : transform.position;
-        var last = _carriered.Count - 1;
+        var last = carried.Count - 1;
         for (var i = 0; i <= last; i++)
         {
-            _carriered[i].transform.DOMove(point, DropSeconds)
-                .OnComplete(static s => s.worker.PartLanded(s.item, s.isLast), (worker: this, item: _carriered[i], isLast: i == last));
+            carried[i].transform.DOMove(point, DropSeconds)
+                .OnComplete(static s => s.worker.PartLanded(s.item, s.isLast), (worker: this, item: carried[i], isLast: i == last));
         }
         lastPointUp = 0f;
     }
@@ -53,7 +56,7 @@ public partial class AssistentAI
     {
         if (partID == ItemKind.BodyPart)
         {
-            monsterBuilder?.SetBodyes();
+            monsterBuilder?.SetBodies();
         }
         else if (partID == ItemKind.Head)
         {
@@ -62,7 +65,7 @@ public partial class AssistentAI
         ItemPool.Release(item);
         if (isLast)
         {
-            _carriered.Clear();
+            carried.Clear();
         }
     }
 }

@@ -1,4 +1,7 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+
+namespace Abductory.Game.Production;
 
 /// <summary>
 /// Keeps a worker's body out of the other workers and the carrier. Navigation agents steer round the stations
@@ -9,8 +12,8 @@ namespace Abductory.Game;
 public class WorkerSpacing : Component
 {
     public float radius = 0.6f;
-    public List<WorkerSpacing> _others = new();
-    public Transform? _carrier;
+    public List<WorkerSpacing> others = new();
+    public Transform? carrier;
     public float carrierRadius = 0.9f;
 
     protected override void LateUpdate()
@@ -18,18 +21,18 @@ public class WorkerSpacing : Component
         var t = transform;
         var here = t.position;
         var push = Vector3.Zero;
-        for (var i = 0; i < _others.Count; i++)
+        for (var i = 0; i < others.Count; i++)
         {
-            var other = _others[i];
+            var other = others[i];
             if (other is null || ReferenceEquals(other, this) || !other.isActiveAndEnabled)
             {
                 continue;
             }
             push += Away(here, other.transform.position, radius + other.radius, 0.5f, i);
         }
-        if (_carrier is not null && _carrier.gameObject.activeInHierarchy)
+        if (carrier is not null && carrier.gameObject.activeInHierarchy)
         {
-            push += Away(here, _carrier.position, radius + carrierRadius, 1f, -1);
+            push += Away(here, carrier.position, radius + carrierRadius, 1f, -1);
         }
         if (push == Vector3.Zero)
         {

@@ -1,7 +1,9 @@
-namespace Abductory.Game;
+using Abductory.Engine.Core;
+
+namespace Abductory.Game.Production;
 
 // The station's catching monster: a catcher that goes home and rests after its trips of one working cycle.
-public partial class AssistentAI
+public partial class Worker
 {
     private System.Collections.IEnumerator EndOfWork()
     {
@@ -14,7 +16,7 @@ public partial class AssistentAI
         countCatch = 0;
         state = 3;
         station?.SetTriggerActive(true);
-        SetDestantionToPoint(startPos);
+        SetDestinationToPoint(startPos);
     }
 
     private void ArriveHome()
@@ -34,6 +36,6 @@ public partial class AssistentAI
         }
     }
 
-    private IAssistentMonsterStation? Station() =>
-        gameManager?.CatchAssistantMonster?.GetComponent<IAssistentMonsterStation>();
+    private IMonsterStation? Station() =>
+        gameManager?.CatchAssistantMonster?.GetComponent<IMonsterStation>();
 }

@@ -1,9 +1,17 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+
 namespace Abductory.Game.Scenes;
 
 public static partial class BattleBuilder
 {
     // The station wants a full set of four body parts and four heads.
-    public const int StationNeedBodyes = 4;
+    public const int StationNeedBodies = 4;
     public const int StationNeedHeads = 4;
 
     /// <summary>Where the fly-over camera stops, looking down at the station and its zones.</summary>
@@ -13,22 +21,22 @@ public static partial class BattleBuilder
     /// The assistant monster station, switched off until the game manager unlocks it. Call after the workers,
     /// whose catching monster it wakes.
     /// </summary>
-    public static AssistantChachBodyes BuildStation(LevelContext ctx)
+    public static MonsterStation BuildStation(LevelContext ctx)
     {
         var art = ctx.art.station;
         var root = art.root;
-        var station = root.AddComponent<AssistantChachBodyes>();
+        var station = root.AddComponent<MonsterStation>();
         station.gameManager = ctx.gameManager;
         station.jsonReader = ctx.jsonReader;
         station.adsShow = ctx.adsShow;
-        station.needBodyesPartCount = StationNeedBodyes;
+        station.needBodyPartCount = StationNeedBodies;
         station.needHeadPartsCount = StationNeedHeads;
         station.fillMonster = art.ghost;
         station.catchMonster = ctx.catchMonster.gameObject;
-        station._Renderer = art.ghostRenderer;
-        station.bodyesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        station.targetRenderer = art.ghostRenderer;
+        station.bodiesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
         station.headsText = SceneUI.CountLabel("StationHeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
-        station.bodyesText.SetCount(0, StationNeedBodyes);
+        station.bodiesText.SetCount(0, StationNeedBodies);
         station.headsText.SetCount(0, StationNeedHeads);
         station.bodyTrigger = StationZone(art.bodyZone, station, ItemKind.BodyPart);
         station.brainTrigger = StationZone(art.headZone, station, ItemKind.Head);
@@ -45,7 +53,7 @@ public static partial class BattleBuilder
         effect.duration = 0.2f;
         effect.emissionRate = 0f;
         effect.color = Color.FromHex("#7CFF6B");
-        station.MonsterBuldParticleSystem = effect;
+        station.MonsterBuildParticleSystem = effect;
 
         station.CameraView = FlyOverCamera(ctx);
         station.cameraViewRotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
@@ -61,13 +69,13 @@ public static partial class BattleBuilder
         return station;
     }
 
-    private static GameObject StationZone(ZoneArt art, AssistantChachBodyes station, int kind)
+    private static GameObject StationZone(ZoneArt art, MonsterStation station, int kind)
     {
         var root = art.root;
         var effect = DeliveryZone(art);
-        var zone = root.AddComponent<BuildMonsterAssistentTrigger>();
+        var zone = root.AddComponent<MonsterStationTrigger>();
         zone.getID = kind;
-        zone._AssistantChachBodyes = station;
+        zone.monsterStation = station;
         zone.beamParticle = effect;
         return root;
     }
@@ -76,7 +84,7 @@ public static partial class BattleBuilder
     {
         var root = art.root;
         ZoneVolume.Add(root, art.radius);
-        root.AddComponent<CatchAssistantTriggerAds>();
+        root.AddComponent<MonsterStationAdvertPad>();
         root.SetActive(false);
         return root;
     }
@@ -85,16 +93,16 @@ public static partial class BattleBuilder
     private static Transform FlyOverCamera(LevelContext ctx)
     {
         var rig = GameObject.Create("StationCameraRig");
-        rig.transform.position = StationViewPoint - AssistantChachBodyes.FlyOverPoint;
+        rig.transform.position = StationViewPoint - MonsterStation.FlyOverPoint;
         var camera = ctx.stationCamera.transform;
         camera.SetParent(rig.transform, false);
-        camera.localPosition = AssistantChachBodyes.FlyOverPoint;
+        camera.localPosition = MonsterStation.FlyOverPoint;
         camera.rotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
         camera.gameObject.SetActive(false);
         return camera;
     }
 
-    private static CanvasGroup AdvertPanel(AssistantChachBodyes station)
+    private static CanvasGroup AdvertPanel(MonsterStation station)
     {
         var canvas = UIFactory.CreateCanvas("StationPanel", 2);
         var group = UIFactory.CreateGroup(canvas, "PanelCatchMonster", UIPlace.Fill());

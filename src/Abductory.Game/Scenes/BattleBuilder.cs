@@ -1,4 +1,13 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Engine.UI;
+using Abductory.Game.Autoplay;
+using Abductory.Game.Battle;
 using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -7,7 +16,7 @@ namespace Abductory.Game.Scenes;
 public static partial class BattleBuilder
 {
     // Cost steps: the first monster of a run needs body parts only (the head line opens after it).
-    public static readonly int[] NeedBodyes = { 3, 4, 5 };
+    public static readonly int[] NeedBodies = { 3, 4, 5 };
     public static readonly int[] NeedHeads = { 0, 2, 3 };
     public const int NeedMetalParts = 3;
 
@@ -29,8 +38,8 @@ public static partial class BattleBuilder
     public static void Build(LevelContext ctx)
     {
         var manager = ctx.gameManager;
-        manager._MonsterBuilder = BuildMonsterBuilder(ctx);
-        manager._HumanBase = BuildHumanBase(ctx);
+        manager.monsterBuilder = BuildMonsterBuilder(ctx);
+        manager.humanBase = BuildHumanBase(ctx);
         DefendersBuilder.Build(ctx);
         if (GameSetup.Autoplay)
         {
@@ -48,15 +57,15 @@ public static partial class BattleBuilder
         builder.hud = ctx.hud;
         builder.jsonReader = ctx.jsonReader;
         builder.analytics = ctx.analytics;
-        builder.needBodyesCount.AddRange(NeedBodyes);
+        builder.needBodyCount.AddRange(NeedBodies);
         builder.needHeadsCount.AddRange(NeedHeads);
         builder.needMetalPartCount = NeedMetalParts;
-        builder._Renderers.AddRange(art.ghostRenderers);
+        builder.renderers.AddRange(art.ghostRenderers);
         builder.cameraMonster = ctx.monsterCamera;
         builder.basePoint1 = ctx.art.humanBase.basePoints[0];
         builder.basePoint2 = ctx.art.humanBase.basePoints[1];
 
-        builder.bodyesText = SceneUI.CountLabel("BodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
+        builder.bodiesText = SceneUI.CountLabel("BodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
         builder.headsText = SceneUI.CountLabel("HeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
         builder.metalPartText = SceneUI.CountLabel("MetalCount", art.metalLabel, "#D9DEE6", ItemKind.MetalPart);
 
@@ -71,7 +80,7 @@ public static partial class BattleBuilder
         effect.duration = 0.2f;
         effect.emissionRate = 0f;
         effect.color = Color.FromHex("#4DF2FF");
-        builder.MonsterBuldParticleSystem = effect;
+        builder.MonsterBuildParticleSystem = effect;
 
         // Monsters walk round every station's ground, not only round the machines.
         var road = LevelObstacles.BakeMonsterGrid(ctx.art);
@@ -87,9 +96,9 @@ public static partial class BattleBuilder
 
         // The head line opens once the first monster has been seen off.
         builder.brainsTrigger = art.headZone.root;
-        builder.conveyer3 = ctx.art.conveyor3.root;
+        builder.conveyor3 = ctx.art.conveyor3.root;
         builder.brainsTrigger.SetActive(false);
-        builder.conveyer3.SetActive(false);
+        builder.conveyor3.SetActive(false);
 
         BuildHints(ctx, builder);
         return builder;
@@ -105,7 +114,7 @@ public static partial class BattleBuilder
         zone.analytics = ctx.analytics;
         zone.getID = kind;
         zone.isTrash = isTrash;
-        zone._MonsterBuilder = builder;
+        zone.monsterBuilder = builder;
         zone.beamParticle = effect;
     }
 
@@ -139,9 +148,9 @@ public static partial class BattleBuilder
         var strikeCard = PromptBar.Add(canvas.gameObject, hint.gameObject, PromptView.Monster);
         // Not while the monster is still on its way: a tap strikes only once it stands at the base.
         strikeCard.onlyWhen = () => builder.Monster is { } monster && GameObject.Exists(monster)
-                                    && monster.GetComponent<MonsterController>() is { isAttak: true };
+                                    && monster.GetComponent<MonsterController>() is { isAttacking: true };
         hint.gameObject.SetActive(false);
-        builder.UITutorAttak = hint.gameObject;
+        builder.UITutorAttack = hint.gameObject;
 
         var first = UIFactory.CreatePanel(canvas, "TextFirstMonster", SceneUI.PanelDark, UIPlace.At(Anchor.Top, 0f, 260f, 1000f, 96f), 30f);
         first.raycastTarget = false;
@@ -187,7 +196,7 @@ public static partial class BattleBuilder
         ProceduralPose.AddTo(template, model.limbs, PoseStyle.Heavy, model.height);
 
         var monster = template.AddComponent<MonsterController>();
-        monster._animator = animator;
+        monster.animator = animator;
         monster.gameManager = ctx.gameManager;
         monster.hud = ctx.hud;
         monster.humansSpawner = ctx.humansSpawner;
@@ -236,8 +245,8 @@ public static partial class BattleBuilder
         humanBase.metalParts = ctx.metalParts;
         humanBase.damage = BaseDamage;
         humanBase.houseYdown = art.houseYdown;
-        humanBase.barikade = art.barricade;
-        humanBase.ruinedBarikade = art.ruinedBarricade;
+        humanBase.barricade = art.barricade;
+        humanBase.ruinedBarricade = art.ruinedBarricade;
         humanBase.mainHouse = art.mainHouse;
         humanBase.wall1.AddRange(art.walls[0]);
         humanBase.wall2.AddRange(art.walls[1]);

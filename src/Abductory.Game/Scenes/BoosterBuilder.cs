@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>The level's three boosters: a pad in the field, a button on the display and an offer panel each.</summary>
@@ -37,16 +42,16 @@ public static class BoosterBuilder
                 boosterDelayToHide = BoosterTuning.DelayToHide,
                 boosterDelayToReshow = BoosterTuning.DelayToReshow,
                 startTimeCount = BoosterController.MinMinutes,
-                _BoosterTrigger = pad,
-                _ButtonBooster = button,
+                boosterTrigger = pad,
+                buttonBooster = button,
                 canvasGroup = panel.group,
                 timeText = panel.time,
             });
             pad.boosterController = controller;
             button.boosterController = controller;
             ConnectPanel(panels, panel, controller);
-            ctx.gameManager._BoosterControllers.Add(controller);
-            ctx.adsShow._BoosterControllers.Add(controller);
+            ctx.gameManager.boosterControllers.Add(controller);
+            ctx.adsShow.boosterControllers.Add(controller);
         }
     }
 
@@ -59,7 +64,7 @@ public static class BoosterBuilder
         return pad;
     }
 
-    private static ButtonBooster HudButton(Canvas canvas, Kind kind, int index)
+    private static BoosterButton HudButton(Canvas canvas, Kind kind, int index)
     {
         var colour = Color.FromHex(kind.colour);
         var button = UIFactory.CreateButton(canvas, "ButtonBooster" + kind.name, "",
@@ -80,7 +85,7 @@ public static class BoosterBuilder
         alert.raycastTarget = false;
         UIFactory.CreateLabel(alert, "Text", "Ending soon!", 34f, Color.FromHex("#FF6B6B"), UIPlace.Fill(), TextAlign.Center, true);
 
-        var booster = button.gameObject.AddComponent(new ButtonBooster
+        var booster = button.gameObject.AddComponent(new BoosterButton
         {
             timerText = timer,
             timerBlinkTime = BoosterTuning.BlinkSeconds,
@@ -88,7 +93,7 @@ public static class BoosterBuilder
             textWithTimerAlert = alert.gameObject,
             adImage = badge.gameObject,
         });
-        button.onClick.AddListener(booster.OpenBusterPanel);
+        button.onClick.AddListener(booster.OpenBoosterPanel);
         timer.gameObject.SetActive(false);
         alert.gameObject.SetActive(false);
         button.gameObject.SetActive(false);
@@ -138,7 +143,7 @@ public static class BoosterBuilder
     private static void ConnectPanel(Canvas canvas, OfferPanel panel, BoosterController controller)
     {
         panel.accept.onClick.AddListener(controller.ShowRewardBooster);
-        panel.close.onClick.AddListener(controller.ClosePanelBuster);
+        panel.close.onClick.AddListener(controller.ClosePanelBooster);
         controller.modalPanel = panel.group.gameObject.AddComponent(new ModalPanel { canvas = canvas, dismiss = controller.PutAwayPanel });
     }
 }

@@ -1,3 +1,9 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>The screens the player meets outside the game itself: consent, the rate invitation, the privacy link.</summary>
@@ -30,7 +36,7 @@ internal static class ConsentUI
     /// The consent panel of the loading scene. Its canvas outlives the scene, so a player who has not answered
     /// yet still sees it over the level.
     /// </summary>
-    public static GDPR BuildConsent(StartLevelDelay loader, PrivacyPolicyPanel? policy = null)
+    public static ConsentPanel BuildConsent(StartLevelDelay loader, PrivacyPolicyPanel? policy = null)
     {
         var canvas = UIFactory.CreateCanvas("GDPRCanvas", ConsentSortingOrder);
         // A narrow window shows the whole notice smaller rather than cut at its sides.
@@ -48,9 +54,9 @@ internal static class ConsentUI
         var en = ConsentText(panel, "en", "Your privacy", EnglishText, "PRIVACY POLICY", "ACCEPT");
         var ru = ConsentText(panel, "ru", "Ваша конфиденциальность", RussianText, "ПОЛИТИКА КОНФИДЕНЦИАЛЬНОСТИ",
             "ПРИНЯТЬ");
-        var gdpr = canvas.gameObject.AddComponent(new GDPR
+        var gdpr = canvas.gameObject.AddComponent(new ConsentPanel
         {
-            _startLevelDelay = loader,
+            startLevelDelay = loader,
             gdprURL = GameLinks.PrivacyPolicy,
             policyPanel = policy,
             en = en,
@@ -80,7 +86,7 @@ internal static class ConsentUI
     }
 
     /// <summary>The rate invitation, invisible and letting the pointer through until shown.</summary>
-    public static Rate BuildRate(AnalyticsEventSender? analytics)
+    public static RatePanel BuildRate(AnalyticsEventSender? analytics)
     {
         var canvas = UIFactory.CreateCanvas("RateCanvas", RateSortingOrder);
         canvas.fitSize = new Vector2(1080f, 740f);
@@ -88,7 +94,7 @@ internal static class ConsentUI
         group.alpha = 0f;
         group.blocksRaycasts = false;
         group.interactable = false;
-        var rate = canvas.gameObject.AddComponent(new Rate { analytics = analytics, canvasGroup = group });
+        var rate = canvas.gameObject.AddComponent(new RatePanel { analytics = analytics, canvasGroup = group });
 
         UIFactory.CreatePanel(group, "RateDim", new Color(0f, 0f, 0f, 0.55f));
         var panel = UIFactory.CreatePanel(group, "RateBox", PanelColor, UIPlace.Centered(1000f, 660f), 48f);
@@ -101,7 +107,7 @@ internal static class ConsentUI
         Caption(panel, "RateText", "Give us five stars in the store: it helps a lot!", 40f, SceneUI.Text,
             UIPlace.Centered(920f, 60f, 0f, 40f), false);
         UIFactory.CreateButton(panel, "RateButton", "RATE", UIPlace.At(Anchor.Bottom, 210f, -50f, 400f, 120f), SceneUI.Play,
-            56f, null, 40f).onClick.AddListener(rate.ReteURL);
+            56f, null, 40f).onClick.AddListener(rate.OpenStorePage);
         UIFactory.CreateButton(panel, "NoRateButton", "NO, THANKS", UIPlace.At(Anchor.Bottom, -210f, -50f, 400f, 120f), Muted,
             44f, null, 40f).onClick.AddListener(rate.ClosePanelNoRate);
         UIFactory.CreateButton(panel, "CloseRateButton", "X", UIPlace.At(Anchor.TopRight, -24f, 24f, 90f, 90f), Muted, 48f,

@@ -1,4 +1,15 @@
 using System.Collections;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Game.Adverts;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Scenes;
 
@@ -33,12 +44,12 @@ public sealed class DebugStage : Component
     {
         yield return null;
         var manager = gameManager;
-        if (manager._PlayerController is not { } carrier)
+        if (manager.carrier is not { } carrier)
         {
             Log.Warning($"Debug stage '{stage}' needs the carrier; the level has none.");
             yield break;
         }
-        var boosters = manager._BoosterControllers;
+        var boosters = manager.boosterControllers;
         switch (stage)
         {
             case "booster-offer":
@@ -55,18 +66,18 @@ public sealed class DebugStage : Component
                     booster.ActiveBooster();
                 }
                 // Speed well into its time, capacity in its last seconds, shield just started.
-                boosters[(int)BoosterType.speed]._ButtonBooster.timer = 15f;
-                boosters[(int)BoosterType.capacity]._ButtonBooster.timer = 110f;
+                boosters[(int)BoosterType.speed].buttonBooster.timer = 15f;
+                boosters[(int)BoosterType.capacity].buttonBooster.timer = 110f;
                 break;
             case "station-fill":
             case "station-flyover":
             case "station-working":
                 if (stage != "station-flyover")
                 {
-                    PlayerPrefs.SetInt(PrefKeys.CathAssistant, 1);
+                    PlayerPrefs.SetInt(PrefKeys.CatcherHired, 1);
                 }
                 manager.ActiveCatchMonster();
-                if (manager.CatchAssistantMonster?.GetComponent<AssistantChachBodyes>() is not { } station)
+                if (manager.CatchAssistantMonster?.GetComponent<MonsterStation>() is not { } station)
                 {
                     Log.Warning($"Debug stage '{stage}' needs the station; the level has none.");
                     break;
@@ -76,7 +87,7 @@ public sealed class DebugStage : Component
                 {
                     if (i % 2 == 0)
                     {
-                        station.SetBodyes();
+                        station.SetBodies();
                     }
                     else
                     {
@@ -99,14 +110,14 @@ public sealed class DebugStage : Component
                 }
                 carrier.transform.position = LevelLayout.BuilderHeadZone + new Vector3(-6f, 0f, 8f);
                 PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-                manager._Tutorial1?.SetTutorial2();
+                manager.trashGuide?.SetTutorial2();
                 break;
             case "menu":
                 SceneManager.LoadScene(LevelScenes.Menu);
                 break;
             case var named when named.StartsWith("monster", StringComparison.Ordinal) && named.Length >= 8
                 && named[7] is >= '0' and <= '2':
-                manager._MonsterBuilder?.BuildMonsterAdmin(named[7] - '0');
+                manager.monsterBuilder?.BuildMonsterAdmin(named[7] - '0');
                 if (named.Contains("-armed", StringComparison.Ordinal) && Runtime.FindObjectOfType<MonsterController>() is { } built)
                 {
                     built.ActiveWeapon();

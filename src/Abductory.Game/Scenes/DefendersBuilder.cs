@@ -1,4 +1,11 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Battle;
 using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -38,7 +45,7 @@ public static class DefendersBuilder
         for (var i = 0; i < art.defenderSpots.Length; i++)
         {
             var soldier = Soldier(root.transform, "Defender" + (i + 1), art.defenderSpots[i].position, bullet);
-            soldier._HumanBase = humanBase;
+            soldier.humanBase = humanBase;
             soldier.PlayerLayer = playerMask;
             soldier.MonsterLayer = monsterMask;
         }
@@ -74,7 +81,7 @@ public static class DefendersBuilder
         return template;
     }
 
-    private static HumanShoting Soldier(Transform parent, string name, Vector3 at, GameObject bullet)
+    private static Soldier Soldier(Transform parent, string name, Vector3 at, GameObject bullet)
     {
         var go = GameObject.Create(name, parent);
         go.layer = Layers.Trigger;
@@ -102,7 +109,7 @@ public static class DefendersBuilder
         pose.armR = model.limbs.rightArm.upper;
         pose.flash = flash;
 
-        var soldier = go.AddComponent<HumanShoting>();
+        var soldier = go.AddComponent<Soldier>();
         soldier.idle = idle;
         soldier.shoot = shoot;
         soldier.gunSpawnPos = model.muzzle;
@@ -113,7 +120,7 @@ public static class DefendersBuilder
         return soldier;
     }
 
-    private static VisualShoot Gun(Transform parent, string name, Vector3 at, GameObject bullet, bool destroyed)
+    private static GunTurret Gun(Transform parent, string name, Vector3 at, GameObject bullet, bool destroyed)
     {
         var go = GameObject.Create(name, parent);
         go.layer = Layers.Trigger;
@@ -121,7 +128,7 @@ public static class DefendersBuilder
         go.transform.rotation = Rotation.Euler(0f, 90f, 0f);
         Zone(go, GunZoneRadius);
         var model = GunTurretModel.Build(go.transform, destroyed);
-        var gun = go.AddComponent<VisualShoot>();
+        var gun = go.AddComponent<GunTurret>();
         gun.isDestroyed = destroyed;
         gun.gunSpawnPos = model.muzzle;
         gun.bullet = bullet;

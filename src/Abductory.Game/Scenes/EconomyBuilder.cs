@@ -1,3 +1,10 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -12,10 +19,10 @@ public static class EconomyBuilder
         ctx.adsShow = ads;
         var zone = BuildZone(ctx, out var shop);
         ctx.upgradeZone = zone;
-        ctx.jsonReader._UpgradeZone = zone;
+        ctx.jsonReader.upgradeZone = zone;
         var manager = ctx.gameManager;
-        manager._AdsShow = ads;
-        manager._UpgradeZone = zone;
+        manager.adverts = ads;
+        manager.upgradeZone = zone;
         ctx.hud.adsShow = ads;
         ctx.hud.upgradeZone = zone;
         ShopCanvas.Connect(shop, zone);
@@ -33,21 +40,21 @@ public static class EconomyBuilder
         }
     }
 
-    private static AdsShow BuildAdverts(LevelContext ctx)
+    private static AdvertFacade BuildAdverts(LevelContext ctx)
     {
         var go = GameObject.Create("AdsShow");
-        var ads = go.AddComponent(new AdsShow
+        var ads = go.AddComponent(new AdvertFacade
         {
             isCreo = ctx.gameManager.isCreo,
             gameManager = ctx.gameManager,
-            timeToShowPopAp = BoosterTuning.PopUpPeriod,
+            timeToShowPopUp = BoosterTuning.PopUpPeriod,
         });
         ads.circleTimer = PopUpTimer(ctx.hudCanvas, ads);
         return ads;
     }
 
     // A clock under the level number: its ring empties and its seconds count down to the next booster offer.
-    private static Image PopUpTimer(Canvas hud, AdsShow ads)
+    private static Image PopUpTimer(Canvas hud, AdvertFacade ads)
     {
         var ring = UIFactory.CreateImage(hud, "PopUpTimer", UIPlace.At(Anchor.TopLeft, 40f, 130f, 120f, 120f),
             SceneUI.Accent, ImageShape.Circle);
@@ -92,13 +99,13 @@ public static class EconomyBuilder
             CanvasUpgrade = shop.canvas,
             panelStaff = shop.panelStaff,
             panelUpgrade = shop.panelUpgrade,
-            _ButtonAssistantCatch = shop.catcherCard,
-            _capacity = shop.capacity,
-            _playerSpeed = shop.playerSpeed,
-            _beamRadius = shop.beamRadius,
+            catcherButton = shop.catcherCard,
+            capacityControl = shop.capacity,
+            playerSpeed = shop.playerSpeed,
+            beamRadius = shop.beamRadius,
         });
-        zone._ButtonsAssistent.AddRange(shop.hireCards);
-        zone.assistentIDActive.AddRange(new[] { 0, 0, 0 });
+        zone.workerButtons.AddRange(shop.hireCards);
+        zone.activeWorkerID.AddRange(new[] { 0, 0, 0 });
         hire.root.AddComponent(new HirePad { zone = zone });
         return zone;
     }
@@ -106,9 +113,9 @@ public static class EconomyBuilder
     // The worker objects the zone switches on when hired.
     private static void BuildWorkers(LevelContext ctx, UpgradeZone zone)
     {
-        zone.Assistent1 = ctx.workers[WorkerBuilder.BagLoader].gameObject;
-        zone.Assistent2 = ctx.workers[WorkerBuilder.BodyLoader].gameObject;
-        zone.Assistent3 = ctx.workers[WorkerBuilder.BrainLoader].gameObject;
-        zone.AssistantCatch1 = ctx.workers[WorkerBuilder.PeopleCatcher].gameObject;
+        zone.worker1 = ctx.workers[WorkerBuilder.BagLoader].gameObject;
+        zone.worker2 = ctx.workers[WorkerBuilder.BodyLoader].gameObject;
+        zone.worker3 = ctx.workers[WorkerBuilder.BrainLoader].gameObject;
+        zone.catcher = ctx.workers[WorkerBuilder.PeopleCatcher].gameObject;
     }
 }

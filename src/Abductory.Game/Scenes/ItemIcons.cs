@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Production;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>

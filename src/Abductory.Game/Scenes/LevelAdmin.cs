@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Admin;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -15,7 +20,7 @@ internal static class LevelAdmin
     private static readonly Color FieldColor = Color.FromHex("#F2F4FF");
     private static readonly Color SetColor = Color.FromHex("#4A5BD4");
 
-    public static ADMINPanel? Build(LevelContext ctx)
+    public static AdminPanel? Build(LevelContext ctx)
     {
         if (!Application.isDebug)
         {
@@ -47,18 +52,18 @@ internal static class LevelAdmin
         var showBtn = Text(toggle, "ShowBtn", "SHOW PROMPTS", 30f, SceneUI.Text, UIPlace.Fill(), true);
         showBtn.SetActive(false);
 
-        var admin = canvas.gameObject.AddComponent(new ADMINPanel
+        var admin = canvas.gameObject.AddComponent(new AdminPanel
         {
             gameManager = ctx.gameManager,
             jsonReader = ctx.jsonReader,
             hud = ctx.hud,
             panel = panel.gameObject,
-            _money = money.field,
-            _capacity = capacity.field,
-            _speed = speed.field,
-            _gunR = gunRadius.field,
-            _monsterID = monster.field,
-            _dropDown = dropDown,
+            moneyField = money.field,
+            capacityControl = capacity.field,
+            speedField = speed.field,
+            beamRadiusField = gunRadius.field,
+            monsterField = monster.field,
+            levelDropdown = dropDown,
             hideBtn = hideBtn,
             showBtn = showBtn,
         });
@@ -66,7 +71,7 @@ internal static class LevelAdmin
         capacity.button.onClick.AddListener(admin.SetCapacity);
         speed.button.onClick.AddListener(admin.SetSpeed);
         gunRadius.button.onClick.AddListener(admin.SetGunRadius);
-        monster.button.onClick.AddListener(admin.BuilMonster);
+        monster.button.onClick.AddListener(admin.BuildMonster);
         load.onClick.AddListener(admin.LoadScene);
         toggle.onClick.AddListener(admin.HideShowText);
 

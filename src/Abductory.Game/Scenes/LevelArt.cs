@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;

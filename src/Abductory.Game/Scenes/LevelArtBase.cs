@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Layout;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;

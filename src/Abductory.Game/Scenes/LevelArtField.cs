@@ -1,3 +1,5 @@
+using Abductory.Engine.Core;
+using Abductory.Game.Layout;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>A static box that humans and monsters path around (navigation bakes these).</summary>

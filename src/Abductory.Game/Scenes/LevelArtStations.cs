@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;

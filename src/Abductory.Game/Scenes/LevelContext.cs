@@ -1,4 +1,14 @@
 using System.Runtime.CompilerServices;
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
 
 namespace Abductory.Game.Scenes;
 
@@ -32,15 +42,15 @@ public sealed class LevelContext
 
     public GameManager gameManager { get => Built(gameManagerValue); set => gameManagerValue = value; }
     private GameManager? gameManagerValue;
-    public JsonReader jsonReader { get => Built(jsonReaderValue); set => jsonReaderValue = value; }
-    private JsonReader? jsonReaderValue;
+    public SaveFile jsonReader { get => Built(jsonReaderValue); set => jsonReaderValue = value; }
+    private SaveFile? jsonReaderValue;
 
     /// <summary>The run's event sender, which the loading scene made; none when a level opens on its own.</summary>
     public AnalyticsEventSender? analytics;
 
     /// <summary>The advert facade and the upgrade shop (the economy builder makes them).</summary>
-    public AdsShow adsShow { get => Built(adsShowValue); set => adsShowValue = value; }
-    private AdsShow? adsShowValue;
+    public AdvertFacade adsShow { get => Built(adsShowValue); set => adsShowValue = value; }
+    private AdvertFacade? adsShowValue;
     public UpgradeZone upgradeZone { get => Built(upgradeZoneValue); set => upgradeZoneValue = value; }
     private UpgradeZone? upgradeZoneValue;
 
@@ -77,20 +87,20 @@ public sealed class LevelContext
     private GameObject? tutorHandFirstValue;
 
     /// <summary>The hired workers by assistant id (bag loader, bodies, brains, catcher), all switched off.</summary>
-    public AssistentAI[] workers = Array.Empty<AssistentAI>();
+    public Worker[] workers = Array.Empty<Worker>();
 
     /// <summary>The assistant monster station's catching monster, switched off and waiting at home.</summary>
-    public AssistentAI catchMonster { get => Built(catchMonsterValue); set => catchMonsterValue = value; }
-    private AssistentAI? catchMonsterValue;
+    public Worker catchMonster { get => Built(catchMonsterValue); set => catchMonsterValue = value; }
+    private Worker? catchMonsterValue;
 
     // What the production and battle builders hand the manager, read back by the builders after them.
-    public PlayerController carrier => Built(gameManager._PlayerController);
-    public Conveyor1 conveyor1 => Built(gameManager.Conveyor1);
-    public Conveyor1 conveyor2 => Built(gameManager.Conveyor2);
-    public Conveyor1 conveyor3 => Built(gameManager.Conveyor3);
-    public HumansSpawner humansSpawner => Built(gameManager._HumansSpawner);
-    public MetalParts metalParts => Built(gameManager._MetalParts);
-    public HumanBase humanBase => Built(gameManager._HumanBase);
+    public PlayerController carrier => Built(gameManager.carrier);
+    public Conveyor conveyor1 => Built(gameManager.Conveyor1);
+    public Conveyor conveyor2 => Built(gameManager.Conveyor2);
+    public Conveyor conveyor3 => Built(gameManager.Conveyor3);
+    public HumanSpawner humansSpawner => Built(gameManager.humanSpawner);
+    public MetalParts metalParts => Built(gameManager.metalParts);
+    public HumanBase humanBase => Built(gameManager.humanBase);
 
     // Builders run in a fixed order; reading a piece before its builder made it is a fault of that order.
     private static T Built<T>(T? value, [CallerMemberName] string piece = "") where T : class =>

@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>The level's screen: money, joystick, monster-view button, tutorial prompts, win panel, curtain.</summary>
@@ -14,7 +18,7 @@ internal static class LevelHud
             analytics = ctx.analytics,
         });
         ctx.hud = hud;
-        ctx.gameManager._UIController = hud;
+        ctx.gameManager.uiController = hud;
         var prompts = canvas.gameObject.AddComponent<PromptBar>();
         prompts.hud = hud;
         prompts.gameManager = ctx.gameManager;
@@ -25,13 +29,13 @@ internal static class LevelHud
         var moneyCoin = UIFactory.CreateImage(moneyPanel, "Coin", UIPlace.At(Anchor.Left, 22f, 0f, 76f, 76f), SceneUI.Accent,
             ImageShape.Coin);
         moneyCoin.raycastTarget = false;
-        hud._playerMoney = UIFactory.CreateLabel(moneyPanel, "MoneyText", "0", 72f, SceneUI.Text,
+        hud.moneyLabel = UIFactory.CreateLabel(moneyPanel, "MoneyText", "0", 72f, SceneUI.Text,
             UIPlace.Fill(110f, 0f, 24f, 0f), TextAlign.Left, true);
 
         // The level number, top left, clear of the money counter.
         var levelPanel = UIFactory.CreatePanel(canvas, "LevelPanel", SceneUI.PanelDark, UIPlace.At(Anchor.TopLeft, 32f, 24f, 260f, 90f), 36f);
         levelPanel.raycastTarget = false;
-        hud._levelNumber = UIFactory.CreateLabel(levelPanel, "LevelText", "LEVEL 1", 50f, SceneUI.Accent, null, TextAlign.Center, true);
+        hud.levelNumber = UIFactory.CreateLabel(levelPanel, "LevelText", "LEVEL 1", 50f, SceneUI.Accent, null, TextAlign.Center, true);
 
         ctx.joystick = UIFactory.CreateJoystick(canvas, "Joystick", UIPlace.At(Anchor.BottomLeft, 150f, -110f, 260f, 260f),
             110f, true);
@@ -45,30 +49,30 @@ internal static class LevelHud
             "camera";
         UIFactory.CreateLabel(monsterButton, "Caption", "MONSTER", 30f, SceneUI.Text,
             UIPlace.At(Anchor.Bottom, 0f, 44f, 220f, 40f), TextAlign.Center, true);
-        monsterButton.onClick.AddListener(hud.ChoseToMonster);
-        hud.MonsterControllButton = monsterButton.gameObject;
-        hud.MonsterControllButton.SetActive(false);
+        monsterButton.onClick.AddListener(hud.ChooseMonster);
+        hud.MonsterControlButton = monsterButton.gameObject;
+        hud.MonsterControlButton.SetActive(false);
         hud.tutorHandCameraMonster = Hand(canvas, "TutorHandCameraMonster", UIPlace.At(Anchor.BottomRight, -220f, -350f, 130f, 130f), 20f);
         hud.isActiveMonsterButton = true;
 
-        hud.textTutorialChatch3Human = Prompt(canvas, hud, "TextTutorialChatch3Human", "Catch 3 humans with your beam");
-        hud.textWalkToConveyer1 = Prompt(canvas, hud, "TextWalkToConveyer1", "Carry them to the bagging belt");
-        hud.textDropAllToConveyer1 = Prompt(canvas, hud, "TextDropAllToConveyer1", "Stand in the zone to drop them all");
-        hud.textGetAllFromConveyer1 = Prompt(canvas, hud, "TextGetAllFromConveyer1", "Pick up the bagged humans");
-        hud.textWalkToConveyer2 = Prompt(canvas, hud, "TextWalkToConveyer2", "Take the bags to the parts belt");
-        hud.textDropAllToConveyer2 = Prompt(canvas, hud, "TextDropAllToConveyer2", "Drop all the bags on the belt");
-        hud.textGetAllFromConveyer2 = Prompt(canvas, hud, "TextGetAllFromConveyer2", "Pick up the body parts");
+        hud.textTutorialCatch3Human = Prompt(canvas, hud, "TextTutorialChatch3Human", "Catch 3 humans with your beam");
+        hud.textWalkToConveyor1 = Prompt(canvas, hud, "TextWalkToConveyer1", "Carry them to the bagging belt");
+        hud.textDropAllToConveyor1 = Prompt(canvas, hud, "TextDropAllToConveyer1", "Stand in the zone to drop them all");
+        hud.textGetAllFromConveyor1 = Prompt(canvas, hud, "TextGetAllFromConveyer1", "Pick up the bagged humans");
+        hud.textWalkToConveyor2 = Prompt(canvas, hud, "TextWalkToConveyer2", "Take the bags to the parts belt");
+        hud.textDropAllToConveyor2 = Prompt(canvas, hud, "TextDropAllToConveyer2", "Drop all the bags on the belt");
+        hud.textGetAllFromConveyor2 = Prompt(canvas, hud, "TextGetAllFromConveyer2", "Pick up the body parts");
         hud.textWalkToMonster = Prompt(canvas, hud, "TextWalkToMonster", "Bring the parts to the monster builder");
         hud.textWalkToUpgrade = Prompt(canvas, hud, "TextWalkToUpgrade", "Walk to the upgrade pad");
         hud.textBuyUpgrades = Prompt(canvas, hud, "TextBuyUpgrades", "Hire an assistant");
         hud.textBuyUpgradesPlayer = Prompt(canvas, hud, "TextBuyUpgradesPlayer", "Now buy an upgrade for yourself");
         hud.textMoveToTrash = Prompt(canvas, hud, "TextMoveToTrash", "Throw the spare parts in the trash");
-        hud.textTakeMetallPart = Prompt(canvas, hud, "TextTakeMetallPart", "Collect the metal parts");
+        hud.textTakeMetalPart = Prompt(canvas, hud, "TextTakeMetallPart", "Collect the metal parts");
         hud.tutorUpgrade2 = Hand(canvas, "TutorUpgrade2", UIPlace.At(Anchor.Center, 260f, -160f, 130f, 130f), 200f);
 
         ctx.tutorHandFirst = Hand(canvas, "TutorHandFirst", UIPlace.At(Anchor.BottomLeft, 230f, -150f, 140f, 140f), 300f);
 
-        ctx.juice = BuildJuice(canvas, moneyCoin.rectTransform, hud._playerMoney, prompts);
+        ctx.juice = BuildJuice(canvas, moneyCoin.rectTransform, hud.moneyLabel, prompts);
         hud.WinPanel = BuildWinPanel(hud);
 
         // Over the HUD as the level opens; leaving the level raises it over every panel too.

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Game.Layout;
 
 namespace Abductory.Game.Scenes;
 

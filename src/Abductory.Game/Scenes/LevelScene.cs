@@ -1,3 +1,12 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -55,10 +64,10 @@ public static class LevelScene
         // its hooks with it, and the template starts on level 1.
         ctx.gameManager.CurrentLevel = 1;
         var readerObject = GameObject.Create("JsonReader");
-        ctx.jsonReader = readerObject.AddComponent<JsonReader>();
-        ctx.jsonReader._GameManager = ctx.gameManager;
+        ctx.jsonReader = readerObject.AddComponent<SaveFile>();
+        ctx.jsonReader.gameManager = ctx.gameManager;
         ctx.jsonReader.analytics = ctx.analytics;
-        ctx.gameManager._JsonReader = ctx.jsonReader;
+        ctx.gameManager.saveFile = ctx.jsonReader;
 
         LevelHud.Build(ctx);
         BuildCameras(ctx);

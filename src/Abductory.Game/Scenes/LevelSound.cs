@@ -1,3 +1,9 @@
+using Abductory.Engine.Audio;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -23,15 +29,15 @@ internal static class LevelSound
         {
             GameObject.Create("SfxPlayer" + i, pool.transform);
         }
-        var sfx = root.AddComponent(new SFX
+        var sfx = root.AddComponent(new SoundEffects
         {
             music = music,
-            _sfxPlayersParent = pool.transform,
-            conveyer = GameSounds.Conveyer,
+            sfxPlayersParent = pool.transform,
+            conveyorDrop = GameSounds.ConveyorDrop,
             reward = GameSounds.Reward,
             monsterAttack = GameSounds.MonsterAttack,
         });
-        ctx.gameManager._SFX = sfx;
+        ctx.gameManager.soundEffects = sfx;
 
         var tune = music.AddComponent<AudioSource>();
         tune.clip = GameSounds.Music;
@@ -57,7 +63,7 @@ internal static class LevelSound
         BeamSound(ctx.carrier, switches);
     }
 
-    private static AudioController BuildSwitches(Canvas canvas, SFX sfx)
+    private static AudioController BuildSwitches(Canvas canvas, SoundEffects sfx)
     {
         var holder = GameObject.Create("AudioController");
         var musicButton = Switch(canvas, "MusicButton", -180f, "music", out var musicOn, out var musicOff);
@@ -101,7 +107,7 @@ internal static class LevelSound
         source.playOnAwake = true;
         source.volume = HumVolume;
         source.pitch = pitch;
-        conveyor.AddComponent(new ShoundObjectContoller { audioSource = source, audioController = switches });
+        conveyor.AddComponent(new SoundObjects { audioSource = source, audioController = switches });
     }
 
     // The source rides on the beam's own object, so it sounds exactly while the beam shows; the switch sits on
@@ -113,6 +119,6 @@ internal static class LevelSound
         source.loop = true;
         source.playOnAwake = true;
         source.volume = BeamVolume;
-        carrier.gameObject.AddComponent(new ShoundObjectContoller { audioSource = source, audioController = switches });
+        carrier.gameObject.AddComponent(new SoundObjects { audioSource = source, audioController = switches });
     }
 }

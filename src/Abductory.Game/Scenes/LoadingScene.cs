@@ -1,3 +1,11 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>Build index 0: title and spinner while the save is read, then the saved level opens.</summary>
@@ -31,13 +39,13 @@ public static class LoadingScene
         var loader = GameObject.Create("StartLevelDelay");
         var delay = loader.AddComponent(new StartLevelDelay
         {
-            curentLevel = 1,
+            currentLevel = 1,
             errorText = error,
             spinner = ring.gameObject,
             // The first level waits (within its bound) for the advert network to finish starting up.
             isAdvertStarting = static () => !AdsManager.Ready(),
         });
-        loader.AddComponent<JsonReader>();
+        loader.AddComponent<SaveFile>();
         loader.AddComponent(new LoadingSpinner { ring = ring });
 
         // Kept for the whole run; a second copy (the loading scene opened again) removes itself.

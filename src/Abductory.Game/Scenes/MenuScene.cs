@@ -1,3 +1,9 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -86,10 +92,10 @@ public static class MenuScene
             fadeImage = curtain,
             fadeIn = SceneUI.Curtain,
             fadeOut = SceneUI.CurtainClear,
-            _ufoPoints = points,
+            ufoPoints = points,
             Ufo = ufo,
         });
-        menuObject.AddComponent<JsonReader>();
+        menuObject.AddComponent<SaveFile>();
         play.onClick.AddListener(menu.OpenGame);
 
         var framing = cameraObject.AddComponent<MapFraming>();

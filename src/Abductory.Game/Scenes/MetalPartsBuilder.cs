@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -17,7 +22,7 @@ public static class MetalPartsBuilder
         source.metalPartTemplate = PartTemplate();
         source.gameManager = ctx.gameManager;
         source.analytics = ctx.analytics;
-        ctx.gameManager._MetalParts = source;
+        ctx.gameManager.metalParts = source;
         // Thrown east from the hatch, up and out into the field.
         var direction = art.directionPoint;
         direction.localPosition = new Vector3(0f, 1.5f, 0f);
@@ -40,7 +45,7 @@ public static class MetalPartsBuilder
         template.layer = Layers.LooseMetal;
         template.transform.localScale = new Vector3(PartScale, PartScale, PartScale);
         var handles = ItemModels.MetalPart(template.transform);
-        var item = template.AddComponent<CarrieredGO>();
+        var item = template.AddComponent<CarriedItem>();
         item.id = ItemKind.MetalPart;
         item.upPoint = handles.upPoint * PartScale;
         var box = template.AddComponent<BoxCollider>();

@@ -1,3 +1,10 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Consent;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>

@@ -1,3 +1,13 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -23,19 +33,19 @@ public static partial class ProductionBuilder
         // Nothing else of the humans' needs sorting out.
         Layers.IgnorePairs(Layers.HumanPairs);
 
-        manager.humanCarriered = ItemTemplate("HumanCarriered", ItemKind.CapturedHuman, ItemModels.CapturedHuman);
+        manager.humanCarried = ItemTemplate("HumanCarriered", ItemKind.CapturedHuman, ItemModels.CapturedHuman);
         manager.humanInBag = ItemTemplate("HumanInBag", ItemKind.BaggedHuman, ItemModels.Sack);
         var bodyPart = ItemTemplate("BodyPart", ItemKind.BodyPart, ItemModels.BodyPart);
         var brain = ItemTemplate("Brain", ItemKind.Head, ItemModels.Brain);
 
-        manager._PlayerController = BuildCarrier(ctx);
-        var carrier = manager._PlayerController;
+        manager.carrier = BuildCarrier(ctx);
+        var carrier = manager.carrier;
         manager.Conveyor1 = BuildConveyor(ctx, art.conveyor1, manager.humanInBag, ItemKind.CapturedHuman, carrier);
         manager.Conveyor2 = BuildConveyor(ctx, art.conveyor2, bodyPart, ItemKind.BaggedHuman, carrier);
         manager.Conveyor3 = BuildConveyor(ctx, art.conveyor3, brain, ItemKind.BaggedHuman, carrier);
 
         var spawner = BuildHumans(art);
-        manager._HumansSpawner = spawner;
+        manager.humanSpawner = spawner;
         carrier.humansSpawner = spawner;
         MetalPartsBuilder.Build(ctx);
     }
@@ -45,10 +55,10 @@ public static partial class ProductionBuilder
         var template = GameObject.CreateTemplate(name);
         template.layer = Layers.Item;
         var handles = model(template.transform);
-        var item = template.AddComponent<CarrieredGO>();
+        var item = template.AddComponent<CarriedItem>();
         item.id = kind;
         item.upPoint = handles.upPoint;
-        item._clothes.AddRange(handles.clothes);
+        item.clothes.AddRange(handles.clothes);
         return template;
     }
 
@@ -79,7 +89,7 @@ public static partial class ProductionBuilder
         animator.clips.Add(run);
 
         var pc = player.AddComponent<PlayerController>();
-        pc._animator = animator;
+        pc.animator = animator;
         pc.gameManager = ctx.gameManager;
         pc.hud = ctx.hud;
         pc.juice = ctx.juice;
@@ -92,24 +102,24 @@ public static partial class ProductionBuilder
         pc.gunEndLinePoint = model.beamEnd.gameObject;
         pc.PointCarrierHuman = model.pointCarrierHuman;
         pc.PointCarrier = model.pointCarrier;
-        pc.lHend = Arm(model.leftArm, model.lHendGun);
-        pc.rHend = Arm(model.rightArm, model.rHendGun);
-        pc.lHendGun = model.lHendGun;
-        pc.rHendGun = model.rHendGun;
-        pc.lHendCarrier = model.lHendCarrier;
-        pc.rHendCarrier = model.rHendCarrier;
+        pc.leftHand = Arm(model.leftArm, model.leftHandGun);
+        pc.rightHand = Arm(model.rightArm, model.rightHandGun);
+        pc.leftHandGun = model.leftHandGun;
+        pc.rightHandGun = model.rightHandGun;
+        pc.leftHandCarrier = model.leftHandCarrier;
+        pc.rightHandCarrier = model.rightHandCarrier;
         pc.humanRig = 1 << Layers.Human;
         pc.pickUpDelay = PickUpDelay;
         pc.gunActiveTime = GunActiveTime;
         pc.shield = model.shield;
-        pc.bonusCapasity = 1;
+        pc.bonusCapacity = 1;
         // Overwritten by the save file; these only serve a level opened without one.
         pc.movementSpeed = 8f;
         pc.maxPickUpCount = 5;
         pc.maxGunRadius = 1.2f;
 
         BuildCounter(pc, model.counterAnchor);
-        pc._Gun = BuildGun(pc, player.transform);
+        pc.gun = BuildGun(pc, player.transform);
         return pc;
     }
 
@@ -157,7 +167,7 @@ public static partial class ProductionBuilder
         var particle = GameObject.Create("BeamParticle", carrier);
         particle.transform.localPosition = new Vector3(0f, 0.5f, 3f);
         var gun = go.AddComponent<Gun>();
-        gun._PlayerController = pc;
+        gun.carrier = pc;
         // A puff of beam-green sparks at each catch, big enough to read from the follow camera.
         var sparks = particle.AddComponent<ParticleEffect>();
         sparks.burstCount = 14;
@@ -172,23 +182,23 @@ public static partial class ProductionBuilder
         sparks.color = Color.FromHex("#9DFF8A");
         sparks.endColor = Color.FromHex("#66FF5A").WithAlpha(0f);
         gun.beamParticle = sparks;
-        gun.particel = particle.transform;
+        gun.particle = particle.transform;
         return gun;
     }
 
     // ---- Conveyors ----
 
-    private static Conveyor1 BuildConveyor(LevelContext ctx, ConveyorArt art, GameObject outputTemplate, int inputKind,
+    private static Conveyor BuildConveyor(LevelContext ctx, ConveyorArt art, GameObject outputTemplate, int inputKind,
         PlayerController carrier)
     {
-        var conveyor = art.root.AddComponent<Conveyor1>();
+        var conveyor = art.root.AddComponent<Conveyor>();
         conveyor.gameManager = ctx.gameManager;
         conveyor.jsonReader = ctx.jsonReader;
         conveyor.juice = ctx.juice;
-        conveyor._conveyerRenderLenta = art.beltRenderer;
+        conveyor.beltRenderer = art.beltRenderer;
         conveyor.outputTemplate = outputTemplate;
         conveyor.pointGetStack = art.inputStack;
-        conveyor.pointSetStak = art.outputStack;
+        conveyor.pointSetStack = art.outputStack;
         conveyor.startConveyorPoint = art.startPoint;
         conveyor.middleConveyorPoint = art.middlePoint;
         conveyor.endConveyorPoint = art.endPoint;
@@ -198,7 +208,7 @@ public static partial class ProductionBuilder
         return conveyor;
     }
 
-    private static void Zone(ZoneArt art, Conveyor1 conveyor, bool isGet, int getID, PlayerController carrier, GameObject? wantBubble)
+    private static void Zone(ZoneArt art, Conveyor conveyor, bool isGet, int getID, PlayerController carrier, GameObject? wantBubble)
     {
         var root = art.root;
         ZoneVolume.Add(root, art.radius);
@@ -207,12 +217,12 @@ public static partial class ProductionBuilder
         var pulse = GameObject.Create("Pulse", root.transform).transform;
         art.marker.transform.SetParent(pulse, true);
 
-        var zone = root.AddComponent<ConteinerGetSet>();
+        var zone = root.AddComponent<TransferZone>();
         zone.isGet = isGet;
         zone.getID = getID;
         zone.myConveyor = conveyor;
         zone.gameManager = conveyor.gameManager;
-        zone._scaleComponent = pulse;
+        zone.scaleComponent = pulse;
         // The carrier's own indicator; its first entry binds the same objects again.
         zone.progressUI = carrier.progressUI;
         zone.progressFill = carrier.progressFill;
@@ -224,12 +234,12 @@ public static partial class ProductionBuilder
 
     // ---- Humans ----
 
-    private static HumansSpawner BuildHumans(LevelArtRefs art)
+    private static HumanSpawner BuildHumans(LevelArtRefs art)
     {
         var go = GameObject.Create("HumansSpawner");
         var start = GameObject.Create("SpawnStartPoint", go.transform).transform;
         start.position = HumanSpawnCentre;
-        var spawner = go.AddComponent<HumansSpawner>();
+        var spawner = go.AddComponent<HumanSpawner>();
         spawner.spawnStartPoint = start;
         spawner.spawnBase = art.humanBase?.humanExit ?? start;
         spawner.countH = HumanCount;
@@ -270,7 +280,7 @@ public static partial class ProductionBuilder
         gate.isPlayerCanOpen = true;
         gate.isMonsterOpen = true;
         gate.isEnemyOpen = true;
-        gate.isOpenAssistent = true;
+        gate.isOpenWorker = true;
     }
 
     private static GameObject HumanTemplate()
@@ -298,7 +308,7 @@ public static partial class ProductionBuilder
         rig.run = Clip(animator, "run", 0.6f, true);
         rig.fall = Clip(animator, "fall", 0.8f, false);
         rig.walkSpeed = HumanWalkSpeed;
-        rig._clothes.AddRange(model.clothes);
+        rig.clothes.AddRange(model.clothes);
         rig.mainModel = model.mainModel;
         rig.morphModel = model.morphModel;
         return template;

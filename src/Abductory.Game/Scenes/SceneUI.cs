@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>The look every scene's screen UI shares: colours, the curtain, panels with captions.</summary>

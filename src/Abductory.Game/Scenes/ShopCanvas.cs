@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
+
 namespace Abductory.Game.Scenes;
 
 /// <summary>
@@ -15,7 +20,7 @@ internal static class ShopCanvas
 
     /// <summary>The shop's pieces the upgrade zone is made with.</summary>
     public sealed record Shop(GameObject canvas, ModalPanel modal, GameObject panelStaff, GameObject panelUpgrade,
-        List<AssistentUI> hireCards, AssistentUI catcherCard, UpgradeBTN capacity, UpgradeBTN playerSpeed, UpgradeBTN beamRadius);
+        List<HireButton> hireCards, HireButton catcherCard, UpgradeButton capacity, UpgradeButton playerSpeed, UpgradeButton beamRadius);
 
     public static Shop Build(LevelContext ctx)
     {
@@ -38,7 +43,7 @@ internal static class ShopCanvas
             Close, 56f, null, 50f);
         close.onClick.AddListener(hud.ClosePanelUpgrade);
 
-        var hireCards = new List<AssistentUI>();
+        var hireCards = new List<HireButton>();
         var panelStaff = StaffPanel(ctx, panel, hireCards, out var catcherCard).gameObject;
         var panelUpgrade = PlayerPanel(ctx, panel, out var capacity, out var playerSpeed, out var beamRadius).gameObject;
         panelUpgrade.SetActive(false);
@@ -72,22 +77,22 @@ internal static class ShopCanvas
 
     // ---- Staff ----
 
-    private static RectTransform StaffPanel(LevelContext ctx, Image panel, List<AssistentUI> hireCards, out AssistentUI catcherCard)
+    private static RectTransform StaffPanel(LevelContext ctx, Image panel, List<HireButton> hireCards, out HireButton catcherCard)
     {
         var body = TabBody(panel, "PanelStaff", -210f);
         // The catcher's card is the last of the row.
         var offers = ShopTuning.Offers;
-        for (var id = 0; id < AssistentUI.CatcherID; id++)
+        for (var id = 0; id < HireButton.CatcherID; id++)
         {
             hireCards.Add(HireCard(ctx, body, id, offers[id], CardX(id)));
         }
-        catcherCard = HireCard(ctx, body, AssistentUI.CatcherID, offers[AssistentUI.CatcherID], CardX(AssistentUI.CatcherID));
+        catcherCard = HireCard(ctx, body, HireButton.CatcherID, offers[HireButton.CatcherID], CardX(HireButton.CatcherID));
         return body;
     }
 
     private static float CardX(int id) => (id - 1.5f) * 370f;
 
-    private static AssistentUI HireCard(LevelContext ctx, RectTransform body, int id, ShopTuning.WorkerOffer offer, float x)
+    private static HireButton HireCard(LevelContext ctx, RectTransform body, int id, ShopTuning.WorkerOffer offer, float x)
     {
         var card = UIFactory.CreatePanel(body, "HireCard" + id, Card, UIPlace.At(Anchor.Top, x, 170f, 340f, 640f), 36f);
         UIFactory.CreateLabel(card, "Title", offer.title, 38f, SceneUI.Accent, UIPlace.At(Anchor.Top, 0f, 20f, 320f, 50f),
@@ -114,29 +119,29 @@ internal static class ShopCanvas
 
         var price = PriceButton(card, "HireButton" + id, -120f, out var costText);
         var advert = AdvertButton(card, "HireAdsButton" + id, -20f);
-        var ui = card.gameObject.AddComponent(new AssistentUI
+        var ui = card.gameObject.AddComponent(new HireButton
         {
             gameManager = ctx.gameManager,
             hud = ctx.hud,
             adsShow = ctx.adsShow,
             jsonReader = ctx.jsonReader,
             analytics = ctx.analytics,
-            assistentID = id,
-            isAssistantCatch = id == AssistentUI.CatcherID,
+            workerID = id,
+            isAssistantCatch = id == HireButton.CatcherID,
             cost = offer.cost,
             baseCost = offer.baseCost,
-            multipluer = offer.multipluer,
+            multiplier = offer.multiplier,
             buy = buy.gameObject,
             hired = hired.gameObject,
             levelText = levelText,
             capacityText = capacityText,
             percentText = percentText,
             costText = costText,
-            _btnBuy = price.gameObject.GetComponent<Image>()!,
+            btnBuy = price.gameObject.GetComponent<Image>()!,
             btnAds = advert.gameObject,
         });
         ui.speedPercentUpgrades.AddRange(ShopTuning.WorkerSpeedPercents());
-        price.onClick.AddListener(ui.BuyOrUpgradeAssistent);
+        price.onClick.AddListener(ui.BuyOrUpgradeWorker);
         advert.onClick.AddListener(ui.ShowRewardUpgradeByAds);
 
         if (id == 0)
@@ -148,19 +153,19 @@ internal static class ShopCanvas
 
     // ---- Player ----
 
-    private static RectTransform PlayerPanel(LevelContext ctx, Image panel, out UpgradeBTN capacity, out UpgradeBTN playerSpeed,
-        out UpgradeBTN beamRadius)
+    private static RectTransform PlayerPanel(LevelContext ctx, Image panel, out UpgradeButton capacity, out UpgradeButton playerSpeed,
+        out UpgradeButton beamRadius)
     {
         var body = TabBody(panel, "PanelUpgrade", 210f);
-        capacity = UpgradeCard(ctx, body, UpgradeBTN.CapacityID, "CAPACITY", "capacity", -470f, ShopTuning.CapacityCosts, null);
-        playerSpeed = UpgradeCard(ctx, body, UpgradeBTN.SpeedID, "SPEED", "speed", 0f, ShopTuning.SpeedCosts,
+        capacity = UpgradeCard(ctx, body, UpgradeButton.CapacityID, "CAPACITY", "capacity", -470f, ShopTuning.CapacityCosts, null);
+        playerSpeed = UpgradeCard(ctx, body, UpgradeButton.SpeedID, "SPEED", "speed", 0f, ShopTuning.SpeedCosts,
             ShopTuning.SpeedPercents);
-        beamRadius = UpgradeCard(ctx, body, UpgradeBTN.RadiusID, "BEAM", "beam", 470f, ShopTuning.RadiusCosts,
+        beamRadius = UpgradeCard(ctx, body, UpgradeButton.RadiusID, "BEAM", "beam", 470f, ShopTuning.RadiusCosts,
             ShopTuning.RadiusPercents);
         return body;
     }
 
-    private static UpgradeBTN UpgradeCard(LevelContext ctx, RectTransform body, int kind, string title, string icon, float x,
+    private static UpgradeButton UpgradeCard(LevelContext ctx, RectTransform body, int kind, string title, string icon, float x,
         int[] costs, int[]? percents)
     {
         var card = UIFactory.CreatePanel(body, "UpgradeCard" + title, Card, UIPlace.At(Anchor.Top, x, 170f, 440f, 640f), 36f);
@@ -172,8 +177,8 @@ internal static class ShopCanvas
             UIPlace.At(Anchor.Top, 0f, 250f, 420f, 54f), TextAlign.Center, true);
         var caption = kind switch
         {
-            UpgradeBTN.CapacityID => "Carries",
-            UpgradeBTN.SpeedID => "Walk speed",
+            UpgradeButton.CapacityID => "Carries",
+            UpgradeButton.SpeedID => "Walk speed",
             _ => "Beam reach",
         };
         UIFactory.CreateLabel(card, "StatCaption", caption, 30f, Muted, UIPlace.At(Anchor.Top, -70f, 312f, 220f, 44f),
@@ -195,7 +200,7 @@ internal static class ShopCanvas
         UIFactory.CreateLabel(max, "Label", "MAX", 60f, Color.FromHex("#26306B"), UIPlace.Fill(), TextAlign.Center, true);
         max.gameObject.SetActive(false);
 
-        var button = card.gameObject.AddComponent(new UpgradeBTN
+        var button = card.gameObject.AddComponent(new UpgradeButton
         {
             gameManager = ctx.gameManager,
             hud = ctx.hud,
@@ -207,7 +212,7 @@ internal static class ShopCanvas
             capacityText = percents is null ? stat : null,
             percentText = percents is null ? null : stat,
             costText = costText,
-            _btnBuy = price.gameObject.GetComponent<Image>()!,
+            btnBuy = price.gameObject.GetComponent<Image>()!,
             btnAds = advert.gameObject,
             buy = buy.gameObject,
             max = max.gameObject,
@@ -219,8 +224,8 @@ internal static class ShopCanvas
         }
         price.onClick.AddListener(kind switch
         {
-            UpgradeBTN.CapacityID => button.BuyCapacity,
-            UpgradeBTN.SpeedID => button.BuyPlayerSpeed,
+            UpgradeButton.CapacityID => button.BuyCapacity,
+            UpgradeButton.SpeedID => button.BuyPlayerSpeed,
             _ => button.BuyBeamRadius,
         });
         advert.onClick.AddListener(button.ShowRewardUpgrade);

@@ -1,4 +1,10 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Scenes;
 
@@ -17,15 +23,15 @@ public static class TutorialBuilder
         var carrier = ctx.player.transform;
 
         // The route updates before the trash guide it gives way to, so the guide is handed over once it exists.
-        var route = GameObject.Create("Tutorial").AddComponent(new Tutorial
+        var route = GameObject.Create("Tutorial").AddComponent(new TutorialRoute
         {
-            _playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C"),
+            playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C"),
             hud = ctx.hud,
             gameManager = ctx.gameManager,
         });
         route.tutorialPoints.AddRange(ctx.art.tutorialPoints);
 
-        var trash = GameObject.Create("Tutorial1").AddComponent(new Tutorial1
+        var trash = GameObject.Create("Tutorial1").AddComponent(new TrashGuide
         {
             TutorialArrow = Arrow("TrashArrow", carrier, "#FF5A4D"),
             pointTrash = ctx.art.trash.root.transform,
@@ -35,12 +41,12 @@ public static class TutorialBuilder
         route.trashGuide = trash;
 
         ctx.hud.tutorial = route;
-        ctx.gameManager._Tutorial = route;
-        ctx.gameManager._Tutorial1 = trash;
+        ctx.gameManager.tutorialRoute = route;
+        ctx.gameManager.trashGuide = trash;
 
-        var metal = ctx.gameManager.gameObject.AddComponent(new Tutorial2
+        var metal = ctx.gameManager.gameObject.AddComponent(new MetalGuide
         {
-            _playerTutorial = Arrow("MetalArrow", carrier, "#B8C6D9"),
+            playerTutorial = Arrow("MetalArrow", carrier, "#B8C6D9"),
             hud = ctx.hud,
             analytics = ctx.analytics,
             trashGuide = trash,

@@ -1,4 +1,12 @@
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Layout;
 using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 
 namespace Abductory.Game.Scenes;
@@ -43,29 +51,29 @@ public static class WorkerBuilder
         var manager = ctx.gameManager;
         var art = ctx.art;
         var carrier = ctx.carrier;
-        var builder = manager._MonsterBuilder;
+        var builder = manager.monsterBuilder;
         var spacing = new List<WorkerSpacing>(WorkerCount + 1);
 
-        var bag = Worker(ctx, BagLoader, spacing);
-        bag.isTwoConveyer = true;
+        var bag = BuildWorker(ctx, BagLoader, spacing);
+        bag.isTwoConveyors = true;
         bag.partID = ItemKind.BaggedHuman;
-        bag.myConveyr = manager.Conveyor1;
+        bag.myConveyor = manager.Conveyor1;
         bag.setPoints.Add(Point("BagPoint2", art.conveyor2.inputZone, new Vector3(-1.5f, 0f, -1.5f)));
         bag.setPoints.Add(Point("BagPoint3", art.conveyor3.inputZone, new Vector3(-1.5f, 0f, 1.5f)));
 
-        var bodies = Worker(ctx, BodyLoader, spacing);
+        var bodies = BuildWorker(ctx, BodyLoader, spacing);
         bodies.partID = ItemKind.BodyPart;
-        bodies.myConveyr = ConveyorYielding(ctx, ItemKind.BodyPart);
+        bodies.myConveyor = ConveyorYielding(ctx, ItemKind.BodyPart);
         bodies.monsterBuilder = builder;
         bodies.setPoints.Add(Point("BodyPoint", art.builder.bodyZone, new Vector3(-1f, 0f, 1.2f)));
 
-        var brains = Worker(ctx, BrainLoader, spacing);
+        var brains = BuildWorker(ctx, BrainLoader, spacing);
         brains.partID = ItemKind.Head;
-        brains.myConveyr = ConveyorYielding(ctx, ItemKind.Head);
+        brains.myConveyor = ConveyorYielding(ctx, ItemKind.Head);
         brains.monsterBuilder = builder;
         brains.setPoints.Add(Point("BrainPoint", art.builder.headZone, new Vector3(-1f, 0f, -1.2f)));
 
-        var catcher = Worker(ctx, PeopleCatcher, spacing);
+        var catcher = BuildWorker(ctx, PeopleCatcher, spacing);
         catcher.isCatchAI = true;
         catcher.setPoints.Add(Point("CatchPoint", art.conveyor1.inputZone, new Vector3(-1.2f, 0f, 1.5f)));
 
@@ -79,27 +87,27 @@ public static class WorkerBuilder
 
         for (var i = 0; i < spacing.Count; i++)
         {
-            spacing[i]._others = spacing;
-            spacing[i]._carrier = carrier.transform;
+            spacing[i].others = spacing;
+            spacing[i].carrier = carrier.transform;
             spacing[i].carrierRadius = ProductionBuilder.CarrierRadius;
         }
 
         ctx.workers = new[] { bag, bodies, brains, catcher };
         ctx.catchMonster = monster;
-        manager._Assistents.Clear();
-        manager._Assistents.AddRange(ctx.workers);
+        manager.workers.Clear();
+        manager.workers.AddRange(ctx.workers);
         DebugSwitch(ctx);
     }
 
-    private static AssistentAI Worker(LevelContext ctx, int id, List<WorkerSpacing> spacing)
+    private static Worker BuildWorker(LevelContext ctx, int id, List<WorkerSpacing> spacing)
     {
         var look = WorkerModels.Looks[id];
         var worker = Figure(ctx, look.name, look, Homes[id], 0f, id == PeopleCatcher, spacing);
-        worker.SetUpgrade(StartLevel, AssistentAI.SpeedForLevel(StartLevel));
+        worker.SetUpgrade(StartLevel, Worker.SpeedForLevel(StartLevel));
         return worker;
     }
 
-    private static AssistentAI Figure(LevelContext ctx, string name, in WorkerLook look, Vector3 home, float yaw, bool catcher,
+    private static Worker Figure(LevelContext ctx, string name, in WorkerLook look, Vector3 home, float yaw, bool catcher,
         List<WorkerSpacing> spacing)
     {
         var go = GameObject.Create(name);
@@ -135,26 +143,26 @@ public static class WorkerBuilder
         animator.clips.Add(walk);
         var pose = ProceduralPose.AddTo(go, figure.limbs, isMonster ? PoseStyle.Heavy : PoseStyle.Walker, figure.height);
 
-        var ai = go.AddComponent<AssistentAI>();
-        ai._animator = animator;
+        var ai = go.AddComponent<Worker>();
+        ai.animator = animator;
         ai.gameManager = ctx.gameManager;
         ai.idle = idle;
         ai.walk = walk;
         ai.ai = agent;
         ai.PointCarrier = figure.pointCarrier;
-        ai.lHend = Arm(figure.limbs.leftArm, figure.lHendCarrier);
-        ai.rHend = Arm(figure.limbs.rightArm, figure.rHendCarrier);
-        pose.leftArmIK = ai.lHend;
-        pose.rightArmIK = ai.rHend;
-        ai.walkSpeed = AssistentAI.SpeedForLevel(StartLevel);
+        ai.leftHand = Arm(figure.limbs.leftArm, figure.leftHandCarrier);
+        ai.rightHand = Arm(figure.limbs.rightArm, figure.rightHandCarrier);
+        pose.leftArmIK = ai.leftHand;
+        pose.rightArmIK = ai.rightHand;
+        ai.walkSpeed = Worker.SpeedForLevel(StartLevel);
         if (catcher)
         {
             ai.pickUpCountText = Counter(figure.counterAnchor);
         }
         // Room for a full column without growing lists in play.
-        ai._carriered.EnsureCapacity(AssistentAI.MonsterCapacity);
-        ai._carrieredHuman.EnsureCapacity(AssistentAI.MonsterCapacity);
-        figure.pointCarrier.EnsureChildCapacity(AssistentAI.MonsterCapacity);
+        ai.carried.EnsureCapacity(Worker.MonsterCapacity);
+        ai.carriedHuman.EnsureCapacity(Worker.MonsterCapacity);
+        figure.pointCarrier.EnsureChildCapacity(Worker.MonsterCapacity);
 
         var space = go.AddComponent<WorkerSpacing>();
         space.radius = radius;
@@ -187,12 +195,12 @@ public static class WorkerBuilder
     /// <summary>A delivery point inside a zone, so the worker finds the zone's conveyor through it.</summary>
     private static Transform Point(string name, ZoneArt zone, Vector3 offset) => ArtKit.Node(name, zone.root.transform, offset);
 
-    private static Conveyor1 ConveyorYielding(LevelContext ctx, int kind)
+    private static Conveyor ConveyorYielding(LevelContext ctx, int kind)
     {
         var conveyors = new[] { ctx.conveyor2, ctx.conveyor3, ctx.conveyor1 };
         foreach (var c in conveyors)
         {
-            if (c?.outputTemplate?.GetComponent<CarrieredGO>()?.id == kind)
+            if (c?.outputTemplate?.GetComponent<CarriedItem>()?.id == kind)
             {
                 return c;
             }

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 
 namespace Abductory.Engine.Tests.Core;
 

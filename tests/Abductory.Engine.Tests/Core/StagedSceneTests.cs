@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+
 namespace Abductory.Engine.Tests.Core;
 
 public sealed class StagedSceneTests

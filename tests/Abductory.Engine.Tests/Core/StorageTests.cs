@@ -1,3 +1,9 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Random = Abductory.Engine.Core.Random;
+
 namespace Abductory.Engine.Tests.Core;
 
 public sealed class StorageTests

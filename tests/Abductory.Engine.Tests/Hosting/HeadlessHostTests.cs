@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+
 namespace Abductory.Engine.Tests.Hosting;
 
 /// <summary>A game that spins must fail its run with a message that says what was awaited, never hang it.</summary>

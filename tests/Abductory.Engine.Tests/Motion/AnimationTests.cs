@@ -1,4 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 
 namespace Abductory.Engine.Tests.Motion;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Audio;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Hosting;
 
 namespace Abductory.Engine.Tests.Motion;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Audio;
+using Abductory.Engine.Core;
+using Abductory.Engine.Effects;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Tweening;
 
 namespace Abductory.Engine.Tests.Motion;
 

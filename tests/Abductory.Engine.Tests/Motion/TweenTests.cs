@@ -1,4 +1,9 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Tweening;
+using Abductory.Engine.UI;
 
 namespace Abductory.Engine.Tests.Motion;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Navigation;
 
 namespace Abductory.Engine.Tests.Navigation;
 

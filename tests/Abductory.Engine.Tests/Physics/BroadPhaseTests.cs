@@ -1,6 +1,12 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Random = Abductory.Engine.Core.Random;
 
-namespace Abductory.Engine.Tests;
+namespace Abductory.Engine.Tests.Physics;
+
+using Physics = Abductory.Engine.Physics.Physics;
 
 public class BroadPhaseTests
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
 
-namespace Abductory.Engine.Tests;
+namespace Abductory.Engine.Tests.Physics;
 
 public class CharacterWalkerTests
 {

@@ -1,4 +1,4 @@
-namespace Abductory.Engine.Tests;
+namespace Abductory.Engine.Tests.Physics;
 
 /// <summary>Layers of a small made-up game, for physics tests that filter by layer.</summary>
 internal static class Layers

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
 
-namespace Abductory.Engine.Tests;
+namespace Abductory.Engine.Tests.Physics;
 
 /// <summary>Writes down every contact callback its object receives, tagged with the fixed step.</summary>
 internal sealed class ContactLog : Component

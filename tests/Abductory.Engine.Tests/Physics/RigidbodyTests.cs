@@ -1,6 +1,11 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
 
-namespace Abductory.Engine.Tests;
+namespace Abductory.Engine.Tests.Physics;
+
+using Physics = Abductory.Engine.Physics.Physics;
 
 public class RigidbodyTests
 {

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
 
 namespace Abductory.Engine.Tests.Rendering;
 

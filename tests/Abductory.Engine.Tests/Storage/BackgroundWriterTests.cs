@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+
 namespace Abductory.Engine.Tests.Storage;
 
 public sealed class BackgroundWriterTests

@@ -1,3 +1,8 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+
 namespace Abductory.Engine.Tests.Storage;
 
 public sealed class SafeFileTests

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
 
 namespace Abductory.Engine.Tests.Storage;
 

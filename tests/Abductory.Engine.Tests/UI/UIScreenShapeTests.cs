@@ -1,4 +1,8 @@
 using System.Numerics;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
 
 namespace Abductory.Engine.Tests.UI;
 

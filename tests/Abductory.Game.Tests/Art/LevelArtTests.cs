@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using Abductory.Engine;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Layout;
 using Abductory.Game.Presentation;
 using Abductory.Game.Scenes;
 using Abductory.Game.Scenes.Models;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
 using Abductory.Game.Scenes;
 using Abductory.Game.Scenes.Models;
 

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Audio;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Battle;
 using Abductory.Game.Tests.Flow;
@@ -8,9 +14,9 @@ namespace Abductory.Game.Tests.Audio;
 
 public sealed class SoundTests
 {
-    private static SFX Sfx => SceneKit.The<SFX>();
+    private static SoundEffects Sfx => SceneKit.The<SoundEffects>();
 
-    private static List<AudioSource> Pool => Sfx._AudioSources;
+    private static List<AudioSource> Pool => Sfx.audioSources;
 
     private static void Occupy(int count)
     {
@@ -38,7 +44,7 @@ public sealed class SoundTests
         host.Step();
         Occupy(4);
         host.Step(30);
-        Sfx.PlayMonsterAttak();
+        Sfx.PlayMonsterAttack();
         Assert.Same(GameSounds.MonsterAttack, Pool[0].clip);
         Assert.True(Pool[0].isPlaying);
         Assert.Equal(0f, Pool[0].time);
@@ -53,18 +59,18 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 502);
         var empty = GameObject.Create("EmptySfx");
-        var silent = empty.AddComponent(new SFX
+        var silent = empty.AddComponent(new SoundEffects
         {
-            _sfxPlayersParent = GameObject.Create("NoPlayers", empty.transform).transform,
-            conveyer = GameSounds.Conveyer,
+            sfxPlayersParent = GameObject.Create("NoPlayers", empty.transform).transform,
+            conveyorDrop = GameSounds.ConveyorDrop,
             reward = GameSounds.Reward,
             monsterAttack = GameSounds.MonsterAttack,
         });
         host.Step();
-        silent.PlayConveyer();
+        silent.PlayConveyorDrop();
         silent.PlayReward();
         host.Step();
-        Assert.Empty(silent._AudioSources);
+        Assert.Empty(silent.audioSources);
         Assert.Equal(0, Runtime.ExceptionCount);
         Assert.Empty(host.LogCapture.Lines);
 
@@ -72,18 +78,18 @@ public sealed class SoundTests
         var full = GameObject.Create("Sfx");
         var players = GameObject.Create("Players", full.transform);
         var only = GameObject.Create("Player0", players.transform).AddComponent<AudioSource>();
-        var sfx = full.AddComponent(new SFX
+        var sfx = full.AddComponent(new SoundEffects
         {
-            _sfxPlayersParent = players.transform,
-            conveyer = GameSounds.Conveyer,
+            sfxPlayersParent = players.transform,
+            conveyorDrop = GameSounds.ConveyorDrop,
             reward = GameSounds.Reward,
             monsterAttack = GameSounds.MonsterAttack,
         });
         host.Step();
         Assert.Null(SceneKit.Find<AudioController>());
-        sfx.PlayConveyer();
+        sfx.PlayConveyorDrop();
         Assert.True(only.isPlaying);
-        Assert.Same(GameSounds.Conveyer, only.clip);
+        Assert.Same(GameSounds.ConveyorDrop, only.clip);
     }
 
     [Fact]
@@ -93,7 +99,7 @@ public sealed class SoundTests
         PlayerPrefs.SetInt("soundGame", 1);
         var level = ProductionKit.OpenLevel(host);
         var audio = SceneKit.The<AudioController>();
-        Assert.False(audio.IsShound);
+        Assert.False(audio.IsSound);
         Assert.True(audio.soundOff.activeSelf);
         Assert.False(audio.soundOn.activeSelf);
         Assert.True(audio.IsMusic);
@@ -115,7 +121,7 @@ public sealed class SoundTests
         Assert.True(audio.soundOn.activeSelf);
         Assert.False(audio.soundOff.activeSelf);
         level.carrier.DropHumanRigToConveyor(level.conveyor1);
-        Assert.Contains(Pool, s => s.isPlaying && s.clip == GameSounds.Conveyer);
+        Assert.Contains(Pool, s => s.isPlaying && s.clip == GameSounds.ConveyorDrop);
         Assert.False(hum.enabled);
     }
 
@@ -167,7 +173,7 @@ public sealed class SoundTests
         ProductionKit.OpenLevel(host);
         Assert.False(Sfx.music!.activeSelf);
         Assert.True(SceneKit.The<AudioController>().musicOff.activeSelf);
-        Assert.True(SceneKit.The<AudioController>().IsShound);
+        Assert.True(SceneKit.The<AudioController>().IsSound);
     }
 
     [Fact]
@@ -188,19 +194,19 @@ public sealed class SoundTests
     {
         using var host = HeadlessHost.Start(seed: 508);
         var level = ProductionKit.OpenLevel(host);
-        var builder = level.manager._MonsterBuilder!;
+        var builder = level.manager.monsterBuilder!;
 
         level.carrier.DropPart(ItemKind.Head, builder, builder.transform.position);
         Assert.DoesNotContain(Pool, s => s.isPlaying);
 
         ProductionKit.GiveCargo(level.carrier, ItemKind.BaggedHuman, 1);
         level.carrier.DropInBagToConveyor(level.conveyor2);
-        Assert.Same(GameSounds.Conveyer, Pool[0].clip);
+        Assert.Same(GameSounds.ConveyorDrop, Pool[0].clip);
         Assert.True(Pool[0].isPlaying);
 
         ProductionKit.GiveCargo(level.carrier, ItemKind.BodyPart, 1);
         level.carrier.DropPart(ItemKind.BodyPart, builder, builder.transform.position);
-        Assert.Same(GameSounds.Conveyer, Pool[1].clip);
+        Assert.Same(GameSounds.ConveyorDrop, Pool[1].clip);
         Assert.True(Pool[1].isPlaying);
     }
 
@@ -211,7 +217,7 @@ public sealed class SoundTests
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
         Assert.True(BattleKit.Manager.isCameraToMonster);
-        Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 60f));
+        Assert.True(FlowKit.RunUntil(host, () => monster.isAttacking, 60f));
         FlowKit.Step(host, 120);
         Assert.DoesNotContain(Pool, s => s.clip == GameSounds.MonsterAttack);
 
@@ -233,7 +239,7 @@ public sealed class SoundTests
     {
         AudioClip[] clips =
         {
-            GameSounds.Conveyer, GameSounds.Reward, GameSounds.MonsterAttack, GameSounds.Music, GameSounds.ConveyorHum,
+            GameSounds.ConveyorDrop, GameSounds.Reward, GameSounds.MonsterAttack, GameSounds.Music, GameSounds.ConveyorHum,
             GameSounds.Beam,
         };
         foreach (var clip in clips)

@@ -1,4 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Battle;
@@ -15,9 +19,9 @@ internal static class BattleKit
 
     public static GameManager Manager => SceneKit.The<GameManager>();
 
-    public static MonsterBuilder Builder => Manager._MonsterBuilder!;
+    public static MonsterBuilder Builder => Manager.monsterBuilder!;
 
-    public static HumanBase Base => Manager._HumanBase!;
+    public static HumanBase Base => Manager.humanBase!;
 
     public static MonsterController? LastMonster => Builder.Monster?.GetComponent<MonsterController>();
 
@@ -30,7 +34,7 @@ internal static class BattleKit
         {
             if (builder.CheckNeedPart(ItemKind.BodyPart))
             {
-                builder.SetBodyes();
+                builder.SetBodies();
             }
             else
             {

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Tests.Flow;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Battle;
 
 namespace Abductory.Game.Tests.Battle;
 
@@ -32,7 +34,7 @@ internal static class DefenderKit
     /// <summary>Puts the carrier in front of the defender, this far away along the field.</summary>
     public static void PlaceCarrier(GameObject defender, float distance)
     {
-        var carrier = BattleKit.Manager._PlayerController!;
+        var carrier = BattleKit.Manager.carrier!;
         var at = defender.transform.position;
         carrier.transform.position = new Vector3(at.X + distance, 0f, at.Z);
     }

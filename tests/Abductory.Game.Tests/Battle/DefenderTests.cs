@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 
@@ -12,7 +15,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 91);
         var go = DefenderKit.Keep(host, "Defender1");
-        var soldier = go.GetComponent<HumanShoting>()!;
+        var soldier = go.GetComponent<Soldier>()!;
         soldier.reloadTime = 1f;
         DefenderKit.PlaceCarrier(go, 12f);
 
@@ -32,7 +35,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 92);
         var go = DefenderKit.Keep(host, "Defender1");
-        var soldier = go.GetComponent<HumanShoting>()!;
+        var soldier = go.GetComponent<Soldier>()!;
         soldier.reloadTime = 1f;
         DefenderKit.PlaceCarrier(go, 12f);
         FlowKit.Step(host, 30);
@@ -58,7 +61,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 93);
         var go = DefenderKit.Keep(host, "Defender1");
-        var soldier = go.GetComponent<HumanShoting>()!;
+        var soldier = go.GetComponent<Soldier>()!;
         soldier.reloadTime = 0.5f;
         if (beyondReach)
         {
@@ -93,7 +96,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 94);
         var go = DefenderKit.Keep(host, "Defender1");
-        var soldier = go.GetComponent<HumanShoting>()!;
+        var soldier = go.GetComponent<Soldier>()!;
         soldier.reloadTime = 0.3f;
         var monster = DefenderKit.MonsterAt(go.transform.position + new Vector3(14f, 0f, 6f));
         DefenderKit.PlaceCarrier(go, 12f);
@@ -105,11 +108,11 @@ public sealed class DefenderTests
         FlowKit.Step(host, 5);
         Assert.Equal(before + 10f * HeadlessHost.FrameDelta, soldier.shootTime, 3);
         // With a monster flagged, only the monster is fired upon.
-        var hitsBefore = BattleKit.Manager._PlayerController!.bulletCastCount;
+        var hitsBefore = BattleKit.Manager.carrier!.bulletCastCount;
         var healthBefore = monster.monsterHealth;
         FlowKit.Step(host, 90);
         Assert.True(monster.monsterHealth < healthBefore);
-        Assert.Equal(hitsBefore, BattleKit.Manager._PlayerController.bulletCastCount);
+        Assert.Equal(hitsBefore, BattleKit.Manager.carrier.bulletCastCount);
 
         monster.PlayDead();
         Assert.Empty(DefenderKit.ShotFrames(host, soldier.gunSpawnPos, (int)(BattleBuilder.DeadSeconds * 60f) - 20));
@@ -125,7 +128,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 95);
         var go = DefenderKit.Keep(host, "Gun3");
-        var gun = go.GetComponent<VisualShoot>()!;
+        var gun = go.GetComponent<GunTurret>()!;
         Assert.True(gun.isDestroyed);
         Assert.False(go.GetComponent<SphereCollider>()!.enabled);
         DefenderKit.MonsterAt(go.transform.position + new Vector3(10f, 0f, 0f));
@@ -144,7 +147,7 @@ public sealed class DefenderTests
         using var host = HeadlessHost.Start(seed: 96);
         var go = DefenderKit.Keep(host, name);
         BattleKit.Base.Health = 0f;
-        var muzzle = go.GetComponent<HumanShoting>()?.gunSpawnPos ?? go.GetComponent<VisualShoot>()!.gunSpawnPos;
+        var muzzle = go.GetComponent<Soldier>()?.gunSpawnPos ?? go.GetComponent<GunTurret>()!.gunSpawnPos;
         DefenderKit.PlaceCarrier(go, 12f);
 
         var shots = DefenderKit.ShotFrames(host, muzzle, 300);
@@ -157,7 +160,7 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 97);
         var go = DefenderKit.Keep(host, "Gun1");
-        var gun = go.GetComponent<VisualShoot>()!;
+        var gun = go.GetComponent<GunTurret>()!;
         gun.reloadTime = 0.4f;
         var monster = DefenderKit.MonsterAt(go.transform.position + new Vector3(15f, 0f, 0f));
 
@@ -175,9 +178,9 @@ public sealed class DefenderTests
     {
         using var host = HeadlessHost.Start(seed: 98);
         var go = DefenderKit.Keep(host, "Defender1");
-        var soldier = go.GetComponent<HumanShoting>()!;
+        var soldier = go.GetComponent<Soldier>()!;
         soldier.reloadTime = 0.3f;
-        var carrier = BattleKit.Manager._PlayerController!;
+        var carrier = BattleKit.Manager.carrier!;
         Production.ProductionKit.GiveHumans(carrier, 3);
         DefenderKit.PlaceCarrier(go, 12f);
 
@@ -193,8 +196,8 @@ public sealed class DefenderTests
         soldier.enabled = false;
         FlowKit.Step(host, 60);
 
-        Assert.Single(carrier._carrieredHuman);
-        Assert.Equal(1, carrier.pickUped);
+        Assert.Single(carrier.carriedHuman);
+        Assert.Equal(1, carrier.pickedUp);
         Assert.Equal(1, carrier.bulletCastCount);
     }
 }

@@ -1,4 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Battle;
@@ -20,8 +24,8 @@ public sealed class HumanBaseTests
         humanBase.SetDamage2();
 
         Assert.Equal(start - damage, humanBase.Health);
-        Assert.Equal(!ruined, humanBase.barikade.activeSelf);
-        Assert.Equal(ruined, humanBase.ruinedBarikade.activeSelf);
+        Assert.Equal(!ruined, humanBase.barricade.activeSelf);
+        Assert.Equal(ruined, humanBase.ruinedBarricade.activeSelf);
         Assert.Equal(ruined, BattleKit.Ruined(humanBase.wall1, humanBase.ruinedWall1));
         Assert.True(humanBase.wall2[0].activeSelf);
         Assert.True(humanBase.HealthUI2.activeSelf);
@@ -118,7 +122,7 @@ public sealed class HumanBaseTests
 
         Assert.Equal(60f, humanBase.Health);
         Assert.Equal(1, humanBase.healthCount);
-        Assert.False(humanBase.barikade.activeSelf);
+        Assert.False(humanBase.barricade.activeSelf);
         Assert.True(BattleKit.Ruined(humanBase.wall1, humanBase.ruinedWall1));
         Assert.True(BattleKit.Ruined(humanBase.wall2, humanBase.ruinedWall2));
         Assert.True(humanBase.wall3[0].activeSelf);

@@ -1,4 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 
@@ -13,25 +17,25 @@ public sealed class MonsterBuilderTests
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
         Assert.Equal(0, builder.costID);
-        Assert.Equal("0/3", builder.bodyesText.text);
-        var ghost = builder._Renderers[0];
+        Assert.Equal("0/3", builder.bodiesText.text);
+        var ghost = builder.renderers[0];
 
-        builder.SetBodyes();
-        builder.SetBodyes();
+        builder.SetBodies();
+        builder.SetBodies();
         Assert.Equal(2f / 3f, ghost.material.GetFloat("_Fill"), 4);
         Assert.Equal(0, builder.monsterCount);
         Assert.False(builder.CheckNeedPart(ItemKind.Head));
 
-        builder.SetBodyes();
+        builder.SetBodies();
 
         Assert.Equal(1, builder.monsterCount);
         Assert.NotNull(builder.Monster);
-        Assert.Equal(0, builder.bodyesPartCount);
+        Assert.Equal(0, builder.bodyPartCount);
         Assert.Equal(0f, ghost.material.GetFloat("_Fill"));
         Assert.False(ghost.transform.parent!.gameObject.activeSelf);
-        Assert.True(builder._Renderers[1].transform.parent!.gameObject.activeSelf);
+        Assert.True(builder.renderers[1].transform.parent!.gameObject.activeSelf);
         Assert.Equal(1, builder.MonsterID);
-        Assert.Equal("0/" + BattleBuilder.NeedBodyes[1], builder.bodyesText.text);
+        Assert.Equal("0/" + BattleBuilder.NeedBodies[1], builder.bodiesText.text);
         Assert.Equal(1, PlayerPrefs.GetInt("FirstMonster"));
     }
 
@@ -42,26 +46,26 @@ public sealed class MonsterBuilderTests
         FlowKit.PlantSave(host, root =>
         {
             FlowKit.Player(root)["CurrentBuildMonsterCostID"] = 1;
-            root["MonsterBuilder"]!["PartBodyCount"] = BattleBuilder.NeedBodyes[1];
+            root["MonsterBuilder"]!["PartBodyCount"] = BattleBuilder.NeedBodies[1];
         });
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
-        var need = BattleBuilder.NeedBodyes[1];
+        var need = BattleBuilder.NeedBodies[1];
         Assert.False(builder.CheckNeedPart(ItemKind.BodyPart));
 
-        builder.SetBodyes();
-        Assert.Equal(need, builder.bodyesPartCount);
-        Assert.Equal($"{need}/{need}", builder.bodyesText.text);
+        builder.SetBodies();
+        Assert.Equal(need, builder.bodyPartCount);
+        Assert.Equal($"{need}/{need}", builder.bodiesText.text);
 
         // The carrier stands in the body zone with a body part in hand: nothing leaves it.
-        var carrier = BattleKit.Manager._PlayerController!;
+        var carrier = BattleKit.Manager.carrier!;
         var part = GameObject.Instantiate(BattleKit.Manager.Conveyor2!.outputTemplate);
         carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart, part);
         carrier.transform.position = LevelLayout.BuilderBodyZone;
         FlowKit.Step(host, 120);
 
-        Assert.Single(carrier._carrieredPart);
-        Assert.Equal(need, builder.bodyesPartCount);
+        Assert.Single(carrier.carriedPart);
+        Assert.Equal(need, builder.bodyPartCount);
         Assert.Equal(1, PlayerPrefs.GetInt("TutorialTrash"));
     }
 
@@ -74,7 +78,7 @@ public sealed class MonsterBuilderTests
         var builder = BattleKit.Builder;
 
         Assert.Equal(1, builder.costID);
-        Assert.Equal("0/" + BattleBuilder.NeedBodyes[1], builder.bodyesText.text);
+        Assert.Equal("0/" + BattleBuilder.NeedBodies[1], builder.bodiesText.text);
         Assert.Equal("0/" + BattleBuilder.NeedHeads[1], builder.headsText.text);
     }
 
@@ -84,7 +88,7 @@ public sealed class MonsterBuilderTests
         using var host = HeadlessHost.Start(seed: 53);
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
-        var carrier = BattleKit.Manager._PlayerController!;
+        var carrier = BattleKit.Manager.carrier!;
         for (var i = 0; i < 2; i++)
         {
             carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart,
@@ -93,15 +97,15 @@ public sealed class MonsterBuilderTests
         FlowKit.Step(host, 30);
         carrier.transform.position = LevelLayout.BuilderBodyZone;
         FlowKit.Step(host, 3);
-        Assert.Equal(2, carrier._carrieredPart.Count);
+        Assert.Equal(2, carrier.carriedPart.Count);
 
         // One part leaves per pick-up delay (plus the frame that finds the timer full) and lands 0.3 s later.
-        var first = FramesUntil(host, () => carrier._carrieredPart.Count == 1);
-        var second = FramesUntil(host, () => carrier._carrieredPart.Count == 0);
+        var first = FramesUntil(host, () => carrier.carriedPart.Count == 1);
+        var second = FramesUntil(host, () => carrier.carriedPart.Count == 0);
         var delayFrames = carrier.pickUpDelay * 60f;
         Assert.InRange(second, delayFrames, delayFrames + 2f);
         Assert.InRange(first, 1, delayFrames + 4f);
-        Assert.True(FlowKit.RunUntil(host, () => builder.bodyesPartCount == 2, 1f));
+        Assert.True(FlowKit.RunUntil(host, () => builder.bodyPartCount == 2, 1f));
         Assert.Equal(1, PlayerPrefs.GetInt("Tutorial"));
     }
 
@@ -125,7 +129,7 @@ public sealed class MonsterBuilderTests
         Assert.True(builder.CheckNeedPart(ItemKind.MetalPart));
         for (var i = 0; i < 7; i++)
         {
-            builder.SetMetalPars();
+            builder.SetMetalParts();
         }
         Assert.Equal($"7/{BattleBuilder.NeedMetalParts}", builder.metalPartText.text);
 
@@ -218,7 +222,7 @@ public sealed class MonsterBuilderTests
         Assert.False(builder.cameraMonster.activeSelf);
         Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
         Assert.True(builder.brainsTrigger.activeSelf);
-        Assert.True(builder.conveyer3.activeSelf);
+        Assert.True(builder.conveyor3.activeSelf);
         Assert.False(BattleKit.Manager.isCameraToMonster);
     }
 }

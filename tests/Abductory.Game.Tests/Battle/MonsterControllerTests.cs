@@ -1,4 +1,9 @@
-using Abductory.Engine;
+using Abductory.Engine.Animation;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Battle;
+using Abductory.Game.Presentation;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 
@@ -21,21 +26,21 @@ public sealed class MonsterControllerTests
             BattleKit.Tap(host);
             FlowKit.Step(host, 30);
         }
-        Assert.False(monster.isAttak);
+        Assert.False(monster.isAttacking);
         Assert.Equal(100f, humanBase.Health);
 
-        Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 60f));
-        var spawned = SceneKit.The<HumansSpawner>()._spawnedHumans.Count;
+        Assert.True(FlowKit.RunUntil(host, () => monster.isAttacking, 60f));
+        var spawned = SceneKit.The<HumanSpawner>().spawnedHumans.Count;
         FlowKit.Step(host, 120);
         Assert.Equal(100f, humanBase.Health);
         Assert.True(monster.isStateIdle);
-        Assert.True(BattleKit.Builder.UITutorAttak.activeSelf);
+        Assert.True(BattleKit.Builder.UITutorAttack.activeSelf);
 
         BattleKit.Tap(host);
         FlowKit.Step(host, 240);
 
         Assert.Equal(100f - BattleBuilder.BaseDamage, humanBase.Health);
-        Assert.Equal(spawned + 2, SceneKit.The<HumansSpawner>()._spawnedHumans.Count);
+        Assert.Equal(spawned + 2, SceneKit.The<HumanSpawner>().spawnedHumans.Count);
         Assert.True(monster.isStateIdle);
     }
 
@@ -47,10 +52,10 @@ public sealed class MonsterControllerTests
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
         Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
-        Assert.True(SceneKit.The<UIController>().MonsterControllButton!.activeSelf);
+        Assert.True(SceneKit.The<UIController>().MonsterControlButton!.activeSelf);
 
         // A walk to the base of well under half a minute.
-        Assert.True(FlowKit.RunUntil(host, () => monster.isAttak, 30f));
+        Assert.True(FlowKit.RunUntil(host, () => monster.isAttacking, 30f));
         var at = monster.transform.position;
         var goal = monster.basePoint.position;
         Assert.True(Vector2Distance(at, goal) < 1.5f);
@@ -99,7 +104,7 @@ public sealed class MonsterControllerTests
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
         FlowKit.Step(host, 150);
-        Assert.False(monster.isAttak);
+        Assert.False(monster.isAttacking);
         if (dying)
         {
             monster.PlayDead();
@@ -111,7 +116,7 @@ public sealed class MonsterControllerTests
 
         Assert.True(monster.isWin);
         Assert.Same(monster.win, monster.GetComponent<AnimationPlayer>()!.current);
-        Assert.False(SceneKit.The<UIController>().MonsterControllButton!.activeSelf);
+        Assert.False(SceneKit.The<UIController>().MonsterControlButton!.activeSelf);
         var at = monster.transform.position;
         FlowKit.Step(host, (int)(BattleBuilder.DeadSeconds * 60f) + 30);
         Assert.Equal(at, monster.transform.position);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Battle;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Battle;
@@ -44,15 +48,15 @@ public sealed class MonsterPathTests
 
         // And where it really goes, frame by frame, until it strikes (or the defenders fell it first).
         var previous = monster.transform.position;
-        for (var frame = 0; frame < 3000 && !monster.isAttak && !monster.isDead; frame++)
+        for (var frame = 0; frame < 3000 && !monster.isAttacking && !monster.isDead; frame++)
         {
             FlowKit.Step(host, 1);
             var now = monster.transform.position;
             AssertClear(footprints, previous, now, radius, $"walk, frame {frame}");
             previous = now;
         }
-        Assert.True(monster.isAttak || monster.isDead, "the monster never got to the base");
-        if (monster.isAttak)
+        Assert.True(monster.isAttacking || monster.isDead, "the monster never got to the base");
+        if (monster.isAttacking)
         {
             Assert.True(Vector2.Distance(Flat(monster.transform.position), Flat(goal)) < 1.5f);
         }

@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Battle;
@@ -15,7 +18,7 @@ public sealed class MonsterViewTests
         BattleKit.CompleteMonster();
         // The curtain of the level's start has cleared.
         FlowKit.Step(host, 30);
-        hud.SetActiveTutorCameraHandMonsterControll();
+        hud.SetActiveTutorCameraHandMonsterControl();
         Assert.True(hud.tutorHandCameraMonster!.activeSelf);
 
         Assert.True(UISystem.PressButton("MonsterControllButton"));
@@ -24,10 +27,10 @@ public sealed class MonsterViewTests
         Assert.True(BattleKit.Builder.cameraMonster.activeSelf);
         Assert.False(hud.tutorHandCameraMonster.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("CameraButton"));
-        hud.SetActiveTutorCameraHandMonsterControll();
+        hud.SetActiveTutorCameraHandMonsterControl();
         Assert.False(hud.tutorHandCameraMonster.activeSelf);
 
-        hud.ChoseToMonster();
+        hud.ChooseMonster();
         Assert.False(BattleKit.Manager.isCameraToMonster);
         Assert.False(BattleKit.Builder.cameraMonster.activeSelf);
         Assert.True(BattleKit.Manager.PlayerUIController!.activeSelf);
@@ -45,15 +48,15 @@ public sealed class MonsterViewTests
         humanBase.SetHealthStart(22f);
         humanBase.damage = 5f;
         humanBase.SetDamage2();
-        Assert.False(hud.MonsterControllButton!.activeSelf);
+        Assert.False(hud.MonsterControlButton!.activeSelf);
 
-        hud.ChoseToMonster();
+        hud.ChooseMonster();
         Assert.False(BattleKit.Manager.isCameraToMonster);
 
         hud.isActiveMonsterButton = false;
         hud.SetActiveMonsterControlButton(true);
-        hud.SetActiveTutorCameraHandMonsterControll();
-        Assert.False(hud.MonsterControllButton.activeSelf);
+        hud.SetActiveTutorCameraHandMonsterControl();
+        Assert.False(hud.MonsterControlButton.activeSelf);
         Assert.False(hud.tutorHandCameraMonster!.activeSelf);
     }
 
@@ -67,11 +70,11 @@ public sealed class MonsterViewTests
         BattleKit.Start(host);
         var hud = SceneKit.The<UIController>();
 
-        hud.OpenChatch3Human();
-        hud.CloseChatch3Human();
+        hud.OpenCatch3Human();
+        hud.CloseCatch3Human();
 
-        Assert.False(hud.textTutorialChatch3Human!.activeSelf);
-        var prompt = hud.textWalkToConveyer1!;
+        Assert.False(hud.textTutorialCatch3Human!.activeSelf);
+        var prompt = hud.textWalkToConveyor1!;
         Assert.True(prompt.activeSelf);
         Assert.Equal(shown, prompt.GetComponent<Image>()!.enabled);
         Assert.Equal(shown, prompt.transform.GetChild(0).GetComponent<Label>()!.enabled);

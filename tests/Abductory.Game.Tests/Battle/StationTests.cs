@@ -1,5 +1,12 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Adverts;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
@@ -10,7 +17,7 @@ public sealed class StationTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static AssistantChachBodyes Station => Manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
+    private static MonsterStation Station => Manager.CatchAssistantMonster!.GetComponent<MonsterStation>()!;
 
     private static ServiceScope StartLevel(HeadlessHost host, out ServiceDoubles doubles, Action<JsonObject>? save = null)
     {
@@ -24,7 +31,7 @@ public sealed class StationTests
         return scope;
     }
 
-    private static float Fill(AssistantChachBodyes s) => s._Renderer.material.GetFloat("_Fill");
+    private static float Fill(MonsterStation s) => s.targetRenderer.material.GetFloat("_Fill");
 
     [Fact]
     public void The_station_is_locked_until_unlocked_and_its_fly_over_allows_adverts_and_starts_the_boosters()
@@ -52,7 +59,7 @@ public sealed class StationTests
         Assert.True(Manager.PlayerUIController.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("IsShowAds"));
         host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
-        Assert.All(Manager._BoosterControllers, b => Assert.True(b._BoosterTrigger.gameObject.activeSelf));
+        Assert.All(Manager.boosterControllers, b => Assert.True(b.boosterTrigger.gameObject.activeSelf));
 
         // Unlocking again flies nowhere.
         Manager.ActiveCatchMonster();
@@ -67,15 +74,15 @@ public sealed class StationTests
         using var scope = StartLevel(host, out _);
         Manager.ActiveCatchMonster();
         var station = Station;
-        Assert.Equal("0/4", station.bodyesText.text);
+        Assert.Equal("0/4", station.bodiesText.text);
         Assert.True(station.fillMonster.activeSelf && station.bodyTrigger.activeSelf && station.brainTrigger.activeSelf);
 
         for (var i = 0; i < 5; i++)
         {
-            station.SetBodyes();
+            station.SetBodies();
         }
-        Assert.Equal(4, station.bodyesPartCount);
-        Assert.Equal("4/4", station.bodyesText.text);
+        Assert.Equal(4, station.bodyPartCount);
+        Assert.Equal("4/4", station.bodiesText.text);
         Assert.False(station.CheckNeedPart(ItemKind.BodyPart));
         Assert.True(station.CheckNeedPart(ItemKind.Head));
         Assert.False(station.CheckNeedPart(ItemKind.MetalPart));
@@ -91,7 +98,7 @@ public sealed class StationTests
 
         Assert.Equal(1, station.activeID);
         Assert.True(station.isMonsterActive);
-        Assert.Equal("0/4", station.bodyesText.text);
+        Assert.Equal("0/4", station.bodiesText.text);
         Assert.Equal("0/4", station.headsText.text);
         Assert.Equal(0f, Fill(station));
         Assert.False(station.fillMonster.activeSelf || station.bodyTrigger.activeSelf || station.brainTrigger.activeSelf);
@@ -107,8 +114,8 @@ public sealed class StationTests
         using var scope = StartLevel(host, out _);
         Manager.ActiveCatchMonster();
         var station = Station;
-        station.bodyesPartCount = 3;
-        var carrier = Manager._PlayerController!;
+        station.bodyPartCount = 3;
+        var carrier = Manager.carrier!;
         for (var i = 0; i < 3; i++)
         {
             carrier.SetToPointCarrierAfterConveyor(ItemKind.BodyPart, GameObject.Instantiate(Manager.Conveyor2!.outputTemplate));
@@ -118,15 +125,15 @@ public sealed class StationTests
         carrier.transform.position = LevelLayout.StationBodyZone;
         host.StepSeconds(3f);
 
-        Assert.Equal(4, station.bodyesPartCount);
-        Assert.Equal(2, carrier._carrieredPart.Count);
+        Assert.Equal(4, station.bodyPartCount);
+        Assert.Equal(2, carrier.carriedPart.Count);
         Assert.False(carrier.progressUI.activeSelf);
 
         // A head zone never takes body parts.
         carrier.transform.position = LevelLayout.StationHeadZone;
         host.StepSeconds(2f);
         Assert.Equal(0, station.headPartsCount);
-        Assert.Equal(2, carrier._carrieredPart.Count);
+        Assert.Equal(2, carrier.carriedPart.Count);
     }
 
     public static TheoryData<int, int, bool, bool> SavedStates => new()
@@ -156,10 +163,10 @@ public sealed class StationTests
         Assert.Equal(padShown, station.adsTrigger.activeSelf);
         Assert.Equal(activeID == 0, station.fillMonster.activeSelf);
         Assert.Equal(activeID == 0, station.bodyTrigger.activeSelf);
-        var monster = station.catchMonster.GetComponent<AssistentAI>()!;
+        var monster = station.catchMonster.GetComponent<Worker>()!;
         Assert.Equal(activeID != 0, station.catchMonster.activeSelf);
         Assert.Equal(!working, monster.isWait);
-        Assert.Equal(0, station.bodyesPartCount);
+        Assert.Equal(0, station.bodyPartCount);
         Assert.Equal("0/4", station.headsText.text);
 
         for (var i = 0; i < 4; i++)
@@ -181,15 +188,15 @@ public sealed class StationTests
             root["AssistentCathcMonster"] = new JsonObject { ["activeID"] = 1, ["isActiveInLevel"] = 0 };
         });
         var station = Station;
-        var carrier = Manager._PlayerController!;
+        var carrier = Manager.carrier!;
         for (var visit = 0; visit < 2; visit++)
         {
             carrier.transform.position = LevelLayout.StationAdvertPad;
             FlowKit.Step(host, 3);
             Assert.True(station.canvasGroup.blocksRaycasts);
-            Assert.True(SceneKit.The<AdsShow>().IsPopUpOpen);
+            Assert.True(SceneKit.The<AdvertFacade>().IsPopUpOpen);
             station.ClosePanelAds();
-            Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
+            Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
             carrier.transform.position = LevelLayout.PlayerSpawn;
             FlowKit.Step(host, 3);
         }
@@ -208,7 +215,7 @@ public sealed class StationTests
         Assert.True(station.isMonsterActive);
         Assert.False(station.adsTrigger.activeSelf);
         Assert.False(station.canvasGroup.blocksRaycasts);
-        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
+        Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
     }
 
     [Theory]
@@ -221,7 +228,7 @@ public sealed class StationTests
         using var host = HeadlessHost.Start(seed: 506);
         PlayerPrefs.SetInt("IsShowAds", isShowAds);
         using var scope = StartLevel(host, out var doubles);
-        SceneKit.The<AdsShow>().isCreo = isCreo;
+        SceneKit.The<AdvertFacade>().isCreo = isCreo;
         Manager.ActiveCatchMonster();
 
         Station.OpenPanelAds();
@@ -237,11 +244,11 @@ public sealed class StationTests
         using var scope = StartLevel(host, out var doubles);
         Manager.ActiveCatchMonster();
         var station = Station;
-        var monster = station.catchMonster.GetComponent<AssistentAI>()!;
+        var monster = station.catchMonster.GetComponent<Worker>()!;
         Assert.False(station.catchMonster.activeSelf);
         for (var i = 0; i < 4; i++)
         {
-            station.SetBodyes();
+            station.SetBodies();
             station.SetHeads();
         }
         Assert.True(station.catchMonster.activeSelf);

@@ -1,4 +1,9 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Platform;
 using Abductory.Game.Tests.Platform;
 
 namespace Abductory.Game.Tests.Economy;

@@ -1,5 +1,13 @@
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
 
@@ -31,7 +39,7 @@ public sealed class AdPacingTests
                 PlayerPrefs.SetInt(PrefKeys.IsShowAds, 1);
             });
             // The boosters' pop-up would open panels of its own.
-            SceneKit.The<AdsShow>().isCircleActive = false;
+            SceneKit.The<AdvertFacade>().isCircleActive = false;
         }
 
         public AdScreen screen => Runtime.FindObjectOfType<AdScreen>()!;

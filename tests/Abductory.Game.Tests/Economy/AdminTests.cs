@@ -1,5 +1,12 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Admin;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Production;
 
@@ -17,7 +24,7 @@ public sealed class AdminTests
         public void Dispose() => Application.isDebug = previous;
     }
 
-    private static ADMINPanel Admin => Runtime.FindObjectOfType<ADMINPanel>()!;
+    private static AdminPanel Admin => Runtime.FindObjectOfType<AdminPanel>()!;
 
     private static void PressKey(HeadlessHost host, KeyCode key)
     {
@@ -45,7 +52,7 @@ public sealed class AdminTests
         using var host = HeadlessHost.Start(seed: 621);
         Open(host);
         PressKey(host, KeyCode.F1);
-        Assert.Null(Runtime.FindObjectOfType<ADMINPanel>(true));
+        Assert.Null(Runtime.FindObjectOfType<AdminPanel>(true));
         Assert.Null(Runtime.Find("AdminPanel"));
     }
 
@@ -62,12 +69,12 @@ public sealed class AdminTests
 
         PressKey(host, KeyCode.F1);
         Assert.True(admin.panel.activeSelf);
-        Assert.Equal("75", admin._money.text);
-        Assert.Equal("6", admin._capacity.text);
-        Assert.Equal(8.5f.ToString(System.Globalization.CultureInfo.CurrentCulture), admin._speed.text);
-        Assert.Equal(level.carrier.maxGunRadius.ToString(System.Globalization.CultureInfo.CurrentCulture), admin._gunR.text);
-        Assert.Equal(level.manager._MonsterBuilder!.MonsterID.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            admin._monsterID.text);
+        Assert.Equal("75", admin.moneyField.text);
+        Assert.Equal("6", admin.capacityControl.text);
+        Assert.Equal(8.5f.ToString(System.Globalization.CultureInfo.CurrentCulture), admin.speedField.text);
+        Assert.Equal(level.carrier.maxGunRadius.ToString(System.Globalization.CultureInfo.CurrentCulture), admin.beamRadiusField.text);
+        Assert.Equal(level.manager.monsterBuilder!.MonsterID.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            admin.monsterField.text);
         Assert.True(admin.hideBtn.activeSelf);
         Assert.False(admin.showBtn.activeSelf);
 
@@ -85,36 +92,36 @@ public sealed class AdminTests
         PressKey(host, KeyCode.F1);
         var counter = level.carrier.pickUpCountText.text;
 
-        admin._money.text = "250";
+        admin.moneyField.text = "250";
         Assert.True(UISystem.PressButton("SetMoneyButton"));
-        Assert.Equal(250, level.manager._PlayerMoney);
-        Assert.Equal("250", SceneKit.The<UIController>()._playerMoney!.text);
+        Assert.Equal(250, level.manager.playerMoney);
+        Assert.Equal("250", SceneKit.The<UIController>().moneyLabel!.text);
 
-        admin._capacity.text = "12";
+        admin.capacityControl.text = "12";
         Assert.True(UISystem.PressButton("SetCapacityButton"));
         Assert.Equal(12, level.carrier.maxPickUpCount);
         // Nothing else is refreshed until the carrier next counts.
         Assert.Equal(counter, level.carrier.pickUpCountText.text);
 
-        admin._gunR.text = "2.5";
+        admin.beamRadiusField.text = "2.5";
         Assert.True(UISystem.PressButton("SetGunRadiusButton"));
         Assert.Equal(2.5f, level.carrier.maxGunRadius);
-        Assert.Equal(new Vector3(2.5f, 2.5f, 2.5f), level.carrier._Gun.transform.localScale);
+        Assert.Equal(new Vector3(2.5f, 2.5f, 2.5f), level.carrier.gun.transform.localScale);
 
-        admin._speed.text = "10";
+        admin.speedField.text = "10";
         Assert.True(UISystem.PressButton("SetSpeedButton"));
         Assert.Equal(10f, level.carrier.wController.speed);
         // With the speed booster running the walker goes twice the new speed.
         level.manager.SetPlayerBonusSpeed(true);
-        admin._speed.text = "9.5";
+        admin.speedField.text = "9.5";
         admin.SetSpeed();
         Assert.Equal(9.5f, level.carrier.movementSpeed);
         Assert.Equal(19f, level.carrier.wController.speed);
 
-        var built = level.manager._MonsterBuilder!.monsterCount;
-        admin._monsterID.text = "1";
+        var built = level.manager.monsterBuilder!.monsterCount;
+        admin.monsterField.text = "1";
         Assert.True(UISystem.PressButton("BuildMonsterButton"));
-        Assert.Equal(built + 1, level.manager._MonsterBuilder.monsterCount);
+        Assert.Equal(built + 1, level.manager.monsterBuilder.monsterCount);
         Assert.Equal(0, Runtime.ExceptionCount);
     }
 
@@ -142,40 +149,40 @@ public sealed class AdminTests
         var admin = Admin;
         var carrier = level.carrier;
         var (money, capacity, speed, radius, walker) =
-            (level.manager._PlayerMoney, carrier.maxPickUpCount, carrier.movementSpeed, carrier.maxGunRadius, carrier.wController.speed);
-        var built = level.manager._MonsterBuilder!.monsterCount;
+            (level.manager.playerMoney, carrier.maxPickUpCount, carrier.movementSpeed, carrier.maxGunRadius, carrier.wController.speed);
+        var built = level.manager.monsterBuilder!.monsterCount;
         var warnings = host.LogCapture.Lines.Count(l => l.Level == LogLevel.Warning);
 
         switch (what)
         {
             case "money":
-                admin._money.text = text;
+                admin.moneyField.text = text;
                 admin.SetMoney();
                 break;
             case "capacity":
-                admin._capacity.text = text;
+                admin.capacityControl.text = text;
                 admin.SetCapacity();
                 break;
             case "speed":
-                admin._speed.text = text;
+                admin.speedField.text = text;
                 admin.SetSpeed();
                 break;
             case "radius":
-                admin._gunR.text = text;
+                admin.beamRadiusField.text = text;
                 admin.SetGunRadius();
                 break;
             default:
-                admin._monsterID.text = text;
-                admin.BuilMonster();
+                admin.monsterField.text = text;
+                admin.BuildMonster();
                 break;
         }
 
-        Assert.Equal(money, level.manager._PlayerMoney);
+        Assert.Equal(money, level.manager.playerMoney);
         Assert.Equal(capacity, carrier.maxPickUpCount);
         Assert.Equal(speed, carrier.movementSpeed);
         Assert.Equal(radius, carrier.maxGunRadius);
         Assert.Equal(walker, carrier.wController.speed);
-        Assert.Equal(built, level.manager._MonsterBuilder.monsterCount);
+        Assert.Equal(built, level.manager.monsterBuilder.monsterCount);
         Assert.Equal(warnings + 1, host.LogCapture.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
@@ -186,13 +193,13 @@ public sealed class AdminTests
         using var host = HeadlessHost.Start(seed: 625);
         Open(host);
         var admin = Admin;
-        admin._dropDown.options.Add("Moon");
-        admin._dropDown.value = admin._dropDown.options.Count - 1;
+        admin.levelDropdown.options.Add("Moon");
+        admin.levelDropdown.value = admin.levelDropdown.options.Count - 1;
         admin.LoadScene();
         host.Step(2);
         Assert.Equal(1, SceneManager.activeScene.buildIndex);
 
-        admin._dropDown.value = admin._dropDown.options.IndexOf("Egypt");
+        admin.levelDropdown.value = admin.levelDropdown.options.IndexOf("Egypt");
         PressKey(host, KeyCode.F1);
         Assert.True(UISystem.PressButton("LoadSceneButton"));
         // A level opens over a few frames.
@@ -218,8 +225,8 @@ public sealed class AdminTests
         Assert.False(admin.hideBtn.activeSelf);
         Assert.True(admin.showBtn.activeSelf);
         // A prompt shown now is blank.
-        hud.OpenChatch3Human();
-        Assert.False(hud.textTutorialChatch3Human!.GetComponentInChildren<Label>()!.enabled);
+        hud.OpenCatch3Human();
+        Assert.False(hud.textTutorialCatch3Human!.GetComponentInChildren<Label>()!.enabled);
 
         Assert.True(UISystem.PressButton("PromptToggleButton"));
         Assert.Equal(0, PlayerPrefs.GetInt("HideText"));

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Platform;
+using Abductory.Game.Adverts;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -12,19 +18,19 @@ public sealed class AdvertTests
         public void OpenPanelBooster()
         {
             opened.Add(eventName);
-            SceneKit.The<AdsShow>().IsPopUpOpen = true;
+            SceneKit.The<AdvertFacade>().IsPopUpOpen = true;
         }
     }
 
-    private static List<string> ThreeBoosters(AdsShow ads, float period)
+    private static List<string> ThreeBoosters(AdvertFacade ads, float period)
     {
         var opened = new List<string>();
-        ads.timeToShowPopAp = period;
+        ads.timeToShowPopUp = period;
         // Stand-ins instead of the level's own boosters, so the test sees every opening.
-        ads._BoosterControllers.Clear();
-        ads._BoosterControllers.Add(new PanelBooster("speed", opened));
-        ads._BoosterControllers.Add(new PanelBooster("capacity", opened));
-        ads._BoosterControllers.Add(new PanelBooster("shield", opened));
+        ads.boosterControllers.Clear();
+        ads.boosterControllers.Add(new PanelBooster("speed", opened));
+        ads.boosterControllers.Add(new PanelBooster("capacity", opened));
+        ads.boosterControllers.Add(new PanelBooster("shield", opened));
         ads.isCircleActive = true;
         return opened;
     }
@@ -42,13 +48,13 @@ public sealed class AdvertTests
         game.OpenShop();
         Assert.False(EconomyLevel.Shown("HireAdsButton1"));
         game.PlayerTab();
-        Assert.False(EconomyLevel.Shown(EconomyLevel.UpgradeAdsButton(UpgradeBTN.SpeedID)));
+        Assert.False(EconomyLevel.Shown(EconomyLevel.UpgradeAdsButtonName(UpgradeButton.SpeedID)));
         game.Press("CloseShopButton");
         ads.ShowInterstitialAd(AdvertPlacements.FinishLevel);
         Assert.Empty(game.services.Adverts.Inters);
 
         Assert.True(game.host.RunUntil(() => game.services.Adverts.BannerShown, 3f));
-        Assert.InRange(Time.time, AdsShow.BannerDelay, AdsShow.BannerDelay + 0.1f);
+        Assert.InRange(Time.time, AdvertFacade.BannerDelay, AdvertFacade.BannerDelay + 0.1f);
         Assert.Equal(EBannerPosition.BOTTOM_CENTER, Assert.Single(game.services.Adverts.Banners).position);
     }
 
@@ -74,7 +80,7 @@ public sealed class AdvertTests
         game.ads.IsPopUpOpen = true;
         game.ads.ShowInterstitialAd(AdvertPlacements.ClosePanelBooster);
         game.ads.IsPopUpOpen = false;
-        game.ads.ShowInterstitialAd(AdvertPlacements.DropItemToConteiner);
+        game.ads.ShowInterstitialAd(AdvertPlacements.DropItemToContainer);
         Assert.Equal(new[] { "drop_item_to_conteiner" }, game.services.Adverts.Inters);
     }
 
@@ -125,8 +131,8 @@ public sealed class AdvertTests
     public void Without_boosters_the_pop_up_opens_nothing()
     {
         using var game = new EconomyLevel(2);
-        game.ads._BoosterControllers.Clear();
-        game.ads.timeToShowPopAp = 1f;
+        game.ads.boosterControllers.Clear();
+        game.ads.timeToShowPopUp = 1f;
         game.ads.isCircleActive = true;
         game.host.StepSeconds(5f);
         Assert.Equal(0, Runtime.ExceptionCount);
@@ -148,9 +154,9 @@ public sealed class AdvertTests
         var opened = new List<string>();
         var first = new PanelBooster("get_speed_booster", opened);
         var second = new PanelBooster("get_speed_booster", opened);
-        ads._BoosterControllers.Add(first);
-        ads._BoosterControllers.Add(new PanelBooster("get_shield_booster", opened));
-        ads._BoosterControllers.Add(second);
+        ads.boosterControllers.Add(first);
+        ads.boosterControllers.Add(new PanelBooster("get_shield_booster", opened));
+        ads.boosterControllers.Add(second);
 
         ads.ShowRewardedAd("get_speed_booster", () => { }, null);
         Assert.Same(second, ads.LastBooster);
@@ -167,14 +173,14 @@ public sealed class AdvertTests
         game.ads.ShowInterstitialAd(AdvertPlacements.FinishLevel);
 
         var analytics = game.services.Analytics;
-        var requests = analytics.Named(AdsShow.RequestEvent);
+        var requests = analytics.Named(AdvertFacade.RequestEvent);
         Assert.Equal(2, requests.Count);
         Assert.Equal(("REWARDED", "get_player_upgrade", "available", 1, 3),
             ((string)requests[0]["ad_type"]!, (string)requests[0]["placement"]!, (string)requests[0]["result"]!,
                 (int)requests[0]["connection"]!, (int)requests[0]["level_count"]!));
         Assert.Equal("INTER", requests[1]["ad_type"]);
-        Assert.Equal(2, analytics.Named(AdsShow.StartedEvent).Count);
-        Assert.Equal(2, analytics.Named(AdsShow.WatchEvent).Count);
+        Assert.Equal(2, analytics.Named(AdvertFacade.StartedEvent).Count);
+        Assert.Equal(2, analytics.Named(AdvertFacade.WatchEvent).Count);
         Assert.Equal(new[] { "ad_type", "placement", "result", "connection", "level_count" },
             Array.ConvertAll(requests[0].Parameters, p => p.Key));
     }
@@ -207,7 +213,7 @@ public sealed class AdvertTests
                 break;
             default:
                 Production.ProductionKit.GiveHumans(game.carrier, 2);
-                Production.ProductionKit.Teleport(game.carrier, Scenes.LevelLayout.Conveyor1Input);
+                Production.ProductionKit.Teleport(game.carrier, Layout.LevelLayout.Conveyor1Input);
                 game.host.Step(3);
                 break;
         }

@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 using Xunit.Abstractions;
@@ -42,7 +49,7 @@ public sealed class AnalyticsFirstRunTests
             var won = -1;
             while (frames < maxFrames)
             {
-                SceneKit.Find<JsonReader>()?.templateRead?.Wait();
+                SceneKit.Find<SaveFile>()?.templateRead?.Wait();
                 host.Step();
                 frames++;
                 var scene = SceneManager.activeScene.buildIndex;
@@ -54,12 +61,12 @@ public sealed class AnalyticsFirstRunTests
                         stages.Add(stage);
                         stepsAt.Add($"stage {stage} at {frames / 60f:F0} s");
                     }
-                    var station = manager.CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
+                    var station = manager.CatchAssistantMonster!.GetComponent<MonsterStation>()!;
                     sawFlyOver |= station.isFlyingOver;
                     showAdsBeforeFlyOver |= !sawFlyOver && PlayerPrefs.GetInt("IsShowAds") == 1;
-                    foreach (var booster in manager._BoosterControllers)
+                    foreach (var booster in manager.boosterControllers)
                     {
-                        offered |= booster._BoosterTrigger.gameObject.activeSelf;
+                        offered |= booster.boosterTrigger.gameObject.activeSelf;
                         ran |= booster.IsBoosterActive;
                     }
                     if (won < 0 && SceneKit.Find<UIController>() is { WinPanel.activeSelf: true })

@@ -1,5 +1,12 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Battle;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
@@ -24,11 +31,11 @@ public sealed class AnalyticsTests
             ["upgrade_level", 2, "level_count", 1], false },
         { "assistant -1 has no name", s => s.SendEventBuyAssistantUpgrade(-1, 1, 2), "buy_upgrade_assistant",
             ["upgrade_level", 2, "level_count", 1], false },
-        { "armed monster", s => s.SendEventBuldMonster(2, 1, true), "build_monster",
+        { "armed monster", s => s.SendEventBuildMonster(2, 1, true), "build_monster",
             ["monster_number", 2, "collect_metal_parts", "True", "level_count", 1], false },
-        { "unarmed monster", s => s.SendEventBuldMonster(1, 3, false), "build_monster",
+        { "unarmed monster", s => s.SendEventBuildMonster(1, 3, false), "build_monster",
             ["monster_number", 1, "collect_metal_parts", "False", "level_count", 3], false },
-        { "monster view", s => s.SendEventBuldMonsterOpenControll(1, 2), "open_monster_controll",
+        { "monster view", s => s.SendEventBuildMonsterOpenControl(1, 2), "open_monster_controll",
             ["monster_number", 1, "level_count", 2], false },
         { "rated", s => s.SendEventRate(5), "panel_rate", ["rate_result", 5], false },
         { "declined", s => s.SendEventRate(1), "panel_rate", ["rate_result", 1], false },
@@ -128,7 +135,7 @@ public sealed class AnalyticsTests
         Assert.True(FlowKit.StartGame(host));
         var sender = SceneKit.Analytics!;
 
-        sender.SendEventBuldMonster(1, 1, false);
+        sender.SendEventBuildMonster(1, 1, false);
         sender.SendEventBuyAssistantUpgrade(2, 1, 1);
         reporter.WaitForWrites();
         var path = reporter.FilePath;

@@ -1,6 +1,12 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -36,10 +42,10 @@ public sealed class AutopilotShoppingTests
             Assert.True(done, "the upgrade step never ended");
             Assert.True(sawCard, "no advert card was shown");
             Assert.False(closedEarly);
-            Assert.Equal(1, zone.assistentIDActive[0]);
-            Assert.Equal(2, zone._capacity.level);
+            Assert.Equal(1, zone.activeWorkerID[0]);
+            Assert.Equal(2, zone.capacityControl.level);
             Assert.Equal(capacity + 1, level.carrier.maxPickUpCount);
-            Assert.Equal(0, level.manager._PlayerMoney);
+            Assert.Equal(0, level.manager.playerMoney);
             host.Step(5);
             Assert.False(zone.IsOpen);
             Assert.Equal(1f, Time.timeScale);

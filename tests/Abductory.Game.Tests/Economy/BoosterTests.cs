@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Storage;
+using Abductory.Game.Adverts;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 
@@ -11,7 +18,7 @@ public sealed class BoosterTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static BoosterController Booster(BoosterType type) => Manager._BoosterControllers[(int)type];
+    private static BoosterController Booster(BoosterType type) => Manager.boosterControllers[(int)type];
 
     /// <summary>A level 1 with the doubles installed; adverts allowed unless told otherwise.</summary>
     private static ServiceScope StartLevel(HeadlessHost host, out ServiceDoubles doubles, bool adsAllowed = true)
@@ -26,7 +33,7 @@ public sealed class BoosterTests
         return scope;
     }
 
-    private static bool Offered(BoosterController b) => b._ButtonBooster.gameObject.activeSelf && b._BoosterTrigger.gameObject.activeSelf;
+    private static bool Offered(BoosterController b) => b.buttonBooster.gameObject.activeSelf && b.boosterTrigger.gameObject.activeSelf;
 
     private static bool PanelOpen(BoosterController b) => b.canvasGroup.blocksRaycasts;
 
@@ -42,7 +49,7 @@ public sealed class BoosterTests
     {
         using var host = HeadlessHost.Start(seed: 401);
         using var scope = StartLevel(host, out _);
-        var button = Booster(BoosterType.speed)._ButtonBooster;
+        var button = Booster(BoosterType.speed).buttonBooster;
         Booster(BoosterType.speed).ActiveBooster();
 
         // One frame of 1/60 s brings the countdown to exactly the time left.
@@ -50,7 +57,7 @@ public sealed class BoosterTests
         FlowKit.Step(host, 1);
 
         Assert.Equal(shown, button.timerText.text);
-        Assert.Equal(shown, ButtonBooster.CountdownText(left));
+        Assert.Equal(shown, BoosterButton.CountdownText(left));
     }
 
     [Fact]
@@ -63,7 +70,7 @@ public sealed class BoosterTests
 
         host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
-        Assert.True(booster._ButtonBooster.adImage.activeSelf);
+        Assert.True(booster.buttonBooster.adImage.activeSelf);
 
         host.StepSeconds(BoosterTuning.DelayToHide);
         Assert.False(Offered(booster));
@@ -89,12 +96,12 @@ public sealed class BoosterTests
         Assert.True(PanelOpen(booster));
         Assert.Equal(1f, booster.canvasGroup.alpha);
         Assert.Equal("2 minutes", booster.timeText.text);
-        Assert.True(SceneKit.The<AdsShow>().IsPopUpOpen);
+        Assert.True(SceneKit.The<AdvertFacade>().IsPopUpOpen);
         Assert.Empty(doubles.Adverts.Rewarded);
         Assert.False(booster.IsBoosterActive);
 
         // Once an advert has loaded the waiting offer appears.
-        booster.ClosePanelBuster();
+        booster.ClosePanelBooster();
         doubles.Adverts.RewardedLoaded = true;
         host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
@@ -112,7 +119,7 @@ public sealed class BoosterTests
         foreach (var expected in after)
         {
             booster.OpenPanelBooster();
-            booster.ClosePanelBuster();
+            booster.ClosePanelBooster();
             host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
             Assert.Equal(expected, booster.startTimeCount);
             Assert.True(Offered(booster));
@@ -130,7 +137,7 @@ public sealed class BoosterTests
     {
         using var host = HeadlessHost.Start(seed: 405);
         using var scope = StartLevel(host, out var doubles);
-        var carrier = Manager._PlayerController!;
+        var carrier = Manager.carrier!;
         var speed = carrier.movementSpeed;
         var capacity = carrier.Capacity;
         var booster = Booster(type);
@@ -144,11 +151,11 @@ public sealed class BoosterTests
         Assert.Equal(booster.eventName, Assert.Single(doubles.Adverts.Rewarded).placement);
         Assert.Contains(host.LogCapture.Lines, l => l is { Level: LogLevel.Info, Message: "SHOW REWARD BOOSTER" });
         Assert.False(PanelOpen(booster));
-        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
-        Assert.True(booster._ButtonBooster.gameObject.activeSelf);
-        Assert.False(booster._BoosterTrigger.gameObject.activeSelf);
-        Assert.False(booster._ButtonBooster.adImage.activeSelf);
-        Assert.Equal("4:00", booster._ButtonBooster.timerText.text);
+        Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
+        Assert.True(booster.buttonBooster.gameObject.activeSelf);
+        Assert.False(booster.boosterTrigger.gameObject.activeSelf);
+        Assert.False(booster.buttonBooster.adImage.activeSelf);
+        Assert.Equal("4:00", booster.buttonBooster.timerText.text);
         Assert.Equal(type == BoosterType.speed ? speed * 2f : speed, carrier.wController.speed);
         Assert.Equal(type == BoosterType.capacity ? capacity * 3 : capacity, carrier.Capacity);
         Assert.Equal(type == BoosterType.shield, carrier.shield.activeSelf);
@@ -160,10 +167,10 @@ public sealed class BoosterTests
         Assert.Equal(capacity, carrier.Capacity);
         Assert.False(carrier.shield.activeSelf);
         Assert.Equal(BoosterController.MinMinutes, booster.startTimeCount);
-        Assert.False(booster._ButtonBooster.gameObject.activeSelf);
+        Assert.False(booster.buttonBooster.gameObject.activeSelf);
         host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
         Assert.True(Offered(booster));
-        Assert.True(booster._ButtonBooster.adImage.activeSelf);
+        Assert.True(booster.buttonBooster.adImage.activeSelf);
     }
 
     [Fact]
@@ -181,7 +188,7 @@ public sealed class BoosterTests
         host.StepSeconds(BoosterTuning.DelayToHide + 1f);
 
         Assert.False(booster.IsBoosterActive);
-        Assert.Equal(Manager._PlayerController!.movementSpeed, Manager._PlayerController.wController.speed);
+        Assert.Equal(Manager.carrier!.movementSpeed, Manager.carrier.wController.speed);
         // Opening the panel stopped the offer routine, so nothing hides them.
         Assert.True(Offered(booster));
     }
@@ -192,15 +199,15 @@ public sealed class BoosterTests
         using var host = HeadlessHost.Start(seed: 407);
         using var scope = StartLevel(host, out _);
         var booster = Booster(BoosterType.capacity);
-        var button = booster._ButtonBooster;
+        var button = booster.buttonBooster;
         booster.ActiveBooster();
         button.timer = button.timeToActive - 16f;
 
         host.StepSeconds(0.5f);
-        Assert.Null(button._timerBlink);
+        Assert.Null(button.timerBlink);
         Assert.False(button.textWithTimerAlert.activeSelf);
         host.StepSeconds(1f);
-        Assert.NotNull(button._timerBlink);
+        Assert.NotNull(button.timerBlink);
         Assert.True(button.textWithTimerAlert.activeSelf);
         host.StepSeconds(BoosterTuning.BlinkSeconds * 0.5f);
         Assert.NotEqual(Color.white, button.timerText.color);
@@ -210,7 +217,7 @@ public sealed class BoosterTests
         booster.ShowRewardBooster();
         Assert.Equal(0f, button.timer);
         FlowKit.Step(host, 1);
-        Assert.Null(button._timerBlink);
+        Assert.Null(button.timerBlink);
         Assert.False(button.textWithTimerAlert.activeSelf);
         Assert.Equal(Color.white, button.timerText.color);
         Assert.Equal("2:00", button.timerText.text);
@@ -232,7 +239,7 @@ public sealed class BoosterTests
         FlowKit.Step(host, 3);
         Assert.False(PanelOpen(booster));
 
-        Manager._PlayerController!.transform.position = LevelLayout.BoosterPadShield;
+        Manager.carrier!.transform.position = LevelLayout.BoosterPadShield;
         FlowKit.Step(host, 3);
         Assert.True(PanelOpen(booster));
         Assert.Equal("2 minutes", booster.timeText.text);
@@ -249,18 +256,18 @@ public sealed class BoosterTests
         Booster(BoosterType.shield).ActiveBooster();
 
         // The facade's periodic pop-up is its own affair; only the boosters' own offers are watched here.
-        SceneKit.The<AdsShow>().isCircleActive = false;
+        SceneKit.The<AdvertFacade>().isCircleActive = false;
         Manager.StartWin();
         host.StepSeconds(BoosterTuning.DelayToHide + BoosterTuning.DelayToReshow + 1f);
 
-        foreach (var booster in Manager._BoosterControllers)
+        foreach (var booster in Manager.boosterControllers)
         {
-            Assert.False(booster._ButtonBooster.gameObject.activeSelf);
-            Assert.False(booster._BoosterTrigger.gameObject.activeSelf);
+            Assert.False(booster.buttonBooster.gameObject.activeSelf);
+            Assert.False(booster.boosterTrigger.gameObject.activeSelf);
             Assert.False(PanelOpen(booster));
             Assert.Equal(0f, booster.canvasGroup.alpha);
         }
-        Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
+        Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
         // The running shield is still running, to be carried into the next level.
         Assert.True(Booster(BoosterType.shield).IsBoosterActive);
     }
@@ -271,19 +278,19 @@ public sealed class BoosterTests
         using var host = HeadlessHost.Start(seed: 410);
         using var scope = StartLevel(host, out _, adsAllowed: false);
         host.StepSeconds(BoosterTuning.DelayToShow + 1f);
-        Assert.DoesNotContain(Manager._BoosterControllers, Offered);
+        Assert.DoesNotContain(Manager.boosterControllers, Offered);
 
         Manager.isCreo = true;
         Manager.StartBoosterControllersFirst();
         Manager.SetActiveBooster(0, 120f, 10f);
         host.StepSeconds(BoosterTuning.DelayToShow + 1f);
-        Assert.DoesNotContain(Manager._BoosterControllers, Offered);
+        Assert.DoesNotContain(Manager.boosterControllers, Offered);
         Assert.False(Booster(BoosterType.speed).IsBoosterActive);
 
         Manager.isCreo = false;
         Manager.StartBoosterControllersFirst();
         host.StepSeconds(BoosterTuning.DelayToShow + 0.1f);
-        Assert.All(Manager._BoosterControllers, b => Assert.True(Offered(b)));
+        Assert.All(Manager.boosterControllers, b => Assert.True(Offered(b)));
     }
 }
 
@@ -304,7 +311,7 @@ public sealed class BoosterSaveTests
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
 
-        Assert.Equal(expected, Manager._BoosterControllers[(int)BoosterType.capacity].startTimeCount);
+        Assert.Equal(expected, Manager.boosterControllers[(int)BoosterType.capacity].startTimeCount);
     }
 
     // Only 1 means running; the first row shows the planted save does start one.
@@ -333,11 +340,11 @@ public sealed class BoosterSaveTests
         FlowKit.Step(host, 2);
         Assert.Equal(2, SceneManager.activeScene.buildIndex);
 
-        var carrier = Manager._PlayerController!;
-        foreach (var booster in Manager._BoosterControllers)
+        var carrier = Manager.carrier!;
+        foreach (var booster in Manager.boosterControllers)
         {
             Assert.Equal(runs, booster.IsBoosterActive);
-            Assert.Equal(runs, booster._ButtonBooster.gameObject.activeSelf && !booster._BoosterTrigger.gameObject.activeSelf);
+            Assert.Equal(runs, booster.buttonBooster.gameObject.activeSelf && !booster.boosterTrigger.gameObject.activeSelf);
         }
         Assert.Equal(runs ? 2f * carrier.movementSpeed : carrier.movementSpeed, carrier.wController.speed);
         Assert.Equal(runs, carrier.shield.activeSelf);
@@ -351,14 +358,14 @@ public sealed class BoosterSaveTests
         PlayerPrefs.SetInt("IsShowAds", 1);
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
-        var shield = Manager._BoosterControllers[(int)BoosterType.shield];
-        var speed = Manager._BoosterControllers[(int)BoosterType.speed];
+        var shield = Manager.boosterControllers[(int)BoosterType.shield];
+        var speed = Manager.boosterControllers[(int)BoosterType.speed];
         shield.startTimeCount = 4;
         shield.OpenPanelBooster();
         shield.ShowRewardBooster();
         speed.startTimeCount = 8;
         host.StepSeconds(30f);
-        var elapsed = shield._ButtonBooster.timer;
+        var elapsed = shield.buttonBooster.timer;
 
         Manager.StartWin();
         host.StepSeconds(2f);
@@ -375,15 +382,15 @@ public sealed class BoosterSaveTests
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 1);
         Assert.Equal(2, SceneManager.activeScene.buildIndex);
-        var resumed = Manager._BoosterControllers[(int)BoosterType.shield];
+        var resumed = Manager.boosterControllers[(int)BoosterType.shield];
         Assert.True(resumed.IsBoosterActive);
-        Assert.Equal(240f, resumed._ButtonBooster.timeToActive);
-        Assert.InRange(resumed._ButtonBooster.timer, elapsed, elapsed + 0.1f);
-        Assert.True(Manager._PlayerController!.shield.activeSelf);
-        Assert.True(resumed._ButtonBooster.gameObject.activeSelf);
-        Assert.False(resumed._BoosterTrigger.gameObject.activeSelf);
-        Assert.Equal("3:30", resumed._ButtonBooster.timerText.text);
-        Assert.Equal(8, Manager._BoosterControllers[(int)BoosterType.speed].startTimeCount);
+        Assert.Equal(240f, resumed.buttonBooster.timeToActive);
+        Assert.InRange(resumed.buttonBooster.timer, elapsed, elapsed + 0.1f);
+        Assert.True(Manager.carrier!.shield.activeSelf);
+        Assert.True(resumed.buttonBooster.gameObject.activeSelf);
+        Assert.False(resumed.boosterTrigger.gameObject.activeSelf);
+        Assert.Equal("3:30", resumed.buttonBooster.timerText.text);
+        Assert.Equal(8, Manager.boosterControllers[(int)BoosterType.speed].startTimeCount);
     }
 }
 
@@ -402,7 +409,7 @@ public sealed class BoosterAutopilotTests
         try
         {
             Assert.True(FlowKit.StartGame(host));
-            var station = SceneKit.The<GameManager>().CatchAssistantMonster!.GetComponent<AssistantChachBodyes>()!;
+            var station = SceneKit.The<GameManager>().CatchAssistantMonster!.GetComponent<MonsterStation>()!;
             Assert.True(FlowKit.RunUntil(host, () => station.isMonsterActive, 60f), "the monster was never woken");
             Assert.Contains(doubles.Adverts.Rewarded, r => r.placement == "get_active_assistant_monster");
 
@@ -411,8 +418,8 @@ public sealed class BoosterAutopilotTests
             // The last press lands a frame or two later.
             FlowKit.Step(host, 10);
             Assert.Contains("close_panel_booster", doubles.Adverts.Inters);
-            Assert.False(SceneKit.The<AdsShow>().IsPopUpOpen);
-            Assert.Contains(SceneKit.The<GameManager>()._BoosterControllers, b => b.IsBoosterActive);
+            Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
+            Assert.Contains(SceneKit.The<GameManager>().boosterControllers, b => b.IsBoosterActive);
         }
         finally
         {

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 
@@ -41,7 +47,7 @@ public sealed class ConsentKeyboardTests
         Press(host, KeyCode.LeftArrow);
         Assert.Equal("PolicyButton", Focus);
 
-        var carrier = SceneKit.The<GameManager>()._PlayerController!.transform;
+        var carrier = SceneKit.The<GameManager>().carrier!.transform;
         var start = carrier.position;
         Input.SetKey(KeyCode.UpArrow, true);
         host.StepSeconds(0.5f);
@@ -90,7 +96,7 @@ public sealed class ConsentKeyboardTests
         host.StepSeconds(0.5f);
         Assert.False(UISystem.IsNavigating);
 
-        SceneKit.The<GameManager>().OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatePanel();
         host.StepSeconds(0.1f);
         Press(host, KeyCode.DownArrow);
         Assert.True(UISystem.IsNavigating);

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
@@ -8,7 +17,7 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class ConsentTests
 {
-    private static GDPR Consent => Runtime.FindObjectOfType<GDPR>()!;
+    private static ConsentPanel Consent => Runtime.FindObjectOfType<ConsentPanel>()!;
 
     private static void OpenLoading(HeadlessHost host)
     {
@@ -46,16 +55,16 @@ public sealed class ConsentTests
         Assert.False(UISystem.PressButton("MusicButton"));
         // The level holds still beneath it: the stick moves nothing and a human at the beam is not caught, but
         // the first step's prompt is already there for when the panel goes.
-        var carrier = SceneKit.The<GameManager>()._PlayerController!;
+        var carrier = SceneKit.The<GameManager>().carrier!;
         var start = carrier.transform.position;
-        SceneKit.The<HumansSpawner>()._spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
+        SceneKit.The<HumanSpawner>().spawnedHumans[0].transform.position = start + new Vector3(1f, 0f, 1f);
         Input.gamepadStick = new Vector2(1f, 0f);
         host.StepSeconds(1f);
         Input.gamepadStick = Vector2.Zero;
         Assert.True(consent.IsHoldingPlay);
         Assert.Equal(start, carrier.transform.position);
-        Assert.Equal(0, carrier.pickUped);
-        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
+        Assert.Equal(0, carrier.pickedUp);
+        Assert.True(SceneKit.The<UIController>().textTutorialCatch3Human!.activeSelf);
 
         Assert.True(UISystem.PressButton("PolicyButton"));
         Assert.True(consent.policyPanel!.IsOpen);
@@ -92,10 +101,10 @@ public sealed class ConsentTests
         host.Load(0);
         Assert.False(Consent.gdprPanel.activeSelf);
         // Only one panel, however often the loading scene opens.
-        var panels = new List<GDPR>();
+        var panels = new List<ConsentPanel>();
         foreach (var go in Runtime.AllObjects)
         {
-            if (go.GetComponent<GDPR>() is { } g && Component.Exists(g))
+            if (go.GetComponent<ConsentPanel>() is { } g && Component.Exists(g))
             {
                 panels.Add(g);
             }

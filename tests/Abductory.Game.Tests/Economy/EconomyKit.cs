@@ -1,10 +1,19 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -46,12 +55,12 @@ internal sealed class EconomyLevel : IDisposable
 
     public UpgradeZone zone => SceneKit.The<UpgradeZone>();
 
-    public AdsShow ads => SceneKit.The<AdsShow>();
+    public AdvertFacade ads => SceneKit.The<AdvertFacade>();
 
     public int money
     {
-        get => manager._PlayerMoney;
-        set => manager._PlayerMoney = value;
+        get => manager.playerMoney;
+        set => manager.playerMoney = value;
     }
 
     /// <summary>Walks onto the pad (put there at once) and lets the shop open and its buttons start.</summary>
@@ -80,38 +89,38 @@ internal sealed class EconomyLevel : IDisposable
     /// <summary>The button is on screen and takes presses.</summary>
     public static bool Shown(string button) => UISystem.FindButton(button) is { isActiveAndEnabled: true };
 
-    public UpgradeBTN Upgrade(int kind) => kind switch
+    public UpgradeButton Upgrade(int kind) => kind switch
     {
-        UpgradeBTN.CapacityID => zone._capacity,
-        UpgradeBTN.SpeedID => zone._playerSpeed,
-        _ => zone._beamRadius,
+        UpgradeButton.CapacityID => zone.capacityControl,
+        UpgradeButton.SpeedID => zone.playerSpeed,
+        _ => zone.beamRadius,
     };
 
-    public static string UpgradeButton(int kind) => "UpgradeButton" + Title(kind);
+    public static string UpgradeButtonName(int kind) => "UpgradeButton" + Title(kind);
 
-    public static string UpgradeAdsButton(int kind) => "UpgradeAdsButton" + Title(kind);
+    public static string UpgradeAdsButtonName(int kind) => "UpgradeAdsButton" + Title(kind);
 
     private static string Title(int kind) => kind switch
     {
-        UpgradeBTN.CapacityID => "CAPACITY",
-        UpgradeBTN.SpeedID => "SPEED",
+        UpgradeButton.CapacityID => "CAPACITY",
+        UpgradeButton.SpeedID => "SPEED",
         _ => "BEAM",
     };
 
-    public AssistentUI Hire(int id) => id == AssistentUI.CatcherID ? zone._ButtonAssistantCatch : zone._ButtonsAssistent[id];
+    public HireButton Hire(int id) => id == HireButton.CatcherID ? zone.catcherButton : zone.workerButtons[id];
 
     public GameObject Worker(int id) => id switch
     {
-        0 => zone.Assistent1!,
-        1 => zone.Assistent2!,
-        2 => zone.Assistent3!,
-        _ => zone.AssistantCatch1!,
+        0 => zone.worker1!,
+        1 => zone.worker2!,
+        2 => zone.worker3!,
+        _ => zone.catcher!,
     };
 
     /// <summary>What the worker was handed: carrying capacity and walking speed.</summary>
     public (int capacity, float speed) Handed(int id)
     {
-        var worker = Worker(id).GetComponent<AssistentAI>()!;
+        var worker = Worker(id).GetComponent<Worker>()!;
         Assert.Equal(worker.maxCapacity, worker.maxPickUpCount);
         return (worker.maxCapacity, worker.walkSpeed);
     }

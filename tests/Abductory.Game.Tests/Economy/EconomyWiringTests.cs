@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Flow;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Economy;
@@ -23,29 +26,29 @@ public sealed class EconomyWiringTests
         Assert.Equal(0, Runtime.ExceptionCount);
 
         var manager = Runtime.FindObjectOfType<GameManager>()!;
-        Assert.Equal(3, manager._BoosterControllers.Count);
-        foreach (var booster in manager._BoosterControllers)
+        Assert.Equal(3, manager.boosterControllers.Count);
+        foreach (var booster in manager.boosterControllers)
         {
-            Assert.Same(booster, booster._BoosterTrigger.boosterController);
-            Assert.Same(booster, booster._ButtonBooster.boosterController);
+            Assert.Same(booster, booster.boosterTrigger.boosterController);
+            Assert.Same(booster, booster.buttonBooster.boosterController);
         }
 
-        var zone = manager._UpgradeZone;
+        var zone = manager.upgradeZone;
         Assert.NotNull(zone);
-        Assert.Equal(3, zone._ButtonsAssistent.Count);
-        foreach (var card in zone._ButtonsAssistent)
+        Assert.Equal(3, zone.workerButtons.Count);
+        foreach (var card in zone.workerButtons)
         {
             Assert.Same(zone, card.upgradeZone);
         }
-        Assert.Same(zone, zone._ButtonAssistantCatch.upgradeZone);
-        Assert.Same(zone, zone._capacity.upgradeZone);
-        Assert.Same(zone, zone._playerSpeed.upgradeZone);
-        Assert.Same(zone, zone._beamRadius.upgradeZone);
+        Assert.Same(zone, zone.catcherButton.upgradeZone);
+        Assert.Same(zone, zone.capacityControl.upgradeZone);
+        Assert.Same(zone, zone.playerSpeed.upgradeZone);
+        Assert.Same(zone, zone.beamRadius.upgradeZone);
         Assert.Same(zone, Runtime.FindObjectOfType<HirePad>()!.zone);
 
-        var route = manager._Tutorial;
+        var route = manager.tutorialRoute;
         Assert.NotNull(route);
-        Assert.Same(manager._Tutorial1, route.trashGuide);
+        Assert.Same(manager.trashGuide, route.trashGuide);
         Assert.NotNull(route.trashGuide);
     }
 }

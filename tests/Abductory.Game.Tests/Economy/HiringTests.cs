@@ -1,4 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -23,7 +27,7 @@ public sealed class HiringTests
         Assert.Equal(0, game.money);
         if (free)
         {
-            Assert.Equal(1, game.zone.assistentIDActive[0]);
+            Assert.Equal(1, game.zone.activeWorkerID[0]);
             Assert.Equal((1, 9f), game.Handed(id));
         }
     }
@@ -34,7 +38,7 @@ public sealed class HiringTests
         using var game = new EconomyLevel(2, 10_000);
         var button = game.Hire(1);
         button.baseCost = 100f;
-        button.multipluer = 1.3f;
+        button.multiplier = 1.3f;
         game.OpenShop();
         var press = "HireButton1";
         game.Press(press);
@@ -63,7 +67,7 @@ public sealed class HiringTests
         using var game = new EconomyLevel(2, 10_000);
         var button = game.Hire(1);
         game.OpenShop();
-        var first = AssistentAI.SpeedForLevel(1);
+        var first = Worker.SpeedForLevel(1);
         for (var i = 0; i < 3; i++)
         {
             game.Press("HireButton1");
@@ -80,14 +84,14 @@ public sealed class HiringTests
         using var game = new EconomyLevel(2);
         var button = game.Hire(2);
         button.baseCost = 100f;
-        button.multipluer = 1.3f;
-        game.zone.assistentIDActive[2] = 1;
-        game.zone.SetButtonAssistentLevel(2, 3);
+        button.multiplier = 1.3f;
+        game.zone.activeWorkerID[2] = 1;
+        game.zone.SetWorkerButtonLevel(2, 3);
         game.money = 219;
         game.OpenShop();
 
-        Assert.Equal(AssistentUI.PriceOf(100f, 1.3f, 3), button.nextCost);
-        Assert.Equal(button.gray, button._btnBuy.color);
+        Assert.Equal(HireButton.PriceOf(100f, 1.3f, 3), button.nextCost);
+        Assert.Equal(button.gray, button.btnBuy.color);
         game.Press("HireButton2");
         Assert.Equal(4, button.levelUpgrade);
         Assert.Equal(0, game.money);
@@ -105,8 +109,8 @@ public sealed class HiringTests
         var button = game.Hire(3);
         button.speedPercentUpgrades.Clear();
         button.speedPercentUpgrades.AddRange(new[] { 10, 20, 30 });
-        game.zone.assistantCatch1ActiveID = 1;
-        game.zone.SetButtonAssistentCatchLevel(level);
+        game.zone.catcherActiveID = 1;
+        game.zone.SetCatcherButtonLevel(level);
         game.OpenShop();
 
         Assert.Equal(text, button.percentText.text);
@@ -127,14 +131,14 @@ public sealed class HiringTests
         using var game = new EconomyLevel(2, 30, rewardedLoaded: true);
         game.services.Adverts.RewardSucceeds = earned;
         game.OpenShop();
-        Assert.Equal(game.Hire(id).gray, game.Hire(id)._btnBuy.color);
+        Assert.Equal(game.Hire(id).gray, game.Hire(id).btnBuy.color);
         game.Press("HireAdsButton" + id);
 
         Assert.Equal(placement, Assert.Single(game.services.Adverts.Rewarded).placement);
         Assert.Equal(earned ? 1 : 0, game.Hire(id).levelUpgrade);
         Assert.Equal(earned, game.Worker(id).activeSelf);
         Assert.Equal(30, game.money);
-        var flag = id == AssistentUI.CatcherID ? game.zone.assistantCatch1ActiveID : game.zone.assistentIDActive[id];
+        var flag = id == HireButton.CatcherID ? game.zone.catcherActiveID : game.zone.activeWorkerID[id];
         Assert.Equal(earned ? 1 : 0, flag);
     }
 

@@ -1,3 +1,5 @@
+using Abductory.Game.Shop;
+
 namespace Abductory.Game.Tests.Economy;
 
 /// <summary>Every level bought, won by an advert or hired reaches analytics, sent from the shop's own buttons.</summary>
@@ -18,11 +20,11 @@ public sealed class PurchaseReportTests
 
     // Game level, upgrade kind, its saved level, money, rewarded advert loaded, what is sent.
     [Theory]
-    [InlineData(1, UpgradeBTN.CapacityID, 2, 500, false, new object[] { "capacity", 3, "level_count", 1 })]
-    [InlineData(2, UpgradeBTN.SpeedID, 0, 500, false, new object[] { "speed", 1, "level_count", 2 })]
-    [InlineData(3, UpgradeBTN.RadiusID, 4, 500, false, new object[] { "beam_radius", 5, "level_count", 3 })]
-    [InlineData(4, UpgradeBTN.CapacityID, 1, 0, true, new object[] { "capacity", 2, "level_count", 4 })]
-    [InlineData(2, UpgradeBTN.RadiusID, 3, 0, true, new object[] { "beam_radius", 4, "level_count", 2 })]
+    [InlineData(1, UpgradeButton.CapacityID, 2, 500, false, new object[] { "capacity", 3, "level_count", 1 })]
+    [InlineData(2, UpgradeButton.SpeedID, 0, 500, false, new object[] { "speed", 1, "level_count", 2 })]
+    [InlineData(3, UpgradeButton.RadiusID, 4, 500, false, new object[] { "beam_radius", 5, "level_count", 3 })]
+    [InlineData(4, UpgradeButton.CapacityID, 1, 0, true, new object[] { "capacity", 2, "level_count", 4 })]
+    [InlineData(2, UpgradeButton.RadiusID, 3, 0, true, new object[] { "beam_radius", 4, "level_count", 2 })]
     public void A_player_upgrade_bought_or_won_by_an_advert_reports_its_new_level(int gameLevel, int kind, int saved, int money,
         bool byAdvert, object[] expected)
     {
@@ -33,7 +35,7 @@ public sealed class PurchaseReportTests
         game.OpenShop();
         game.PlayerTab();
 
-        game.Press(byAdvert ? EconomyLevel.UpgradeAdsButton(kind) : EconomyLevel.UpgradeButton(kind));
+        game.Press(byAdvert ? EconomyLevel.UpgradeAdsButtonName(kind) : EconomyLevel.UpgradeButtonName(kind));
 
         var sent = Assert.Single(game.services.Analytics.Named("buy_upgrade_player"));
         Assert.Equal(expected, Flat(sent));
@@ -47,16 +49,16 @@ public sealed class PurchaseReportTests
     [InlineData(1, 0, 0, 0, false, new object[] { "assistant_name", "bag_loader", "upgrade_level", 1, "level_count", 1 })]
     [InlineData(2, 1, 2, 5000, false, new object[] { "assistant_name", "loader_of_bodies", "upgrade_level", 3, "level_count", 2 })]
     [InlineData(3, 2, 0, 0, true, new object[] { "assistant_name", "loader_of_brains", "upgrade_level", 1, "level_count", 3 })]
-    [InlineData(4, AssistentUI.CatcherID, 1, 0, true,
+    [InlineData(4, HireButton.CatcherID, 1, 0, true,
         new object[] { "assistant_name", "catcher_of_people", "upgrade_level", 2, "level_count", 4 })]
-    [InlineData(2, AssistentUI.CatcherID, 0, 5000, false,
+    [InlineData(2, HireButton.CatcherID, 0, 5000, false,
         new object[] { "assistant_name", "catcher_of_people", "upgrade_level", 1, "level_count", 2 })]
     public void A_hire_or_an_assistant_level_bought_or_won_by_an_advert_reports_the_new_level(int gameLevel, int id, int saved,
         int money, bool byAdvert, object[] expected)
     {
         using var game = new EconomyLevel(gameLevel, money, rewardedLoaded: byAdvert, edit: root =>
         {
-            var entry = id == AssistentUI.CatcherID
+            var entry = id == HireButton.CatcherID
                 ? root["AssistentCathc"]!["Assistent_1"]!
                 : root["Assistent"]!["Assistent_" + (id + 1)]!;
             entry["activeID"] = saved > 0 ? 1 : 0;
@@ -81,7 +83,7 @@ public sealed class PurchaseReportTests
     {
         using var game = new EconomyLevel(2, 10, rewardedLoaded: true, edit: root => root["Upgrade"]!["Speed"]!["Level"] = 0);
         game.services.Adverts.RewardSucceeds = false;
-        var radius = game.Upgrade(UpgradeBTN.RadiusID);
+        var radius = game.Upgrade(UpgradeButton.RadiusID);
         radius.level = radius.costs.Count - 1;
         game.OpenShop();
 
@@ -89,8 +91,8 @@ public sealed class PurchaseReportTests
         game.Press("HireButton2");
         game.Press("HireAdsButton3");
         game.PlayerTab();
-        game.Press(EconomyLevel.UpgradeButton(UpgradeBTN.SpeedID));
-        game.Press(EconomyLevel.UpgradeAdsButton(UpgradeBTN.SpeedID));
+        game.Press(EconomyLevel.UpgradeButtonName(UpgradeButton.SpeedID));
+        game.Press(EconomyLevel.UpgradeAdsButtonName(UpgradeButton.SpeedID));
         radius.BuyBeamRadius();
 
         Assert.Equal(2, game.services.Adverts.Rewarded.Count);

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 
@@ -6,7 +12,7 @@ namespace Abductory.Game.Tests.Economy;
 
 public sealed class RateTests
 {
-    private static Rate Panel => Runtime.FindObjectOfType<Rate>()!;
+    private static RatePanel Panel => Runtime.FindObjectOfType<RatePanel>()!;
 
     private static void OpenLevel(HeadlessHost host, int level)
     {
@@ -47,7 +53,7 @@ public sealed class RateTests
 
         SceneKit.The<GameManager>().ActiveMonsterCheck(1);
         Assert.True(group.blocksRaycasts);
-        host.StepSeconds(Rate.FadeSeconds);
+        host.StepSeconds(RatePanel.FadeSeconds);
         Assert.Equal(1f, group.alpha, 3);
         Assert.Equal(1, PlayerPrefs.GetInt("RatePanel"));
 
@@ -56,7 +62,7 @@ public sealed class RateTests
         Assert.Equal(result, sent["rate_result"]);
         Assert.Equal(opensStore ? new[] { GameLinks.StoreUrl } : Array.Empty<string>(), doubles.Links.Opened);
         Assert.False(group.blocksRaycasts);
-        host.StepSeconds(Rate.FadeSeconds);
+        host.StepSeconds(RatePanel.FadeSeconds);
         Assert.Equal(0f, group.alpha, 3);
         Assert.True(UISystem.PressButton("MusicButton"));
     }
@@ -68,21 +74,21 @@ public sealed class RateTests
         using var host = HeadlessHost.Start(seed: 612);
         OpenLevel(host, 3);
         SceneKit.The<GameManager>().ActiveMonsterCheck(1);
-        host.StepSeconds(Rate.FadeSeconds);
+        host.StepSeconds(RatePanel.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
         Assert.Equal(0, PlayerPrefs.GetInt("RatePanel"));
 
         OpenLevel(host, 2);
-        SceneKit.The<GameManager>().OpenRatepanel();
+        SceneKit.The<GameManager>().OpenRatePanel();
         Panel.ClosePanel();
-        host.StepSeconds(Rate.FadeSeconds);
+        host.StepSeconds(RatePanel.FadeSeconds);
         SceneKit.The<GameManager>().ActiveMonsterCheck(2);
-        host.StepSeconds(Rate.FadeSeconds);
+        host.StepSeconds(RatePanel.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
 
         OpenLevel(host, 2);
-        SceneKit.The<GameManager>().OpenRatepanel();
-        host.StepSeconds(Rate.FadeSeconds);
+        SceneKit.The<GameManager>().OpenRatePanel();
+        host.StepSeconds(RatePanel.FadeSeconds);
         Assert.Equal(0f, Panel.canvasGroup.alpha);
         Assert.False(Panel.canvasGroup.blocksRaycasts);
     }

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Flow;
 using Xunit.Abstractions;
 
@@ -17,8 +23,8 @@ public sealed class ShopEndToEndTests
 
     private sealed record Bought(int capacity, int speed, int radius, int[] hired, int catcher);
 
-    private static Bought Read(UpgradeZone zone) => new(zone._capacity.level, zone._playerSpeed.level, zone._beamRadius.level,
-        zone.assistentIDActive.ToArray(), zone.assistantCatch1ActiveID);
+    private static Bought Read(UpgradeZone zone) => new(zone.capacityControl.level, zone.playerSpeed.level, zone.beamRadius.level,
+        zone.activeWorkerID.ToArray(), zone.catcherActiveID);
 
     [Fact]
     public void From_a_fresh_folder_the_autopilot_spends_its_money_wins_and_a_restart_keeps_what_it_bought()
@@ -43,21 +49,21 @@ public sealed class ShopEndToEndTests
                 while (frames < FrameLimit && !(SceneManager.activeScene.buildIndex == 1
                     && SceneKit.Find<UIController>() is { WinPanel.activeSelf: true } hud && Component.Exists(hud)))
                 {
-                    SceneKit.Find<JsonReader>()?.templateRead?.Wait();
+                    SceneKit.Find<SaveFile>()?.templateRead?.Wait();
                     host.Step();
                     frames++;
                 }
                 wonAfter = frames * HeadlessHost.FrameDelta;
                 bought = Read(SceneKit.The<UpgradeZone>());
-                assistantLevels = SceneKit.The<UpgradeZone>()._ButtonAssistantCatch.levelUpgrade;
-                foreach (var button in SceneKit.The<UpgradeZone>()._ButtonsAssistent)
+                assistantLevels = SceneKit.The<UpgradeZone>().catcherButton.levelUpgrade;
+                foreach (var button in SceneKit.The<UpgradeZone>().workerButtons)
                 {
                     assistantLevels += button.levelUpgrade;
                 }
                 Assert.True(frames < FrameLimit, $"level 1 not won within {FrameLimit / 3600} minutes of game time");
                 output.WriteLine($"Level 1 won after {wonAfter:F1} s of game time; " +
                     $"bought capacity {bought.capacity}, speed {bought.speed}, radius {bought.radius}, hired " +
-                    $"{string.Join(",", bought.hired)} and catcher {bought.catcher}; {SceneKit.The<GameManager>()._PlayerMoney} left.");
+                    $"{string.Join(",", bought.hired)} and catcher {bought.catcher}; {SceneKit.The<GameManager>().playerMoney} left.");
                 // The won level's save is written on the way to the menu.
                 Assert.True(FlowKit.RunUntil(host, () => SceneManager.activeScene.buildIndex == LevelScenes.Menu, 30f));
                 GameSetup.Autoplay = false;
@@ -81,10 +87,10 @@ public sealed class ShopEndToEndTests
                 host.Step(2);
                 var zone = SceneKit.The<UpgradeZone>();
                 Assert.Equal(bought, Read(zone) with { hired = bought.hired });
-                Assert.Equal(bought.hired, zone.assistentIDActive);
+                Assert.Equal(bought.hired, zone.activeWorkerID);
                 for (var id = 0; id < 3; id++)
                 {
-                    var worker = id switch { 0 => zone.Assistent1, 1 => zone.Assistent2, _ => zone.Assistent3 };
+                    var worker = id switch { 0 => zone.worker1, 1 => zone.worker2, _ => zone.worker3 };
                     Assert.Equal(bought.hired[id] == 1, worker!.activeSelf);
                 }
             }

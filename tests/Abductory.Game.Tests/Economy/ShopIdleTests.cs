@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -18,18 +21,18 @@ public sealed class ShopIdleTests
         game.LeavePad();
         Assert.False(game.zone.IsOpen);
 
-        var builder = game.manager._MonsterBuilder!;
+        var builder = game.manager.monsterBuilder!;
         var startMoney = game.money;
         var standsAt = game.carrier.transform.position;
-        int parts = 0, lastBodies = builder.bodyesPartCount, lastHeads = builder.headPartsCount;
+        int parts = 0, lastBodies = builder.bodyPartCount, lastHeads = builder.headPartsCount;
         int moneyAtTwoMinutes = 0, partsAtTwoMinutes = 0;
         var frames = (int)(180f / HeadlessHost.FrameDelta);
         for (var i = 0; i < frames; i++)
         {
             game.host.Step();
             // A built monster resets both counts; only rises are deliveries.
-            parts += Math.Max(0, builder.bodyesPartCount - lastBodies) + Math.Max(0, builder.headPartsCount - lastHeads);
-            lastBodies = builder.bodyesPartCount;
+            parts += Math.Max(0, builder.bodyPartCount - lastBodies) + Math.Max(0, builder.headPartsCount - lastHeads);
+            lastBodies = builder.bodyPartCount;
             lastHeads = builder.headPartsCount;
             if (i == (int)(120f / HeadlessHost.FrameDelta))
             {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Abductory.Game.Flow;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Economy;
@@ -17,9 +18,9 @@ public sealed class ShopSaveTests
             root["AssistentCathc"]!["Assistent_1"] = new JsonObject { ["activeID"] = 1, ["levelUpgrde"] = 4 };
         });
         var zone = game.zone;
-        Assert.Equal((2, 1, 3), (zone._capacity.level, zone._beamRadius.level, zone._playerSpeed.level));
-        Assert.Equal(new[] { 0, 1, 0 }, zone.assistentIDActive);
-        Assert.Equal(1, zone.assistantCatch1ActiveID);
+        Assert.Equal((2, 1, 3), (zone.capacityControl.level, zone.beamRadius.level, zone.playerSpeed.level));
+        Assert.Equal(new[] { 0, 1, 0 }, zone.activeWorkerID);
+        Assert.Equal(1, zone.catcherActiveID);
         Assert.False(game.Worker(0).activeSelf);
         Assert.True(game.Worker(1).activeSelf);
         Assert.True(game.Worker(3).activeSelf);
@@ -30,7 +31,7 @@ public sealed class ShopSaveTests
         Assert.Equal("LVL 2", game.Hire(1).levelText.text);
         Assert.True(game.Hire(1).hired.activeSelf);
         game.PlayerTab();
-        Assert.Equal("LVL 4", zone._playerSpeed.levelText.text);
+        Assert.Equal("LVL 4", zone.playerSpeed.levelText.text);
     }
 
     [Fact]
@@ -43,7 +44,7 @@ public sealed class ShopSaveTests
         game.PlayerTab();
         game.Press("UpgradeButtonCAPACITY");
         game.Press("UpgradeButtonSPEED");
-        SceneKit.The<JsonReader>().SaveData();
+        SceneKit.The<SaveFile>().SaveData();
         game.host.Step();
 
         var save = FlowKit.ReadSave(game.host);

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Platform;
 
 namespace Abductory.Game.Tests.Economy;
@@ -118,11 +124,11 @@ public sealed class SimulatedAdNetworkTests
         zone.OpenUpgrade();
         world.host.Step(2);
         Assert.True(UISystem.PressButton("UpgradeAdsButtonSPEED"));
-        Assert.Equal(0, zone._playerSpeed.level);
+        Assert.Equal(0, zone.playerSpeed.level);
         world.host.StepSeconds(AdTimings.RewardedCountdown + 0.1f);
         Assert.True(UISystem.PressButton("AdCloseButton"));
-        Assert.Equal(1, zone._playerSpeed.level);
-        Assert.Equal(9f, manager._PlayerController!.movementSpeed);
+        Assert.Equal(1, zone.playerSpeed.level);
+        Assert.Equal(9f, manager.carrier!.movementSpeed);
     }
 
     [Fact]
@@ -131,14 +137,14 @@ public sealed class SimulatedAdNetworkTests
         using var world = new World();
         world.Loaded();
         var zone = SceneKit.The<UpgradeZone>();
-        var carrier = SceneKit.The<GameManager>()._PlayerController!;
+        var carrier = SceneKit.The<GameManager>().carrier!;
         zone.OpenPanel();
         world.host.Step(2);
         Assert.True(UISystem.PressButton("TabPlayer"));
         world.host.Step(2);
 
         world.WatchSpeedAdvert(AdTimings.RewardedCountdown + 0.1f);
-        Assert.Equal(1, zone._playerSpeed.level);
+        Assert.Equal(1, zone.playerSpeed.level);
 
         // The next advert loads a while later; the player tab shows its button again when opened anew.
         world.host.WaitFor(() => world.network.HasLoadedAd(EAdType.REWARDED), AdTimings.RewardedReloadSeconds + 1f,
@@ -148,7 +154,7 @@ public sealed class SimulatedAdNetworkTests
         world.host.Step(2);
         world.WatchSpeedAdvert(1f);
 
-        Assert.Equal(1, zone._playerSpeed.level);
+        Assert.Equal(1, zone.playerSpeed.level);
         Assert.Equal(9f, carrier.movementSpeed);
         Assert.Single(world.shown);
         Assert.Equal(2, world.started.Count);
@@ -160,7 +166,7 @@ public sealed class SimulatedAdNetworkTests
     public void The_banner_is_a_strip_at_the_bottom_centre_clear_of_the_joystick_and_the_hud_buttons()
     {
         using var world = new World();
-        Assert.True(world.host.RunUntil(() => Runtime.Find("AdBanner") is { activeSelf: true }, AdsShow.BannerDelay + 1f));
+        Assert.True(world.host.RunUntil(() => Runtime.Find("AdBanner") is { activeSelf: true }, AdvertFacade.BannerDelay + 1f));
         world.host.Step();
         var strip = Runtime.Find("Strip")!.GetComponent<Image>()!.drawRect;
         Assert.InRange(strip.center.X, 959f, 961f);

@@ -1,9 +1,16 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Battle;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -11,7 +18,7 @@ public sealed class TutorialTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController!;
+    private static PlayerController Carrier => Manager.carrier!;
 
     private static float AngleBetween(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f)) * 180f / MathF.PI;
@@ -48,21 +55,21 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 603);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = SceneKit.The<Tutorial>();
+        var guide = SceneKit.The<TutorialRoute>();
         Assert.Equal(12, guide.tutorialPoints.Count);
         Assert.True(Vector3.Distance(guide.tutorialPoints[11].position, LevelLayout.UpgradePad) < 0.01f);
 
         // The first point is reached where the carrier starts: the catch prompt is up at once and no arrow yet.
-        Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
+        Assert.False(guide.playerTutorial.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTutorialCatch3Human!.activeSelf);
         Assert.Equal(1, guide.currentTutorialPoint);
 
         guide.currentTutorialPoint = 0;
-        SceneKit.The<UIController>().CloseChatch3Human();
-        guide.CloseTutorCath();
+        SceneKit.The<UIController>().CloseCatch3Human();
+        guide.CloseTutorCatch();
         Assert.Equal(1, guide.currentTutorialPoint);
-        Assert.True(guide._playerTutorial.activeSelf);
-        Assert.False(SceneKit.The<UIController>().textTutorialChatch3Human!.activeSelf);
+        Assert.True(guide.playerTutorial.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTutorialCatch3Human!.activeSelf);
     }
 
     [Fact]
@@ -71,7 +78,7 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 604);
         using var scope = ServiceScope.Doubles(out _);
         BattleKit.Start(host);
-        var guide = SceneKit.The<Tutorial>();
+        var guide = SceneKit.The<TutorialRoute>();
         guide.currentTutorialPoint = 10;
         Carrier.transform.position = guide.tutorialPoints[10].position;
         FlowKit.Step(host, 2);
@@ -80,14 +87,14 @@ public sealed class TutorialTests
         PlayerPrefs.SetInt("Tutorial", 2);
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
-        guide = SceneKit.The<Tutorial>();
+        guide = SceneKit.The<TutorialRoute>();
         Assert.Equal(11, guide.currentTutorialPoint);
         SceneKit.The<UIController>().WalkToUpgrade();
-        Assert.True(guide._playerTutorial.activeSelf);
+        Assert.True(guide.playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.UpgradePad;
         FlowKit.Step(host, 2);
-        Assert.False(guide._playerTutorial.activeSelf);
+        Assert.False(guide.playerTutorial.activeSelf);
         Assert.False(SceneKit.The<UIController>().textWalkToUpgrade!.activeSelf);
         Assert.Equal(11, guide.currentTutorialPoint);
     }
@@ -101,17 +108,17 @@ public sealed class TutorialTests
         PlayerPrefs.SetInt("Tutorial", 2);
         PlayerPrefs.SetInt("Point", 4);
         BattleKit.Start(host);
-        var guide = SceneKit.The<Tutorial>();
+        var guide = SceneKit.The<TutorialRoute>();
         var hud = SceneKit.The<UIController>();
-        Assert.Equal(Tutorial.UpgradePoint, guide.currentTutorialPoint);
+        Assert.Equal(TutorialRoute.UpgradePoint, guide.currentTutorialPoint);
         Assert.Equal(11, PlayerPrefs.GetInt("Point"));
         Assert.True(hud.textWalkToUpgrade!.activeSelf);
-        Assert.True(guide._playerTutorial.activeSelf);
+        Assert.True(guide.playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.UpgradePad;
         FlowKit.Step(host, 2);
         Assert.False(hud.textWalkToUpgrade.activeSelf);
-        Assert.False(guide._playerTutorial.activeSelf);
+        Assert.False(guide.playerTutorial.activeSelf);
     }
 
     [Fact]
@@ -121,23 +128,23 @@ public sealed class TutorialTests
         using var scope = ServiceScope.Doubles(out _);
         PlayerPrefs.SetInt("Tutorial", 3);
         BattleKit.Start(host);
-        var trash = SceneKit.The<Tutorial1>();
+        var trash = SceneKit.The<TrashGuide>();
         var metal = Manager.tutorMetalSharp!;
         Manager.ActiveMetalPartTutorial();
-        Assert.True(metal._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
+        Assert.True(metal.playerTutorial.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetalPart!.activeSelf);
 
         Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
         PlayerPrefs.SetInt("TutorialTrash", 1);
         trash.SetTutorial2();
         FlowKit.Step(host, 1);
         Assert.True(trash.TutorialArrow.activeSelf);
-        Assert.False(metal._playerTutorial.activeSelf);
+        Assert.False(metal.playerTutorial.activeSelf);
 
         Carrier.transform.position = LevelLayout.Trash + new Vector3(0f, 0f, 3f);
         FlowKit.Step(host, 2);
         Assert.False(trash.TutorialArrow.activeSelf);
-        Assert.True(metal._playerTutorial.activeSelf);
+        Assert.True(metal.playerTutorial.activeSelf);
     }
 
     [Fact]
@@ -146,10 +153,10 @@ public sealed class TutorialTests
         using var host = HeadlessHost.Start(seed: 605);
         using var scope = ServiceScope.Doubles(out var doubles);
         BattleKit.Start(host);
-        var trash = SceneKit.The<Tutorial1>();
+        var trash = SceneKit.The<TrashGuide>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
         var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
-        Manager._MonsterBuilder!.brainsTrigger.SetActive(true);
+        Manager.monsterBuilder!.brainsTrigger.SetActive(true);
         head();
         Carrier.transform.position = LevelLayout.BuilderHeadZone;
         FlowKit.Step(host, 3);
@@ -185,24 +192,24 @@ public sealed class TutorialTests
         using var scope = ServiceScope.Doubles(out var doubles);
         BattleKit.Start(host);
         var guide = Manager.tutorMetalSharp!;
-        Assert.Same(Manager.GetComponent<Tutorial2>(), guide);
+        Assert.Same(Manager.GetComponent<MetalGuide>(), guide);
         Manager.ActiveMetalPartTutorial();
         Assert.False(guide.isActive);
 
         PlayerPrefs.SetInt("Tutorial", 3);
         Manager.ActiveMetalPartTutorial();
-        Assert.True(guide.isActive && guide._playerTutorial.activeSelf);
+        Assert.True(guide.isActive && guide.playerTutorial.activeSelf);
 
         Carrier.transform.position = TutorialBuilder.MetalPoints[0];
         FlowKit.Step(host, 1);
         Assert.Equal(1, guide.currentTutorialPoint);
-        Assert.False(guide._playerTutorial.activeSelf);
-        Assert.True(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
+        Assert.False(guide.playerTutorial.activeSelf);
+        Assert.True(SceneKit.The<UIController>().textTakeMetalPart!.activeSelf);
         guide.ActiveArrow();
-        Assert.False(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetalPart!.activeSelf);
         Carrier.transform.position = TutorialBuilder.MetalPoints[1];
         FlowKit.Step(host, 1);
-        Assert.True(guide._playerTutorial.activeSelf);
+        Assert.True(guide.playerTutorial.activeSelf);
         Carrier.transform.position = TutorialBuilder.MetalPoints[2];
         FlowKit.Step(host, 1);
         Assert.Equal(3, guide.currentTutorialPoint);

@@ -1,9 +1,19 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Battle;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -15,9 +25,9 @@ public sealed class TutorialWalkTests
 {
     private static GameManager Manager => SceneKit.The<GameManager>();
 
-    private static PlayerController Carrier => Manager._PlayerController!;
+    private static PlayerController Carrier => Manager.carrier!;
 
-    private static Tutorial Route => SceneKit.The<Tutorial>();
+    private static TutorialRoute Route => SceneKit.The<TutorialRoute>();
 
     private static int Stage => PlayerPrefs.GetInt("Tutorial");
 
@@ -32,7 +42,7 @@ public sealed class TutorialWalkTests
             var arrows = 0;
             foreach (var arrow in new[]
                      {
-                         Route._playerTutorial, SceneKit.The<Tutorial1>().TutorialArrow, Manager.tutorMetalSharp!._playerTutorial,
+                         Route.playerTutorial, SceneKit.The<TrashGuide>().TutorialArrow, Manager.tutorMetalSharp!.playerTutorial,
                      })
             {
                 arrows += arrow.activeInHierarchy ? 1 : 0;
@@ -87,10 +97,10 @@ public sealed class TutorialWalkTests
         var names = new List<string>();
         foreach (var prompt in new[]
                  {
-                     hud.textTutorialChatch3Human, hud.textWalkToConveyer1, hud.textDropAllToConveyer1, hud.textGetAllFromConveyer1,
-                     hud.textWalkToConveyer2, hud.textDropAllToConveyer2, hud.textGetAllFromConveyer2, hud.textWalkToMonster,
+                     hud.textTutorialCatch3Human, hud.textWalkToConveyor1, hud.textDropAllToConveyor1, hud.textGetAllFromConveyor1,
+                     hud.textWalkToConveyor2, hud.textDropAllToConveyor2, hud.textGetAllFromConveyor2, hud.textWalkToMonster,
                      hud.textWalkToUpgrade, hud.textBuyUpgrades, hud.tutorUpgrade2, hud.textBuyUpgradesPlayer, hud.textMoveToTrash,
-                     hud.textTakeMetallPart,
+                     hud.textTakeMetalPart,
                  })
         {
             if (prompt!.activeInHierarchy)
@@ -123,9 +133,9 @@ public sealed class TutorialWalkTests
 
     private static bool HoldsMetal()
     {
-        foreach (var part in Carrier._carrieredPart)
+        foreach (var part in Carrier.carriedPart)
         {
-            if (part.GetComponent<CarrieredGO>()?.id == ItemKind.MetalPart)
+            if (part.GetComponent<CarriedItem>()?.id == ItemKind.MetalPart)
             {
                 return true;
             }
@@ -159,45 +169,45 @@ public sealed class TutorialWalkTests
         walk.Frame();
         Assert.Equal("TextTutorialChatch3Human", Seen());
 
-        for (var tries = 0; tries < 20 && Carrier.pickUped < 3; tries++)
+        for (var tries = 0; tries < 20 && Carrier.pickedUp < 3; tries++)
         {
-            var human = NearestFree(SceneKit.The<HumansSpawner>()._spawnedHumans, h => !h.GetComponent<HumanRig>()!.isCarriered);
+            var human = NearestFree(SceneKit.The<HumanSpawner>().spawnedHumans, h => !h.GetComponent<HumanRig>()!.isCarried);
             Assert.NotNull(human);
-            walk.To(human!.transform.position, 1.5f, () => Carrier.pickUped >= 3);
+            walk.To(human!.transform.position, 1.5f, () => Carrier.pickedUp >= 3);
         }
-        walk.Until(() => Carrier._carrieredHuman.Count >= 3, 3f, "three humans pulled in");
+        walk.Until(() => Carrier.carriedHuman.Count >= 3, 3f, "three humans pulled in");
         Assert.Equal("TextWalkToConveyer1", Seen());
-        Assert.True(Route._playerTutorial.activeSelf);
+        Assert.True(Route.playerTutorial.activeSelf);
 
         walk.To(LevelLayout.Conveyor1Input);
         Assert.Equal("TextDropAllToConveyer1", Seen());
-        walk.Until(() => Carrier._carrieredHuman.Count == 0, 15f, "conveyor 1 take every human");
+        walk.Until(() => Carrier.carriedHuman.Count == 0, 15f, "conveyor 1 take every human");
         Assert.Equal("TextGetAllFromConveyer1", Seen());
-        Assert.True(Route._playerTutorial.activeSelf);
+        Assert.True(Route.playerTutorial.activeSelf);
 
         walk.Through(LevelLayout.Conveyor1Input + along, LevelLayout.Conveyor1Output + along, LevelLayout.Conveyor1Output);
         // Arrived: the belt's points are behind, the output reached, and the arrow does not point back.
-        Assert.Equal(Tutorial.Conveyor1OutputPoint + 1, Route.currentTutorialPoint);
-        walk.Until(() => Carrier._carrieredInBag.Count >= 3, 20f, "three bags taken");
+        Assert.Equal(TutorialRoute.Conveyor1OutputPoint + 1, Route.currentTutorialPoint);
+        walk.Until(() => Carrier.carriedInBag.Count >= 3, 20f, "three bags taken");
         Assert.Equal("TextWalkToConveyer2", Seen());
-        Assert.Equal(Tutorial.Conveyor2Point, Route.currentTutorialPoint);
-        Assert.True(Route._playerTutorial.activeSelf);
+        Assert.Equal(TutorialRoute.Conveyor2Point, Route.currentTutorialPoint);
+        Assert.True(Route.playerTutorial.activeSelf);
 
         var between = (LevelLayout.Conveyor1Input.Z + LevelLayout.Conveyor2Input.Z) * 0.5f;
         walk.Through(new Vector3(LevelLayout.Conveyor1Output.X, 0f, between), new Vector3(LevelLayout.Conveyor2Input.X, 0f, between),
             LevelLayout.Conveyor2Input);
         Assert.Equal("TextDropAllToConveyer2", Seen());
-        walk.Until(() => Carrier._carrieredInBag.Count == 0, 15f, "conveyor 2 take every bag");
+        walk.Until(() => Carrier.carriedInBag.Count == 0, 15f, "conveyor 2 take every bag");
         Assert.Equal("TextGetAllFromConveyer2", Seen());
 
         walk.Through(LevelLayout.Conveyor2Input + along, LevelLayout.Conveyor2Output + along, LevelLayout.Conveyor2Output);
-        Assert.Equal(Tutorial.Conveyor2OutputPoint + 1, Route.currentTutorialPoint);
-        walk.Until(() => Carrier._carrieredPart.Count >= 3, 20f, "three body parts taken");
+        Assert.Equal(TutorialRoute.Conveyor2OutputPoint + 1, Route.currentTutorialPoint);
+        walk.Until(() => Carrier.carriedPart.Count >= 3, 20f, "three body parts taken");
         Assert.Equal("TextWalkToMonster", Seen());
-        Assert.Equal(Tutorial.BuilderPoint, Route.currentTutorialPoint);
+        Assert.Equal(TutorialRoute.BuilderPoint, Route.currentTutorialPoint);
 
         walk.To(LevelLayout.BuilderBodyZone);
-        walk.Until(() => Stage >= 1 && Carrier._carrieredPart.Count == 0, 15f, "every part delivered to the builder");
+        walk.Until(() => Stage >= 1 && Carrier.carriedPart.Count == 0, 15f, "every part delivered to the builder");
         if (Stage == 1)
         {
             BattleKit.CompleteMonster();
@@ -207,22 +217,22 @@ public sealed class TutorialWalkTests
         ToCarrierView();
         walk.Frame();
         Assert.Equal("TextWalkToUpgrade", Seen());
-        Assert.Equal(Tutorial.UpgradePoint, Route.currentTutorialPoint);
-        Assert.True(Route._playerTutorial.activeSelf);
+        Assert.Equal(TutorialRoute.UpgradePoint, Route.currentTutorialPoint);
+        Assert.True(Route.playerTutorial.activeSelf);
         Assert.Equal(11, PlayerPrefs.GetInt("Point"));
 
         walk.Through(new Vector3(36f, 0f, 15f), new Vector3(36f, 0f, -13f), new Vector3(LevelLayout.UpgradePad.X, 0f, -13f),
             LevelLayout.UpgradePad);
         walk.Until(() => SceneKit.The<UpgradeZone>().IsOpen, 3f, "the shop open on its pad");
         Assert.False(SceneKit.The<UIController>().textWalkToUpgrade!.activeSelf);
-        Assert.False(Route._playerTutorial.activeSelf);
+        Assert.False(Route.playerTutorial.activeSelf);
         Assert.Equal("TextBuyUpgrades", Seen());
 
         Assert.True(UISystem.PressButton("HireButton0"));
         walk.Frame();
         Assert.Equal("TextBuyUpgradesPlayer", Seen());
         Assert.True(UISystem.PressButton("TabPlayer"));
-        Manager._PlayerMoney = 40_321;
+        Manager.playerMoney = 40_321;
         Assert.True(UISystem.PressButton("UpgradeButtonCAPACITY"));
         walk.Frame();
         Assert.Equal(3, Stage);
@@ -249,7 +259,7 @@ public sealed class TutorialWalkTests
         walk.Until(() => flight.activeSelf, 3f, "the metal parts' flight");
         walk.Until(() => Manager.tutorMetalSharp!.isActive, 10f, "the metal-parts guide");
         Assert.Equal("TextTakeMetallPart", Seen());
-        Assert.True(Manager.tutorMetalSharp!._playerTutorial.activeSelf);
+        Assert.True(Manager.tutorMetalSharp!.playerTutorial.activeSelf);
 
         for (var tries = 0; tries < 10 && !HoldsMetal(); tries++)
         {
@@ -259,13 +269,13 @@ public sealed class TutorialWalkTests
         }
         walk.Frame();
         Assert.Equal("TextWalkToMonster", Seen());
-        Assert.False(SceneKit.The<UIController>().textTakeMetallPart!.activeSelf);
+        Assert.False(SceneKit.The<UIController>().textTakeMetalPart!.activeSelf);
 
         walk.Through(new Vector3(0f, 0f, between), new Vector3(36f, 0f, between), LevelLayout.BuilderMetalZone);
         walk.Until(() => Stage == 4, 5f, "the end of the tutorial");
         walk.Frame();
         Assert.Empty(Shown());
-        Assert.False(Route._playerTutorial.activeSelf || Manager.tutorMetalSharp._playerTutorial.activeSelf);
+        Assert.False(Route.playerTutorial.activeSelf || Manager.tutorMetalSharp.playerTutorial.activeSelf);
         Assert.True(walk.mostArrows <= 1, $"{walk.mostArrows} arrows were on the carrier at once ({side} side)");
         Assert.Equal("09_drop_metal_parts", doubles.Analytics.Named("tutorial")[^1]["step_name"]);
         Assert.Equal(0, Runtime.ExceptionCount);

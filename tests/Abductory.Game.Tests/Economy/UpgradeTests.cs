@@ -1,5 +1,10 @@
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
+using Abductory.Game.Shop;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Economy;
 
@@ -17,7 +22,7 @@ public sealed class UpgradeTests
         var startCapacity = game.carrier.maxPickUpCount;
         game.OpenShop();
         game.PlayerTab();
-        var button = game.zone._capacity;
+        var button = game.zone.capacityControl;
 
         Assert.Equal(shown, button.costText.text);
         game.Press(Capacity);
@@ -32,7 +37,7 @@ public sealed class UpgradeTests
         using var game = new EconomyLevel(2);
         game.OpenShop();
         game.PlayerTab();
-        var speed = game.zone._playerSpeed;
+        var speed = game.zone.playerSpeed;
         speed.costs[2] = 0;
         speed.level = 2;
         speed.CheckState();
@@ -43,7 +48,7 @@ public sealed class UpgradeTests
     // Prices unlike each other and unlike the scene's, so a charge of the wrong level's price shows.
     private static readonly int[] Fixture = { 47, 83, 131, 212 };
 
-    private static void UseFixturePrices(UpgradeBTN button)
+    private static void UseFixturePrices(UpgradeButton button)
     {
         button.costs.Clear();
         button.costs.AddRange(Fixture);
@@ -56,11 +61,11 @@ public sealed class UpgradeTests
     public void Money_equal_to_the_price_is_enough_and_turns_the_button_green(int money, bool buys)
     {
         using var game = new EconomyLevel(2, money);
-        var speed = game.zone._playerSpeed;
+        var speed = game.zone.playerSpeed;
         UseFixturePrices(speed);
         game.OpenShop();
         game.PlayerTab();
-        Assert.Equal(buys ? speed.green : speed.gray, speed._btnBuy.color);
+        Assert.Equal(buys ? speed.green : speed.gray, speed.btnBuy.color);
 
         game.Press("UpgradeButtonSPEED");
         Assert.Equal(buys ? 1 : 0, speed.level);
@@ -69,9 +74,9 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(UpgradeBTN.CapacityID)]
-    [InlineData(UpgradeBTN.SpeedID)]
-    [InlineData(UpgradeBTN.RadiusID)]
+    [InlineData(UpgradeButton.CapacityID)]
+    [InlineData(UpgradeButton.SpeedID)]
+    [InlineData(UpgradeButton.RadiusID)]
     public void Each_purchase_charges_the_price_of_the_level_it_leaves_as_the_button_showed_it(int kind)
     {
         using var game = new EconomyLevel(2, 1000);
@@ -82,11 +87,11 @@ public sealed class UpgradeTests
 
         var shown = new List<string>();
         var charged = new List<int>();
-        while (EconomyLevel.Shown(EconomyLevel.UpgradeButton(kind)) && charged.Count < Fixture.Length)
+        while (EconomyLevel.Shown(EconomyLevel.UpgradeButtonName(kind)) && charged.Count < Fixture.Length)
         {
             shown.Add(button.costText.text);
             var before = game.money;
-            game.Press(EconomyLevel.UpgradeButton(kind));
+            game.Press(EconomyLevel.UpgradeButtonName(kind));
             charged.Add(before - game.money);
         }
         Assert.Equal(new[] { "47", "83", "131" }, shown);
@@ -96,9 +101,9 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(UpgradeBTN.CapacityID)]
-    [InlineData(UpgradeBTN.SpeedID)]
-    [InlineData(UpgradeBTN.RadiusID)]
+    [InlineData(UpgradeButton.CapacityID)]
+    [InlineData(UpgradeButton.SpeedID)]
+    [InlineData(UpgradeButton.RadiusID)]
     public void Three_prices_stop_at_level_two_and_neither_purchase_nor_reward_goes_further(int kind)
     {
         using var game = new EconomyLevel(2, 1000, rewardedLoaded: true);
@@ -110,9 +115,9 @@ public sealed class UpgradeTests
 
         for (var i = 0; i < 3; i++)
         {
-            if (EconomyLevel.Shown(EconomyLevel.UpgradeButton(kind)))
+            if (EconomyLevel.Shown(EconomyLevel.UpgradeButtonName(kind)))
             {
-                game.Press(EconomyLevel.UpgradeButton(kind));
+                game.Press(EconomyLevel.UpgradeButtonName(kind));
             }
         }
         Assert.Equal(2, button.level);
@@ -138,14 +143,14 @@ public sealed class UpgradeTests
     public void An_empty_price_list_counts_as_the_highest_level()
     {
         using var game = new EconomyLevel(1, 1000, rewardedLoaded: true);
-        foreach (var button in new[] { game.zone._capacity, game.zone._playerSpeed, game.zone._beamRadius })
+        foreach (var button in new[] { game.zone.capacityControl, game.zone.playerSpeed, game.zone.beamRadius })
         {
             button.costs.Clear();
         }
         game.OpenShop();
         game.PlayerTab();
 
-        foreach (var button in new[] { game.zone._capacity, game.zone._playerSpeed, game.zone._beamRadius })
+        foreach (var button in new[] { game.zone.capacityControl, game.zone.playerSpeed, game.zone.beamRadius })
         {
             button.BuyCapacity();
             button.BuyPlayerSpeed();
@@ -178,7 +183,7 @@ public sealed class UpgradeTests
     public void Ten_beam_radius_levels_add_a_tenth_each_in_single_precision_and_resize_the_beam_at_once()
     {
         using var game = new EconomyLevel(2);
-        var radius = game.zone._beamRadius;
+        var radius = game.zone.beamRadius;
         radius.costs.Clear();
         radius.costs.AddRange(new int[11]);
         game.OpenShop();
@@ -190,7 +195,7 @@ public sealed class UpgradeTests
             game.Press("UpgradeButtonBEAM");
             expected += 0.1f;
             Assert.Equal(expected, game.carrier.maxGunRadius);
-            Assert.Equal(expected, game.carrier._Gun.transform.localScale.X);
+            Assert.Equal(expected, game.carrier.gun.transform.localScale.X);
         }
         Assert.Equal(10, radius.level);
     }
@@ -202,7 +207,7 @@ public sealed class UpgradeTests
         game.OpenShop();
         game.PlayerTab();
         game.Press("TabStaff");
-        var buttons = new[] { game.zone._capacity, game.zone._playerSpeed, game.zone._beamRadius };
+        var buttons = new[] { game.zone.capacityControl, game.zone.playerSpeed, game.zone.beamRadius };
         foreach (var button in buttons)
         {
             button.costText.text = "stale";
@@ -211,12 +216,12 @@ public sealed class UpgradeTests
         game.money = 1000;
         game.PlayerTab();
 
-        Assert.Equal("stale", game.zone._capacity.costText.text);
-        Assert.Equal(game.zone._capacity.green, game.zone._capacity._btnBuy.color);
+        Assert.Equal("stale", game.zone.capacityControl.costText.text);
+        Assert.Equal(game.zone.capacityControl.green, game.zone.capacityControl.btnBuy.color);
         Assert.Equal((ShopTuning.SpeedCosts[0].ToString(), "LVL 1"),
-            (game.zone._playerSpeed.costText.text, game.zone._playerSpeed.levelText.text));
+            (game.zone.playerSpeed.costText.text, game.zone.playerSpeed.levelText.text));
         Assert.Equal((ShopTuning.RadiusCosts[0].ToString(), "LVL 1"),
-            (game.zone._beamRadius.costText.text, game.zone._beamRadius.levelText.text));
+            (game.zone.beamRadius.costText.text, game.zone.beamRadius.levelText.text));
     }
 
     [Fact]
@@ -244,7 +249,7 @@ public sealed class UpgradeTests
     {
         using var game = new EconomyLevel(1, money, TutorialStage.Upgrade, rewarded,
             edit: root => root["Upgrade"]!["Capacity"]!["Level"] = 1);
-        game.zone._capacity.level = 1;
+        game.zone.capacityControl.level = 1;
         game.OpenShop();
         game.Press("CloseShopButton");
         Assert.Equal(staysOpen, game.zone.IsOpen);
@@ -255,13 +260,13 @@ public sealed class UpgradeTests
     public void A_capacity_level_won_by_an_advert_at_the_upgrade_step_ends_the_step_like_a_purchase()
     {
         using var game = new EconomyLevel(1, 0, TutorialStage.Upgrade, rewardedLoaded: true);
-        game.zone._capacity.level = 1;
+        game.zone.capacityControl.level = 1;
         var capacity = game.carrier.maxPickUpCount;
         game.OpenShop();
         game.PlayerTab();
-        game.Press(EconomyLevel.UpgradeAdsButton(UpgradeBTN.CapacityID));
+        game.Press(EconomyLevel.UpgradeAdsButtonName(UpgradeButton.CapacityID));
 
-        Assert.Equal(2, game.zone._capacity.level);
+        Assert.Equal(2, game.zone.capacityControl.level);
         Assert.Equal(capacity + 1, game.carrier.maxPickUpCount);
         Assert.Equal(TutorialStage.MetalParts, PlayerPrefs.GetInt(PrefKeys.Tutorial));
         Assert.False(game.zone.IsOpen);
@@ -275,10 +280,10 @@ public sealed class UpgradeTests
         game.services.Adverts.RewardSucceeds = false;
         game.OpenShop();
         game.PlayerTab();
-        Assert.True(EconomyLevel.Shown(EconomyLevel.UpgradeAdsButton(UpgradeBTN.SpeedID)));
-        game.Press(EconomyLevel.UpgradeAdsButton(UpgradeBTN.SpeedID));
+        Assert.True(EconomyLevel.Shown(EconomyLevel.UpgradeAdsButtonName(UpgradeButton.SpeedID)));
+        game.Press(EconomyLevel.UpgradeAdsButtonName(UpgradeButton.SpeedID));
 
-        Assert.Equal(0, game.zone._playerSpeed.level);
+        Assert.Equal(0, game.zone.playerSpeed.level);
         Assert.Equal(8f, game.carrier.movementSpeed);
         Assert.Single(game.services.Adverts.Rewarded);
     }
@@ -295,10 +300,10 @@ public sealed class UpgradeTests
         using var game = new EconomyLevel(2);
         for (var id = 0; id < 3; id++)
         {
-            game.zone.SetAssistentUpgrade(id, level, level);
+            game.zone.SetWorkerUpgrade(id, level, level);
             Assert.Equal((level, speed), game.Handed(id));
         }
-        game.zone.SetCachtAssistantUpgrade(level, level);
-        Assert.Equal((level, speed), game.Handed(AssistentUI.CatcherID));
+        game.zone.SetCatcherUpgrade(level, level);
+        Assert.Equal((level, speed), game.Handed(HireButton.CatcherID));
     }
 }

@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 using Abductory.Game.Scenes;
 using Abductory.Game.Tests.Flow;
 using Xunit.Abstractions;
@@ -35,14 +39,14 @@ public sealed class AutopilotLevelTests
             var lastHitCount = 0;
             var monstersShot = 0;
             var lastShot = false;
-            var soldiers = new List<HumanShoting>();
-            var guns = new List<VisualShoot>();
+            var soldiers = new List<Soldier>();
+            var guns = new List<GunTurret>();
             var timers = new List<float>();
             var shotsAtCarrier = 0;
             var maxFrames = (int)(15f * 60f * 60f);
             while (frames < maxFrames)
             {
-                SceneKit.Find<JsonReader>()?.templateRead?.Wait();
+                SceneKit.Find<SaveFile>()?.templateRead?.Wait();
                 host.Step();
                 frames++;
                 var scene = SceneManager.activeScene.buildIndex;
@@ -53,7 +57,7 @@ public sealed class AutopilotLevelTests
                 }
                 if (scene == 1 && SceneKit.Find<GameManager>() is { } manager)
                 {
-                    var monster = manager._MonsterBuilder!.Monster;
+                    var monster = manager.monsterBuilder!.Monster;
                     if (monster is not null && monster != lastMonster && GameObject.Exists(monster))
                     {
                         lastMonster = monster;
@@ -73,7 +77,7 @@ public sealed class AutopilotLevelTests
                         FindDefenders(soldiers, guns, timers);
                     }
                     shotsAtCarrier += FiredAtCarrier(soldiers, guns, timers);
-                    var hits = manager._PlayerController!.bulletCastCount;
+                    var hits = manager.carrier!.bulletCastCount;
                     if (hits != lastHitCount)
                     {
                         carrierHits++;
@@ -101,7 +105,7 @@ public sealed class AutopilotLevelTests
             var player = FlowKit.Player(FlowKit.ReadSave(host));
             Assert.Equal(2, player["CurrentLevel"]!.GetValue<int>());
             Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
-            Assert.Equal(100f, SceneKit.The<GameManager>()._HumanBase!.Health);
+            Assert.Equal(100f, SceneKit.The<GameManager>().humanBase!.Health);
         }
         finally
         {
@@ -117,16 +121,16 @@ public sealed class AutopilotLevelTests
         }
     }
 
-    private static void FindDefenders(List<HumanShoting> soldiers, List<VisualShoot> guns, List<float> timers)
+    private static void FindDefenders(List<Soldier> soldiers, List<GunTurret> guns, List<float> timers)
     {
         foreach (var go in Runtime.AllObjects)
         {
-            if (go.GetComponent<HumanShoting>() is { } soldier)
+            if (go.GetComponent<Soldier>() is { } soldier)
             {
                 soldiers.Add(soldier);
                 timers.Add(0f);
             }
-            if (go.GetComponent<VisualShoot>() is { } gun)
+            if (go.GetComponent<GunTurret>() is { } gun)
             {
                 guns.Add(gun);
                 timers.Add(0f);
@@ -135,7 +139,7 @@ public sealed class AutopilotLevelTests
     }
 
     // A defender aimed only at the carrier whose timer went back to zero has just fired at it.
-    private static int FiredAtCarrier(List<HumanShoting> soldiers, List<VisualShoot> guns, List<float> timers)
+    private static int FiredAtCarrier(List<Soldier> soldiers, List<GunTurret> guns, List<float> timers)
     {
         var fired = 0;
         for (var i = 0; i < soldiers.Count; i++)

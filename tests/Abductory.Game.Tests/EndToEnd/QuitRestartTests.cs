@@ -1,8 +1,12 @@
 using System.Text.Json.Nodes;
 using Abductory.Bench;
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 using Abductory.Game.Scenes;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Flow;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.EndToEnd;
 
@@ -47,16 +51,16 @@ public sealed class QuitRestartTests
             player["CurrentBuildMonster"] = 2;
             player["CurrentBuildMonsterCostID"] = 2;
             root["MonsterBuilder"]!["PartBodyCount"] = 1;
-            SaveChecks.Write(folder, JsonReader.SaveFileName, root.ToJsonString());
+            SaveChecks.Write(folder, SaveFile.SaveFileName, root.ToJsonString());
 
             using var host = HeadlessHost.Start(folder, seed: 11);
             GameSetup.Autoplay = true;
             try
             {
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-                var builder = SceneKit.The<GameManager>()._MonsterBuilder!;
+                var builder = SceneKit.The<GameManager>().monsterBuilder!;
                 Assert.Equal(5, SceneKit.The<GameManager>().CurrentLevel);
-                Assert.True(builder.brainsTrigger.activeSelf && builder.conveyer3.activeSelf, "the heads line is shut");
+                Assert.True(builder.brainsTrigger.activeSelf && builder.conveyor3.activeSelf, "the heads line is shut");
                 Assert.Equal(FirstMonsterStage.Introduced, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
                 Assert.Equal(TutorialStage.Upgrade, PlayerPrefs.GetInt(PrefKeys.Tutorial));
 
@@ -101,18 +105,18 @@ public sealed class QuitRestartTests
         {
             var root = (JsonObject)JsonNode.Parse(FlowKit.TemplateText)!;
             edit(root);
-            SaveChecks.Write(folder, JsonReader.SaveFileName, root.ToJsonString());
+            SaveChecks.Write(folder, SaveFile.SaveFileName, root.ToJsonString());
             SaveChecks.Write(folder, PlayerPrefs.FileName, prefs);
 
             using var host = HeadlessHost.Start(folder, seed: 3);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds), name);
             var manager = SceneKit.The<GameManager>();
-            var builder = manager._MonsterBuilder!;
+            var builder = manager.monsterBuilder!;
 
             Assert.Equal(tutorial, PlayerPrefs.GetInt(PrefKeys.Tutorial));
             Assert.Equal(firstMonster, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
             Assert.Equal(headsLine, builder.brainsTrigger.activeSelf);
-            Assert.Equal(headsLine, builder.conveyer3.activeSelf);
+            Assert.Equal(headsLine, builder.conveyor3.activeSelf);
             Assert.Equal(tutorial >= TutorialStage.WaitingForFirstMonster, SceneKit.The<UpgradeZone>().transform.GetChild(0).gameObject.activeSelf);
             Assert.Equal(tutorial >= TutorialStage.MetalParts, manager.CatchAssistantMonster!.activeSelf);
             // The save is never lowered to the preferences.
@@ -128,19 +132,19 @@ public sealed class QuitRestartTests
             SaveChecks.WriteStartedPrefs(folder);
             using var host = HeadlessHost.Start(folder, seed: 5);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
-            FlowKit.RunUntil(host, () => SceneKit.The<JsonReader>().isLoaded, SaveChecks.StartSeconds);
-            var builder = SceneKit.The<GameManager>()._MonsterBuilder!;
+            FlowKit.RunUntil(host, () => SceneKit.The<SaveFile>().isLoaded, SaveChecks.StartSeconds);
+            var builder = SceneKit.The<GameManager>().monsterBuilder!;
             Assert.False(builder.brainsTrigger.activeSelf);
             // The first monster was built, and its death scene will never come.
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Built);
 
-            for (var i = 0; i < BattleBuilder.NeedBodyes[0]; i++)
+            for (var i = 0; i < BattleBuilder.NeedBodies[0]; i++)
             {
-                builder.SetBodyes();
+                builder.SetBodies();
             }
 
             Assert.Equal(1, builder.monsterCount);
-            Assert.True(builder.brainsTrigger.activeSelf && builder.conveyer3.activeSelf, "the heads line is shut");
+            Assert.True(builder.brainsTrigger.activeSelf && builder.conveyor3.activeSelf, "the heads line is shut");
         });
     }
 
@@ -149,7 +153,7 @@ public sealed class QuitRestartTests
     {
         SaveChecks.InFolder(folder =>
         {
-            SaveChecks.Write(folder, JsonReader.SaveFileName,
+            SaveChecks.Write(folder, SaveFile.SaveFileName,
                 SaveChecks.GoodSaveText.Replace("\"HumanBaseHealth\": 72.5", "\"HumanBaseHealth\": 1e-46", StringComparison.Ordinal));
             SaveChecks.WriteStartedPrefs(folder);
 
@@ -157,7 +161,7 @@ public sealed class QuitRestartTests
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
 
             Assert.Equal(SaveChecks.GoodLevel + 1, SceneKit.The<GameManager>().CurrentLevel);
-            Assert.Equal(SaveTable.FullBase, SceneKit.The<GameManager>()._HumanBase!.Health);
+            Assert.Equal(SaveTable.FullBase, SceneKit.The<GameManager>().humanBase!.Health);
             Assert.Equal(SaveChecks.GoodLevel + 1, FlowKit.Player(FlowKit.ReadSave(host))["CurrentLevel"]!.GetValue<int>());
         });
     }

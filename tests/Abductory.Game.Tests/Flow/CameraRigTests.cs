@@ -1,5 +1,7 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Presentation;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -80,7 +82,7 @@ public sealed class CameraRigTests
         var target = GameObject.Create("Target");
         target.transform.position = new Vector3(10f, 5f, 0f);
         var label = GameObject.Create("Label");
-        GameObject.Create("Looker").AddComponent(new LoockAtTarget { loockGO = label.transform, target = target.transform });
+        GameObject.Create("Looker").AddComponent(new FaceAwayFrom { turned = label.transform, target = target.transform });
         host.Step();
         var forward = label.transform.forward;
         Assert.Equal(-1f, forward.X, 4);

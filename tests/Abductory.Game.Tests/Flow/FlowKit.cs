@@ -1,5 +1,9 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -13,7 +17,7 @@ internal static class FlowKit
     public static string SavePath(HeadlessHost host)
     {
         BackgroundWriter.WaitIdle();
-        return Path.Combine(host.DataFolder, JsonReader.SaveFileName);
+        return Path.Combine(host.DataFolder, SaveFile.SaveFileName);
     }
 
     public static JsonObject ReadSave(HeadlessHost host) => (JsonObject)JsonNode.Parse(File.ReadAllText(SavePath(host)))!;
@@ -59,7 +63,7 @@ internal static class FlowKit
         }
     }
 
-    private static void AwaitDisk() => SceneKit.Find<JsonReader>()?.templateRead?.Wait();
+    private static void AwaitDisk() => SceneKit.Find<SaveFile>()?.templateRead?.Wait();
 
     /// <summary>
     /// Writes a save document before the game starts, as if an earlier run had left it: the next scene reads it

@@ -1,4 +1,10 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -14,10 +20,10 @@ public sealed class GameManagerTests
 
         SceneKit.The<GameManager>().MinusPlayerMoneyCount(50);
 
-        Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
-        Assert.Equal("0", SceneKit.The<UIController>()._playerMoney!.text);
+        Assert.Equal(0, SceneKit.The<GameManager>().playerMoney);
+        Assert.Equal("0", SceneKit.The<UIController>().moneyLabel!.text);
         Assert.Equal(before, File.ReadAllText(FlowKit.SavePath(host)));
-        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
+        Assert.Equal(0, SceneKit.The<SaveFile>().countToSave);
     }
 
     [Fact]
@@ -29,11 +35,11 @@ public sealed class GameManagerTests
         manager.SetMoney(12345);
         manager.MinusPlayerMoney();
         manager.PlusMoney(5);
-        Assert.Equal("12349", SceneKit.The<UIController>()._playerMoney!.text);
-        Assert.Equal(3, SceneKit.The<JsonReader>().countToSave);
+        Assert.Equal("12349", SceneKit.The<UIController>().moneyLabel!.text);
+        Assert.Equal(3, SceneKit.The<SaveFile>().countToSave);
         manager.SetMoney(0);
         manager.MinusPlayerMoney();
-        Assert.Equal(-1, manager._PlayerMoney);
+        Assert.Equal(-1, manager.playerMoney);
     }
 
     [Theory]
@@ -49,12 +55,12 @@ public sealed class GameManagerTests
         using var host = HeadlessHost.Start(seed: 23);
         Assert.True(FlowKit.StartGame(host));
         var manager = SceneKit.The<GameManager>();
-        manager._MonsterBuilder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
-        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+        manager.monsterBuilder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
+        manager.humanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
 
         manager.SetHumanBaseHealth(health);
 
-        Assert.Equal(expectedCount, manager._MonsterBuilder.monsterCount);
+        Assert.Equal(expectedCount, manager.monsterBuilder.monsterCount);
     }
 
     [Fact]
@@ -94,7 +100,7 @@ public sealed class GameManagerTests
         var builder = GameObject.Create("TestBuilder").AddComponent<MonsterBuilder>();
         builder.cameraMonster = Runtime.Find("MonsterCamera")!;
         builder.Monster = GameObject.Create("TestMonster");
-        manager._MonsterBuilder = builder;
+        manager.monsterBuilder = builder;
 
         manager.StartWin();
 
@@ -116,7 +122,7 @@ public sealed class GameManagerTests
         Assert.True(FlowKit.StartGame(host));
         FlowKit.Step(host, 2);
         var manager = SceneKit.The<GameManager>();
-        var builder = manager._MonsterBuilder!;
+        var builder = manager.monsterBuilder!;
         builder.Monster = GameObject.Create("TestMonster");
         SceneKit.The<UIController>().isActiveMonsterButton = false;
 
@@ -129,7 +135,7 @@ public sealed class GameManagerTests
 
         SceneKit.The<UIController>().isActiveMonsterButton = true;
         manager.isCameraToMonster = true;
-        manager.SetChoseMonster(false);
+        manager.SetChosenMonster(false);
         Assert.False(manager.isCameraToMonster);
     }
 
@@ -142,12 +148,12 @@ public sealed class GameManagerTests
         Assert.True(FlowKit.StartGame(host));
         var manager = SceneKit.The<GameManager>();
 
-        manager.SpawnAtConveyer(conveyerID, 3, 2);
+        manager.SpawnAtConveyor(conveyerID, 3, 2);
 
         foreach (var conveyor in new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! })
         {
-            Assert.Empty(conveyor.getStak);
-            Assert.Empty(conveyor.setStak);
+            Assert.Empty(conveyor.getStack);
+            Assert.Empty(conveyor.setStack);
         }
     }
 }

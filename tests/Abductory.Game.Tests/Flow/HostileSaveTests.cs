@@ -1,5 +1,10 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -22,7 +27,7 @@ public sealed class HostileSaveTests
         SaveChecks.InFolder(folder =>
         {
             var good = SaveChecks.GoodSaveText;
-            SaveChecks.Write(folder, JsonReader.SaveFileName, good);
+            SaveChecks.Write(folder, SaveFile.SaveFileName, good);
             if (prefs is not null)
             {
                 SaveChecks.Write(folder, PlayerPrefs.FileName, prefs);
@@ -32,8 +37,8 @@ public sealed class HostileSaveTests
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
             Assert.False(host.LogCapture.Contains("FILE NO EXIST---First Start-----------"));
             Assert.Equal(SaveChecks.GoodLevel, SceneManager.activeScene.buildIndex);
-            Assert.Equal(SaveChecks.GoodMoney, SceneKit.The<GameManager>()._PlayerMoney);
-            Assert.Equal(2, SceneKit.The<GameManager>().Conveyor1!.setStak.Count);
+            Assert.Equal(SaveChecks.GoodMoney, SceneKit.The<GameManager>().playerMoney);
+            Assert.Equal(2, SceneKit.The<GameManager>().Conveyor1!.setStack.Count);
             Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
             // Neither the file nor its backup became the template.
             foreach (var path in new[] { SaveChecks.SavePath(folder), SaveChecks.SavePath(folder) + ".bak" })
@@ -50,11 +55,11 @@ public sealed class HostileSaveTests
     {
         SaveChecks.InFolder(folder =>
         {
-            SaveChecks.Write(folder, JsonReader.SaveFileName + ".bak", SaveChecks.GoodSaveText);
+            SaveChecks.Write(folder, SaveFile.SaveFileName + ".bak", SaveChecks.GoodSaveText);
             using var host = HeadlessHost.Start(folder);
             var manager = SaveChecks.AssertPlayable(host);
             Assert.Equal(SaveChecks.GoodLevel, manager.CurrentLevel);
-            Assert.Equal(SaveChecks.GoodMoney + JsonReader.RequestsPerWrite, manager._PlayerMoney);
+            Assert.Equal(SaveChecks.GoodMoney + SaveFile.RequestsPerWrite, manager.playerMoney);
         });
     }
 
@@ -91,7 +96,7 @@ public sealed class HostileSaveTests
             using var host = HeadlessHost.Start(folder);
             var manager = SaveChecks.AssertPlayable(host);
             Assert.True(SaveChecks.GoodLevel == manager.CurrentLevel, what);
-            Assert.Equal(SaveChecks.GoodMoney + JsonReader.RequestsPerWrite, manager._PlayerMoney);
+            Assert.Equal(SaveChecks.GoodMoney + SaveFile.RequestsPerWrite, manager.playerMoney);
             Assert.Equal(hostile, File.ReadAllText(save + ".corrupt"));
             Assert.True(SaveTable.IsReadable(File.ReadAllText(save)));
         });
@@ -136,7 +141,7 @@ public sealed class HostileSaveTests
             FlowKit.Player(root)["HumanBaseHealth"] = health;
             FlowKit.Player(root)["CurrentLevel"] = level;
             SaveChecks.WriteStartedPrefs(folder);
-            SaveChecks.Write(folder, JsonReader.SaveFileName, root.ToJsonString());
+            SaveChecks.Write(folder, SaveFile.SaveFileName, root.ToJsonString());
 
             using var host = HeadlessHost.Start(folder);
             GameSetup.RegisterScenes();
@@ -160,8 +165,8 @@ public sealed class HostileSaveTests
             }
             var manager = SceneKit.The<GameManager>();
             Assert.Equal(level + 1, manager.CurrentLevel);
-            Assert.Equal(100f, manager._HumanBase!.Health);
-            Assert.Equal(0, manager._MonsterBuilder!.monsterCount);
+            Assert.Equal(100f, manager.humanBase!.Health);
+            Assert.Equal(0, manager.monsterBuilder!.monsterCount);
             SaveChecks.AssertStillPlays(host);
         });
     }
@@ -210,7 +215,7 @@ public sealed class HostileSaveTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         var loaded = File.ReadAllText(FlowKit.SavePath(host));
 
-        SceneKit.The<JsonReader>().SeveFirst();
+        SceneKit.The<SaveFile>().SaveFirst();
         FlowKit.Step(host, 2);
         Assert.Equal(0, FlowKit.Money(host));
         var copy = Assert.Single(Directory.GetFiles(host.DataFolder, "GameData-*.json"));

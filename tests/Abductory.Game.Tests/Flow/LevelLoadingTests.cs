@@ -1,4 +1,9 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -43,7 +48,7 @@ public sealed class LevelLoadingTests
         using var host = HeadlessHost.Start(seed: 33);
         GameSetup.RegisterScenes();
         host.Load(0);
-        var reader = SceneKit.The<JsonReader>();
+        var reader = SceneKit.The<SaveFile>();
         reader.templateRead?.Wait();
         FlowKit.Step(host, 2);
         Assert.True(reader.isLoaded);
@@ -118,7 +123,7 @@ public sealed class LevelLoadingTests
             Assert.True(error.activeInHierarchy);
             Assert.Contains("GameDataStart.json", error.GetComponent<Label>()!.text);
             Assert.False(Runtime.Find("Spinner")!.activeSelf);
-            Assert.False(File.Exists(Path.Combine(host.DataFolder, JsonReader.SaveFileName)));
+            Assert.False(File.Exists(Path.Combine(host.DataFolder, SaveFile.SaveFileName)));
         }
         finally
         {

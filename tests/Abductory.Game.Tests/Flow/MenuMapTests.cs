@@ -1,5 +1,11 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Presentation;
 
@@ -53,13 +59,13 @@ public sealed class MenuMapTests
             return new Rect(p.X - half, p.Y - half, half * 2f, half * 2f);
         }
 
-        Assert.Equal(4, menu._ufoPoints.Count);
+        Assert.Equal(4, menu.ufoPoints.Count);
         for (var place = 0; place < 4; place++)
         {
             var landmark = Runtime.Find("Landmark" + place)!.transform;
             Clear($"landmark {place}", Around(landmark.position, 8f));
             Clear($"top of landmark {place}", Around(landmark.Find("Top")!.position, 8f));
-            Clear($"stop {place}", Around(menu._ufoPoints[place].position, 8f));
+            Clear($"stop {place}", Around(menu.ufoPoints[place].position, 8f));
         }
         var plates = 0;
         foreach (var canvas in Canvas.Active)

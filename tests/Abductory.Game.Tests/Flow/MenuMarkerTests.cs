@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -21,23 +24,23 @@ public sealed class MenuMarkerTests
         Assert.Equal(2, PlayerPrefs.GetInt("LastLevel"));
         Assert.Equal(1, PlayerPrefs.GetInt("LastPosition"));
         // One frame into the flight from the old stop.
-        Assert.Equal(menu._ufoPoints[0].position, menu.Ufo.position, new VectorTolerance(0.5f));
-        Assert.NotEqual(menu._ufoPoints[0].position, menu.Ufo.position);
+        Assert.Equal(menu.ufoPoints[0].position, menu.Ufo.position, new VectorTolerance(0.5f));
+        Assert.NotEqual(menu.ufoPoints[0].position, menu.Ufo.position);
         host.StepSeconds(1.2f);
-        Assert.Equal(menu._ufoPoints[1].position, menu.Ufo.position, new VectorTolerance(1e-3f));
+        Assert.Equal(menu.ufoPoints[1].position, menu.Ufo.position, new VectorTolerance(1e-3f));
 
         menu = OpenMenu(host, 2);
         Assert.Equal(1, PlayerPrefs.GetInt("LastPosition"));
-        Assert.Equal(menu._ufoPoints[1].position, menu.Ufo.position);
+        Assert.Equal(menu.ufoPoints[1].position, menu.Ufo.position);
         host.StepSeconds(1.2f);
-        Assert.Equal(menu._ufoPoints[1].position, menu.Ufo.position);
+        Assert.Equal(menu.ufoPoints[1].position, menu.Ufo.position);
     }
 
     [Fact]
     public void The_route_wraps_after_the_last_stop()
     {
         using var host = HeadlessHost.Start(seed: 42);
-        var stops = OpenMenu(host, 1)._ufoPoints.Count;
+        var stops = OpenMenu(host, 1).ufoPoints.Count;
         var expected = 1;
         for (var level = 2; level <= stops + 2; level++)
         {
@@ -45,7 +48,7 @@ public sealed class MenuMarkerTests
             expected = (expected + 1) % stops;
             Assert.Equal(expected, PlayerPrefs.GetInt("LastPosition"));
             host.StepSeconds(1.2f);
-            Assert.Equal(menu._ufoPoints[expected].position, menu.Ufo.position, new VectorTolerance(1e-3f));
+            Assert.Equal(menu.ufoPoints[expected].position, menu.Ufo.position, new VectorTolerance(1e-3f));
         }
     }
 

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -40,7 +43,7 @@ internal static class SaveChecks
         }
     }
 
-    public static string SavePath(string folder) => Path.Combine(folder, JsonReader.SaveFileName);
+    public static string SavePath(string folder) => Path.Combine(folder, SaveFile.SaveFileName);
 
     public static void Write(string folder, string name, string text) => File.WriteAllText(Path.Combine(folder, name), text);
 
@@ -60,18 +63,18 @@ internal static class SaveChecks
 
     public static void AssertStillPlays(HeadlessHost host)
     {
-        Assert.True(SceneKit.The<JsonReader>().isLoaded);
+        Assert.True(SceneKit.The<SaveFile>().isLoaded);
         FlowKit.Step(host, 30);
         Assert.Equal(0, Runtime.ExceptionCount);
         var manager = SceneKit.The<GameManager>();
         // Whatever play of its own held back is written first, so the count starts afresh.
-        SceneKit.The<JsonReader>().FlushHeldBack();
-        var before = manager._PlayerMoney;
-        for (var i = 0; i < JsonReader.RequestsPerWrite; i++)
+        SceneKit.The<SaveFile>().FlushHeldBack();
+        var before = manager.playerMoney;
+        for (var i = 0; i < SaveFile.RequestsPerWrite; i++)
         {
             manager.PlusMoney(1);
         }
-        Assert.Equal((int)Math.Min((long)before + JsonReader.RequestsPerWrite, int.MaxValue), FlowKit.Money(host));
+        Assert.Equal((int)Math.Min((long)before + SaveFile.RequestsPerWrite, int.MaxValue), FlowKit.Money(host));
     }
 
     /// <summary>The document's value at a row's place, as a number.</summary>

@@ -1,5 +1,12 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -20,7 +27,7 @@ public sealed class SaveFileTests
                 Assert.True(host.LogCapture.Contains("Received: " + FlowKit.TemplateText));
                 Assert.Equal(1, PlayerPrefs.GetInt("FirstStart"));
                 Assert.Equal(1, SceneKit.The<GameManager>().CurrentLevel);
-                Assert.Equal(0, SceneKit.The<GameManager>()._PlayerMoney);
+                Assert.Equal(0, SceneKit.The<GameManager>().playerMoney);
             }
 
             using (var host = HeadlessHost.Start(folder))
@@ -61,9 +68,9 @@ public sealed class SaveFileTests
         });
         Assert.True(FlowKit.StartGame(host));
         Assert.Equal(3, SceneManager.activeScene.buildIndex);
-        Assert.Equal(345, SceneKit.The<GameManager>()._PlayerMoney);
+        Assert.Equal(345, SceneKit.The<GameManager>().playerMoney);
         Assert.Equal(3, SceneKit.The<GameManager>().CurrentLevel);
-        Assert.Equal("345", SceneKit.The<UIController>()._playerMoney!.text);
+        Assert.Equal("345", SceneKit.The<UIController>().moneyLabel!.text);
     }
 
     [Fact]
@@ -85,7 +92,7 @@ public sealed class SaveFileTests
         manager.PlusMoney(5);
         Assert.Equal(20, FlowKit.Money(host));
         Assert.Equal(1, host.LogCapture.Count("------------INFO SAVED--------------"));
-        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
+        Assert.Equal(0, SceneKit.The<SaveFile>().countToSave);
     }
 
     [Fact]
@@ -94,20 +101,20 @@ public sealed class SaveFileTests
         using var host = HeadlessHost.Start(seed: 6);
         Assert.True(FlowKit.StartGame(host));
         var manager = SceneKit.The<GameManager>();
-        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+        manager.humanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
 
         manager.PlusMoney(10);
         manager.PlusMoney(10);
-        manager._MonsterBuilder!.headPartsCount = 7;
-        manager._HumanBase.Health = 72.5f;
-        SceneKit.The<JsonReader>().SaveBaseHealth();
+        manager.monsterBuilder!.headPartsCount = 7;
+        manager.humanBase.Health = 72.5f;
+        SceneKit.The<SaveFile>().SaveBaseHealth();
 
         var saved = FlowKit.ReadSave(host);
         Assert.Equal(20, FlowKit.Player(saved)["Money"]!.GetValue<int>());
         Assert.Equal(72.5f, FlowKit.Player(saved)["HumanBaseHealth"]!.GetValue<float>());
         Assert.Equal(7, saved["MonsterBuilder"]!["PartHeadCount"]!.GetValue<int>());
         // Nothing is held back any more, so the count starts afresh.
-        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
+        Assert.Equal(0, SceneKit.The<SaveFile>().countToSave);
         for (var i = 0; i < 3; i++)
         {
             manager.PlusMoney(1);
@@ -154,7 +161,7 @@ public sealed class SaveFileTests
                 }
                 Assert.Equal(40, FlowKit.Money(host));
             }
-            var save = Path.Combine(folder, JsonReader.SaveFileName);
+            var save = Path.Combine(folder, SaveFile.SaveFileName);
             // The backup holds the document as it was before the last write.
             var backup = File.ReadAllText(save + ".bak");
             File.WriteAllText(save, corrupt);
@@ -169,7 +176,7 @@ public sealed class SaveFileTests
                 Assert.Equal(corrupt, File.ReadAllText(save + ".corrupt"));
                 Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(save)));
                 var expected = keepBackup ? FlowKit.Player((JsonObject)JsonNode.Parse(backup)!)["Money"]!.GetValue<int>() : 0;
-                Assert.Equal(expected, SceneKit.The<GameManager>()._PlayerMoney);
+                Assert.Equal(expected, SceneKit.The<GameManager>().playerMoney);
             }
         }
         finally
@@ -189,7 +196,7 @@ public sealed class SaveFileTests
 
         Application.NotifyQuitting();
         Assert.Equal(14, FlowKit.Money(host));
-        Assert.Equal(0, SceneKit.The<JsonReader>().countToSave);
+        Assert.Equal(0, SceneKit.The<SaveFile>().countToSave);
 
         SceneKit.The<GameManager>().PlusMoney(6);
         SceneManager.LoadScene(5);
@@ -203,8 +210,8 @@ public sealed class SaveFileTests
     {
         using var host = HeadlessHost.Start(seed: 9);
         Assert.True(FlowKit.StartGame(host));
-        SceneKit.The<GameManager>()._PlayerMoney = 99;
-        SceneKit.The<JsonReader>().SaveMoney();
+        SceneKit.The<GameManager>().playerMoney = 99;
+        SceneKit.The<SaveFile>().SaveMoney();
         Assert.Equal(0, FlowKit.Money(host));
         Application.NotifyQuitting();
         Assert.Equal(99, FlowKit.Money(host));
@@ -216,9 +223,9 @@ public sealed class SaveFileTests
         using var host = HeadlessHost.Start(seed: 10);
         Assert.True(FlowKit.StartGame(host));
         var manager = SceneKit.The<GameManager>();
-        manager._HumanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
-        manager._HumanBase.Health = 0f;
-        SceneKit.The<JsonReader>().SaveBaseHealthFull();
+        manager.humanBase = GameObject.Create("TestBase").AddComponent<HumanBase>();
+        manager.humanBase.Health = 0f;
+        SceneKit.The<SaveFile>().SaveBaseHealthFull();
         manager.PlusMoney(5);
         SceneKit.The<UIController>().SetWin();
         SceneKit.The<UIController>().SetWin();
@@ -229,7 +236,7 @@ public sealed class SaveFileTests
         Assert.True(host.LogCapture.Contains("------------INFO Reseted--------------"));
 
         // Leaving by the admin's direct route writes the held-back money but keeps the base full.
-        SceneKit.The<JsonReader>().ResetStartData();
+        SceneKit.The<SaveFile>().ResetStartData();
         host.Step();
         player = FlowKit.Player(FlowKit.ReadSave(host));
         Assert.Equal(100, player["HumanBaseHealth"]!.GetValue<int>());
@@ -311,13 +318,13 @@ public sealed class SaveFileTests
         {
             manager.PlusMoney(50);
         }
-        SceneKit.The<JsonReader>().SaveBaseHealth();
+        SceneKit.The<SaveFile>().SaveBaseHealth();
         Application.NotifyQuitting();
         Assert.False(File.Exists(FlowKit.SavePath(host)));
 
-        Assert.True(FlowKit.RunUntil(host, () => SceneKit.The<JsonReader>().isLoaded, 10f));
+        Assert.True(FlowKit.RunUntil(host, () => SceneKit.The<SaveFile>().isLoaded, 10f));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(FlowKit.TemplateText), FlowKit.ReadSave(host)));
-        Assert.Equal(0, manager._PlayerMoney);
+        Assert.Equal(0, manager.playerMoney);
         // Its start ran on the scene's level, which is the template's first level: metal parts stay shut.
         Assert.Equal(1, manager.CurrentLevel);
         Assert.False(manager.isCanSpawnParts);
@@ -344,7 +351,7 @@ public sealed class SaveFileTests
             }
             FlowKit.Step(host, 30);
             Assert.Equal(1, SceneManager.activeScene.buildIndex);
-            Assert.Equal(60, manager._PlayerMoney);
+            Assert.Equal(60, manager.playerMoney);
             Assert.True(notice.label.enabled);
             Assert.True(notice.panel.enabled);
             Assert.Equal(BackgroundWriter.NotSavingText, notice.label.text);

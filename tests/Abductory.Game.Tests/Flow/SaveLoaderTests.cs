@@ -1,6 +1,11 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Economy;
 
 namespace Abductory.Game.Tests.Flow;
@@ -39,7 +44,7 @@ public sealed class SaveLoaderTests
         SaveChecks.InFolder(folder =>
         {
             SaveChecks.WriteStartedPrefs(folder);
-            SaveChecks.Write(folder, JsonReader.SaveFileName, text);
+            SaveChecks.Write(folder, SaveFile.SaveFileName, text);
             using var host = HeadlessHost.Start(folder);
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds), "no level opened within the bounded frames");
             test(host, folder);
@@ -93,7 +98,7 @@ public sealed class SaveLoaderTests
         {
             Assert.Equal(Level, SceneManager.activeScene.buildIndex);
             Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
-            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
+            Assert.Equal(Money, SceneKit.The<GameManager>().playerMoney);
             Assert.False(File.Exists(SaveChecks.SavePath(folder) + ".corrupt"));
             Assert.Equal(lines, SaveChecks.CountLines(host, "Save document"));
 
@@ -115,7 +120,7 @@ public sealed class SaveLoaderTests
         StartFrom(text, (host, _) =>
         {
             Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
-            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
+            Assert.Equal(Money, SceneKit.The<GameManager>().playerMoney);
             foreach (var section in new[] { "MonsterBuilder", "AssistentCathcMonster", "Upgrade", "Boosters", "Assistent", "AssistentCathc", "Conveyers" })
             {
                 Assert.Equal(1, SaveChecks.CountLines(host, $"Save document has no object \"{section}\""));
@@ -178,7 +183,7 @@ public sealed class SaveLoaderTests
         StartFrom(planted, (host, _) =>
         {
             Assert.Equal(Level, SceneKit.The<GameManager>().CurrentLevel);
-            Assert.Equal(Money, SceneKit.The<GameManager>()._PlayerMoney);
+            Assert.Equal(Money, SceneKit.The<GameManager>().playerMoney);
             if (line.Length > 0)
             {
                 Assert.Equal(1, SaveChecks.CountLines(host, line));
@@ -247,7 +252,7 @@ public sealed class SaveLoaderTests
             using var again = HeadlessHost.Start(folder);
             Assert.True(FlowKit.StartGame(again, SaveChecks.StartSeconds));
             Assert.Equal(Level + 1, SceneKit.The<GameManager>().CurrentLevel);
-            Assert.Equal(Money + JsonReader.RequestsPerWrite, SceneKit.The<GameManager>()._PlayerMoney);
+            Assert.Equal(Money + SaveFile.RequestsPerWrite, SceneKit.The<GameManager>().playerMoney);
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt*"));
             var saved = FlowKit.ReadSave(again);
             Assert.Equal(kept, saved.ContainsKey("Mods"));
@@ -282,7 +287,7 @@ public sealed class SaveLoaderTests
         Assert.True(paid < Money, "the purchase was not charged");
 
         // A monster's blow on the base saves at once.
-        game.manager._HumanBase!.SetDamage();
+        game.manager.humanBase!.SetDamage();
         var saved = FlowKit.ReadSave(game.host);
         Assert.Equal(paid, FlowKit.Player(saved)["Money"]!.GetValue<int>());
         var delivered = (JsonObject)At(saved, section)!;
@@ -318,7 +323,7 @@ public sealed class SaveLoaderTests
                     Assert.True(UISystem.PressButton("PlayButton"));
                     Assert.True(FlowKit.RunUntil(host, () => SceneKit.Find<GameManager>() is { } m && Exists(m) && !SceneManager.IsBuilding, 5f));
                     Assert.Equal(Level + won, SceneKit.The<GameManager>().CurrentLevel);
-                    Assert.Equal(Money + 100 * won, SceneKit.The<GameManager>()._PlayerMoney);
+                    Assert.Equal(Money + 100 * won, SceneKit.The<GameManager>().playerMoney);
                 }
                 Assert.Equal(onDisk, File.ReadAllText(save));
             }
@@ -330,7 +335,7 @@ public sealed class SaveLoaderTests
             SaveChecks.AssertStillPlays(host);
             var player = FlowKit.Player(FlowKit.ReadSave(host));
             Assert.Equal(Level + 2, player["CurrentLevel"]!.GetValue<int>());
-            Assert.Equal(Money + 200 + JsonReader.RequestsPerWrite, player["Money"]!.GetValue<int>());
+            Assert.Equal(Money + 200 + SaveFile.RequestsPerWrite, player["Money"]!.GetValue<int>());
         });
     }
 

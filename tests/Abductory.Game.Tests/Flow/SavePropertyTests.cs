@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 using CsCheck;
 
 namespace Abductory.Game.Tests.Flow;
@@ -54,7 +56,7 @@ public sealed class SavePropertyTests
             SaveChecks.InFolder(folder =>
             {
                 SaveChecks.WriteStartedPrefs(folder);
-                SaveChecks.Write(folder, JsonReader.SaveFileName, plantedText);
+                SaveChecks.Write(folder, SaveFile.SaveFileName, plantedText);
                 using var host = HeadlessHost.Start(folder);
                 // The loading scene's load writes the corrected document before any play can change it.
                 GameSetup.RegisterScenes();
@@ -105,7 +107,7 @@ public sealed class SavePropertyTests
                 if (File.Exists(save + ".corrupt"))
                 {
                     Assert.Equal(text, File.ReadAllText(save + ".corrupt"));
-                    Assert.Equal(SaveChecks.GoodMoney, manager._PlayerMoney);
+                    Assert.Equal(SaveChecks.GoodMoney, manager.playerMoney);
                     Assert.Equal(SaveChecks.GoodLevel, manager.CurrentLevel);
                     Assert.Equal(SaveChecks.GoodSaveText, File.ReadAllText(save + ".bak"));
                 }
@@ -143,7 +145,7 @@ public sealed class SavePropertyTests
 
                 Assert.Equal(cut, File.ReadAllText(save + ".corrupt"));
                 Assert.Equal(real, File.ReadAllText(save + ".bak"));
-                Assert.Equal(money, SceneKit.The<GameManager>()._PlayerMoney);
+                Assert.Equal(money, SceneKit.The<GameManager>().playerMoney);
                 Assert.Equal(SaveChecks.GoodLevel, SceneKit.The<GameManager>().CurrentLevel);
                 SaveChecks.AssertStillPlays(host);
             });

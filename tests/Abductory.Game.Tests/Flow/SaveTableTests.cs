@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 
 namespace Abductory.Game.Tests.Flow;
 
@@ -57,7 +59,7 @@ public sealed class SaveTableTests
         // Nothing else was lost on the way.
         if (key != "Money")
         {
-            Assert.Equal(SaveChecks.GoodMoney, manager._PlayerMoney);
+            Assert.Equal(SaveChecks.GoodMoney, manager.playerMoney);
         }
         SaveChecks.AssertStillPlays(host);
     }
@@ -66,20 +68,20 @@ public sealed class SaveTableTests
     internal static void AssertOwnersInRange(GameManager manager)
     {
         Assert.InRange(manager.CurrentLevel, 1, SaveTable.MaxLevel);
-        Assert.InRange(manager._PlayerMoney, 0, int.MaxValue);
-        Assert.InRange(manager._HumanBase!.Health, 0f, SaveTable.FullBase);
-        var carrier = manager._PlayerController!;
+        Assert.InRange(manager.playerMoney, 0, int.MaxValue);
+        Assert.InRange(manager.humanBase!.Health, 0f, SaveTable.FullBase);
+        var carrier = manager.carrier!;
         Assert.InRange(carrier.maxPickUpCount, 1, SaveTable.MaxCount);
         Assert.InRange(carrier.movementSpeed, SaveTable.MinSize, SaveTable.MaxSpeed);
         Assert.InRange(carrier.maxGunRadius, SaveTable.MinSize, SaveTable.MaxRadius);
         foreach (var conveyor in new[] { manager.Conveyor1!, manager.Conveyor2!, manager.Conveyor3! })
         {
-            Assert.InRange(conveyor.getStak.Count, 0, SaveTable.MaxCount);
-            Assert.InRange(conveyor.setStak.Count, 0, SaveTable.MaxCount);
+            Assert.InRange(conveyor.getStack.Count, 0, SaveTable.MaxCount);
+            Assert.InRange(conveyor.setStack.Count, 0, SaveTable.MaxCount);
         }
-        var builder = manager._MonsterBuilder!;
+        var builder = manager.monsterBuilder!;
         Assert.InRange(builder.headPartsCount, 0, SaveTable.MaxCount);
-        Assert.InRange(builder.bodyesPartCount, 0, SaveTable.MaxCount);
+        Assert.InRange(builder.bodyPartCount, 0, SaveTable.MaxCount);
         Assert.InRange(builder.metalPartCount, 0, SaveTable.MaxCount);
     }
 
@@ -98,8 +100,8 @@ public sealed class SaveTableTests
             }
         });
         var manager = SaveChecks.AssertPlayable(host);
-        Assert.Equal(SaveTable.MaxCount, manager.Conveyor2!.setStak.Count);
-        Assert.Equal(SaveTable.MaxCount, manager._PlayerController!.maxPickUpCount);
+        Assert.Equal(SaveTable.MaxCount, manager.Conveyor2!.setStack.Count);
+        Assert.Equal(SaveTable.MaxCount, manager.carrier!.maxPickUpCount);
         Assert.Equal(7, SaveChecks.CountLines(host, "Save document: \""));
     }
 
@@ -126,8 +128,8 @@ public sealed class SaveTableTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         Assert.Equal(0, SaveChecks.CountLines(host, "Save document"));
 
-        SceneKit.The<JsonReader>().countToSave = JsonReader.RequestsPerWrite - 1;
-        SceneKit.The<JsonReader>().SaveData();
+        SceneKit.The<SaveFile>().countToSave = SaveFile.RequestsPerWrite - 1;
+        SceneKit.The<SaveFile>().SaveData();
         var saved = FlowKit.ReadSave(host);
         foreach (var row in SaveTable.Rows)
         {
@@ -191,12 +193,12 @@ public sealed class SaveTableTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         var manager = SceneKit.The<GameManager>();
         var conveyor = manager.Conveyor1!;
-        Assert.True(FlowKit.RunUntil(host, () => conveyor.getStak.Count == 0 && conveyor.setStak.Count == 3, 10f),
+        Assert.True(FlowKit.RunUntil(host, () => conveyor.getStack.Count == 0 && conveyor.setStack.Count == 3, 10f),
             "the conveyor never converted its three items");
 
-        Assert.Equal(int.MaxValue, manager._PlayerMoney);
-        Assert.Equal("2147483647", SceneKit.The<UIController>()._playerMoney!.text);
-        SceneKit.The<JsonReader>().FlushHeldBack();
+        Assert.Equal(int.MaxValue, manager.playerMoney);
+        Assert.Equal("2147483647", SceneKit.The<UIController>().moneyLabel!.text);
+        SceneKit.The<SaveFile>().FlushHeldBack();
         Assert.Equal(int.MaxValue, FlowKit.Money(host));
         SaveChecks.AssertStillPlays(host);
     }
@@ -208,17 +210,17 @@ public sealed class SaveTableTests
         Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
         var manager = SceneKit.The<GameManager>();
 
-        manager._PlayerMoney = int.MaxValue - 1;
+        manager.playerMoney = int.MaxValue - 1;
         manager.PlusMoney(int.MaxValue);
-        Assert.Equal(int.MaxValue, manager._PlayerMoney);
-        manager._PlayerMoney = int.MinValue;
+        Assert.Equal(int.MaxValue, manager.playerMoney);
+        manager.playerMoney = int.MinValue;
         manager.MinusPlayerMoney();
-        Assert.Equal(int.MinValue, manager._PlayerMoney);
-        manager._PlayerMoney = 10;
+        Assert.Equal(int.MinValue, manager.playerMoney);
+        manager.playerMoney = 10;
         manager.MinusPlayerMoneyCount(int.MinValue);
-        Assert.Equal(int.MaxValue, manager._PlayerMoney);
+        Assert.Equal(int.MaxValue, manager.playerMoney);
         manager.MinusPlayerMoneyCount(int.MaxValue);
-        Assert.Equal(0, manager._PlayerMoney);
+        Assert.Equal(0, manager.playerMoney);
 
         manager.CurrentLevel = int.MaxValue;
         SceneKit.The<UIController>().SetWin();

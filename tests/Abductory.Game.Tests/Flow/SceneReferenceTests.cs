@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Reflection;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Analytics;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Flow;
 

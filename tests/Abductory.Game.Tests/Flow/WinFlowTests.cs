@@ -1,5 +1,12 @@
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Autoplay;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Platform;
 
 namespace Abductory.Game.Tests.Flow;
@@ -22,7 +29,7 @@ public sealed class WinFlowTests
         Assert.True(FlowKit.StartGame(host));
         PlayerPrefs.SetInt(PrefKeys.IsShowAds, 1);
         // The boosters' pop-up would hold the interstitial back.
-        SceneKit.The<AdsShow>().isCircleActive = false;
+        SceneKit.The<AdvertFacade>().isCircleActive = false;
         host.StepSeconds(AdTimings.FirstLoadSeconds + 0.5f);
         SceneKit.The<UIController>().SetWin();
         host.Step(2);

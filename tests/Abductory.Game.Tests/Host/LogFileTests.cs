@@ -1,4 +1,4 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
 
 namespace Abductory.Game.Tests.Host;
 

@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Platform;
+using Abductory.Game.Platform;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Platform;

@@ -1,3 +1,5 @@
+using Abductory.Game.Platform;
+
 namespace Abductory.Game.Tests.Platform;
 
 /// <summary>Keeps every reported event, in order, and where the flushes fell.</summary>

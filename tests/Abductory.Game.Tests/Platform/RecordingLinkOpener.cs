@@ -1,3 +1,5 @@
+using Abductory.Game.Platform;
+
 namespace Abductory.Game.Tests.Platform;
 
 /// <summary>Keeps every link the game asked to open; opens none.</summary>

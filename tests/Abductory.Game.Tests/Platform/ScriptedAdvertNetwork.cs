@@ -1,4 +1,5 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Game.Platform;
 
 namespace Abductory.Game.Tests.Platform;
 

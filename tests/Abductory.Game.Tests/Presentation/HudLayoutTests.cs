@@ -1,7 +1,18 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.Storage;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
+using Abductory.Game.Tutorial;
 
 namespace Abductory.Game.Tests.Presentation;
 
@@ -44,18 +55,18 @@ public class HudLayoutTests
     {
         BackgroundWriter.Submit(Path.Combine(host.DataFolder, "GameData.json"), "{}");
         BackgroundWriter.WaitIdle();
-        SceneKit.The<AdsShow>().ToggleBanner(true);
+        SceneKit.The<AdvertFacade>().ToggleBanner(true);
 
         // Everything the carrier's view can show at once: the monster button, a prompt and the base's bars.
-        hud.MonsterControllButton!.SetActive(true);
-        hud.textWalkToConveyer1!.SetActive(true);
-        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
-        foreach (var booster in FindAll<ButtonBooster>())
+        hud.MonsterControlButton!.SetActive(true);
+        hud.textWalkToConveyor1!.SetActive(true);
+        SceneKit.The<AdvertFacade>().circleTimer!.gameObject.SetActive(true);
+        foreach (var booster in FindAll<BoosterButton>())
         {
             booster.gameObject.SetActive(true);
         }
-        level.manager._HumanBase!.HealthUI.SetActive(true);
-        level.manager._HumanBase.HealthUI2.SetActive(true);
+        level.manager.humanBase!.HealthUI.SetActive(true);
+        level.manager.humanBase.HealthUI2.SetActive(true);
         host.StepSeconds(1f);
         var shown = Check(screen, $"{shape} at the start");
         Assert.Contains("SaveNotice", shown);
@@ -73,7 +84,7 @@ public class HudLayoutTests
             level.conveyor1.middleConveyorPoint.position,
             level.conveyor2.middleConveyorPoint.position,
             (level.conveyor1.middleConveyorPoint.position + level.conveyor2.middleConveyorPoint.position) * 0.5f,
-            level.manager._MonsterBuilder!.transform.position,
+            level.manager.monsterBuilder!.transform.position,
         };
         foreach (var spot in spots)
         {
@@ -81,21 +92,21 @@ public class HudLayoutTests
             host.StepSeconds(1.5f);
             var where = $"{shape} with the carrier at {spot}";
             Check(screen, where);
-            var prompt = hud.textWalkToConveyer1.GetComponent<UIElement>()!;
+            var prompt = hud.textWalkToConveyor1.GetComponent<UIElement>()!;
             var body = CarrierScreenRect(level.carrier, screen);
             Assert.True(prompt.drawAlpha > 0.5f, $"{where}: the prompt is not seen");
             Assert.False(UISystem.Overlaps(ScreenRect(prompt), body), $"{where}: the prompt {ScreenRect(prompt)} covers the carrier {body}");
         }
 
         // A monster standing at the base, where the strike hint means something.
-        level.manager._MonsterBuilder.BuildMonsterAdmin(0);
+        level.manager.monsterBuilder.BuildMonsterAdmin(0);
         host.Step();
-        level.manager._MonsterBuilder.Monster!.GetComponent<MonsterController>()!.isAttak = true;
-        level.manager._MonsterBuilder.SetCameraToMonster(true);
-        level.manager._MonsterBuilder.UITutorAttak!.SetActive(true);
+        level.manager.monsterBuilder.Monster!.GetComponent<MonsterController>()!.isAttacking = true;
+        level.manager.monsterBuilder.SetCameraToMonster(true);
+        level.manager.monsterBuilder.UITutorAttack!.SetActive(true);
         host.StepSeconds(1.5f);
         Assert.Contains("UITutorAttak", Check(screen, $"{shape} in the monster view, striking"));
-        level.manager._MonsterBuilder.TextFirstMonster!.SetActive(true);
+        level.manager.monsterBuilder.TextFirstMonster!.SetActive(true);
         host.StepSeconds(1.5f);
         Check(screen, $"{shape} in the monster view");
 
@@ -118,18 +129,18 @@ public class HudLayoutTests
         var hud = SceneKit.The<UIController>();
         var screen = Canvas.screenSize;
         host.StepSeconds(0.5f);
-        SceneKit.The<AdsShow>().ToggleBanner(true);
-        hud.MonsterControllButton!.SetActive(true);
-        SceneKit.The<AdsShow>().circleTimer!.gameObject.SetActive(true);
-        foreach (var booster in FindAll<ButtonBooster>())
+        SceneKit.The<AdvertFacade>().ToggleBanner(true);
+        hud.MonsterControlButton!.SetActive(true);
+        SceneKit.The<AdvertFacade>().circleTimer!.gameObject.SetActive(true);
+        foreach (var booster in FindAll<BoosterButton>())
         {
             booster.gameObject.SetActive(true);
         }
-        var route = SceneKit.The<Tutorial>();
+        var route = SceneKit.The<TutorialRoute>();
         route.ShowArrow();
         hud.WalkToUpgrade();
-        var pad = route.tutorialPoints[Tutorial.UpgradePoint].position;
-        var trash = SceneKit.The<Tutorial1>().pointTrash.position;
+        var pad = route.tutorialPoints[TutorialRoute.UpgradePoint].position;
+        var trash = SceneKit.The<TrashGuide>().pointTrash.position;
 
         // Near enough for the pad to show beside the carrier, on each side, where the plain view puts it under the
         // banner (below), the boosters (left of the screen) or the monster button (right).
@@ -140,14 +151,14 @@ public class HudLayoutTests
         // Never within reach, where the arrow has done its work and goes.
         var ahead = MathF.Max(2f, MathF.Sqrt(MathF.Max(0f, 64f - side * side)));
         var offsets = new[] { new Vector3(0f, 0f, 8f), new Vector3(side, 0f, ahead), new Vector3(-side, 0f, ahead + 2f), new Vector3(side * 0.8f, 0f, 7f) };
-        CheckPad(host, level, screen, pad, route._playerTutorial, offsets, $"{width}x{height}, the upgrade pad");
+        CheckPad(host, level, screen, pad, route.playerTutorial, offsets, $"{width}x{height}, the upgrade pad");
 
         // Spare parts in hand start the trash guide, whose arrow the route's gives way to.
         ProductionKit.GiveCargo(level.carrier, ItemKind.BodyPart, 2);
         PlayerPrefs.SetInt(PrefKeys.TutorialTrash, TrashGuideStage.Running);
-        SceneKit.The<Tutorial1>().SetTutorial2();
-        Assert.True(SceneKit.The<Tutorial1>().TutorialArrow.activeSelf);
-        CheckPad(host, level, screen, trash, SceneKit.The<Tutorial1>().TutorialArrow, offsets, $"{width}x{height}, the trash");
+        SceneKit.The<TrashGuide>().SetTutorial2();
+        Assert.True(SceneKit.The<TrashGuide>().TutorialArrow.activeSelf);
+        CheckPad(host, level, screen, trash, SceneKit.The<TrashGuide>().TutorialArrow, offsets, $"{width}x{height}, the trash");
     }
 
     private static void CheckPad(HeadlessHost host, LevelHandles level, Vector2 screen, Vector3 pad, GameObject arrow, Vector3[] offsets,

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Rendering;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
 using Abductory.Game.Scenes.Models;
 using Abductory.Game.Tests.Production;
 
@@ -16,7 +20,7 @@ public class HumanLookTests
         var camera = Camera.main!;
         var screen = RectTransform.ReferenceResolution;
         var seen = 0;
-        foreach (var human in SceneKit.The<HumansSpawner>()._spawnedHumans)
+        foreach (var human in SceneKit.The<HumanSpawner>().spawnedHumans)
         {
             if (!GameObject.Exists(human))
             {

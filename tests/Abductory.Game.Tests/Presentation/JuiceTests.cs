@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Tweening;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
@@ -15,8 +18,8 @@ public class JuiceTests
         var carrier = level.carrier;
         ProductionKit.GiveHumans(carrier, 1);
         ProductionKit.Teleport(carrier, level.Zone(level.conveyor1, isGet: true).transform.position);
-        var money = level.manager._PlayerMoney;
-        ProductionKit.Until(host, () => level.manager._PlayerMoney > money, 5f, "the belt to earn");
+        var money = level.manager.playerMoney;
+        ProductionKit.Until(host, () => level.manager.playerMoney > money, 5f, "the belt to earn");
 
         host.Step();
         Assert.Equal(1, fx.busyFloaters);
@@ -44,7 +47,7 @@ public class JuiceTests
         var level = ProductionKit.OpenLevel(host);
         var fx = SceneKit.The<JuiceFx>();
         var model = level.carrier.transform.Find("Model")!;
-        var item = level.conveyor1.pointSetStak;
+        var item = level.conveyor1.pointSetStack;
 
         SceneKit.The<JuiceFx>().Squash(level.carrier.transform);
         JuiceFx.Pop(item);
@@ -57,7 +60,7 @@ public class JuiceTests
 
         SceneKit.The<JuiceFx>().Blow();
         Assert.False(fx.isFlashing);
-        level.manager._MonsterBuilder!.SetCameraToMonster(true);
+        level.manager.monsterBuilder!.SetCameraToMonster(true);
         host.Step();
         SceneKit.The<JuiceFx>().Blow();
         host.Step();
@@ -72,7 +75,7 @@ public class JuiceTests
         using var host = HeadlessHost.Start(seed: 52);
         var level = ProductionKit.OpenLevel(host);
         var fx = SceneKit.The<JuiceFx>();
-        var item = level.conveyor1.pointSetStak;
+        var item = level.conveyor1.pointSetStack;
         var point = level.conveyor1.middleConveyorPoint.position;
         var objectsBefore = CountObjects();
 

@@ -1,4 +1,8 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
@@ -41,14 +45,14 @@ public class PadSignTests
         Assert.True(refusal.wantBubble.activeSelf);
         Assert.NotNull(Child(refusal.wantBubble, "Icon" + ItemKind.CapturedHuman));
         Assert.NotEqual(rest, refusal.ring.localPosition);
-        Assert.Equal(2, carrier.pickUped);
+        Assert.Equal(2, carrier.pickedUp);
 
         host.StepSeconds(ZoneRefusal.ShowSeconds + 0.1f);
         Assert.False(refusal.wantBubble.activeSelf);
         Assert.Equal(rest, refusal.ring.localPosition);
 
         // With what it takes, the same pad just takes it.
-        ProductionKit.Teleport(carrier, Scenes.LevelLayout.PlayerSpawn);
+        ProductionKit.Teleport(carrier, Layout.LevelLayout.PlayerSpawn);
         host.Step(2);
         ProductionKit.GiveHumans(carrier, 1);
         ProductionKit.Teleport(carrier, zone.transform.position);

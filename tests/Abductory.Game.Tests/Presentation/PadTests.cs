@@ -1,6 +1,13 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Consent;
+using Abductory.Game.Layout;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
+using Abductory.Game.Shop;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;
 
@@ -112,7 +119,7 @@ public class PadTests
             Assert.Equal(GameLinks.PrivacyPolicy, notice.address.text);
             Assert.Contains(host.LogCapture.Lines, l => l.Message.Contains("No browser opened the link", StringComparison.Ordinal));
 
-            Runtime.FindObjectOfType<Rate>(true)!.ReteURL();
+            Runtime.FindObjectOfType<RatePanel>(true)!.OpenStorePage();
             host.Step();
             Assert.Equal(GameLinks.StoreUrl, notice.address.text);
             Assert.Equal(2, noBrowser.asked);
@@ -137,11 +144,11 @@ public class PadTests
         using var scope = new ServiceScope(new GameServiceSet { Adverts = new SimulatedAdNetwork() });
         using var host = HeadlessHost.Start(seed: 76);
         ProductionKit.OpenLevel(host);
-        var ring = SceneKit.The<AdsShow>().circleTimer!;
+        var ring = SceneKit.The<AdvertFacade>().circleTimer!;
         var countdown = ring.GetComponent<BonusCountdown>()!;
         ring.gameObject.SetActive(true);
         // The facade's own timer is held still, so the ring shows exactly the share set here.
-        SceneKit.The<AdsShow>().enabled = false;
+        SceneKit.The<AdvertFacade>().enabled = false;
         foreach (var (fill, text) in new[] { (1f, "1:00"), (0.5f, "0:30"), (0.01f, "0:01"), (0f, "0:00") })
         {
             ring.fillAmount = fill;
@@ -163,7 +170,7 @@ public class PadTests
         using var host = HeadlessHost.Start(seed: 77);
         ProductionKit.OpenLevel(host);
         var zone = SceneKit.The<UpgradeZone>();
-        var worker = zone._ButtonsAssistent[0];
+        var worker = zone.workerButtons[0];
         var shown = new List<int>();
         for (var level = 1; level <= 4; level++)
         {

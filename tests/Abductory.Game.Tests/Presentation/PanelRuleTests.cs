@@ -1,6 +1,9 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.UI;
+using Abductory.Game.Adverts;
+using Abductory.Game.Layout;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Economy;
 using Abductory.Game.Tests.Production;
 
@@ -11,7 +14,7 @@ public sealed class PanelRuleTests
 {
     private static readonly Vector3 OffPad = new(0f, 0f, 12f);
 
-    private static BoosterController Booster(EconomyLevel level, BoosterType type) => level.manager._BoosterControllers[(int)type];
+    private static BoosterController Booster(EconomyLevel level, BoosterType type) => level.manager.boosterControllers[(int)type];
 
     private static bool PanelOpen(BoosterController booster) => booster.canvasGroup.blocksRaycasts;
 
@@ -21,7 +24,7 @@ public sealed class PanelRuleTests
     private static EconomyLevel Level() => new(money: 500, rewardedLoaded: true, isShowAds: 1);
 
     private static void WaitForOffer(EconomyLevel level, BoosterController booster) =>
-        ProductionKit.Until(level.host, () => booster._BoosterTrigger.gameObject.activeSelf, BoosterTuning.DelayToShow + 2f,
+        ProductionKit.Until(level.host, () => booster.boosterTrigger.gameObject.activeSelf, BoosterTuning.DelayToShow + 2f,
             "the booster to be offered");
 
     [Theory]
@@ -41,7 +44,7 @@ public sealed class PanelRuleTests
         else
         {
             WaitForOffer(level, speed);
-            at = speed._BoosterTrigger.transform.position;
+            at = speed.boosterTrigger.transform.position;
             open = () => PanelOpen(speed);
         }
         var minutes = speed.startTimeCount;
@@ -80,7 +83,7 @@ public sealed class PanelRuleTests
         WaitForOffer(level, speed);
         level.Press("ButtonBoosterSpeed");
         level.host.Step(2);
-        ProductionKit.Teleport(level.carrier, speed._BoosterTrigger.transform.position + OffPad);
+        ProductionKit.Teleport(level.carrier, speed.boosterTrigger.transform.position + OffPad);
         level.host.Step(10);
         Assert.True(PanelOpen(speed));
     }
@@ -140,7 +143,7 @@ public sealed class PanelRuleTests
             level.manager.SetCameraToMonster();
             Assert.True(level.manager.isCameraToMonster);
         }
-        level.host.StepSeconds(level.ads.timeToShowPopAp + 5f);
+        level.host.StepSeconds(level.ads.timeToShowPopUp + 5f);
         Assert.False(PanelOpen(speed), "the pop-up came over the " + cover);
 
         if (cover == "shop")
@@ -151,7 +154,7 @@ public sealed class PanelRuleTests
         {
             level.manager.SetCameraToMonster();
         }
-        level.host.StepSeconds(AdsShow.PopUpClearSeconds - 0.5f);
+        level.host.StepSeconds(AdvertFacade.PopUpClearSeconds - 0.5f);
         Assert.False(PanelOpen(speed), "the pop-up came the moment the " + cover + " went");
         ProductionKit.Until(level.host, () => PanelOpen(speed), 1.5f, "the waiting pop-up");
         Assert.Equal(1, ModalPanel.OpenCount);

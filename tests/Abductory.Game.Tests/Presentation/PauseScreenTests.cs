@@ -1,5 +1,11 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Consent;
+using Abductory.Game.Flow;
+using Abductory.Game.Platform;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Flow;
 using Abductory.Game.Tests.Platform;
 using Abductory.Game.Tests.Production;

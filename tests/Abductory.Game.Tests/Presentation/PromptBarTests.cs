@@ -1,4 +1,9 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.UI;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Presentation;
 using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
@@ -12,25 +17,25 @@ public class PromptBarTests
         ProductionKit.OpenLevel(host, tutorial: 0);
         var hud = SceneKit.The<UIController>();
 
-        hud.OpenChatch3Human();
+        hud.OpenCatch3Human();
         host.Step(20);
-        Assert.Equal(new[] { hud.textTutorialChatch3Human }, SeenPrompts());
+        Assert.Equal(new[] { hud.textTutorialCatch3Human }, SeenPrompts());
 
-        hud.CloseChatch3Human();
+        hud.CloseCatch3Human();
         host.Step();
         // The replaced prompt is gone the same frame, not fading under the new one.
-        Assert.Equal(new[] { hud.textWalkToConveyer1 }, SeenPrompts());
+        Assert.Equal(new[] { hud.textWalkToConveyor1 }, SeenPrompts());
 
         // A guide's prompt shown over a tutorial prompt takes the bar without closing it.
         hud.textMoveToTrash!.SetActive(true);
         host.Step();
         Assert.Equal(new[] { hud.textMoveToTrash }, SeenPrompts());
-        Assert.True(hud.textWalkToConveyer1!.activeSelf);
+        Assert.True(hud.textWalkToConveyor1!.activeSelf);
 
         hud.textMoveToTrash.SetActive(false);
         host.Step(20);
-        Assert.Equal(new[] { hud.textWalkToConveyer1 }, SeenPrompts());
-        Assert.Equal(1f, LabelAlpha(hud.textWalkToConveyer1), 3);
+        Assert.Equal(new[] { hud.textWalkToConveyor1 }, SeenPrompts());
+        Assert.Equal(1f, LabelAlpha(hud.textWalkToConveyor1), 3);
     }
 
     [Fact]
@@ -39,25 +44,25 @@ public class PromptBarTests
         using var host = HeadlessHost.Start(seed: 32);
         ProductionKit.OpenLevel(host, tutorial: 2);
         var hud = SceneKit.The<UIController>();
-        var builder = SceneKit.The<GameManager>()._MonsterBuilder!;
+        var builder = SceneKit.The<GameManager>().monsterBuilder!;
 
         hud.WalkToUpgrade();
         builder.BuildMonsterAdmin(0);
         host.Step();
         var monster = builder.Monster!.GetComponent<MonsterController>()!;
-        builder.OpenUITutorAttak();
+        builder.OpenUITutorAttack();
         host.Step(20);
         Assert.Equal(new[] { hud.textWalkToUpgrade }, SeenPrompts());
-        Assert.Equal(0f, LabelAlpha(builder.UITutorAttak));
+        Assert.Equal(0f, LabelAlpha(builder.UITutorAttack));
 
         // Following the monster on its way, the strike hint waits until it stands at the base.
         builder.SetCameraToMonster(true);
-        monster.isAttak = false;
+        monster.isAttacking = false;
         host.Step(20);
         Assert.Empty(SeenPrompts());
-        monster.isAttak = true;
+        monster.isAttacking = true;
         host.Step(20);
-        Assert.Equal(new[] { builder.UITutorAttak }, SeenPrompts());
+        Assert.Equal(new[] { builder.UITutorAttack }, SeenPrompts());
         Assert.Equal(0f, LabelAlpha(hud.textWalkToUpgrade!));
 
         builder.SetCameraToMonster(false);

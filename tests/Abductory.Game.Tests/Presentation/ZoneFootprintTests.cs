@@ -1,6 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Battle;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Scenes.Models;
 using Abductory.Game.Tests.Production;
 
@@ -29,7 +31,7 @@ public class ZoneFootprintTests
             }
         }
         var builderZones = new List<MonsterBuilderTrigger>();
-        level.manager._MonsterBuilder!.gameObject.GetComponentsInChildren(builderZones, true);
+        level.manager.monsterBuilder!.gameObject.GetComponentsInChildren(builderZones, true);
         foreach (var zone in builderZones)
         {
             if (!zone.isTrash)

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
+using Abductory.Game.Presentation;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Production;
@@ -8,10 +14,10 @@ public class CarrierTests
 {
     private static HumanRig FreeHuman(HumanRig? except = null)
     {
-        foreach (var h in SceneKit.The<HumansSpawner>()._spawnedHumans)
+        foreach (var h in SceneKit.The<HumanSpawner>().spawnedHumans)
         {
             var rig = h.GetComponent<HumanRig>();
-            if (GameObject.Exists(h) && rig is { isCarriered: false } && rig != except && !IsHeld(h))
+            if (GameObject.Exists(h) && rig is { isCarried: false } && rig != except && !IsHeld(h))
             {
                 return rig;
             }
@@ -19,10 +25,10 @@ public class CarrierTests
         throw new InvalidOperationException("No free human left.");
     }
 
-    private static bool IsHeld(GameObject h) => h.transform.parent != SceneKit.The<HumansSpawner>().transform;
+    private static bool IsHeld(GameObject h) => h.transform.parent != SceneKit.The<HumanSpawner>().transform;
 
     private static void IntoBeam(PlayerController carrier, HumanRig human) =>
-        human.transform.position = carrier._Gun.transform.position - new Vector3(0f, 1f, 0f);
+        human.transform.position = carrier.gun.transform.position - new Vector3(0f, 1f, 0f);
 
     [Fact]
     public void HumanInFlightCountsAtOnceAndConveyorOffersNothing()
@@ -39,19 +45,19 @@ public class CarrierTests
         var output = level.Zone(level.conveyor1, isGet: false);
         ProductionKit.Teleport(carrier, output.transform.position);
         IntoBeam(carrier, FreeHuman());
-        ProductionKit.Until(host, () => carrier.pickUped == 10, 0.5f, "the caught human to count");
+        ProductionKit.Until(host, () => carrier.pickedUp == 10, 0.5f, "the caught human to count");
 
         Assert.Equal("10/10", carrier.pickUpCountText.text);
-        Assert.Equal(9, carrier._carrieredHuman.Count);
+        Assert.Equal(9, carrier.carriedHuman.Count);
         Assert.False(carrier.isCanGet());
         host.StepSeconds(0.8f);
-        Assert.Equal(3, level.conveyor1.setStak.Count);
-        Assert.Empty(carrier._carrieredInBag);
+        Assert.Equal(3, level.conveyor1.setStack.Count);
+        Assert.Empty(carrier.carriedInBag);
 
         host.StepSeconds(0.5f);
-        Assert.Equal(10, carrier._carrieredHuman.Count);
-        Assert.Equal(10, carrier.pickUped);
-        Assert.Equal(3, level.conveyor1.setStak.Count);
+        Assert.Equal(10, carrier.carriedHuman.Count);
+        Assert.Equal(10, carrier.pickedUp);
+        Assert.Equal(3, level.conveyor1.setStack.Count);
     }
 
     [Fact]
@@ -60,28 +66,28 @@ public class CarrierTests
         using var host = HeadlessHost.Start(seed: 4);
         var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, 10));
         var carrier = level.carrier;
-        var spawner = SceneKit.The<HumansSpawner>();
+        var spawner = SceneKit.The<HumanSpawner>();
         var template = spawner.humanTemplate.transform;
         host.StepSeconds(0.5f);
-        var population = spawner._spawnedHumans.Count;
+        var population = spawner.spawnedHumans.Count;
         for (var round = 0; round < 4; round++)
         {
             var caught = FreeHuman();
             IntoBeam(carrier, caught);
             // Others wandering by may be caught too; all of them are unloaded below.
             ProductionKit.Until(host, () => !caught.gameObject.activeSelf, 3f, "the caught human to be pulled in");
-            Assert.DoesNotContain(caught.gameObject, spawner._spawnedHumans);
-            ProductionKit.Until(host, () => carrier._carrieredHuman.Count == carrier.pickUped, 3f, "every pull to end");
+            Assert.DoesNotContain(caught.gameObject, spawner.spawnedHumans);
+            ProductionKit.Until(host, () => carrier.carriedHuman.Count == carrier.pickedUp, 3f, "every pull to end");
 
             // Unloading tops the field up: the caught human's own object walks out again, as the template made it.
-            while (carrier._carrieredHuman.Count > 0)
+            while (carrier.carriedHuman.Count > 0)
             {
                 carrier.DropHumanRigToConveyor(level.conveyor1);
             }
-            Assert.Equal(population, spawner._spawnedHumans.Count);
-            Assert.Contains(caught.gameObject, spawner._spawnedHumans);
+            Assert.Equal(population, spawner.spawnedHumans.Count);
+            Assert.Contains(caught.gameObject, spawner.spawnedHumans);
             Assert.True(caught.gameObject.activeSelf);
-            Assert.False(caught.isCarriered);
+            Assert.False(caught.isCarried);
             Assert.Same(spawner.transform, caught.transform.parent);
             Assert.Equal(template.localScale, caught.transform.localScale);
             host.StepSeconds(1.5f);
@@ -97,10 +103,10 @@ public class CarrierTests
         var carrier = level.carrier;
 
         var claimed = FreeHuman();
-        claimed.isCarriered = true;
+        claimed.isCarried = true;
         IntoBeam(carrier, claimed);
         host.StepSeconds(0.3f);
-        Assert.Equal(0, carrier.pickUped);
+        Assert.Equal(0, carrier.pickedUp);
         Assert.False(IsHeld(claimed.gameObject));
 
         ProductionKit.GiveHumans(carrier, carrier.maxPickUpCount - 1);
@@ -111,13 +117,13 @@ public class CarrierTests
         IntoBeam(carrier, second);
         host.StepSeconds(0.3f);
 
-        Assert.Equal(carrier.maxPickUpCount, carrier.pickUped);
-        Assert.True(first.isCarriered ^ second.isCarriered);
-        var loser = first.isCarriered ? second : first;
+        Assert.Equal(carrier.maxPickUpCount, carrier.pickedUp);
+        Assert.True(first.isCarried ^ second.isCarried);
+        var loser = first.isCarried ? second : first;
         Assert.True(GameObject.Exists(loser.gameObject));
         Assert.False(IsHeld(loser.gameObject));
         host.StepSeconds(1.2f);
-        Assert.Equal(carrier.maxPickUpCount, carrier._carrieredHuman.Count);
+        Assert.Equal(carrier.maxPickUpCount, carrier.carriedHuman.Count);
     }
 
     [Theory]
@@ -131,8 +137,8 @@ public class CarrierTests
         var level = ProductionKit.OpenLevel(host);
         var carrier = level.carrier;
         ProductionKit.GiveHumans(carrier, humans);
-        var top = humans > 0 ? carrier._carrieredHuman[^1].GetComponent<CarrieredGO>()!.clothID : -1;
-        var population = SceneKit.The<HumansSpawner>()._spawnedHumans.Count;
+        var top = humans > 0 ? carrier.carriedHuman[^1].GetComponent<CarriedItem>()!.clothID : -1;
+        var population = SceneKit.The<HumanSpawner>().spawnedHumans.Count;
 
         for (var i = 0; i < hits; i++)
         {
@@ -149,16 +155,16 @@ public class CarrierTests
         }
         host.StepSeconds(0.4f);
 
-        Assert.Equal(humans - knocked, carrier._carrieredHuman.Count);
-        Assert.Equal(humans - knocked, carrier.pickUped);
+        Assert.Equal(humans - knocked, carrier.carriedHuman.Count);
+        Assert.Equal(humans - knocked, carrier.pickedUp);
         Assert.Equal(countAfter, carrier.bulletCastCount);
-        var spawner = SceneKit.The<HumansSpawner>();
-        var back = spawner._spawnedHumans.Count - population;
+        var spawner = SceneKit.The<HumanSpawner>();
+        var back = spawner.spawnedHumans.Count - population;
         Assert.Equal(knocked, back);
         if (knocked == 1)
         {
             // Back in the world wearing what it wore on the carrier.
-            var returned = spawner._spawnedHumans[^1].GetComponent<HumanRig>()!;
+            var returned = spawner.spawnedHumans[^1].GetComponent<HumanRig>()!;
             Assert.Equal(top, returned.idClothes);
         }
     }
@@ -173,22 +179,22 @@ public class CarrierTests
         ProductionKit.GiveCargo(carrier, ItemKind.Head, 1);
         ProductionKit.GiveCargo(carrier, ItemKind.BodyPart, 1);
         host.StepSeconds(0.5f);
-        var bottom = carrier._carrieredPart[0];
-        var head = carrier._carrieredPart[1];
-        var upper = carrier._carrieredPart[2];
+        var bottom = carrier.carriedPart[0];
+        var head = carrier.carriedPart[1];
+        var upper = carrier.carriedPart[2];
         var builder = GameObject.Create("Builder").AddComponent<MonsterBuilder>();
 
         carrier.DropPart(ItemKind.MetalPart, builder, Vector3.Zero);
-        Assert.Equal(3, carrier._carrieredPart.Count);
-        Assert.Equal(3, carrier.pickUped);
+        Assert.Equal(3, carrier.carriedPart.Count);
+        Assert.Equal(3, carrier.pickedUp);
 
         carrier.DropPart(ItemKind.BodyPart, builder, new Vector3(40f, 0f, 15f));
-        Assert.Equal(new[] { head, upper }, carrier._carrieredPart);
-        Assert.Equal(2, carrier.pickUped);
-        var headUp = head.GetComponent<CarrieredGO>()!.upPoint;
+        Assert.Equal(new[] { head, upper }, carrier.carriedPart);
+        Assert.Equal(2, carrier.pickedUp);
+        var headUp = head.GetComponent<CarriedItem>()!.upPoint;
         Assert.Equal(0f, head.transform.localPosition.Y, 4);
         Assert.Equal(headUp, upper.transform.localPosition.Y, 4);
-        Assert.Equal(headUp + upper.GetComponent<CarrieredGO>()!.upPoint, carrier.lastPointUp, 4);
+        Assert.Equal(headUp + upper.GetComponent<CarriedItem>()!.upPoint, carrier.lastPointUp, 4);
         Assert.Null(bottom.transform.parent);
 
         host.StepSeconds(0.5f);
@@ -198,12 +204,12 @@ public class CarrierTests
         // Dumping forgets the bags' share of the height too: the next item sits at the bottom.
         ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
         carrier.DropAllPart(Vector3.Zero);
-        Assert.Equal(2, carrier.pickUped);
+        Assert.Equal(2, carrier.pickedUp);
         Assert.False(carrier.isCarrierPart);
         Assert.Equal(0f, carrier.lastPointUp);
         ProductionKit.GiveCargo(carrier, ItemKind.Head, 1);
         host.StepSeconds(0.5f);
-        Assert.Equal(0f, carrier._carrieredPart[0].transform.localPosition.Y, 4);
+        Assert.Equal(0f, carrier.carriedPart[0].transform.localPosition.Y, 4);
     }
 
     private static GameObject HumanLayerMarker(Vector3 at)
@@ -228,11 +234,11 @@ public class CarrierTests
         ProductionKit.Teleport(carrier, new Vector3(30f, 0f, -25f));
         var farEnd = carrier.gunEndLinePoint.transform.localPosition;
         carrier.maxGunRadius = radius;
-        carrier._Gun.SetRadius(radius);
+        carrier.gun.SetRadius(radius);
         host.StepSeconds(carrier.gunActiveTime + 0.2f);
         Assert.False(carrier.isGunActive);
-        Assert.Equal(new Vector3(radius), carrier._Gun.transform.localScale);
-        Assert.Equal(new Vector3(radius), carrier._Gun.particel.localScale);
+        Assert.Equal(new Vector3(radius), carrier.gun.transform.localScale);
+        Assert.Equal(new Vector3(radius), carrier.gun.particle.localScale);
         Assert.Equal(farEnd, carrier.gunEndLinePoint.transform.localPosition);
 
         HumanLayerMarker(carrier.transform.position + new Vector3(distance, 0f, 0f));
@@ -290,14 +296,14 @@ public class CarrierTests
         ProductionKit.GiveHumans(carrier, 3);
         ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 3);
         host.StepSeconds(0.5f);
-        var piles = new[] { level.conveyor2.getStak, level.conveyor2.setStak, carrier._carrieredHuman, carrier._carrieredInBag };
+        var piles = new[] { level.conveyor2.getStack, level.conveyor2.setStack, carrier.carriedHuman, carrier.carriedInBag };
         foreach (var pile in piles)
         {
             Assert.Equal(3, pile.Count);
             for (var i = 1; i < pile.Count; i++)
             {
                 var rise = pile[i].transform.position - pile[i - 1].transform.position;
-                var up = pile[i - 1].GetComponent<CarrieredGO>()!.upPoint;
+                var up = pile[i - 1].GetComponent<CarriedItem>()!.upPoint;
                 Assert.True(MathF.Abs(rise.Y - up) < 1e-3f && MathF.Abs(rise.X) < 1e-3f && MathF.Abs(rise.Z) < 1e-3f,
                     $"Item {i} of a pile sits {rise} above the one below (height {up}).");
             }
@@ -321,11 +327,11 @@ public class CarrierTests
         var hud = SceneKit.The<UIController>();
         var text = prompt switch
         {
-            "WalkToConveyer1" => hud.textWalkToConveyer1,
-            "GetAllFromConveyer1" => hud.textGetAllFromConveyer1,
-            "WalkToConveyer2" => hud.textWalkToConveyer2,
+            "WalkToConveyer1" => hud.textWalkToConveyor1,
+            "GetAllFromConveyer1" => hud.textGetAllFromConveyor1,
+            "WalkToConveyer2" => hud.textWalkToConveyor2,
             "WalkToMonster" => hud.textWalkToMonster,
-            "GetAllFromConveyer2" => hud.textGetAllFromConveyer2,
+            "GetAllFromConveyer2" => hud.textGetAllFromConveyor2,
             _ => hud.textWalkToUpgrade,
         };
         text!.SetActive(false);
@@ -333,7 +339,7 @@ public class CarrierTests
         {
             case "catch third human":
                 ProductionKit.GiveHumans(carrier, 2);
-                carrier.CarrierGO(FreeHuman().transform, ItemKind.CapturedHuman);
+                carrier.Carry(FreeHuman().transform, ItemKind.CapturedHuman);
                 break;
             case "unload last human":
                 ProductionKit.GiveHumans(carrier, 2);
@@ -377,12 +383,12 @@ public class CarrierTests
         {
             Input.gamepadStick = new Vector2(0f, 1f);
             host.StepSeconds(0.3f);
-            Assert.Same(carrier.run, carrier._animator.current);
-            Assert.Equal(carrier.wController.speed / 7f, carrier._animator.speed, 3);
+            Assert.Same(carrier.run, carrier.animator.current);
+            Assert.Equal(carrier.wController.speed / 7f, carrier.animator.speed, 3);
             Input.gamepadStick = Vector2.Zero;
             host.StepSeconds(0.3f);
-            Assert.Same(carrier.idle, carrier._animator.current);
-            Assert.Equal(1f, carrier._animator.speed);
+            Assert.Same(carrier.idle, carrier.animator.current);
+            Assert.Equal(1f, carrier.animator.speed);
         }
     }
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Battle;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Production;
@@ -39,9 +42,9 @@ public class ChainRunTests
     {
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var go in SceneKit.The<HumansSpawner>()._spawnedHumans)
+        foreach (var go in SceneKit.The<HumanSpawner>().spawnedHumans)
         {
-            if (!GameObject.Exists(go) || go.GetComponent<HumanRig>()!.isCarriered)
+            if (!GameObject.Exists(go) || go.GetComponent<HumanRig>()!.isCarried)
             {
                 continue;
             }
@@ -62,43 +65,43 @@ public class ChainRunTests
         var level = ProductionKit.OpenLevel(host);
         var carrier = level.carrier;
         var capacity = carrier.maxPickUpCount;
-        var startMoney = level.manager._PlayerMoney;
+        var startMoney = level.manager.playerMoney;
         var c1In = level.Zone(level.conveyor1, true).transform.position;
         var c1Out = level.Zone(level.conveyor1, false).transform.position;
         var c2In = level.Zone(level.conveyor2, true).transform.position;
         var c2Out = level.Zone(level.conveyor2, false).transform.position;
 
         // Catch a full load.
-        for (var tries = 0; tries < 20 && carrier.pickUped < capacity; tries++)
+        for (var tries = 0; tries < 20 && carrier.pickedUp < capacity; tries++)
         {
             var human = NearestFreeHuman(carrier.transform.position);
             Assert.NotNull(human);
             // Humans met on the way are caught too; stop as soon as the load is full.
-            WalkTo(host, carrier, human!.Value, 1.5f, 20f, () => carrier.pickUped >= capacity);
+            WalkTo(host, carrier, human!.Value, 1.5f, 20f, () => carrier.pickedUp >= capacity);
             host.StepSeconds(0.3f);
         }
-        Assert.Equal(capacity, carrier.pickUped);
+        Assert.Equal(capacity, carrier.pickedUp);
         Assert.True(carrier.isGunActive);
-        ProductionKit.Until(host, () => carrier._carrieredHuman.Count == capacity, 2f, "the pulls to end");
+        ProductionKit.Until(host, () => carrier.carriedHuman.Count == capacity, 2f, "the pulls to end");
 
         // Conveyor 1: drop them all, then wait at the output for the bags.
         Route(host, carrier, c1In);
-        ProductionKit.Until(host, () => carrier._carrieredHuman.Count == 0, 10f, "conveyor 1 to take every human");
+        ProductionKit.Until(host, () => carrier.carriedHuman.Count == 0, 10f, "conveyor 1 to take every human");
         Route(host, carrier, c1In + new Vector3(2f, 0f, -7f), c1Out + new Vector3(0f, 0f, -7f), c1Out);
-        ProductionKit.Until(host, () => carrier._carrieredInBag.Count == capacity, 15f, "the bags");
+        ProductionKit.Until(host, () => carrier.carriedInBag.Count == capacity, 15f, "the bags");
 
         // Conveyor 2: drop the bags, then take the body parts.
         Route(host, carrier, c1Out + new Vector3(0f, 0f, 8f), c2In + new Vector3(2f, 0f, -8f), c2In);
-        ProductionKit.Until(host, () => carrier._carrieredInBag.Count == 0, 10f, "conveyor 2 to take every bag");
+        ProductionKit.Until(host, () => carrier.carriedInBag.Count == 0, 10f, "conveyor 2 to take every bag");
         Route(host, carrier, c2In + new Vector3(2f, 0f, -8f), c2Out + new Vector3(0f, 0f, -8f), c2Out);
-        ProductionKit.Until(host, () => carrier._carrieredPart.Count == capacity, 15f, "the body parts");
+        ProductionKit.Until(host, () => carrier.carriedPart.Count == capacity, 15f, "the body parts");
 
-        Assert.All(carrier._carrieredPart, p => Assert.Equal(ItemKind.BodyPart, p.GetComponent<CarrieredGO>()!.id));
-        Assert.Equal(startMoney + 2 * capacity * Conveyor1.MoneyPerItem, level.manager._PlayerMoney);
+        Assert.All(carrier.carriedPart, p => Assert.Equal(ItemKind.BodyPart, p.GetComponent<CarriedItem>()!.id));
+        Assert.Equal(startMoney + 2 * capacity * Conveyor.MoneyPerItem, level.manager.playerMoney);
         Assert.Equal(0, Runtime.ExceptionCount);
 
         // Leaving the level writes what the throttle held back.
         host.Load(5);
-        Assert.Equal(startMoney + 2 * capacity * Conveyor1.MoneyPerItem, FlowKit.Money(host));
+        Assert.Equal(startMoney + 2 * capacity * Conveyor.MoneyPerItem, FlowKit.Money(host));
     }
 }

@@ -1,11 +1,14 @@
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 
 namespace Abductory.Game.Tests.Production;
 
 public class ConveyorTests
 {
-    private sealed class FakeWorker : IAssistentCarrier
+    private sealed class FakeWorker : IWorkerCarrier
     {
         public int room;
         public readonly List<GameObject> taken = new();
@@ -34,24 +37,24 @@ public class ConveyorTests
         var carrier = level.carrier;
         var conveyor = level.conveyor1;
         ProductionKit.GiveHumans(carrier, 5);
-        var money = level.manager._PlayerMoney;
+        var money = level.manager.playerMoney;
         for (var i = 0; i < 5; i++)
         {
             carrier.DropHumanRigToConveyor(conveyor);
         }
-        Assert.Equal(0, carrier.pickUped);
-        ProductionKit.Until(host, () => conveyor.getStak.Count == 5, 0.5f, "five humans on the input stack");
-        var stacked = conveyor.getStak.ToArray();
+        Assert.Equal(0, carrier.pickedUp);
+        ProductionKit.Until(host, () => conveyor.getStack.Count == 5, 0.5f, "five humans on the input stack");
+        var stacked = conveyor.getStack.ToArray();
 
         var left = new List<(int frame, GameObject item)>();
         var frame = 0;
         while (left.Count < 5 && frame < 600)
         {
-            var before = conveyor.getStak.Count;
-            var top = before > 0 ? conveyor.getStak[^1] : null;
+            var before = conveyor.getStack.Count;
+            var top = before > 0 ? conveyor.getStack[^1] : null;
             host.Step();
             frame++;
-            if (conveyor.getStak.Count < before)
+            if (conveyor.getStack.Count < before)
             {
                 left.Add((frame, top!));
             }
@@ -66,9 +69,9 @@ public class ConveyorTests
             var gap = (left[i].frame - left[i - 1].frame) * HeadlessHost.FrameDelta;
             Assert.InRange(gap, 0.95f, 1.1f);
         }
-        ProductionKit.Until(host, () => conveyor.setStak.Count == 5, 4f, "five bags on the output stack");
-        Assert.Equal(money + 25, level.manager._PlayerMoney);
-        Assert.All(conveyor.setStak, bag => Assert.Equal(ItemKind.BaggedHuman, bag.GetComponent<CarrieredGO>()!.id));
+        ProductionKit.Until(host, () => conveyor.setStack.Count == 5, 4f, "five bags on the output stack");
+        Assert.Equal(money + 25, level.manager.playerMoney);
+        Assert.All(conveyor.setStack, bag => Assert.Equal(ItemKind.BaggedHuman, bag.GetComponent<CarriedItem>()!.id));
         Assert.Equal(0f, conveyor.lastPointUpGet, 4);
     }
 
@@ -85,9 +88,9 @@ public class ConveyorTests
         conveyor.getTimer = 1f;
         ProductionKit.GiveHumans(level.carrier, 1);
         level.carrier.DropHumanRigToConveyor(conveyor);
-        ProductionKit.Until(host, () => conveyor.getStak.Count == 1, 0.5f, "the human to land");
+        ProductionKit.Until(host, () => conveyor.getStack.Count == 1, 0.5f, "the human to land");
         host.Step(2);
-        Assert.Empty(conveyor.getStak);
+        Assert.Empty(conveyor.getStack);
     }
 
     [Theory]
@@ -98,16 +101,16 @@ public class ConveyorTests
         using var host = HeadlessHost.Start(seed: 8);
         var level = ProductionKit.OpenLevel(host, root => PlantStacks(root, 1, 0, stack));
         var conveyor = level.conveyor1;
-        var before = conveyor.setStak.ToArray();
+        var before = conveyor.setStack.ToArray();
         var worker = new FakeWorker { room = 5 };
 
-        conveyor.DropToAI(worker);
+        conveyor.DropToWorker(worker);
 
         Assert.Equal(taken, worker.taken.Count);
-        Assert.Equal(left, conveyor.setStak.Count);
+        Assert.Equal(left, conveyor.setStack.Count);
         var expected = stack <= 5 ? before : before.Reverse().Take(taken).ToArray();
         Assert.Equal(expected, worker.taken);
-        var up = before[0].GetComponent<CarrieredGO>()!.upPoint;
+        var up = before[0].GetComponent<CarriedItem>()!.upPoint;
         Assert.Equal(left * up, conveyor.lastPointUpSet, 4);
     }
 
@@ -121,10 +124,10 @@ public class ConveyorTests
             {
                 var level = ProductionKit.OpenLevel(host, root => PlantStacks(root, 2, 2, 4));
                 var conveyor = level.conveyor2;
-                Assert.Equal(2, conveyor.getStak.Count);
-                Assert.Equal(4, conveyor.setStak.Count);
-                Assert.All(conveyor.getStak, i => Assert.Equal(ItemKind.BaggedHuman, i.GetComponent<CarrieredGO>()!.id));
-                Assert.All(conveyor.setStak, i => Assert.Equal(ItemKind.BodyPart, i.GetComponent<CarrieredGO>()!.id));
+                Assert.Equal(2, conveyor.getStack.Count);
+                Assert.Equal(4, conveyor.setStack.Count);
+                Assert.All(conveyor.getStack, i => Assert.Equal(ItemKind.BaggedHuman, i.GetComponent<CarriedItem>()!.id));
+                Assert.All(conveyor.setStack, i => Assert.Equal(ItemKind.BodyPart, i.GetComponent<CarriedItem>()!.id));
                 // Take one off the output and leave the level; the counts must follow.
                 conveyor.DropToPlayer(level.carrier);
                 host.Load(5);
@@ -134,7 +137,7 @@ public class ConveyorTests
                 GameSetup.RegisterScenes();
                 again.Load(1);
                 var conveyor = SceneKit.The<GameManager>().Conveyor2!;
-                Assert.Equal(3, conveyor.setStak.Count);
+                Assert.Equal(3, conveyor.setStack.Count);
             }
         }
         finally

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Physics;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -10,8 +15,8 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 14);
         ProductionKit.OpenLevel(host);
-        var spawner = SceneKit.The<HumansSpawner>();
-        var list = spawner._spawnedHumans;
+        var spawner = SceneKit.The<HumanSpawner>();
+        var list = spawner.spawnedHumans;
         Assert.Equal(spawner.countH, list.Count);
         var survivor = list[4];
         for (var i = 0; i < 3; i++)
@@ -44,10 +49,10 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: seed);
         ProductionKit.OpenLevel(host);
-        var crowd = SceneKit.The<HumansSpawner>()._spawnedHumans;
-        Assert.Equal(SceneKit.The<HumansSpawner>().countH, crowd.Count);
+        var crowd = SceneKit.The<HumanSpawner>().spawnedHumans;
+        Assert.Equal(SceneKit.The<HumanSpawner>().countH, crowd.Count);
         int east = 0, west = 0, nearSpawn = 0;
-        var spawn = Abductory.Game.Scenes.LevelLayout.PlayerSpawn;
+        var spawn = Abductory.Game.Layout.LevelLayout.PlayerSpawn;
         foreach (var go in crowd)
         {
             var p = go.transform.position;
@@ -71,7 +76,7 @@ public class HumanTests
             var rig = go.GetComponent<HumanRig>()!;
             var corners = go.GetComponent<NavAgent>()!.pathCorners;
             Assert.True(corners.Count == 0 || Vector2.Distance(new Vector2(corners[0].X, corners[0].Z), new Vector2(p.X, p.Z)) < 4f);
-            Assert.Equal(rig.DestantionPoint, go.GetComponent<NavAgent>()!.destination);
+            Assert.Equal(rig.DestinationPoint, go.GetComponent<NavAgent>()!.destination);
         }
         Assert.True(east > crowd.Count / 2, $"{east} of {crowd.Count} in the east half");
         Assert.True(west > 0, "nobody in the far west");
@@ -83,15 +88,15 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 18);
         ProductionKit.OpenLevel(host);
-        var spawner = SceneKit.The<HumansSpawner>();
-        var count = spawner._spawnedHumans.Count;
+        var spawner = SceneKit.The<HumanSpawner>();
+        var count = spawner.spawnedHumans.Count;
         spawner.SpawnHumanAfterShooting(new Vector3(-60f, 10f, 10f), 2);
-        Assert.Equal(count + 1, spawner._spawnedHumans.Count);
-        var rig = spawner._spawnedHumans[^1].GetComponent<HumanRig>()!;
+        Assert.Equal(count + 1, spawner.spawnedHumans.Count);
+        var rig = spawner.spawnedHumans[^1].GetComponent<HumanRig>()!;
         host.Step();
         Assert.True(rig.isMoveUp);
         Assert.Equal(2, rig.idClothes);
-        Assert.True(rig._clothes[2].activeSelf);
+        Assert.True(rig.clothes[2].activeSelf);
         Assert.True(rig.transform.position.Y > 5f, "It starts up in the air.");
         ProductionKit.Until(host, () => !rig.isMoveUp, 5f, "the human to land");
         Assert.True(rig.transform.position.Y < 0.5f);
@@ -104,7 +109,7 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 15);
         ProductionKit.OpenLevel(host);
-        var spawner = SceneKit.The<HumansSpawner>();
+        var spawner = SceneKit.The<HumanSpawner>();
         spawner.spawnStartPoint.position += new Vector3(0f, 0.75f, 0f);
         for (var i = 0; i < 20; i++)
         {
@@ -112,15 +117,15 @@ public class HumanTests
         }
         host.Step();
         var points = 0;
-        foreach (var go in spawner._spawnedHumans)
+        foreach (var go in spawner.spawnedHumans)
         {
             var rig = go.GetComponent<HumanRig>()!;
             // The spawner's own order is replaced by a wander point at the human's start.
-            var p = rig.DestantionPoint;
+            var p = rig.DestinationPoint;
             Assert.InRange(p.X, -125f, 0f);
             Assert.InRange(p.Z, -30f, 50f);
-            Assert.InRange(rig.idClothes, 0, rig._clothes.Count - 1);
-            Assert.True(rig._clothes[rig.idClothes].activeSelf);
+            Assert.InRange(rig.idClothes, 0, rig.clothes.Count - 1);
+            Assert.True(rig.clothes[rig.idClothes].activeSelf);
             points++;
             if (points > spawner.countH)
             {
@@ -187,10 +192,10 @@ public class HumanTests
         using var host = HeadlessHost.Start(seed: 17);
         ProductionKit.OpenLevel(host);
         // The carrier waits outside the field so its beam takes nobody.
-        ProductionKit.Teleport(SceneKit.The<GameManager>()._PlayerController!, new Vector3(60f, 0f, -45f));
+        ProductionKit.Teleport(SceneKit.The<GameManager>().carrier!, new Vector3(60f, 0f, -45f));
         var obstacles = Obstacles();
         Assert.NotEmpty(obstacles);
-        var humans = SceneKit.The<HumansSpawner>()._spawnedHumans.ToArray();
+        var humans = SceneKit.The<HumanSpawner>().spawnedHumans.ToArray();
         var starts = Array.ConvertAll(humans, h => h.transform.position);
         var idled = new bool[humans.Length];
 
@@ -205,7 +210,7 @@ public class HumanTests
             {
                 var rig = humans[i].GetComponent<HumanRig>()!;
                 var at = humans[i].transform.position;
-                Assert.False(rig.isCarriered);
+                Assert.False(rig.isCarried);
                 Assert.InRange(at.X, -125.5f, 0.5f);
                 Assert.InRange(at.Z, -30.5f, 50.5f);
                 AssertClearOf(obstacles, at, humans[i].name);
@@ -226,13 +231,13 @@ public class HumanTests
     {
         using var host = HeadlessHost.Start(seed: 18);
         ProductionKit.OpenLevel(host);
-        var spawner = SceneKit.The<HumansSpawner>();
-        var before = spawner._spawnedHumans.Count;
+        var spawner = SceneKit.The<HumanSpawner>();
+        var before = spawner.spawnedHumans.Count;
         for (var i = 0; i < 6; i++)
         {
             spawner.SpawnHumansAtBase();
         }
-        var reinforcements = spawner._spawnedHumans.GetRange(before, 12);
+        var reinforcements = spawner.spawnedHumans.GetRange(before, 12);
         // Some start behind the barricade and must go round it through a gate.
         Assert.Contains(reinforcements, h => h.transform.position.X < -131f);
         var obstacles = Obstacles();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Tweening;
+using Abductory.Game.Production;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -12,17 +15,17 @@ public class ItemPoolTests
     {
         using var host = HeadlessHost.Start(seed: 31);
         var level = ProductionKit.OpenLevel(host);
-        var template = level.manager.humanCarriered!;
+        var template = level.manager.humanCarried!;
         var parked = ItemPool.ParkedCount(template);
 
         var human = ItemPool.Get(template, Aside, Quaternion.Identity);
-        var look = human.GetComponent<CarrieredGO>()!;
+        var look = human.GetComponent<CarriedItem>()!;
         look.SetClothes(2);
-        Assert.True(look._clothes[2].activeSelf);
+        Assert.True(look.clothes[2].activeSelf);
         human.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
-        var money = level.manager._PlayerMoney;
-        level.conveyor1.DropToConveyorStak(human);
-        ProductionKit.Until(host, () => level.manager._PlayerMoney > money, 4f, "the human is converted");
+        var money = level.manager.playerMoney;
+        level.conveyor1.DropToConveyorStack(human);
+        ProductionKit.Until(host, () => level.manager.playerMoney > money, 4f, "the human is converted");
 
         // Consumed by the belt: not destroyed, but gone for every check the game makes.
         Assert.True(GameObject.Exists(human));
@@ -38,11 +41,11 @@ public class ItemPoolTests
         Assert.True(ItemPool.Exists(again) && again.activeInHierarchy);
         Assert.Same(parent, again.transform.parent);
         Assert.Equal(template.transform.localScale, again.transform.localScale);
-        var original = template.GetComponent<CarrieredGO>()!;
+        var original = template.GetComponent<CarriedItem>()!;
         Assert.Equal(original.clothID, look.clothID);
-        for (var i = 0; i < look._clothes.Count; i++)
+        for (var i = 0; i < look.clothes.Count; i++)
         {
-            Assert.Equal(original._clothes[i].activeSelf, look._clothes[i].activeSelf);
+            Assert.Equal(original.clothes[i].activeSelf, look.clothes[i].activeSelf);
         }
         Assert.Equal(parked - 1, ItemPool.ParkedCount(template));
     }
@@ -54,18 +57,18 @@ public class ItemPoolTests
     {
         using var host = HeadlessHost.Start(seed: 35);
         var level = ProductionKit.OpenLevel(host, root => ProductionKit.SetCapacity(root, capacity));
-        var template = level.manager.humanCarriered!;
+        var template = level.manager.humanCarried!;
         var carrier = level.carrier;
         var ready = ItemPool.ParkedCount(template);
         Assert.True(ready >= capacity, $"{ready} caught humans ready for a column of {capacity}");
 
         // A whole column caught: every one of them came out of the pool.
         ProductionKit.GiveHumans(carrier, capacity);
-        Assert.Equal(capacity, carrier._carrieredHuman.Count);
+        Assert.Equal(capacity, carrier.carriedHuman.Count);
         Assert.Equal(ready - capacity, ItemPool.ParkedCount(template));
 
         // The capacity booster triples the column; the pool grows with it at once.
-        level.manager.SetPlayerBonusCapasity(true);
+        level.manager.SetPlayerBonusCapacity(true);
         Assert.True(ItemPool.ParkedCount(template) >= capacity * 2, "the pool grew for the tripled column");
     }
 
@@ -76,7 +79,7 @@ public class ItemPoolTests
         var level = ProductionKit.OpenLevel(host);
         var conveyor = level.conveyor2;
         var bag = ItemPool.Get(level.manager.humanInBag!, Aside, Quaternion.Identity);
-        conveyor.DropToConveyorStak(bag);
+        conveyor.DropToConveyorStack(bag);
         host.Step(5);
         ItemPool.Release(bag);
         ItemPool.Release(bag);
@@ -86,7 +89,7 @@ public class ItemPoolTests
         var reused = ItemPool.Get(level.manager.humanInBag!, Aside, Quaternion.Identity);
         Assert.Same(bag, reused);
         host.StepSeconds(1f);
-        Assert.Empty(conveyor.getStak);
+        Assert.Empty(conveyor.getStack);
         Assert.Equal(Aside, reused.transform.position);
     }
 
@@ -121,9 +124,9 @@ public class ItemPoolTests
         {
             for (var i = 0; i < 3; i++)
             {
-                level.conveyor2.DropToConveyorStak(ItemPool.Get(bags, Aside, Quaternion.Identity));
+                level.conveyor2.DropToConveyorStack(ItemPool.Get(bags, Aside, Quaternion.Identity));
             }
-            ProductionKit.Until(host, () => level.conveyor2.setStak.Count == 3, 10f, "three body parts");
+            ProductionKit.Until(host, () => level.conveyor2.setStack.Count == 3, 10f, "three body parts");
             for (var i = 0; i < 3; i++)
             {
                 level.conveyor2.DropToPlayer(carrier);
@@ -141,6 +144,6 @@ public class ItemPoolTests
         }
         Assert.Equal(warm, Runtime.LiveObjectCount);
         Assert.Equal(3, ItemPool.ParkedCount(level.conveyor2.outputTemplate));
-        Assert.Equal(0, carrier.pickUped);
+        Assert.Equal(0, carrier.pickedUp);
     }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Abductory.Engine;
-using Abductory.Game.Scenes;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Physics;
+using Abductory.Engine.Storage;
+using Abductory.Game.Layout;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Battle;
 using Abductory.Game.Tests.Flow;
 
@@ -79,7 +83,7 @@ public sealed class MetalPartsTests
         Assert.False(Source.myFirstCamera.gameObject.activeSelf);
 
         BattleKit.CompleteMonster();
-        Source.SetActiveConteiner();
+        Source.SetActiveContainer();
         FlowKit.Step(host, (int)(2.5f * 60f));
 
         Assert.Equal(MetalParts.TutorialThrowCount, Source.LooseCount);
@@ -169,7 +173,7 @@ public sealed class MetalPartsTests
         Assert.Equal(10, Source.LooseCount);
         var mouth = Source.DirectionPoint.position;
         Assert.All(Source.Loose, p => Assert.True(Vector3.Distance(p.transform.position, mouth) < 0.01f));
-        Assert.DoesNotContain(Runtime.AllObjects, go => go.activeInHierarchy && go.GetComponent<CarrieredGO>() is { id: ItemKind.MetalPart }
+        Assert.DoesNotContain(Runtime.AllObjects, go => go.activeInHierarchy && go.GetComponent<CarriedItem>() is { id: ItemKind.MetalPart }
             && landed.Any(at => Vector3.Distance(at, go.transform.position) < 0.01f));
     }
 
@@ -190,9 +194,9 @@ public sealed class MetalPartsTests
         ProductionKit.Teleport(carrier, spot);
 
         FlowKit.Step(host, 1);
-        Assert.Equal(2, carrier._carrieredPart.Count);
-        Assert.Equal(5, carrier.pickUped);
-        var lying = parts.Where(p => !carrier._carrieredPart.Contains(p)).ToList();
+        Assert.Equal(2, carrier.carriedPart.Count);
+        Assert.Equal(5, carrier.pickedUp);
+        var lying = parts.Where(p => !carrier.carriedPart.Contains(p)).ToList();
         Assert.Equal(3, lying.Count);
         Assert.All(lying, p =>
         {
@@ -204,17 +208,17 @@ public sealed class MetalPartsTests
         // Taken parts ride inside the sensor's radius; neither steady frames nor several physics steps in one frame take them again.
         FlowKit.Step(host, 60);
         host.Step(1, 0.1f);
-        Assert.Equal(2, carrier._carrieredPart.Distinct().Count());
-        Assert.Equal(2, carrier._carrieredPart.Count);
+        Assert.Equal(2, carrier.carriedPart.Distinct().Count());
+        Assert.Equal(2, carrier.carriedPart.Count);
 
         for (var i = 0; i < 3; i++)
         {
             carrier.DropHumanRigToConveyor(level.conveyor1);
         }
         FlowKit.Step(host, 2);
-        Assert.Equal(5, carrier._carrieredPart.Count);
-        Assert.Equal(5, carrier._carrieredPart.Distinct().Count());
-        Assert.Equal(5, carrier.pickUped);
+        Assert.Equal(5, carrier.carriedPart.Count);
+        Assert.Equal(5, carrier.carriedPart.Distinct().Count());
+        Assert.Equal(5, carrier.pickedUp);
         Assert.All(parts, p => Assert.False(p.GetComponent<BoxCollider>()!.enabled));
     }
 }

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Production;
@@ -35,9 +40,9 @@ internal static class ProductionKit
     /// <summary>Live, uncaught humans of the spawner.</summary>
     public static int LiveHumans()
     {
-        var spawner = SceneKit.The<HumansSpawner>();
+        var spawner = SceneKit.The<HumanSpawner>();
         var count = 0;
-        foreach (var h in spawner._spawnedHumans)
+        foreach (var h in spawner.spawnedHumans)
         {
             if (GameObject.Exists(h))
             {
@@ -53,7 +58,7 @@ internal static class ProductionKit
         for (var i = 0; i < count; i++)
         {
             carrier.InstantiateCarrier(ItemKind.CapturedHuman, i % 3);
-            carrier.pickUped++;
+            carrier.pickedUp++;
         }
         carrier.CheckPickUpCount();
     }
@@ -80,7 +85,7 @@ internal sealed class LevelHandles
     public LevelHandles(GameManager manager)
     {
         this.manager = manager;
-        carrier = manager._PlayerController!;
+        carrier = manager.carrier!;
         conveyor1 = manager.Conveyor1!;
         conveyor2 = manager.Conveyor2!;
         conveyor3 = manager.Conveyor3!;
@@ -88,13 +93,13 @@ internal sealed class LevelHandles
 
     public readonly GameManager manager;
     public readonly PlayerController carrier;
-    public readonly Conveyor1 conveyor1;
-    public readonly Conveyor1 conveyor2;
-    public readonly Conveyor1 conveyor3;
+    public readonly Conveyor conveyor1;
+    public readonly Conveyor conveyor2;
+    public readonly Conveyor conveyor3;
 
-    public ConteinerGetSet Zone(Conveyor1 conveyor, bool isGet)
+    public TransferZone Zone(Conveyor conveyor, bool isGet)
     {
-        var list = new List<ConteinerGetSet>();
+        var list = new List<TransferZone>();
         conveyor.gameObject.GetComponentsInChildren(list, true);
         return list.Find(z => z.isGet == isGet) ?? throw new InvalidOperationException("Zone missing.");
     }

@@ -1,4 +1,5 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 using Abductory.Game.Scenes;
 
 namespace Abductory.Game.Tests.Production;

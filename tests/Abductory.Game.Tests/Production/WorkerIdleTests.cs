@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Storage;
+using Abductory.Game.Flow;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -11,15 +14,15 @@ public class WorkerIdleTests
         using var host = HeadlessHost.Start(seed: 5);
         PlayerPrefs.SetInt(PrefKeys.FirstMonster, 2);
         var level = ProductionKit.OpenLevel(host);
-        var builder = level.manager._MonsterBuilder!;
+        var builder = level.manager.monsterBuilder!;
         for (var id = 0; id < 4; id++)
         {
             WorkerKit.Hire(host, id, 2);
         }
-        var startMoney = level.manager._PlayerMoney;
+        var startMoney = level.manager.playerMoney;
         var carrierAt = level.carrier.transform.position;
         var parts = 0;
-        var lastBodies = builder.bodyesPartCount;
+        var lastBodies = builder.bodyPartCount;
         var lastHeads = builder.headPartsCount;
         var moneyAtTwoMinutes = 0;
         var partsAtTwoMinutes = 0;
@@ -28,25 +31,25 @@ public class WorkerIdleTests
         {
             host.Step();
             // Parts arrive one at a time; a built monster resets both counts.
-            if (builder.bodyesPartCount > lastBodies)
+            if (builder.bodyPartCount > lastBodies)
             {
-                parts += builder.bodyesPartCount - lastBodies;
+                parts += builder.bodyPartCount - lastBodies;
             }
             if (builder.headPartsCount > lastHeads)
             {
                 parts += builder.headPartsCount - lastHeads;
             }
-            lastBodies = builder.bodyesPartCount;
+            lastBodies = builder.bodyPartCount;
             lastHeads = builder.headPartsCount;
             if (i == (int)(120f / HeadlessHost.FrameDelta))
             {
-                moneyAtTwoMinutes = level.manager._PlayerMoney;
+                moneyAtTwoMinutes = level.manager.playerMoney;
                 partsAtTwoMinutes = parts;
             }
         }
         Assert.True(WorkerKit.Flat(carrierAt, level.carrier.transform.position) < 1.5f, "The carrier was moved.");
         Assert.True(moneyAtTwoMinutes > startMoney, $"No money in the first two minutes ({startMoney} → {moneyAtTwoMinutes}).");
-        Assert.True(level.manager._PlayerMoney > moneyAtTwoMinutes, $"Money stopped rising in the last minute at {moneyAtTwoMinutes}.");
+        Assert.True(level.manager.playerMoney > moneyAtTwoMinutes, $"Money stopped rising in the last minute at {moneyAtTwoMinutes}.");
         Assert.True(parts > partsAtTwoMinutes && partsAtTwoMinutes > 0,
             $"The builder received {partsAtTwoMinutes} parts in two minutes and {parts} in three.");
         Assert.DoesNotContain(host.LogCapture.Lines, l => l.Level == LogLevel.Error);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -11,10 +15,10 @@ internal static class WorkerKit
     public const int BrainLoader = 2;
     public const int PeopleCatcher = 3;
 
-    public static AssistentAI Worker(int id) => SceneKit.The<GameManager>()._Assistents[id];
+    public static Worker Worker(int id) => SceneKit.The<GameManager>().workers[id];
 
     /// <summary>Hands the worker its level and switches its object on; its start runs in the next frame.</summary>
-    public static AssistentAI Hire(HeadlessHost host, int id, int level = 1)
+    public static Worker Hire(HeadlessHost host, int id, int level = 1)
     {
         var worker = Worker(id);
         worker.SetUpgradeLevel(level);
@@ -24,16 +28,16 @@ internal static class WorkerKit
     }
 
     /// <summary>Output items of the conveyor's own kind piled straight onto its output stack.</summary>
-    public static void FillOutput(Conveyor1 conveyor, int count)
+    public static void FillOutput(Conveyor conveyor, int count)
     {
         for (var i = 0; i < count; i++)
         {
-            var item = ItemPool.Get(conveyor.outputTemplate, conveyor.pointSetStak.position, Quaternion.Identity);
-            item.transform.SetParent(conveyor.pointSetStak, true);
+            var item = ItemPool.Get(conveyor.outputTemplate, conveyor.pointSetStack.position, Quaternion.Identity);
+            item.transform.SetParent(conveyor.pointSetStack, true);
             item.transform.localRotation = Quaternion.Identity;
             item.transform.localPosition = new Vector3(0f, 0f, conveyor.lastPointUpSet);
-            conveyor.lastPointUpSet += item.GetComponent<CarrieredGO>()!.upPoint;
-            conveyor.setStak.Add(item);
+            conveyor.lastPointUpSet += item.GetComponent<CarriedItem>()!.upPoint;
+            conveyor.setStack.Add(item);
         }
     }
 
@@ -43,7 +47,7 @@ internal static class WorkerKit
     /// <summary>Every human of the spawner, claimed or not, destroyed at once and the list emptied.</summary>
     public static void ClearHumans()
     {
-        var list = SceneKit.The<HumansSpawner>()._spawnedHumans;
+        var list = SceneKit.The<HumanSpawner>().spawnedHumans;
         foreach (var h in list)
         {
             GameObject.Destroy(h);

@@ -1,4 +1,7 @@
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 using Abductory.Game.Tests.Flow;
 
 namespace Abductory.Game.Tests.Production;
@@ -17,22 +20,22 @@ public class WorkerSceneTests
         GameSetup.RegisterScenes();
         SceneManager.LoadSceneImmediate(buildIndex);
         var manager = SceneKit.The<GameManager>();
-        var workers = manager._Assistents;
+        var workers = manager.workers;
         Assert.Equal(4, workers.Count);
         Assert.All(workers, w => Assert.False(w.gameObject.activeSelf));
 
-        static Conveyor1 Serves(Transform point) => point.gameObject.GetComponentInParent<ConteinerGetSet>()!.myConveyor;
+        static Conveyor Serves(Transform point) => point.gameObject.GetComponentInParent<TransferZone>()!.myConveyor;
         var bag = workers[WorkerKit.BagLoader];
-        Assert.True(bag.isTwoConveyer && !bag.isCatchAI);
-        Assert.Equal((ItemKind.BaggedHuman, manager.Conveyor1), (bag.partID, bag.myConveyr));
+        Assert.True(bag.isTwoConveyors && !bag.isCatchAI);
+        Assert.Equal((ItemKind.BaggedHuman, manager.Conveyor1), (bag.partID, bag.myConveyor));
         Assert.Equal(new[] { manager.Conveyor2, manager.Conveyor3 }, bag.setPoints.ConvertAll(Serves));
 
         var bodies = workers[WorkerKit.BodyLoader];
         var brains = workers[WorkerKit.BrainLoader];
-        Assert.Equal(ItemKind.BodyPart, bodies.myConveyr!.outputTemplate.GetComponent<CarrieredGO>()!.id);
-        Assert.Equal(ItemKind.Head, brains.myConveyr!.outputTemplate.GetComponent<CarrieredGO>()!.id);
+        Assert.Equal(ItemKind.BodyPart, bodies.myConveyor!.outputTemplate.GetComponent<CarriedItem>()!.id);
+        Assert.Equal(ItemKind.Head, brains.myConveyor!.outputTemplate.GetComponent<CarriedItem>()!.id);
         Assert.Equal((ItemKind.BodyPart, ItemKind.Head), (bodies.partID, brains.partID));
-        Assert.All(new[] { bodies, brains }, w => Assert.Same(manager._MonsterBuilder, w.monsterBuilder));
+        Assert.All(new[] { bodies, brains }, w => Assert.Same(manager.monsterBuilder, w.monsterBuilder));
 
         var catcher = workers[WorkerKit.PeopleCatcher];
         Assert.True(catcher.isCatchAI && !catcher.isMonster);
@@ -40,7 +43,7 @@ public class WorkerSceneTests
         Assert.Equal("AICatch", catcher.gameObject.tag);
         Assert.All(workers.GetRange(0, 3), w => Assert.Equal("Assistent", w.gameObject.tag));
 
-        var monster = Runtime.Find("AssistantCatchMonster")!.GetComponent<AssistentAI>()!;
+        var monster = Runtime.Find("AssistantCatchMonster")!.GetComponent<Worker>()!;
         Assert.True(monster.isCatchAI && monster.isMonster && monster.isWait);
         Assert.False(monster.gameObject.activeSelf);
         Assert.Same(manager.Conveyor1, Serves(monster.setPoints[0]));

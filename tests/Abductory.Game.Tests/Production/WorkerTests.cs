@@ -1,5 +1,11 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
+using Abductory.Engine.Navigation;
+using Abductory.Engine.Storage;
+using Abductory.Game.Battle;
+using Abductory.Game.Flow;
+using Abductory.Game.Production;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -13,7 +19,7 @@ public class WorkerTests
         return ProductionKit.OpenLevel(host);
     }
 
-    private static bool Holds(Conveyor1 conveyor, GameObject item) => conveyor.getStak.Contains(item);
+    private static bool Holds(Conveyor conveyor, GameObject item) => conveyor.getStack.Contains(item);
 
     [Fact]
     public void BagLoaderTakesTheTopOfTheStackAndServesTheTwoConveyorsInTurn()
@@ -22,25 +28,25 @@ public class WorkerTests
         var level = Open(host);
         var c1 = level.conveyor1;
         WorkerKit.FillOutput(c1, 7);
-        var stack = new List<GameObject>(c1.setStak);
+        var stack = new List<GameObject>(c1.setStack);
         var loader = WorkerKit.Hire(host, WorkerKit.BagLoader, 3);
 
         ProductionKit.Until(host, () => loader.isCarrier, 20f, "the bag loader picks up");
-        Assert.Equal(new[] { stack[6], stack[5], stack[4] }, loader._carriered);
-        Assert.Equal(stack.GetRange(0, 4), c1.setStak);
+        Assert.Equal(new[] { stack[6], stack[5], stack[4] }, loader.carried);
+        Assert.Equal(stack.GetRange(0, 4), c1.setStack);
 
         ProductionKit.Until(host, () => !loader.isCarrier, 30f, "the first delivery");
         host.StepSeconds(0.4f);
         Assert.All(new[] { stack[6], stack[5], stack[4] }, item => Assert.True(Holds(level.conveyor2, item)));
-        Assert.Empty(loader._carriered);
+        Assert.Empty(loader.carried);
         Assert.Equal(0f, loader.lastPointUp);
 
         ProductionKit.Until(host, () => loader.isCarrier, 30f, "the second pick-up");
-        Assert.Equal(new[] { stack[3], stack[2], stack[1] }, loader._carriered);
+        Assert.Equal(new[] { stack[3], stack[2], stack[1] }, loader.carried);
         ProductionKit.Until(host, () => !loader.isCarrier, 30f, "the second delivery");
         host.StepSeconds(0.4f);
         Assert.All(new[] { stack[3], stack[2], stack[1] }, item => Assert.True(Holds(level.conveyor3, item)));
-        Assert.Equal(0, loader.idConveyer);
+        Assert.Equal(0, loader.idConveyor);
     }
 
     [Fact]
@@ -50,7 +56,7 @@ public class WorkerTests
         var level = ProductionKit.OpenLevel(host);
         Assert.False(level.conveyor3.gameObject.activeInHierarchy);
         WorkerKit.FillOutput(level.conveyor1, 2);
-        var stack = new List<GameObject>(level.conveyor1.setStak);
+        var stack = new List<GameObject>(level.conveyor1.setStack);
         var loader = WorkerKit.Hire(host, WorkerKit.BagLoader, 1);
         for (var trip = 0; trip < 2; trip++)
         {
@@ -61,7 +67,7 @@ public class WorkerTests
         // Each bag is on conveyor 2's input stack or belt, or already turned into a part there.
         Assert.All(stack, item => Assert.True(Holds(level.conveyor2, item)
             || item.transform.parent == level.conveyor2.pointConveyorMove || !ItemPool.Exists(item)));
-        Assert.Empty(level.conveyor3.getStak);
+        Assert.Empty(level.conveyor3.getStack);
         Assert.Equal(0, level.conveyor3.pointConveyorMove.childCount);
     }
 
@@ -70,38 +76,38 @@ public class WorkerTests
     {
         using var host = HeadlessHost.Start(seed: 3);
         var level = Open(host);
-        var builder = level.manager._MonsterBuilder!;
-        var need = builder.needBodyesCount[builder.costID];
+        var builder = level.manager.monsterBuilder!;
+        var need = builder.needBodyCount[builder.costID];
         var conveyor = level.conveyor2;
         WorkerKit.FillOutput(conveyor, 6);
         var loader = WorkerKit.Worker(WorkerKit.BodyLoader);
 
         // Empty-handed with nothing needed: it stays where it stands and leaves the stack alone.
-        builder.bodyesPartCount = need;
+        builder.bodyPartCount = need;
         WorkerKit.Hire(host, WorkerKit.BodyLoader, 3);
         var standing = loader.transform.position;
         host.StepSeconds(3f);
         Assert.Equal(standing, loader.transform.position);
-        Assert.Equal(6, conveyor.setStak.Count);
+        Assert.Equal(6, conveyor.setStack.Count);
         Assert.True(loader.isIdle);
 
         // Needed again: it fetches three; the builder fills up while it walks, so it waits at the builder's point.
-        builder.bodyesPartCount = 0;
+        builder.bodyPartCount = 0;
         ProductionKit.Until(host, () => loader.isCarrier, 20f, "the loader picks up");
-        builder.bodyesPartCount = need;
+        builder.bodyPartCount = need;
         var point = loader.setPoints[0].position;
         ProductionKit.Until(host, () => loader.isIdle, 30f, "the loader waits at the builder");
-        Assert.True(Vector3.Distance(loader.transform.position, point) <= AssistentAI.BuilderArrival);
+        Assert.True(Vector3.Distance(loader.transform.position, point) <= Worker.BuilderArrival);
         host.StepSeconds(2f);
-        var load = new List<GameObject>(loader._carriered);
+        var load = new List<GameObject>(loader.carried);
         Assert.Equal(3, load.Count);
         Assert.True(loader.isCarrier);
 
         // One more part needed: the whole load goes, and the builder keeps only what it needs.
         var monsters = builder.monsterCount;
-        builder.bodyesPartCount = need - 1;
+        builder.bodyPartCount = need - 1;
         host.StepSeconds(0.5f);
-        Assert.Empty(loader._carriered);
+        Assert.Empty(loader.carried);
         Assert.All(load, item => Assert.False(ItemPool.Exists(item)));
         Assert.Equal(monsters + 1, builder.monsterCount);
         Assert.False(loader.isCarrier);
@@ -120,11 +126,11 @@ public class WorkerTests
         Assert.False(loader.ai.isStopped);
 
         // The player takes everything.
-        foreach (var item in c1.setStak)
+        foreach (var item in c1.setStack)
         {
             ItemPool.Release(item);
         }
-        c1.setStak.Clear();
+        c1.setStack.Clear();
         c1.lastPointUpSet = 0f;
         host.Step();
         var stoppedAt = loader.transform.position;
@@ -141,14 +147,14 @@ public class WorkerTests
         using var host = HeadlessHost.Start(seed: 3);
         var level = Open(host);
         var catcher = WorkerKit.Hire(host, WorkerKit.PeopleCatcher, 3);
-        ProductionKit.Until(host, () => catcher.pickUped == 2, 60f, "two humans caught");
+        ProductionKit.Until(host, () => catcher.pickedUp == 2, 60f, "two humans caught");
 
         // Every human is somebody else's: nobody to chase.
-        foreach (var h in SceneKit.The<HumansSpawner>()._spawnedHumans)
+        foreach (var h in SceneKit.The<HumanSpawner>().spawnedHumans)
         {
             if (GameObject.Exists(h))
             {
-                h.GetComponent<HumanRig>()!.isCarriered = true;
+                h.GetComponent<HumanRig>()!.isCarried = true;
             }
         }
         host.StepSeconds(0.5f);
@@ -156,15 +162,15 @@ public class WorkerTests
         host.StepSeconds(2f);
         Assert.Equal(standing, catcher.transform.position);
         Assert.True(catcher.ai.isStopped);
-        Assert.Equal(2, catcher.pickUped);
+        Assert.Equal(2, catcher.pickedUp);
 
         // Nobody left at all: it takes what it holds to conveyor 1.
-        var held = new List<GameObject>(catcher._carrieredHuman);
+        var held = new List<GameObject>(catcher.carriedHuman);
         WorkerKit.ClearHumans();
-        ProductionKit.Until(host, () => catcher.pickUped == 0, 30f, "the catcher unloads");
+        ProductionKit.Until(host, () => catcher.pickedUp == 0, 30f, "the catcher unloads");
         host.StepSeconds(0.4f);
         Assert.All(held, h => Assert.True(Holds(level.conveyor1, h)));
-        Assert.Empty(catcher._carrieredHuman);
+        Assert.Empty(catcher.carriedHuman);
         Assert.Equal(0f, catcher.lastPointUpHuman);
         Assert.Equal("0/3", catcher.pickUpCountText!.text);
     }
@@ -176,7 +182,7 @@ public class WorkerTests
         var level = Open(host);
         var catcher = WorkerKit.Worker(WorkerKit.PeopleCatcher);
         // Catcher and its first target alone on the east side, everyone else far west.
-        var humans = SceneKit.The<HumansSpawner>()._spawnedHumans;
+        var humans = SceneKit.The<HumanSpawner>().spawnedHumans;
         for (var i = 1; i < humans.Count; i++)
         {
             humans[i].GetComponent<NavAgent>()!.Warp(new Vector3(-110f + i % 10, 0f, -20f + i));
@@ -190,20 +196,20 @@ public class WorkerTests
 
         // The player's beam claims it, as the gun does.
         var rig = target.GetComponent<HumanRig>()!;
-        rig.isCarriered = true;
+        rig.isCarried = true;
         rig.SetCarrier();
-        level.carrier.CarrierGO(target.transform, ItemKind.CapturedHuman);
+        level.carrier.Carry(target.transform, ItemKind.CapturedHuman);
         host.StepSeconds(0.9f);
         Assert.Same(target, catcher.CurrentHuman);
-        Assert.Equal(0, catcher.pickUped);
+        Assert.Equal(0, catcher.pickedUp);
 
         host.StepSeconds(0.3f);
         // Gone from the field: parked by the spawner for a later top-up.
         Assert.False(target.activeInHierarchy);
-        Assert.DoesNotContain(target, SceneKit.The<HumansSpawner>()._spawnedHumans);
+        Assert.DoesNotContain(target, SceneKit.The<HumanSpawner>().spawnedHumans);
         Assert.NotNull(catcher.CurrentHuman);
         Assert.NotSame(target, catcher.CurrentHuman);
-        Assert.False(catcher.CurrentHuman!.GetComponent<HumanRig>()!.isCarriered);
+        Assert.False(catcher.CurrentHuman!.GetComponent<HumanRig>()!.isCarried);
     }
 
     [Theory]
@@ -218,21 +224,21 @@ public class WorkerTests
         var catcher = monster ? CatchMonster() : WorkerKit.Worker(WorkerKit.PeopleCatcher);
         WorkerKit.ClearHumans();
         host.Step();
-        var reach = monster ? AssistentAI.MonsterReach : AssistentAI.Reach;
+        var reach = monster ? Worker.MonsterReach : Worker.Reach;
         var human = PlaceHuman(catcher.transform.position + new Vector3(0f, 0f, -(reach + beyondReach)));
         var placedAt = human.transform.position;
         // Two frames: one to find it (by sight or search), one to decide. A caught one leaves the spot at once,
         // as its object serves the spawner's top-up somewhere else.
         Release(host, catcher);
         host.Step();
-        Assert.Equal(claimed ? 1 : 0, catcher.pickUped);
-        Assert.Equal(claimed ? 1 : 0, catcher._carrieredHuman.Count);
+        Assert.Equal(claimed ? 1 : 0, catcher.pickedUp);
+        Assert.Equal(claimed ? 1 : 0, catcher.carriedHuman.Count);
         Assert.Equal(claimed, WorkerKit.Flat(human.transform.position, placedAt) > 1f);
         var rig = human.GetComponent<HumanRig>()!;
         // Caught or not, the object is an ordinary free human in the spawner's list.
-        Assert.False(rig.isCarriered);
+        Assert.False(rig.isCarried);
         Assert.True(human.activeInHierarchy && rig.mainModel.activeSelf && !rig.morphModel.activeSelf);
-        Assert.Contains(human, SceneKit.The<HumansSpawner>()._spawnedHumans);
+        Assert.Contains(human, SceneKit.The<HumanSpawner>().spawnedHumans);
         if (claimed)
         {
             Assert.True(rig.ai!.enabled);
@@ -255,11 +261,11 @@ public class WorkerTests
         host.Step();
         Assert.Same(far, catcher.CurrentHuman);
 
-        var near = PlaceHuman(catcher.transform.position + new Vector3(0f, 0f, -(AssistentAI.Reach + 1.5f)));
+        var near = PlaceHuman(catcher.transform.position + new Vector3(0f, 0f, -(Worker.Reach + 1.5f)));
         host.Step(2);
         Assert.Same(near, catcher.CurrentHuman);
-        Assert.False(near.GetComponent<HumanRig>()!.isCarriered);
-        Assert.Equal(0, catcher.pickUped);
+        Assert.False(near.GetComponent<HumanRig>()!.isCarried);
+        Assert.Equal(0, catcher.pickedUp);
     }
 
     [Fact]
@@ -275,9 +281,9 @@ public class WorkerTests
         var homeRotation = monster.transform.rotation;
         WorkerKit.ClearHumans();
         Release(host, monster);
-        Assert.Equal(AssistentAI.MonsterCapacity, monster.maxPickUpCount);
-        Assert.Equal(AssistentAI.MonsterSpeed, monster.ai.speed);
-        Assert.Equal(AssistentAI.MonsterReach, monster.distanceMag);
+        Assert.Equal(Worker.MonsterCapacity, monster.maxPickUpCount);
+        Assert.Equal(Worker.MonsterSpeed, monster.ai.speed);
+        Assert.Equal(Worker.MonsterReach, monster.distanceMag);
 
         ProductionKit.Until(host, () => monster.state == 3, 60f, "the monster heads home");
         Assert.Equal(0, monster.countCatch);
@@ -305,7 +311,7 @@ public class WorkerTests
             WorkerKit.Hire(host, id, 3);
         }
         WorkerKit.FillOutput(level.conveyor1, 6);
-        var workers = SceneKit.The<GameManager>()._Assistents;
+        var workers = SceneKit.The<GameManager>().workers;
         var grid = NavGrid.current!;
         var carrier = level.carrier;
         var worst = float.MaxValue;
@@ -357,11 +363,11 @@ public class WorkerTests
         Assert.Equal("0/" + level, catcher.pickUpCountText!.text);
     }
 
-    private static AssistentAI CatchMonster() =>
-        Runtime.Find("AssistantCatchMonster")!.GetComponent<AssistentAI>()!;
+    private static Worker CatchMonster() =>
+        Runtime.Find("AssistantCatchMonster")!.GetComponent<Worker>()!;
 
     /// <summary>Switches a worker on ready to work, as hiring or the station does.</summary>
-    private static void Release(HeadlessHost host, AssistentAI worker)
+    private static void Release(HeadlessHost host, Worker worker)
     {
         worker.state = 0;
         worker.isWait = false;
@@ -372,16 +378,16 @@ public class WorkerTests
     /// <summary>A human that stands where it is put, in the spawner's list.</summary>
     private static GameObject PlaceHuman(Vector3 at)
     {
-        var spawner = SceneKit.The<HumansSpawner>();
+        var spawner = SceneKit.The<HumanSpawner>();
         var human = GameObject.Instantiate(spawner.humanTemplate, spawner.transform);
         human.transform.position = new Vector3(at.X, 0f, at.Z);
         human.GetComponent<NavAgent>()!.enabled = false;
-        spawner._spawnedHumans.Add(human);
+        spawner.spawnedHumans.Add(human);
         return human;
     }
 
     /// <summary>Records what the catching monster asks of its station.</summary>
-    private sealed class StationStandIn : Component, IAssistentMonsterStation
+    private sealed class StationStandIn : Component, IMonsterStation
     {
         public int padShown;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Abductory.Engine;
+using Abductory.Engine.Hosting;
+using Abductory.Game.Production;
 
 namespace Abductory.Game.Tests.Production;
 
@@ -13,7 +14,7 @@ public class ZoneTests
         var carrier = level.carrier;
         carrier.pickUpDelay = 0.5f;
         ProductionKit.GiveHumans(carrier, 4);
-        var column = carrier._carrieredHuman.ToArray();
+        var column = carrier.carriedHuman.ToArray();
         var zone = level.Zone(level.conveyor1, isGet: true);
         ProductionKit.Teleport(carrier, zone.transform.position);
 
@@ -22,12 +23,12 @@ public class ZoneTests
         var peak = 0f;
         for (var frame = 0; frame < 200 && frames.Count < 4; frame++)
         {
-            var before = carrier._carrieredHuman.Count;
+            var before = carrier.carriedHuman.Count;
             host.Step();
-            if (carrier._carrieredHuman.Count < before)
+            if (carrier.carriedHuman.Count < before)
             {
                 frames.Add(frame);
-                Assert.DoesNotContain(column[before - 1], carrier._carrieredHuman);
+                Assert.DoesNotContain(column[before - 1], carrier.carriedHuman);
                 fills.Add(peak);
                 peak = 0f;
             }
@@ -60,8 +61,8 @@ public class ZoneTests
         zone.getID = ItemKind.BodyPart;
         ProductionKit.Teleport(carrier, zone.transform.position);
         host.StepSeconds(2f);
-        Assert.Equal(4, carrier.pickUped);
-        Assert.Empty(level.conveyor1.getStak);
+        Assert.Equal(4, carrier.pickedUp);
+        Assert.Empty(level.conveyor1.getStack);
         Assert.Equal(0f, zone.dropTimer);
     }
 
@@ -87,7 +88,7 @@ public class ZoneTests
         Assert.Equal(timer, zone.dropTimer);
         Assert.Equal(fill, carrier.progressFill.fillAmount);
         Assert.True(carrier.progressUI.activeSelf);
-        Assert.Equal(6, level.conveyor1.setStak.Count);
+        Assert.Equal(6, level.conveyor1.setStack.Count);
 
         // A slot frees: the timer goes on from where it stood.
         carrier.DropHumanRigToConveyor(level.conveyor1);
@@ -108,15 +109,15 @@ public class ZoneTests
         ProductionKit.GiveCargo(carrier, ItemKind.BaggedHuman, 2);
         host.Step();
         Assert.True(carrier.isCarrierPart);
-        Assert.Same(carrier.lHendCarrier, carrier.lHend.target);
-        Assert.True(carrier.lHend.enabled);
+        Assert.Same(carrier.leftHandCarrier, carrier.leftHand.target);
+        Assert.True(carrier.leftHand.enabled);
 
         ProductionKit.Teleport(carrier, level.Zone(level.conveyor2, isGet: true).transform.position);
-        ProductionKit.Until(host, () => carrier._carrieredInBag.Count == 0, 2f, "the bags to be unloaded");
+        ProductionKit.Until(host, () => carrier.carriedInBag.Count == 0, 2f, "the bags to be unloaded");
         host.Step();
         Assert.False(carrier.isCarrierPart);
-        Assert.Same(carrier.lHendGun, carrier.lHend.target);
+        Assert.Same(carrier.leftHandGun, carrier.leftHand.target);
         Assert.Equal(0f, carrier.lastPointUp, 4);
-        ProductionKit.Until(host, () => level.conveyor2.setStak.Count == 2, 5f, "two body parts");
+        ProductionKit.Until(host, () => level.conveyor2.setStack.Count == 2, 5f, "two body parts");
     }
 }

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>Small helpers the art builders share: named nodes, shaped parts and a palette of shared materials.</summary>

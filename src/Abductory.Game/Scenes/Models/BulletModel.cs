@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>A defender's bullet: a short glowing slug pointing along its forward axis.</summary>

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>The player's carrier: a small green alien riding a hover disc, a beam gun in its hands.</summary>
@@ -127,10 +130,10 @@ public static class CarrierModel
             pointCarrier = pointCarrier,
             // Clear of the antenna tips (3.4 up) by more than the label's half height, seen from the follow camera too.
             counterAnchor = ArtKit.Node("CounterAnchor", root, new Vector3(0f, 4.4f, 0f)),
-            lHendGun = lGun,
-            rHendGun = rGun,
-            lHendCarrier = lCarry,
-            rHendCarrier = rCarry,
+            leftHandGun = lGun,
+            rightHandGun = rGun,
+            leftHandCarrier = lCarry,
+            rightHandCarrier = rCarry,
             shield = shield,
         };
     }

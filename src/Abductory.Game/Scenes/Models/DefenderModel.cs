@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>A small soldier of the humans' base: helmet, uniform and a rifle held ready.</summary>

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>A stand-alone gun of the base: a round armoured foot and a twin-barrelled head; scorched and broken when out of action.</summary>

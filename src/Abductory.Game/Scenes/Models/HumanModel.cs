@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Presentation;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>Capsule people: skin, trousers and one of several shirt-and-hat outfits.</summary>

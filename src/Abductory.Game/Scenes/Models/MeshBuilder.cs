@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>One arm or leg: pivots at the shoulder (hip), elbow (knee) and the hand (foot) point.</summary>
@@ -43,10 +46,10 @@ public sealed class CarrierHandles
     public required MeshRenderer beamRenderer;
     public required Transform counterAnchor;
     /// <summary>Arm targets: hands on the gun, hands round the cargo.</summary>
-    public required Transform lHendGun;
-    public required Transform rHendGun;
-    public required Transform lHendCarrier;
-    public required Transform rHendCarrier;
+    public required Transform leftHandGun;
+    public required Transform rightHandGun;
+    public required Transform leftHandCarrier;
+    public required Transform rightHandCarrier;
     /// <summary>A bubble around the carrier shown while the shield booster runs; off at the start.</summary>
     public required GameObject shield;
 }

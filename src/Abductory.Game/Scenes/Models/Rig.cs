@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>Proportions of a two-armed figure; heights are measured from the feet, widths are half-widths.</summary>

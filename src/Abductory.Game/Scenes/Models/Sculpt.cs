@@ -1,3 +1,7 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+using Abductory.Game.Battle;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>How a sculpted shape is painted: a colour, lit or glowing, and whether its underside goes darker.</summary>

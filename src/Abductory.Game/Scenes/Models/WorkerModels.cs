@@ -1,3 +1,6 @@
+using Abductory.Engine.Core;
+using Abductory.Engine.Rendering;
+
 namespace Abductory.Game.Scenes.Models;
 
 /// <summary>A built worker figure: its pivots, the load's anchor, the counter's anchor and the hands' holds.</summary>
@@ -7,8 +10,8 @@ public sealed class WorkerFigure
     public required PoseLimbs limbs;
     public required Transform pointCarrier;
     public required Transform counterAnchor;
-    public required Transform lHendCarrier;
-    public required Transform rHendCarrier;
+    public required Transform leftHandCarrier;
+    public required Transform rightHandCarrier;
     public float height;
 }
 
@@ -110,8 +113,8 @@ public static class WorkerModels
             limbs = limbs,
             pointCarrier = pointCarrier,
             counterAnchor = ArtKit.Node("CounterAnchor", parent, new Vector3(0f, BaseHeight * look.scale + 0.9f, 0f)),
-            lHendCarrier = lHand,
-            rHendCarrier = rHand,
+            leftHandCarrier = lHand,
+            rightHandCarrier = rHand,
             height = BaseHeight * look.scale,
         };
     }

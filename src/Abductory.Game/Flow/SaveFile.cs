@@ -41,7 +41,7 @@ public class SaveFile : Component
     // After a level has been won or switched, the live base health no longer belongs in the file.
     private bool isBaseHealthReset;
 
-    // After ResetProgress2 the scene's values are stale; nothing more is written from them.
+    // After StartOver the scene's values are stale; nothing more is written from them.
     private bool isDiscarded;
 
     private string savePath = "";
@@ -371,7 +371,7 @@ public class SaveFile : Component
         }
     }
 
-    // Before the load the scene holds its own defaults, not the player's progress; after ResetProgress2 it holds
+    // Before the load the scene holds its own defaults, not the player's progress; after StartOver it holds
     // stale values. Neither may reach the file.
     private bool IsWritable()
     {

@@ -66,7 +66,7 @@ public class AudioController : Component
 
     public void Sound()
     {
-        // Sources already silenced by ShoundObjectContoller stay as they are until the next scene.
+        // Sources already silenced by SoundObjects stay as they are until the next scene.
         IsSound = !IsSound;
         UpdateView();
     }

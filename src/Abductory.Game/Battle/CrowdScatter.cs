@@ -11,7 +11,7 @@ namespace Abductory.Game.Battle;
 /// </summary>
 public class CrowdScatter : Component
 {
-    public HumanSpawner spawner = null!;
+    public required HumanSpawner spawner;
     public Vector2 min;
     public Vector2 max;
 

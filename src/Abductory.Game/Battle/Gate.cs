@@ -10,12 +10,12 @@ public class Gate : Component
     private const float DoorSeconds = 0.2f;
 
     public int countEntered;
-    public Transform leftDoor = null!;
-    public Transform rightDoor = null!;
-    public Transform startPosLDoor = null!;
-    public Transform startPosRDoor = null!;
-    public Transform endPosLDoor = null!;
-    public Transform endPosRDoor = null!;
+    public required Transform leftDoor;
+    public required Transform rightDoor;
+    public required Transform startPosLDoor;
+    public required Transform startPosRDoor;
+    public required Transform endPosLDoor;
+    public required Transform endPosRDoor;
     public bool isPlayerCanOpen;
     public bool isMonsterOpen;
     public bool isEnemyOpen;

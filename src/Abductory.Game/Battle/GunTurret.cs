@@ -12,8 +12,8 @@ public class GunTurret : Component
 {
     public Transform? player;
     public Transform? targetMonster;
-    public Transform gunSpawnPos = null!;
-    public GameObject bullet = null!;
+    public required Transform gunSpawnPos;
+    public required GameObject bullet;
     public float damping;
     internal bool isStartShoot;
     public int PlayerLayer;

@@ -13,10 +13,10 @@ namespace Abductory.Game.Battle;
 /// <summary>The humans' base: health, ruin stages and the final collapse.</summary>
 public class HumanBase : Component
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public SaveFile jsonReader = null!;
-    public MetalParts metalParts = null!;
+    public GameManager? gameManager;
+    public UIController? hud;
+    public SaveFile? jsonReader;
+    public MetalParts? metalParts;
 
     public const float FirstMonsterFalls = 65f;
     public const float SecondMonsterFalls = 32f;
@@ -28,15 +28,15 @@ public class HumanBase : Component
     public float Health = 100f;
     public float damage;
     public float startHealth = 100f;
-    public GameObject HealthUI = null!;
-    public GameObject HealthUI2 = null!;
-    public Image healthFill = null!;
-    public Image healthFill2 = null!;
-    public ParticleEffect hitParticle = null!;
+    public GameObject? HealthUI;
+    public GameObject? HealthUI2;
+    public Image? healthFill;
+    public Image? healthFill2;
+    public ParticleEffect? hitParticle;
     public float houseYdown;
-    public GameObject barricade = null!;
-    public GameObject ruinedBarricade = null!;
-    public GameObject mainHouse = null!;
+    public GameObject? barricade;
+    public GameObject? ruinedBarricade;
+    public GameObject? mainHouse;
     public List<GameObject> wall1 = new();
     public List<GameObject> wall2 = new();
     public List<GameObject> wall3 = new();

@@ -9,7 +9,7 @@ namespace Abductory.Game.Battle;
 /// <summary>One wandering human: walks between random points, idles, runs, falls and is caught.</summary>
 public class HumanRig : Component
 {
-    public HumanSpawner spawner = null!;
+    public HumanSpawner? spawner;
 
     // The wandering field is the same in every level.
     public const float WanderMinX = -125f;
@@ -18,10 +18,10 @@ public class HumanRig : Component
     public const float WanderMaxZ = 50f;
     public const float RunSpeed = 10f;
 
-    public AnimationClip idle = null!;
-    public AnimationClip walk = null!;
-    public AnimationClip fall = null!;
-    public AnimationClip run = null!;
+    public required AnimationClip idle;
+    public required AnimationClip walk;
+    public required AnimationClip fall;
+    public required AnimationClip run;
     public bool isCarried;
     public float walkSpeed;
     public int idClothes = -1;
@@ -34,8 +34,8 @@ public class HumanRig : Component
     internal bool isTimerIdleActive;
     internal bool isMoveUp;
     internal CharacterWalker? _characterMover;
-    public GameObject mainModel = null!;
-    public GameObject morphModel = null!;
+    public required GameObject mainModel;
+    public required GameObject morphModel;
 
     private AnimationPlayer? animator;
 

@@ -10,9 +10,9 @@ public class HumanSpawner : Component
 {
     private const float SpreadRadius = 20f;
 
-    public GameObject humanTemplate = null!;
-    public Transform spawnStartPoint = null!;
-    public Transform spawnBase = null!;
+    public required GameObject humanTemplate;
+    public required Transform spawnStartPoint;
+    public required Transform spawnBase;
     public List<GameObject> spawnedHumans = new();
     public int countH;
 

@@ -16,33 +16,33 @@ namespace Abductory.Game.Battle;
 /// <summary>Collects delivered parts, fills the ghost model and sends out finished monsters.</summary>
 public class MonsterBuilder : Component
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public SaveFile jsonReader = null!;
+    public GameManager? gameManager;
+    public UIController? hud;
+    public SaveFile? jsonReader;
     public AnalyticsEventSender? analytics;
 
     public int headPartsCount;
     public int bodyPartCount;
     public List<int> needHeadsCount = new();
     public List<int> needBodyCount = new();
-    public Label bodiesText = null!;
-    public Label headsText = null!;
-    public Label metalPartText = null!;
+    public Label? bodiesText;
+    public Label? headsText;
+    public Label? metalPartText;
     public List<MeshRenderer> renderers = new();
     public float fillAmount;
     public GameObject? Monster;
-    public GameObject cameraMonster = null!;
-    public GameObject brainsTrigger = null!;
-    public GameObject conveyor3 = null!;
-    public GameObject UITutorAttack = null!;
+    public GameObject? cameraMonster;
+    public GameObject? brainsTrigger;
+    public GameObject? conveyor3;
+    public GameObject? UITutorAttack;
     public GameObject? TextFirstMonster;
     public List<GameObject> MonsterTemplates = new();
-    public ParticleEffect MonsterBuildParticleSystem = null!;
+    public ParticleEffect? MonsterBuildParticleSystem;
     public int MonsterID;
     public int costID;
     public int monsterCount;
-    public Transform basePoint1 = null!;
-    public Transform basePoint2 = null!;
+    public Transform? basePoint1;
+    public Transform? basePoint2;
     public int needMetalPartCount;
     public int metalPartCount;
 

@@ -14,13 +14,13 @@ namespace Abductory.Game.Battle;
 /// <summary>A delivery zone of the monster builder, or its trash zone.</summary>
 public class MonsterBuilderTrigger : CarrierPad
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
     public AnalyticsEventSender? analytics;
 
     public int getID;
-    public MonsterBuilder monsterBuilder = null!;
-    public ParticleEffect beamParticle = null!;
+    public required MonsterBuilder monsterBuilder;
+    public required ParticleEffect beamParticle;
     public bool isTrash;
 
     protected override void OnTriggerEnter(Collider other)

@@ -11,10 +11,10 @@ namespace Abductory.Game.Battle;
 /// <summary>One built monster: walks to the base, strikes it, takes bullet hits and dies.</summary>
 public class MonsterController : Component, IAnimationEventReceiver
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public HumanSpawner humansSpawner = null!;
-    public JuiceFx juice = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
+    public required HumanSpawner humansSpawner;
+    public required JuiceFx juice;
 
     /// <summary>Event names the scene's clips carry.</summary>
     public const string HitEvent = "Attack";
@@ -24,20 +24,20 @@ public class MonsterController : Component, IAnimationEventReceiver
 
     private const float CrossFade = 0.25f;
 
-    public AnimationClip idle = null!;
-    public AnimationClip walk = null!;
+    public required AnimationClip idle;
+    public required AnimationClip walk;
     public AnimationClip? win;
-    public AnimationClip attack = null!;
-    public AnimationClip dead = null!;
+    public required AnimationClip attack;
+    public required AnimationClip dead;
     public float walkSpeed;
-    public Transform basePoint = null!;
+    public Transform? basePoint;
     public NavAgent? ai;
     public bool isAtDestination;
     public float monsterHealth;
     public float damageBullet;
     internal float startHealth;
-    public GameObject HealthUI = null!;
-    public Image healthFill = null!;
+    public required GameObject HealthUI;
+    public required Image healthFill;
     public bool isDead;
     public bool isWin;
     public bool isAttacking;

@@ -20,9 +20,9 @@ namespace Abductory.Game.Battle;
 /// </summary>
 public class MonsterStation : Component, IMonsterStation
 {
-    public GameManager gameManager = null!;
-    public SaveFile jsonReader = null!;
-    public AdvertFacade adsShow = null!;
+    public required GameManager gameManager;
+    public required SaveFile jsonReader;
+    public required AdvertFacade adsShow;
 
     public const float PanelFadeSeconds = 0.5f;
 
@@ -34,18 +34,18 @@ public class MonsterStation : Component, IMonsterStation
     public int bodyPartCount;
     public int needHeadPartsCount;
     public int needBodyPartCount;
-    public Label bodiesText = null!;
-    public Label headsText = null!;
-    public GameObject brainTrigger = null!;
-    public GameObject bodyTrigger = null!;
-    public GameObject fillMonster = null!;
-    public GameObject adsTrigger = null!;
-    public MeshRenderer targetRenderer = null!;
+    public required Label bodiesText;
+    public required Label headsText;
+    public required GameObject brainTrigger;
+    public required GameObject bodyTrigger;
+    public required GameObject fillMonster;
+    public required GameObject adsTrigger;
+    public required MeshRenderer targetRenderer;
     public float fillAmount;
-    public GameObject catchMonster = null!;
-    public ParticleEffect MonsterBuildParticleSystem = null!;
-    public Transform CameraView = null!;
-    public CanvasGroup canvasGroup = null!;
+    public required GameObject catchMonster;
+    public ParticleEffect? MonsterBuildParticleSystem;
+    public required Transform CameraView;
+    public CanvasGroup? canvasGroup;
 
     /// <summary>The advert panel as one of the panels that cover the game.</summary>
     public ModalPanel? modalPanel;

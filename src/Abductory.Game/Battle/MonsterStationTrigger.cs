@@ -8,8 +8,8 @@ namespace Abductory.Game.Battle;
 public class MonsterStationTrigger : CarrierPad
 {
     public int getID;
-    public MonsterStation monsterStation = null!;
-    public ParticleEffect beamParticle = null!;
+    public required MonsterStation monsterStation;
+    public required ParticleEffect beamParticle;
 
     protected override void OnTriggerEnter(Collider other)
     {

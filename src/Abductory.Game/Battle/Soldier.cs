@@ -15,12 +15,12 @@ public class Soldier : Component
     private const float CrossFade = 0.25f;
 
     private AnimationPlayer? animator;
-    public AnimationClip idle = null!;
-    public AnimationClip shoot = null!;
+    public required AnimationClip idle;
+    public required AnimationClip shoot;
     public Transform? player;
     public Transform? targetMonster;
-    public Transform gunSpawnPos = null!;
-    public GameObject bullet = null!;
+    public required Transform gunSpawnPos;
+    public required GameObject bullet;
     public float damping;
     internal bool isStartShoot;
     public int PlayerLayer;
@@ -30,7 +30,7 @@ public class Soldier : Component
     public float speed = DefaultSpeed;
     public bool isPlayer;
     public bool isMonster;
-    public HumanBase humanBase = null!;
+    public required HumanBase humanBase;
     /// <summary>Flash at the muzzle, played with every bullet.</summary>
     public ParticleEffect? muzzleFlash;
     // The target's controller, looked up once per target instead of every frame.

@@ -9,9 +9,9 @@ namespace Abductory.Game.Production;
 /// <summary>A conveyor: takes items on its input stack, converts them on the belt, piles them on its output stack.</summary>
 public class Conveyor : Component
 {
-    public GameManager gameManager = null!;
-    public SaveFile jsonReader = null!;
-    public JuiceFx juice = null!;
+    public required GameManager gameManager;
+    public required SaveFile jsonReader;
+    public required JuiceFx juice;
 
     public const int MoneyPerItem = 5;
 
@@ -21,19 +21,19 @@ public class Conveyor : Component
     // Output items come off the belt standing up: −90° about X.
     private static readonly Quaternion OutputRotation = new(-0.7071068f, 0f, 0f, 0.7071068f);
 
-    public MeshRenderer beltRenderer = null!;
+    public required MeshRenderer beltRenderer;
     public float scrollSpeed = 0.5f;
-    public GameObject outputTemplate = null!;
-    public Transform pointGetStack = null!;
-    public Transform pointSetStack = null!;
+    public required GameObject outputTemplate;
+    public required Transform pointGetStack;
+    public required Transform pointSetStack;
     public float lastPointUpGet;
     public float lastPointUpSet;
     public List<GameObject> getStack = new();
     public List<GameObject> setStack = new();
-    public Transform startConveyorPoint = null!;
-    public Transform middleConveyorPoint = null!;
-    public Transform endConveyorPoint = null!;
-    public Transform pointConveyorMove = null!;
+    public required Transform startConveyorPoint;
+    public required Transform middleConveyorPoint;
+    public required Transform endConveyorPoint;
+    public required Transform pointConveyorMove;
     public float getTimer;
     public bool getToConveyor;
 

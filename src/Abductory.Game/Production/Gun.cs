@@ -8,9 +8,9 @@ namespace Abductory.Game.Production;
 /// <summary>The capture beam's contact zone; its uniform scale is the beam radius.</summary>
 public class Gun : Component
 {
-    public PlayerController carrier = null!;
-    public ParticleEffect beamParticle = null!;
-    public Transform particle = null!;
+    public required PlayerController carrier;
+    public required ParticleEffect beamParticle;
+    public required Transform particle;
 
     public void SetRadius(float value)
     {

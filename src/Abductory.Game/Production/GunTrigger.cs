@@ -7,7 +7,7 @@ namespace Abductory.Game.Production;
 /// <summary>A plain catching volume: claims humans that touch it without the beam's look.</summary>
 public class GunTrigger : Component
 {
-    public PlayerController carrier = null!;
+    public PlayerController? carrier;
 
     protected override void OnTriggerEnter(Collider other) => TryClaim(other);
 

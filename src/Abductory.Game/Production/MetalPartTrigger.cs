@@ -27,7 +27,6 @@ public class MetalPartTrigger : Component
         for (var i = 0; i < count; i++)
         {
             var part = found[i];
-            found[i] = null!;
             // A taken part has its physics switched off at once, so a later sweep never offers it again.
             if (part is null || !part.enabled)
             {
@@ -36,7 +35,7 @@ public class MetalPartTrigger : Component
             carrier = GetComponentInParent<PlayerController>();
             if (carrier is null)
             {
-                return;
+                break;
             }
             if (carrier.isCanGet())
             {
@@ -45,5 +44,7 @@ public class MetalPartTrigger : Component
             }
             carrier.SetToPointCarrierAfterConveyor(ItemKind.MetalPart, part.gameObject);
         }
+        // The buffer keeps no part alive past its sweep.
+        Array.Clear(found, 0, count);
     }
 }

@@ -18,7 +18,7 @@ namespace Abductory.Game.Production;
 /// </summary>
 public class MetalParts : Component
 {
-    public GameManager gameManager = null!;
+    public required GameManager gameManager;
     public AnalyticsEventSender? analytics;
 
     public const int TutorialThrowCount = 15;
@@ -36,11 +36,11 @@ public class MetalParts : Component
     private static readonly Vector3 FlightLocalPosition = new(162f, 49.88f, 67.68f);
     private static readonly Vector3 FlightLocalEuler = new(70f, 270f, 0f);
 
-    public GameObject metalPartTemplate = null!;
-    public Transform DirectionPoint = null!;
+    public required GameObject metalPartTemplate;
+    public required Transform DirectionPoint;
     public float force;
-    public GameObject MetalPartContainer = null!;
-    public Camera myFirstCamera = null!;
+    public required GameObject MetalPartContainer;
+    public required Camera myFirstCamera;
     public int maxLooseParts = DefaultMaxLooseParts;
 
     // Our bodies never rotate or bounce, so a part that comes to rest tumbles flat a short way, as a thrown plate

@@ -15,10 +15,10 @@ namespace Abductory.Game.Production;
 /// <summary>The player carrier: capacity, item columns, walking speed, arm poses and unloading.</summary>
 public class PlayerController : Component, IWalkerListener
 {
-    public GameManager gameManager = null!;
-    public UIController hud = null!;
-    public JuiceFx juice = null!;
-    public HumanSpawner humansSpawner = null!;
+    public required GameManager gameManager;
+    public required UIController hud;
+    public required JuiceFx juice;
+    public HumanSpawner? humansSpawner;
     public AnalyticsEventSender? analytics;
 
     // Below this a velocity counts as standing still (the engine's own zero test).
@@ -37,24 +37,24 @@ public class PlayerController : Component, IWalkerListener
     private static readonly Vector3 PulledScale = new(0.1f, 0.1f, 0.1f);
     private static readonly Vector3 PulledLocalPosition = new(0f, -2f, 0f);
 
-    public AnimationPlayer animator = null!;
-    public AnimationClip idle = null!;
-    public AnimationClip run = null!;
+    public required AnimationPlayer animator;
+    public required AnimationClip idle;
+    public required AnimationClip run;
     public float movementSpeed;
-    public CharacterWalker wController = null!;
-    public GameObject PickUpGun = null!;
-    public GameObject gunStartLinePoint = null!;
-    public GameObject gunEndLinePoint = null!;
-    public Transform PointCarrierHuman = null!;
-    public Transform PointCarrier = null!;
+    public required CharacterWalker wController;
+    public required GameObject PickUpGun;
+    public required GameObject gunStartLinePoint;
+    public required GameObject gunEndLinePoint;
+    public required Transform PointCarrierHuman;
+    public required Transform PointCarrier;
     public int maxPickUpCount;
     public int pickedUp;
-    public LimbIK leftHand = null!;
-    public LimbIK rightHand = null!;
-    public Transform leftHandGun = null!;
-    public Transform rightHandGun = null!;
-    public Transform leftHandCarrier = null!;
-    public Transform rightHandCarrier = null!;
+    public required LimbIK leftHand;
+    public required LimbIK rightHand;
+    public required Transform leftHandGun;
+    public required Transform rightHandGun;
+    public required Transform leftHandCarrier;
+    public required Transform rightHandCarrier;
     public float maxGunRadius;
     public int humanRig;
     public List<GameObject> carriedHuman = new();
@@ -68,12 +68,12 @@ public class PlayerController : Component, IWalkerListener
     public bool isGunActive;
     internal float gunActiveTimer;
     public int bulletCastCount;
-    public GameObject pickUpCountUI = null!;
-    public Label pickUpCountText = null!;
-    public GameObject progressUI = null!;
-    public Image progressFill = null!;
-    public Gun gun = null!;
-    public GameObject shield = null!;
+    public required GameObject pickUpCountUI;
+    public required Label pickUpCountText;
+    public required GameObject progressUI;
+    public required Image progressFill;
+    public Gun? gun;
+    public required GameObject shield;
     public int bonusCapacity;
     public bool isSpeedBoosterActive;
     internal Vector3 lastVelocity;

@@ -11,15 +11,15 @@ namespace Abductory.Game.Production;
 /// <summary>A conveyor's transfer zone: input (carrier to conveyor) or output (conveyor to carrier).</summary>
 public class TransferZone : CarrierPad
 {
-    public GameManager gameManager = null!;
+    public required GameManager gameManager;
 
     private const float PulseScale = 1.5f;
     private const float PulseSeconds = 0.1f;
 
     public bool isGet;
     public int getID;
-    public Conveyor myConveyor = null!;
-    public Transform scaleComponent = null!;
+    public required Conveyor myConveyor;
+    public required Transform scaleComponent;
     /// <summary>Shows the carrier that this pad does not take what it holds; optional.</summary>
     public ZoneRefusal? refusal;
 

@@ -32,19 +32,19 @@ public partial class Worker : Component, IWorkerCarrier
     private const float HeadedSquared = 9.9999994e-11f;
 
 
-    public GameManager gameManager = null!;
+    public required GameManager gameManager;
     public bool isCatchAI;
     public bool isMonster;
-    public AnimationPlayer animator = null!;
-    public AnimationClip idle = null!;
-    public AnimationClip walk = null!;
+    public required AnimationPlayer animator;
+    public required AnimationClip idle;
+    public required AnimationClip walk;
     public bool isCarrier;
     public float walkSpeed;
-    public NavAgent ai = null!;
+    public required NavAgent ai;
     public bool isAtDestination;
     public Conveyor? myConveyor;
     public int state;
-    public Transform PointCarrier = null!;
+    public required Transform PointCarrier;
     public float lastPointUp;
     public int maxCapacity;
     public List<GameObject> carried = new();

@@ -25,22 +25,30 @@ public static partial class BattleBuilder
     {
         var art = ctx.art.station;
         var root = art.root;
-        var station = root.AddComponent<MonsterStation>();
-        station.gameManager = ctx.gameManager;
-        station.jsonReader = ctx.jsonReader;
-        station.adsShow = ctx.adsShow;
-        station.needBodyPartCount = StationNeedBodies;
-        station.needHeadPartsCount = StationNeedHeads;
-        station.fillMonster = art.ghost;
-        station.catchMonster = ctx.catchMonster.gameObject;
-        station.targetRenderer = art.ghostRenderer;
-        station.bodiesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart);
-        station.headsText = SceneUI.CountLabel("StationHeadCount", art.headLabel, "#FF8FB8", ItemKind.Head);
+        // The station has no start or update of its own, so its labels and fly-over rig may come first.
+        var station = root.AddComponent(new MonsterStation
+        {
+            gameManager = ctx.gameManager,
+            jsonReader = ctx.jsonReader,
+            adsShow = ctx.adsShow,
+            needBodyPartCount = StationNeedBodies,
+            needHeadPartsCount = StationNeedHeads,
+            fillMonster = art.ghost,
+            catchMonster = ctx.catchMonster.gameObject,
+            targetRenderer = art.ghostRenderer,
+            bodiesText = SceneUI.CountLabel("StationBodyCount", art.bodyLabel, "#F08A7E", ItemKind.BodyPart),
+            headsText = SceneUI.CountLabel("StationHeadCount", art.headLabel, "#FF8FB8", ItemKind.Head),
+            bodyTrigger = art.bodyZone.root,
+            brainTrigger = art.headZone.root,
+            adsTrigger = art.advertPad.root,
+            CameraView = FlyOverCamera(ctx),
+            cameraViewRotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint),
+        });
         station.bodiesText.SetCount(0, StationNeedBodies);
         station.headsText.SetCount(0, StationNeedHeads);
-        station.bodyTrigger = StationZone(art.bodyZone, station, ItemKind.BodyPart);
-        station.brainTrigger = StationZone(art.headZone, station, ItemKind.Head);
-        station.adsTrigger = AdvertPad(art.advertPad);
+        StationZone(art.bodyZone, station, ItemKind.BodyPart);
+        StationZone(art.headZone, station, ItemKind.Head);
+        AdvertPad(art.advertPad);
 
         var burst = GameObject.Create("MonsterBuildBurst", root.transform);
         burst.transform.localPosition = new Vector3(0f, 1.5f, 0f);
@@ -55,12 +63,11 @@ public static partial class BattleBuilder
         effect.color = Color.FromHex("#7CFF6B");
         station.MonsterBuildParticleSystem = effect;
 
-        station.CameraView = FlyOverCamera(ctx);
-        station.cameraViewRotation = Rotation.LookRotation(LevelLayout.Station - StationViewPoint);
-        station.canvasGroup = AdvertPanel(station);
-        station.modalPanel = station.canvasGroup.gameObject.AddComponent(new ModalPanel
+        var panel = AdvertPanel(station);
+        station.canvasGroup = panel;
+        station.modalPanel = panel.gameObject.AddComponent(new ModalPanel
         {
-            canvas = station.canvasGroup.GetComponentInParent<Canvas>()!,
+            canvas = panel.GetComponentInParent<Canvas>()!,
             dismiss = station.PutAwayPanelAds,
         });
 
@@ -69,24 +76,19 @@ public static partial class BattleBuilder
         return station;
     }
 
-    private static GameObject StationZone(ZoneArt art, MonsterStation station, int kind)
+    private static void StationZone(ZoneArt art, MonsterStation station, int kind)
     {
         var root = art.root;
         var effect = DeliveryZone(art);
-        var zone = root.AddComponent<MonsterStationTrigger>();
-        zone.getID = kind;
-        zone.monsterStation = station;
-        zone.beamParticle = effect;
-        return root;
+        root.AddComponent(new MonsterStationTrigger { getID = kind, monsterStation = station, beamParticle = effect });
     }
 
-    private static GameObject AdvertPad(ZoneArt art)
+    private static void AdvertPad(ZoneArt art)
     {
         var root = art.root;
         ZoneVolume.Add(root, art.radius);
         root.AddComponent<MonsterStationAdvertPad>();
         root.SetActive(false);
-        return root;
     }
 
     // The fly-over moves its camera to a fixed point of a rig placed so that point looks down at the station.

@@ -108,14 +108,16 @@ public static partial class BattleBuilder
     {
         var root = art.root;
         var effect = DeliveryZone(art);
-        var zone = root.AddComponent<MonsterBuilderTrigger>();
-        zone.gameManager = ctx.gameManager;
-        zone.hud = ctx.hud;
-        zone.analytics = ctx.analytics;
-        zone.getID = kind;
-        zone.isTrash = isTrash;
-        zone.monsterBuilder = builder;
-        zone.beamParticle = effect;
+        root.AddComponent(new MonsterBuilderTrigger
+        {
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+            analytics = ctx.analytics,
+            getID = kind,
+            isTrash = isTrash,
+            monsterBuilder = builder,
+            beamParticle = effect,
+        });
     }
 
     /// <summary>A delivery pad's round trigger and the sparkle it bursts at each part taken.</summary>
@@ -195,23 +197,7 @@ public static partial class BattleBuilder
         var win = Clip(animator, "win", WinSeconds, true);
         ProceduralPose.AddTo(template, model.limbs, PoseStyle.Heavy, model.height);
 
-        var monster = template.AddComponent<MonsterController>();
-        monster.animator = animator;
-        monster.gameManager = ctx.gameManager;
-        monster.hud = ctx.hud;
-        monster.humansSpawner = ctx.humansSpawner;
-        monster.juice = ctx.juice;
-        monster.idle = idle;
-        monster.walk = walk;
-        monster.attack = attack;
-        monster.dead = dead;
-        monster.win = win;
-        monster.walkSpeed = MonsterWalkSpeed;
-        monster.monsterHealth = MonsterHealth;
-        monster.damageBullet = MonsterBulletDamage;
-        monster.ai = agent;
-        monster.weapons.AddRange(model.weapons);
-
+        // A template runs nothing; its copies take its objects in tree order, so the bar may be made first.
         var barOffset = new Vector3(0f, model.height + 1.2f, 0f);
         var bar = UIFactory.CreateWorldCanvas("HealthUI", template.transform, barOffset, new Vector2(260f, 44f), 0.012f);
         var fill = UIFactory.CreateBar(bar, "Bar", UIPlace.Fill(), new Color(0.1f, 0.1f, 0.15f, 0.85f), Color.FromHex("#FF4D4D"),
@@ -220,9 +206,28 @@ public static partial class BattleBuilder
         var follow = bar.gameObject.AddComponent<CameraFollow>();
         follow.offset = barOffset;
         follow.smoothSpeed = 1f;
-        monster.HealthUI = bar.gameObject;
-        monster.healthFill = fill;
         bar.gameObject.SetActive(false);
+
+        var monster = template.AddComponent(new MonsterController
+        {
+            animator = animator,
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+            humansSpawner = ctx.humansSpawner,
+            juice = ctx.juice,
+            idle = idle,
+            walk = walk,
+            attack = attack,
+            dead = dead,
+            win = win,
+            walkSpeed = MonsterWalkSpeed,
+            monsterHealth = MonsterHealth,
+            damageBullet = MonsterBulletDamage,
+            ai = agent,
+            HealthUI = bar.gameObject,
+            healthFill = fill,
+        });
+        monster.weapons.AddRange(model.weapons);
         return template;
     }
 

@@ -44,8 +44,7 @@ public static class DefendersBuilder
         var root = GameObject.Create("Defenders");
         for (var i = 0; i < art.defenderSpots.Length; i++)
         {
-            var soldier = Soldier(root.transform, "Defender" + (i + 1), art.defenderSpots[i].position, bullet);
-            soldier.humanBase = humanBase;
+            var soldier = Soldier(root.transform, "Defender" + (i + 1), art.defenderSpots[i].position, bullet, humanBase);
             soldier.PlayerLayer = playerMask;
             soldier.MonsterLayer = monsterMask;
         }
@@ -81,7 +80,7 @@ public static class DefendersBuilder
         return template;
     }
 
-    private static Soldier Soldier(Transform parent, string name, Vector3 at, GameObject bullet)
+    private static Soldier Soldier(Transform parent, string name, Vector3 at, GameObject bullet, HumanBase humanBase)
     {
         var go = GameObject.Create(name, parent);
         go.layer = Layers.Trigger;
@@ -109,15 +108,17 @@ public static class DefendersBuilder
         pose.armR = model.limbs.rightArm.upper;
         pose.flash = flash;
 
-        var soldier = go.AddComponent<Soldier>();
-        soldier.idle = idle;
-        soldier.shoot = shoot;
-        soldier.gunSpawnPos = model.muzzle;
-        soldier.bullet = bullet;
-        soldier.damping = SoldierDamping;
-        soldier.reloadTime = SoldierReload;
-        soldier.muzzleFlash = flash;
-        return soldier;
+        return go.AddComponent(new Soldier
+        {
+            idle = idle,
+            shoot = shoot,
+            gunSpawnPos = model.muzzle,
+            bullet = bullet,
+            damping = SoldierDamping,
+            reloadTime = SoldierReload,
+            muzzleFlash = flash,
+            humanBase = humanBase,
+        });
     }
 
     private static GunTurret Gun(Transform parent, string name, Vector3 at, GameObject bullet, bool destroyed)
@@ -128,12 +129,15 @@ public static class DefendersBuilder
         go.transform.rotation = Rotation.Euler(0f, 90f, 0f);
         Zone(go, GunZoneRadius);
         var model = GunTurretModel.Build(go.transform, destroyed);
-        var gun = go.AddComponent<GunTurret>();
-        gun.isDestroyed = destroyed;
-        gun.gunSpawnPos = model.muzzle;
-        gun.bullet = bullet;
-        gun.damping = GunDamping;
-        gun.reloadTime = GunReload;
+        var gun = go.AddComponent(new GunTurret
+        {
+            isDestroyed = destroyed,
+            gunSpawnPos = model.muzzle,
+            bullet = bullet,
+            damping = GunDamping,
+            reloadTime = GunReload,
+        });
+        // The flash comes after its gun, which plays it, so each shot's burst starts the same frame.
         gun.muzzleFlash = destroyed ? null : MuzzleFlash(model.muzzle);
         return gun;
     }

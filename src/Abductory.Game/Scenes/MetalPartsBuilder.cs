@@ -18,19 +18,21 @@ public static class MetalPartsBuilder
     public static void Build(LevelContext ctx)
     {
         var art = ctx.art.metal;
-        var source = art.source.gameObject.AddComponent<MetalParts>();
-        source.metalPartTemplate = PartTemplate();
-        source.gameManager = ctx.gameManager;
-        source.analytics = ctx.analytics;
-        ctx.gameManager.metalParts = source;
         // Thrown east from the hatch, up and out into the field.
         var direction = art.directionPoint;
         direction.localPosition = new Vector3(0f, 1.5f, 0f);
         direction.rotation = Rotation.Euler(-ThrowPitch, 90f, 0f);
-        source.DirectionPoint = direction;
-        source.force = ThrowForce;
-        source.MetalPartContainer = art.container;
-        source.myFirstCamera = FlightCamera(ctx.metalCamera, LevelLayout.MetalSource + new Vector3(6f, 0f, 0f));
+        var source = art.source.gameObject.AddComponent(new MetalParts
+        {
+            metalPartTemplate = PartTemplate(),
+            gameManager = ctx.gameManager,
+            analytics = ctx.analytics,
+            DirectionPoint = direction,
+            force = ThrowForce,
+            MetalPartContainer = art.container,
+            myFirstCamera = FlightCamera(ctx.metalCamera, LevelLayout.MetalSource + new Vector3(6f, 0f, 0f)),
+        });
+        ctx.gameManager.metalParts = source;
 
         var carrier = ctx.carrier;
         var sensor = GameObject.Create("MetalPartTrigger", carrier.transform);

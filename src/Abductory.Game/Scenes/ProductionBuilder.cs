@@ -88,37 +88,42 @@ public static partial class ProductionBuilder
         animator.clips.Add(idle);
         animator.clips.Add(run);
 
-        var pc = player.AddComponent<PlayerController>();
-        pc.animator = animator;
-        pc.gameManager = ctx.gameManager;
-        pc.hud = ctx.hud;
-        pc.juice = ctx.juice;
-        pc.analytics = ctx.analytics;
-        pc.idle = idle;
-        pc.run = run;
-        pc.wController = walker;
-        pc.PickUpGun = model.beam;
-        pc.gunStartLinePoint = model.beamStart.gameObject;
-        pc.gunEndLinePoint = model.beamEnd.gameObject;
-        pc.PointCarrierHuman = model.pointCarrierHuman;
-        pc.PointCarrier = model.pointCarrier;
-        pc.leftHand = Arm(model.leftArm, model.leftHandGun);
-        pc.rightHand = Arm(model.rightArm, model.rightHandGun);
-        pc.leftHandGun = model.leftHandGun;
-        pc.rightHandGun = model.rightHandGun;
-        pc.leftHandCarrier = model.leftHandCarrier;
-        pc.rightHandCarrier = model.rightHandCarrier;
-        pc.humanRig = 1 << Layers.Human;
-        pc.pickUpDelay = PickUpDelay;
-        pc.gunActiveTime = GunActiveTime;
-        pc.shield = model.shield;
-        pc.bonusCapacity = 1;
-        // Overwritten by the save file; these only serve a level opened without one.
-        pc.movementSpeed = 8f;
-        pc.maxPickUpCount = 5;
-        pc.maxGunRadius = 1.2f;
-
-        BuildCounter(pc, model.counterAnchor);
+        var counter = BuildCounter(model.counterAnchor);
+        var pc = player.AddComponent(new PlayerController
+        {
+            animator = animator,
+            gameManager = ctx.gameManager,
+            hud = ctx.hud,
+            juice = ctx.juice,
+            analytics = ctx.analytics,
+            idle = idle,
+            run = run,
+            wController = walker,
+            PickUpGun = model.beam,
+            gunStartLinePoint = model.beamStart.gameObject,
+            gunEndLinePoint = model.beamEnd.gameObject,
+            PointCarrierHuman = model.pointCarrierHuman,
+            PointCarrier = model.pointCarrier,
+            leftHand = Arm(model.leftArm, model.leftHandGun),
+            rightHand = Arm(model.rightArm, model.rightHandGun),
+            leftHandGun = model.leftHandGun,
+            rightHandGun = model.rightHandGun,
+            leftHandCarrier = model.leftHandCarrier,
+            rightHandCarrier = model.rightHandCarrier,
+            humanRig = 1 << Layers.Human,
+            pickUpDelay = PickUpDelay,
+            gunActiveTime = GunActiveTime,
+            shield = model.shield,
+            bonusCapacity = 1,
+            // Overwritten by the save file; these only serve a level opened without one.
+            movementSpeed = 8f,
+            maxPickUpCount = 5,
+            maxGunRadius = 1.2f,
+            pickUpCountUI = counter.countUI,
+            pickUpCountText = counter.countText,
+            progressUI = counter.progressUI,
+            progressFill = counter.progressFill,
+        });
         pc.gun = BuildGun(pc, player.transform);
         return pc;
     }
@@ -134,14 +139,15 @@ public static partial class ProductionBuilder
         return ik;
     }
 
-    private static void BuildCounter(PlayerController pc, Transform anchor)
+    private readonly record struct CarrierCounter(GameObject countUI, Label countText, GameObject progressUI, Image progressFill);
+
+    // The counters hold no start or update of their own, so making them before the carrier changes no order that runs.
+    private static CarrierCounter BuildCounter(Transform anchor)
     {
         var counter = UIFactory.CreateWorldCanvas("PickUpCount", anchor, Vector3.Zero, new Vector2(220f, 90f), 0.012f);
         UIFactory.CreatePanel(counter, "Back", new Color(0.07f, 0.09f, 0.18f, 0.7f), null, 40f).raycastTarget = false;
         var text = UIFactory.CreateLabel(counter, "Text", "0/0", 64f, Color.white, null, TextAlign.Center, true);
         text.outline = true;
-        pc.pickUpCountUI = counter.gameObject;
-        pc.pickUpCountText = text;
         counter.gameObject.SetActive(false);
 
         var progress = UIFactory.CreateWorldCanvas("Progress", anchor, new Vector3(0f, 1.1f, 0f), new Vector2(120f, 120f), 0.012f);
@@ -150,9 +156,8 @@ public static partial class ProductionBuilder
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        pc.progressUI = progress.gameObject;
-        pc.progressFill = fill;
         progress.gameObject.SetActive(false);
+        return new CarrierCounter(counter.gameObject, text, progress.gameObject, fill);
     }
 
     private static Gun BuildGun(PlayerController pc, Transform carrier)
@@ -166,8 +171,6 @@ public static partial class ProductionBuilder
         zone.size = new Vector3(2.5f, 3f, 4.5f);
         var particle = GameObject.Create("BeamParticle", carrier);
         particle.transform.localPosition = new Vector3(0f, 0.5f, 3f);
-        var gun = go.AddComponent<Gun>();
-        gun.carrier = pc;
         // A puff of beam-green sparks at each catch, big enough to read from the follow camera.
         var sparks = particle.AddComponent<ParticleEffect>();
         sparks.burstCount = 14;
@@ -181,9 +184,8 @@ public static partial class ProductionBuilder
         sparks.gravity = -0.5f;
         sparks.color = Color.FromHex("#9DFF8A");
         sparks.endColor = Color.FromHex("#66FF5A").WithAlpha(0f);
-        gun.beamParticle = sparks;
-        gun.particle = particle.transform;
-        return gun;
+        // The zone answers only trigger contacts, so coming after its sparks changes nothing that runs.
+        return go.AddComponent(new Gun { carrier = pc, beamParticle = sparks, particle = particle.transform });
     }
 
     // ---- Conveyors ----
@@ -191,18 +193,20 @@ public static partial class ProductionBuilder
     private static Conveyor BuildConveyor(LevelContext ctx, ConveyorArt art, GameObject outputTemplate, int inputKind,
         PlayerController carrier)
     {
-        var conveyor = art.root.AddComponent<Conveyor>();
-        conveyor.gameManager = ctx.gameManager;
-        conveyor.jsonReader = ctx.jsonReader;
-        conveyor.juice = ctx.juice;
-        conveyor.beltRenderer = art.beltRenderer;
-        conveyor.outputTemplate = outputTemplate;
-        conveyor.pointGetStack = art.inputStack;
-        conveyor.pointSetStack = art.outputStack;
-        conveyor.startConveyorPoint = art.startPoint;
-        conveyor.middleConveyorPoint = art.middlePoint;
-        conveyor.endConveyorPoint = art.endPoint;
-        conveyor.pointConveyorMove = art.movePoint;
+        var conveyor = art.root.AddComponent(new Conveyor
+        {
+            gameManager = ctx.gameManager,
+            jsonReader = ctx.jsonReader,
+            juice = ctx.juice,
+            beltRenderer = art.beltRenderer,
+            outputTemplate = outputTemplate,
+            pointGetStack = art.inputStack,
+            pointSetStack = art.outputStack,
+            startConveyorPoint = art.startPoint,
+            middleConveyorPoint = art.middlePoint,
+            endConveyorPoint = art.endPoint,
+            pointConveyorMove = art.movePoint,
+        });
         Zone(art.inputZone, conveyor, true, inputKind, carrier, art.inputWantBubble);
         Zone(art.outputZone, conveyor, false, inputKind, carrier, null);
         return conveyor;
@@ -217,15 +221,17 @@ public static partial class ProductionBuilder
         var pulse = GameObject.Create("Pulse", root.transform).transform;
         art.marker.transform.SetParent(pulse, true);
 
-        var zone = root.AddComponent<TransferZone>();
-        zone.isGet = isGet;
-        zone.getID = getID;
-        zone.myConveyor = conveyor;
-        zone.gameManager = conveyor.gameManager;
-        zone.scaleComponent = pulse;
-        // The carrier's own indicator; its first entry binds the same objects again.
-        zone.progressUI = carrier.progressUI;
-        zone.progressFill = carrier.progressFill;
+        var zone = root.AddComponent(new TransferZone
+        {
+            isGet = isGet,
+            getID = getID,
+            myConveyor = conveyor,
+            gameManager = conveyor.gameManager,
+            scaleComponent = pulse,
+            // The carrier's own indicator; its first entry binds the same objects again.
+            progressUI = carrier.progressUI,
+            progressFill = carrier.progressFill,
+        });
         if (wantBubble is not null)
         {
             zone.refusal = root.AddComponent(new ZoneRefusal { ring = pulse, wantBubble = wantBubble });
@@ -239,20 +245,25 @@ public static partial class ProductionBuilder
         var go = GameObject.Create("HumansSpawner");
         var start = GameObject.Create("SpawnStartPoint", go.transform).transform;
         start.position = HumanSpawnCentre;
-        var spawner = go.AddComponent<HumanSpawner>();
-        spawner.spawnStartPoint = start;
-        spawner.spawnBase = art.humanBase?.humanExit ?? start;
-        spawner.countH = HumanCount;
-        spawner.humanTemplate = HumanTemplate();
+        var template = HumanTemplate(out var rig);
+        var spawner = go.AddComponent(new HumanSpawner
+        {
+            spawnStartPoint = start,
+            spawnBase = art.humanBase?.humanExit ?? start,
+            countH = HumanCount,
+            humanTemplate = template,
+        });
         // Every human the spawner copies keeps the way back to it.
-        spawner.humanTemplate.GetComponent<HumanRig>()!.spawner = spawner;
+        rig.spawner = spawner;
         // Added after the spawner so it starts right after it, before the humans it made.
-        var scatter = go.AddComponent<CrowdScatter>();
-        scatter.spawner = spawner;
-        scatter.min = LevelLayout.WanderMin;
-        scatter.max = LevelLayout.WanderMax;
-        scatter.keepClear = LevelLayout.PlayerSpawn;
-        scatter.clearRadius = 8f;
+        go.AddComponent(new CrowdScatter
+        {
+            spawner = spawner,
+            min = LevelLayout.WanderMin,
+            max = LevelLayout.WanderMax,
+            keepClear = LevelLayout.PlayerSpawn,
+            clearRadius = 8f,
+        });
 
         var gates = art.humanBase?.gates ?? Array.Empty<GateArt>();
         for (var i = 0; i < gates.Length; i++)
@@ -270,20 +281,22 @@ public static partial class ProductionBuilder
         volume.isTrigger = true;
         volume.center = new Vector3(0f, 2f, 0f);
         volume.size = new Vector3(8f, 4f, 8f);
-        var gate = root.AddComponent<Gate>();
-        gate.leftDoor = art.leftDoor;
-        gate.rightDoor = art.rightDoor;
-        gate.startPosLDoor = art.startPosLDoor;
-        gate.startPosRDoor = art.startPosRDoor;
-        gate.endPosLDoor = art.endPosLDoor;
-        gate.endPosRDoor = art.endPosRDoor;
-        gate.isPlayerCanOpen = true;
-        gate.isMonsterOpen = true;
-        gate.isEnemyOpen = true;
-        gate.isOpenWorker = true;
+        root.AddComponent(new Gate
+        {
+            leftDoor = art.leftDoor,
+            rightDoor = art.rightDoor,
+            startPosLDoor = art.startPosLDoor,
+            startPosRDoor = art.startPosRDoor,
+            endPosLDoor = art.endPosLDoor,
+            endPosRDoor = art.endPosRDoor,
+            isPlayerCanOpen = true,
+            isMonsterOpen = true,
+            isEnemyOpen = true,
+            isOpenWorker = true,
+        });
     }
 
-    private static GameObject HumanTemplate()
+    private static GameObject HumanTemplate(out HumanRig rig)
     {
         var template = GameObject.CreateTemplate("Human");
         template.tag = "HumanRig";
@@ -302,15 +315,17 @@ public static partial class ProductionBuilder
         template.AddComponent<NavAgent>();
 
         var animator = template.AddComponent<AnimationPlayer>();
-        var rig = template.AddComponent<HumanRig>();
-        rig.idle = Clip(animator, "idle", 2f, true);
-        rig.walk = Clip(animator, "walk", 0.9f, true);
-        rig.run = Clip(animator, "run", 0.6f, true);
-        rig.fall = Clip(animator, "fall", 0.8f, false);
-        rig.walkSpeed = HumanWalkSpeed;
+        rig = template.AddComponent(new HumanRig
+        {
+            idle = Clip(animator, "idle", 2f, true),
+            walk = Clip(animator, "walk", 0.9f, true),
+            run = Clip(animator, "run", 0.6f, true),
+            fall = Clip(animator, "fall", 0.8f, false),
+            walkSpeed = HumanWalkSpeed,
+            mainModel = model.mainModel,
+            morphModel = model.morphModel,
+        });
         rig.clothes.AddRange(model.clothes);
-        rig.mainModel = model.mainModel;
-        rig.morphModel = model.morphModel;
         return template;
     }
 

@@ -143,13 +143,15 @@ public static class WorkerBuilder
         animator.clips.Add(walk);
         var pose = ProceduralPose.AddTo(go, figure.limbs, isMonster ? PoseStyle.Heavy : PoseStyle.Walker, figure.height);
 
-        var ai = go.AddComponent<Worker>();
-        ai.animator = animator;
-        ai.gameManager = ctx.gameManager;
-        ai.idle = idle;
-        ai.walk = walk;
-        ai.ai = agent;
-        ai.PointCarrier = figure.pointCarrier;
+        var ai = go.AddComponent(new Worker
+        {
+            animator = animator,
+            gameManager = ctx.gameManager,
+            idle = idle,
+            walk = walk,
+            ai = agent,
+            PointCarrier = figure.pointCarrier,
+        });
         ai.leftHand = Arm(figure.limbs.leftArm, figure.leftHandCarrier);
         ai.rightHand = Arm(figure.limbs.rightArm, figure.rightHandCarrier);
         pose.leftArmIK = ai.leftHand;

@@ -24,12 +24,12 @@ public sealed class HumanBaseTests
         humanBase.SetDamage2();
 
         Assert.Equal(start - damage, humanBase.Health);
-        Assert.Equal(!ruined, humanBase.barricade.activeSelf);
-        Assert.Equal(ruined, humanBase.ruinedBarricade.activeSelf);
+        Assert.Equal(!ruined, humanBase.barricade!.activeSelf);
+        Assert.Equal(ruined, humanBase.ruinedBarricade!.activeSelf);
         Assert.Equal(ruined, BattleKit.Ruined(humanBase.wall1, humanBase.ruinedWall1));
         Assert.True(humanBase.wall2[0].activeSelf);
-        Assert.True(humanBase.HealthUI2.activeSelf);
-        Assert.Equal((start - damage) / 100f, humanBase.healthFill2.fillAmount, 4);
+        Assert.True(humanBase.HealthUI2!.activeSelf);
+        Assert.Equal((start - damage) / 100f, humanBase.healthFill2!.fillAmount, 4);
         // The blow's health is written at once.
         Assert.Equal(start - damage, FlowKit.Player(FlowKit.ReadSave(host))["HumanBaseHealth"]!.GetValue<float>());
     }
@@ -74,19 +74,19 @@ public sealed class HumanBaseTests
         monster.monsterHealth = 20f;
         humanBase.SetHealthStart(10f);
         humanBase.damage = 5f;
-        var house = humanBase.mainHouse.transform.localPosition;
+        var house = humanBase.mainHouse!.transform.localPosition;
 
         humanBase.SetDamage2();
         Assert.Equal(5f, humanBase.Health);
         Assert.True(humanBase.isDontCameraChange);
         Assert.False(manager.PlayerUIController!.activeSelf);
-        Assert.True(BattleKit.Builder.cameraMonster.activeSelf);
+        Assert.True(BattleKit.Builder.cameraMonster!.activeSelf);
 
         humanBase.SetDamage2();
         Assert.Equal(0f, humanBase.Health);
         var shake = BattleKit.Builder.cameraMonster.GetComponent<CameraFollow>()!;
         Assert.True(shake.isShake);
-        Assert.False(humanBase.HealthUI2.activeSelf);
+        Assert.False(humanBase.HealthUI2!.activeSelf);
         var panel = SceneKit.The<UIController>().WinPanel!;
 
         FlowKit.Step(host, (int)(2.9f * 60f));
@@ -122,12 +122,12 @@ public sealed class HumanBaseTests
 
         Assert.Equal(60f, humanBase.Health);
         Assert.Equal(1, humanBase.healthCount);
-        Assert.False(humanBase.barricade.activeSelf);
+        Assert.False(humanBase.barricade!.activeSelf);
         Assert.True(BattleKit.Ruined(humanBase.wall1, humanBase.ruinedWall1));
         Assert.True(BattleKit.Ruined(humanBase.wall2, humanBase.ruinedWall2));
         Assert.True(humanBase.wall3[0].activeSelf);
-        Assert.True(humanBase.HealthUI.activeSelf);
-        Assert.Equal(0.6f, humanBase.healthFill.fillAmount, 4);
+        Assert.True(humanBase.HealthUI!.activeSelf);
+        Assert.Equal(0.6f, humanBase.healthFill!.fillAmount, 4);
 
         // A monster built after the restore lives on until the next threshold.
         var monster = BattleKit.CompleteMonster();

@@ -17,7 +17,7 @@ public sealed class MonsterBuilderTests
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
         Assert.Equal(0, builder.costID);
-        Assert.Equal("0/3", builder.bodiesText.text);
+        Assert.Equal("0/3", builder.bodiesText!.text);
         var ghost = builder.renderers[0];
 
         builder.SetBodies();
@@ -55,7 +55,7 @@ public sealed class MonsterBuilderTests
 
         builder.SetBodies();
         Assert.Equal(need, builder.bodyPartCount);
-        Assert.Equal($"{need}/{need}", builder.bodiesText.text);
+        Assert.Equal($"{need}/{need}", builder.bodiesText!.text);
 
         // The carrier stands in the body zone with a body part in hand: nothing leaves it.
         var carrier = BattleKit.Manager.carrier!;
@@ -78,8 +78,8 @@ public sealed class MonsterBuilderTests
         var builder = BattleKit.Builder;
 
         Assert.Equal(1, builder.costID);
-        Assert.Equal("0/" + BattleBuilder.NeedBodies[1], builder.bodiesText.text);
-        Assert.Equal("0/" + BattleBuilder.NeedHeads[1], builder.headsText.text);
+        Assert.Equal("0/" + BattleBuilder.NeedBodies[1], builder.bodiesText!.text);
+        Assert.Equal("0/" + BattleBuilder.NeedHeads[1], builder.headsText!.text);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class MonsterBuilderTests
         {
             builder.SetMetalParts();
         }
-        Assert.Equal($"7/{BattleBuilder.NeedMetalParts}", builder.metalPartText.text);
+        Assert.Equal($"7/{BattleBuilder.NeedMetalParts}", builder.metalPartText!.text);
 
         var first = BattleKit.CompleteMonster();
         Assert.Equal(4, builder.metalPartCount);
@@ -190,7 +190,7 @@ public sealed class MonsterBuilderTests
         PlayerPrefs.SetInt("FirstMonster", 1);
         BattleKit.Start(host);
         var monster = BattleKit.CompleteMonster();
-        Assert.False(BattleKit.Builder.cameraMonster.activeSelf);
+        Assert.False(BattleKit.Builder.cameraMonster!.activeSelf);
         FlowKit.Step(host, 5);
 
         monster.PlayDead();
@@ -208,10 +208,10 @@ public sealed class MonsterBuilderTests
         using var host = HeadlessHost.Start(seed: 58);
         BattleKit.Start(host);
         var builder = BattleKit.Builder;
-        Assert.False(builder.brainsTrigger.activeSelf);
+        Assert.False(builder.brainsTrigger!.activeSelf);
         var monster = BattleKit.CompleteMonster();
         FlowKit.Step(host, 2);
-        Assert.True(builder.cameraMonster.activeSelf);
+        Assert.True(builder.cameraMonster!.activeSelf);
         Assert.False(BattleKit.Manager.PlayerUIController!.activeSelf);
         Assert.True(BattleKit.Manager.isCameraToMonster);
 
@@ -222,7 +222,7 @@ public sealed class MonsterBuilderTests
         Assert.False(builder.cameraMonster.activeSelf);
         Assert.True(BattleKit.Manager.PlayerUIController.activeSelf);
         Assert.True(builder.brainsTrigger.activeSelf);
-        Assert.True(builder.conveyor3.activeSelf);
+        Assert.True(builder.conveyor3!.activeSelf);
         Assert.False(BattleKit.Manager.isCameraToMonster);
     }
 }

@@ -34,7 +34,7 @@ public sealed class MonsterControllerTests
         FlowKit.Step(host, 120);
         Assert.Equal(100f, humanBase.Health);
         Assert.True(monster.isStateIdle);
-        Assert.True(BattleKit.Builder.UITutorAttack.activeSelf);
+        Assert.True(BattleKit.Builder.UITutorAttack!.activeSelf);
 
         BattleKit.Tap(host);
         FlowKit.Step(host, 240);
@@ -57,7 +57,7 @@ public sealed class MonsterControllerTests
         // A walk to the base of well under half a minute.
         Assert.True(FlowKit.RunUntil(host, () => monster.isAttacking, 30f));
         var at = monster.transform.position;
-        var goal = monster.basePoint.position;
+        var goal = monster.basePoint!.position;
         Assert.True(Vector2Distance(at, goal) < 1.5f);
         Assert.True(SceneKit.The<UIController>().tutorHandCameraMonster!.activeSelf);
 

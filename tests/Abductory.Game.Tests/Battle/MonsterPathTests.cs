@@ -37,13 +37,13 @@ public sealed class MonsterPathTests
         var radius = monster.GetComponent<CapsuleCollider>()!.radius;
         Assert.True(FlowKit.RunUntil(host, () => agent.hasPath, 10f));
         var corners = new List<Vector3>(agent.pathCorners);
-        var goal = monster.basePoint.position;
+        var goal = monster.basePoint!.position;
         AssertRouteClear(footprints, corners, goal, radius, "planned path");
 
         // Later monsters strike from the second base point, over the same grid.
         Assert.NotNull(agent.grid);
         var second = new List<Vector3>();
-        Assert.True(agent.grid!.FindPath(corners[0], BattleKit.Builder.basePoint2.position, second));
+        Assert.True(agent.grid!.FindPath(corners[0], BattleKit.Builder.basePoint2!.position, second));
         AssertRouteClear(footprints, second, BattleKit.Builder.basePoint2.position, radius, "path to the second base point");
 
         // And where it really goes, frame by frame, until it strikes (or the defenders fell it first).

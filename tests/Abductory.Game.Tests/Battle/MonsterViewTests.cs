@@ -24,7 +24,7 @@ public sealed class MonsterViewTests
         Assert.True(UISystem.PressButton("MonsterControllButton"));
 
         Assert.True(BattleKit.Manager.isCameraToMonster);
-        Assert.True(BattleKit.Builder.cameraMonster.activeSelf);
+        Assert.True(BattleKit.Builder.cameraMonster!.activeSelf);
         Assert.False(hud.tutorHandCameraMonster.activeSelf);
         Assert.Equal(1, PlayerPrefs.GetInt("CameraButton"));
         hud.SetActiveTutorCameraHandMonsterControl();

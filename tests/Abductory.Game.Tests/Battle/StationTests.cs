@@ -193,7 +193,7 @@ public sealed class StationTests
         {
             carrier.transform.position = LevelLayout.StationAdvertPad;
             FlowKit.Step(host, 3);
-            Assert.True(station.canvasGroup.blocksRaycasts);
+            Assert.True(station.canvasGroup!.blocksRaycasts);
             Assert.True(SceneKit.The<AdvertFacade>().IsPopUpOpen);
             station.ClosePanelAds();
             Assert.False(SceneKit.The<AdvertFacade>().IsPopUpOpen);
@@ -205,7 +205,7 @@ public sealed class StationTests
         doubles.Adverts.RewardedLoaded = false;
         station.OpenPanelAds();
         station.ShowReward();
-        Assert.True(station.canvasGroup.blocksRaycasts);
+        Assert.True(station.canvasGroup!.blocksRaycasts);
         Assert.False(station.isMonsterActive);
         Assert.Empty(doubles.Adverts.Rewarded);
 

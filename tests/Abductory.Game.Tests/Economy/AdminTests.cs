@@ -106,7 +106,7 @@ public sealed class AdminTests
         admin.beamRadiusField.text = "2.5";
         Assert.True(UISystem.PressButton("SetGunRadiusButton"));
         Assert.Equal(2.5f, level.carrier.maxGunRadius);
-        Assert.Equal(new Vector3(2.5f, 2.5f, 2.5f), level.carrier.gun.transform.localScale);
+        Assert.Equal(new Vector3(2.5f, 2.5f, 2.5f), level.carrier.gun!.transform.localScale);
 
         admin.speedField.text = "10";
         Assert.True(UISystem.PressButton("SetSpeedButton"));

@@ -156,7 +156,7 @@ public sealed class TutorialTests
         var trash = SceneKit.The<TrashGuide>();
         // The first monster needs no heads: a head at the builder's head zone is a spare part.
         var head = () => Carrier.SetToPointCarrierAfterConveyor(ItemKind.Head, GameObject.Instantiate(Manager.Conveyor3!.outputTemplate));
-        Manager.monsterBuilder!.brainsTrigger.SetActive(true);
+        Manager.monsterBuilder!.brainsTrigger!.SetActive(true);
         head();
         Carrier.transform.position = LevelLayout.BuilderHeadZone;
         FlowKit.Step(host, 3);

@@ -195,7 +195,7 @@ public sealed class UpgradeTests
             game.Press("UpgradeButtonBEAM");
             expected += 0.1f;
             Assert.Equal(expected, game.carrier.maxGunRadius);
-            Assert.Equal(expected, game.carrier.gun.transform.localScale.X);
+            Assert.Equal(expected, game.carrier.gun!.transform.localScale.X);
         }
         Assert.Equal(10, radius.level);
     }

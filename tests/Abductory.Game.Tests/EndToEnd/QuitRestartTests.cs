@@ -60,7 +60,7 @@ public sealed class QuitRestartTests
                 Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
                 var builder = SceneKit.The<GameManager>().monsterBuilder!;
                 Assert.Equal(5, SceneKit.The<GameManager>().CurrentLevel);
-                Assert.True(builder.brainsTrigger.activeSelf && builder.conveyor3.activeSelf, "the heads line is shut");
+                Assert.True(builder.brainsTrigger!.activeSelf && builder.conveyor3!.activeSelf, "the heads line is shut");
                 Assert.Equal(FirstMonsterStage.Introduced, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
                 Assert.Equal(TutorialStage.Upgrade, PlayerPrefs.GetInt(PrefKeys.Tutorial));
 
@@ -115,8 +115,8 @@ public sealed class QuitRestartTests
 
             Assert.Equal(tutorial, PlayerPrefs.GetInt(PrefKeys.Tutorial));
             Assert.Equal(firstMonster, PlayerPrefs.GetInt(PrefKeys.FirstMonster));
-            Assert.Equal(headsLine, builder.brainsTrigger.activeSelf);
-            Assert.Equal(headsLine, builder.conveyor3.activeSelf);
+            Assert.Equal(headsLine, builder.brainsTrigger!.activeSelf);
+            Assert.Equal(headsLine, builder.conveyor3!.activeSelf);
             Assert.Equal(tutorial >= TutorialStage.WaitingForFirstMonster, SceneKit.The<UpgradeZone>().transform.GetChild(0).gameObject.activeSelf);
             Assert.Equal(tutorial >= TutorialStage.MetalParts, manager.CatchAssistantMonster!.activeSelf);
             // The save is never lowered to the preferences.
@@ -134,7 +134,7 @@ public sealed class QuitRestartTests
             Assert.True(FlowKit.StartGame(host, SaveChecks.StartSeconds));
             FlowKit.RunUntil(host, () => SceneKit.The<SaveFile>().isLoaded, SaveChecks.StartSeconds);
             var builder = SceneKit.The<GameManager>().monsterBuilder!;
-            Assert.False(builder.brainsTrigger.activeSelf);
+            Assert.False(builder.brainsTrigger!.activeSelf);
             // The first monster was built, and its death scene will never come.
             PlayerPrefs.SetInt(PrefKeys.FirstMonster, FirstMonsterStage.Built);
 
@@ -144,7 +144,7 @@ public sealed class QuitRestartTests
             }
 
             Assert.Equal(1, builder.monsterCount);
-            Assert.True(builder.brainsTrigger.activeSelf && builder.conveyor3.activeSelf, "the heads line is shut");
+            Assert.True(builder.brainsTrigger.activeSelf && builder.conveyor3!.activeSelf, "the heads line is shut");
         });
     }
 

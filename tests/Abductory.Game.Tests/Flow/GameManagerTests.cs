@@ -129,7 +129,7 @@ public sealed class GameManagerTests
         for (var i = 0; i < 2; i++)
         {
             manager.SetCameraToMonster();
-            Assert.True(builder.cameraMonster.activeSelf);
+            Assert.True(builder.cameraMonster!.activeSelf);
             Assert.False(manager.isCameraToMonster);
         }
 

@@ -20,7 +20,7 @@ public class HudCounterTests
         var counts = new[] { (builder.bodiesText, ItemKind.BodyPart), (builder.headsText, ItemKind.Head), (builder.metalPartText, ItemKind.MetalPart) };
         foreach (var (label, kind) in counts)
         {
-            var canvas = label.transform.parent!;
+            var canvas = label!.transform.parent!;
             Assert.NotNull(canvas.Find("Icon" + kind));
         }
     }

@@ -65,8 +65,8 @@ public class HudLayoutTests
         {
             booster.gameObject.SetActive(true);
         }
-        level.manager.humanBase!.HealthUI.SetActive(true);
-        level.manager.humanBase.HealthUI2.SetActive(true);
+        level.manager.humanBase!.HealthUI!.SetActive(true);
+        level.manager.humanBase.HealthUI2!.SetActive(true);
         host.StepSeconds(1f);
         var shown = Check(screen, $"{shape} at the start");
         Assert.Contains("SaveNotice", shown);

@@ -53,7 +53,7 @@ public class PromptBarTests
         builder.OpenUITutorAttack();
         host.Step(20);
         Assert.Equal(new[] { hud.textWalkToUpgrade }, SeenPrompts());
-        Assert.Equal(0f, LabelAlpha(builder.UITutorAttack));
+        Assert.Equal(0f, LabelAlpha(builder.UITutorAttack!));
 
         // Following the monster on its way, the strike hint waits until it stands at the base.
         builder.SetCameraToMonster(true);

@@ -28,7 +28,7 @@ public class CarrierTests
     private static bool IsHeld(GameObject h) => h.transform.parent != SceneKit.The<HumanSpawner>().transform;
 
     private static void IntoBeam(PlayerController carrier, HumanRig human) =>
-        human.transform.position = carrier.gun.transform.position - new Vector3(0f, 1f, 0f);
+        human.transform.position = carrier.gun!.transform.position - new Vector3(0f, 1f, 0f);
 
     [Fact]
     public void HumanInFlightCountsAtOnceAndConveyorOffersNothing()
@@ -234,11 +234,11 @@ public class CarrierTests
         ProductionKit.Teleport(carrier, new Vector3(30f, 0f, -25f));
         var farEnd = carrier.gunEndLinePoint.transform.localPosition;
         carrier.maxGunRadius = radius;
-        carrier.gun.SetRadius(radius);
+        carrier.gun!.SetRadius(radius);
         host.StepSeconds(carrier.gunActiveTime + 0.2f);
         Assert.False(carrier.isGunActive);
-        Assert.Equal(new Vector3(radius), carrier.gun.transform.localScale);
-        Assert.Equal(new Vector3(radius), carrier.gun.particle.localScale);
+        Assert.Equal(new Vector3(radius), carrier.gun!.transform.localScale);
+        Assert.Equal(new Vector3(radius), carrier.gun!.particle.localScale);
         Assert.Equal(farEnd, carrier.gunEndLinePoint.transform.localPosition);
 
         HumanLayerMarker(carrier.transform.position + new Vector3(distance, 0f, 0f));

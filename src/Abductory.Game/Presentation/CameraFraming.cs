@@ -26,9 +26,9 @@ public class CameraFraming : Component
     /// <summary>World units the view may also slide across that way, either side.</summary>
     private static readonly float[] Sideways = { 0f, 1.5f, -1.5f, 3f, -3f, 4.5f, -4.5f, 6f, -6f };
 
-    public CameraFollow follow = null!;
-    public Camera view = null!;
-    public PlayerController carrier = null!;
+    public required CameraFollow follow;
+    public required Camera view;
+    public required PlayerController carrier;
     public TutorialRoute? route;
     public TrashGuide? trash;
     public MetalGuide? metal;

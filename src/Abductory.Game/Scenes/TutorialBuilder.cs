@@ -60,13 +60,15 @@ public static class TutorialBuilder
         }
 
         var pc = ctx.player.GetComponent<PlayerController>()!;
-        var framing = ctx.followCamera.gameObject.AddComponent<CameraFraming>();
-        framing.follow = ctx.followCameraFollow;
-        framing.view = ctx.followCamera;
-        framing.carrier = pc;
-        framing.route = route;
-        framing.trash = trash;
-        framing.metal = metal;
+        var framing = ctx.followCamera.gameObject.AddComponent(new CameraFraming
+        {
+            follow = ctx.followCameraFollow,
+            view = ctx.followCamera,
+            carrier = pc,
+            route = route,
+            trash = trash,
+            metal = metal,
+        });
         if (ctx.hudCanvas.GetComponent<PromptBar>() is { } bar)
         {
             bar.carrier = pc;

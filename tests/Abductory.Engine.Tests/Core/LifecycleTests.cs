@@ -5,6 +5,7 @@ using Abductory.Engine.Hosting;
 
 namespace Abductory.Engine.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public sealed class LifecycleTests
 {
     private sealed class Recorder : Component

@@ -8,6 +8,7 @@ using Abductory.Engine.Tweening;
 
 namespace Abductory.Engine.Tests.Motion;
 
+[Collection(AllocationCounts.Name)]
 public sealed class MotionAllocationTests
 {
     private sealed class Holder

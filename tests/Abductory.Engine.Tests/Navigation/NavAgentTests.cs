@@ -5,6 +5,7 @@ using Abductory.Engine.Navigation;
 
 namespace Abductory.Engine.Tests.Navigation;
 
+[Collection(AllocationCounts.Name)]
 public sealed class NavAgentTests
 {
     private static readonly NavObstacle Wall = new(new Vector2(0f, 0f), new Vector2(0.5f, 4f));

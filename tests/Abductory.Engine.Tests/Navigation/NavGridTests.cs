@@ -5,6 +5,7 @@ using Abductory.Engine.Navigation;
 
 namespace Abductory.Engine.Tests.Navigation;
 
+[Collection(AllocationCounts.Name)]
 public sealed class NavGridTests
 {
     // 20 x 20 ground in half-unit cells, agents 0.3 wide.

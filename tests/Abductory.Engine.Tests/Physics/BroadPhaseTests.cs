@@ -8,6 +8,7 @@ namespace Abductory.Engine.Tests.Physics;
 
 using Physics = Abductory.Engine.Physics.Physics;
 
+[Collection(AllocationCounts.Name)]
 public class BroadPhaseTests
 {
     /// <summary>Counts enters minus exits per pair, so the open pairs are the ones currently overlapping.</summary>

@@ -5,6 +5,7 @@ using Abductory.Engine.UI;
 
 namespace Abductory.Engine.Tests.UI;
 
+[Collection(AllocationCounts.Name)]
 public sealed class UILayoutTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Abductory.Game.Tests.Production;
 
 namespace Abductory.Game.Tests.Presentation;
 
+[Collection(AllocationCounts.Name)]
 public class JuiceTests
 {
     [Fact]

@@ -11,33 +11,13 @@ using Abductory.Game.Tutorial;
 namespace Abductory.Game.Tests.EndToEnd;
 
 /// <summary>
-/// A game quit at any moment, orderly or killed, with or without its preferences, is started again and must win
-/// its level. The whole sweep is bench/'s "quitsweep"; these are a few of its points, the known hard ones.
+/// What a restart opens from the save alone. The quits themselves are in <see cref="OrderlyQuitTests"/> and
+/// <see cref="KilledQuitTests"/>, apart so they run side by side.
 /// </summary>
 public sealed class QuitRestartTests
 {
     /// <summary>Well above a whole first level (about 13,000 frames with the autopilot), far below a freeze.</summary>
     private const int RecoveryBudget = 24_000;
-
-    public static TheoryData<QuitPoint> Points => new()
-    {
-        // An orderly quit while the first monster walks: it is not saved and its death scene never comes.
-        new QuitPoint(7, 4000, QuitKind.Orderly, DeletePrefs: false),
-        new QuitPoint(7, 4600, QuitKind.Orderly, DeletePrefs: true),
-        // Kills that leave one file a few frames behind the other.
-        new QuitPoint(7, 3250, QuitKind.Kill, DeletePrefs: false, LostFrames: 25, Loss: QuitLoss.PrefsOnly),
-        new QuitPoint(7, 5250, QuitKind.Kill, DeletePrefs: true, LostFrames: 9, Loss: QuitLoss.SaveOnly),
-    };
-
-    [Theory]
-    [MemberData(nameof(Points))]
-    public void A_game_quit_at_this_point_wins_its_level_after_the_restart(QuitPoint point)
-    {
-        var outcome = QuitRun.Run(FlowKit.NewFolder(), point, RecoveryBudget);
-
-        Assert.True(outcome.Rose, outcome.ToString());
-        Assert.True(outcome.LevelAtQuit >= 1, outcome.ToString());
-    }
 
     [Fact]
     public void A_later_level_save_copied_alone_repairs_the_first_run_preferences_and_is_won()

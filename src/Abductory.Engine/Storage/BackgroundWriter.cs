@@ -66,7 +66,7 @@ public static class BackgroundWriter
 
     private static bool writing { get => S.writing; set => S.writing = value; }
 
-    // The file on its way to the disk and its text: still the newest document until the write lands.
+    // The file being written right now and its text; a read prefers this text to the file's, being newer.
     private static string? inFlightPath { get => S.inFlightPath; set => S.inFlightPath = value; }
 
     private static string? inFlightText { get => S.inFlightText; set => S.inFlightText = value; }

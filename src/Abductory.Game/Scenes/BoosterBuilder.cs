@@ -27,8 +27,8 @@ public static class BoosterBuilder
         {
             var kind = Kinds[i];
             var holder = GameObject.Create("Booster" + kind.name, root.transform);
-            // The pad and the button sleep until their controller offers them, so they may come first; the panel's
-            // buttons and its place among the panels are wired once the controller exists.
+            // The pad and the button sleep until their controller offers them, so they are made first; the panel's
+            // buttons and its place among the panels are set just after the controller, below.
             var pad = Pad(pads[i]);
             var button = HudButton(ctx.hudCanvas, kind, i);
             var panel = BuildPanel(panels, kind);

@@ -22,7 +22,7 @@ public static class TutorialBuilder
     {
         var carrier = ctx.player.transform;
 
-        // The route updates before the trash guide it gives way to, so the guide is handed over once it exists.
+        // Made before the trash guide so the route updates first; the guide is set on it a few lines down.
         var route = GameObject.Create("Tutorial").AddComponent(new TutorialRoute
         {
             playerTutorial = Arrow("TutorialArrow", carrier, "#3DFF8C"),

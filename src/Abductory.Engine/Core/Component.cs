@@ -18,6 +18,7 @@ public abstract class Component
     internal bool enabledCalled;
     internal bool destroyed;
     internal bool awaitingBatch;
+    internal bool waitingForStart;
     internal int[] hookIndex = { -1, -1, -1 };
     internal List<Coroutine>? routines;
 
@@ -137,6 +138,7 @@ public abstract class Component
         copy.enabledCalled = false;
         copy.destroyed = false;
         copy.awaitingBatch = false;
+        copy.waitingForStart = false;
         copy.hookIndex = new[] { -1, -1, -1 };
         copy.routines = null;
         return copy;

@@ -64,6 +64,10 @@ public static class Runtime
         s.updates.Clear();
         s.fixedUpdates.Clear();
         s.lateUpdates.Clear();
+        for (var i = 0; i < s.pendingStart.Count; i++)
+        {
+            s.pendingStart[i].waitingForStart = false;
+        }
         s.pendingStart.Clear();
         s.pendingAwake.Clear();
         s.destroyQueue.Clear();
@@ -316,6 +320,10 @@ public static class Runtime
             {
                 s.pendingStart[write++] = c;
             }
+            else
+            {
+                c.waitingForStart = false;
+            }
         }
         s.pendingStart.RemoveRange(write, s.pendingStart.Count - write);
     }
@@ -416,8 +424,10 @@ public static class Runtime
             {
                 RegisterHooks(c);
             }
-            else if (!S.pendingStart.Contains(c))
+            else if (!c.waitingForStart)
             {
+                // A flag, not a search: a level wakes thousands of components in one frame.
+                c.waitingForStart = true;
                 S.pendingStart.Add(c);
             }
         }
@@ -605,7 +615,11 @@ public static class Runtime
             }
         }
         c.destroyed = true;
-        S.pendingStart.Remove(c);
+        if (c.waitingForStart)
+        {
+            c.waitingForStart = false;
+            S.pendingStart.Remove(c);
+        }
     }
 
     /// <summary>Removes an object and its children at once (scene unload and end of frame).</summary>

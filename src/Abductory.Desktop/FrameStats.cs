@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 using Abductory.Engine.Storage;
 
 namespace Abductory.Desktop;
@@ -14,6 +15,9 @@ public sealed class FrameStats
 {
     public const int MaxRecorded = 60 * 60 * 10;
 
+    /// <summary>A frame slower than this is felt as a stutter at 60 frames per second, or more.</summary>
+    public const float HitchMs = 33f;
+
     private readonly float[] updateMs;
     private readonly float[] drawMs;
     private readonly long[] allocatedAfter;
@@ -21,6 +25,13 @@ public sealed class FrameStats
     private long frameStart;
     private long firstLevelFrameEnd;
     private int firstLevelFrame = -1;
+    private bool coveredAtStart;
+    private long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    private int worstInPlay = -1;
+    private float worstInPlayUpdateMs;
+    private float worstInPlayDrawMs;
+    private long worstInPlayAllocated;
+    private int hitchesInPlay;
 
     public int Frames { get; private set; }
 
@@ -34,7 +45,11 @@ public sealed class FrameStats
 
     public double WallSeconds => wall.Elapsed.TotalSeconds;
 
-    public void BeginUpdate() => frameStart = Stopwatch.GetTimestamp();
+    public void BeginUpdate()
+    {
+        coveredAtStart = SceneManager.IsCovered;
+        frameStart = Stopwatch.GetTimestamp();
+    }
 
     public void EndUpdate() => updateMs[Frames % updateMs.Length] = Elapsed(frameStart);
 
@@ -45,13 +60,38 @@ public sealed class FrameStats
     /// <summary>Closes the frame: call once per frame after update (and draw).</summary>
     public void EndFrame()
     {
-        allocatedAfter[Frames % allocatedAfter.Length] = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        allocatedAfter[Frames % allocatedAfter.Length] = allocated;
+        // A frame that began or ended under a scene change's cover belongs to the transition, not to play.
+        if (!coveredAtStart && !SceneManager.IsCovered)
+        {
+            CountInPlay(allocated - allocatedBefore);
+        }
+        allocatedBefore = allocated;
         if (firstLevelFrame < 0 && IsLevel(SceneManager.activeScene.buildIndex))
         {
             firstLevelFrame = Frames;
             firstLevelFrameEnd = Stopwatch.GetTimestamp();
         }
         Frames++;
+    }
+
+    private void CountInPlay(long allocatedBytes)
+    {
+        var slot = Frames % updateMs.Length;
+        var update = updateMs[slot];
+        var draw = drawMs[slot];
+        if (update + draw > HitchMs)
+        {
+            hitchesInPlay++;
+        }
+        if (worstInPlay < 0 || update + draw > worstInPlayUpdateMs + worstInPlayDrawMs)
+        {
+            worstInPlay = Frames;
+            worstInPlayUpdateMs = update;
+            worstInPlayDrawMs = draw;
+            worstInPlayAllocated = allocatedBytes;
+        }
     }
 
     private static bool IsLevel(int buildIndex) => buildIndex >= 1 && buildIndex <= Game.Flow.LevelScenes.LevelSceneCount;
@@ -94,7 +134,7 @@ public sealed class FrameStats
         return (allocatedAfter[last] - allocatedAfter[first]) / (double)span;
     }
 
-    public JsonObject BuildReport(bool withDraw)
+    public JsonObject BuildReport(bool withDraw, CodeWarmer? warmer = null)
     {
         var scene = SceneManager.activeScene;
         var seconds = WallSeconds;
@@ -114,10 +154,23 @@ public sealed class FrameStats
         }
         report["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame(), 1);
         report["worstFrame"] = WorstFrame(withDraw);
+        report["worstFrameInPlay"] = WorstFrameInPlay(withDraw);
+        report["framesOver33MsInPlay"] = hitchesInPlay;
         report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         report["liveObjects"] = Runtime.LiveObjectCount;
         report["exceptions"] = Runtime.ExceptionCount;
         report["firstLevelFrame"] = FirstLevelFrame();
+        if (warmer is not null)
+        {
+            report["codeWarmer"] = warmer.Finished
+                ? new JsonObject
+                {
+                    ["methods"] = warmer.Compiled,
+                    ["refused"] = warmer.Refused,
+                    ["milliseconds"] = Math.Round(warmer.Milliseconds, 1),
+                }
+                : new JsonObject { ["finished"] = false };
+        }
         return report;
     }
 
@@ -155,6 +208,26 @@ public sealed class FrameStats
         return report;
     }
 
+    /// <summary>
+    /// The slowest frame of the whole run outside scene changes (their build, wake and curtain fades): what a
+    /// player feels as a hitch.
+    /// </summary>
+    private JsonObject WorstFrameInPlay(bool withDraw)
+    {
+        var report = new JsonObject { ["frame"] = worstInPlay };
+        if (worstInPlay < 0)
+        {
+            return report;
+        }
+        report["updateMs"] = Math.Round(worstInPlayUpdateMs, 3);
+        if (withDraw)
+        {
+            report["drawMs"] = Math.Round(worstInPlayDrawMs, 3);
+        }
+        report["allocatedBytes"] = worstInPlayAllocated;
+        return report;
+    }
+
     private JsonObject Percentiles(float[] ring)
     {
         var n = Math.Min(Frames, ring.Length);
@@ -180,11 +253,11 @@ public sealed class FrameStats
     }
 
     /// <summary>Writes the report; a failure is logged, never fatal.</summary>
-    public void WriteReport(string path, bool withDraw)
+    public void WriteReport(string path, bool withDraw, CodeWarmer? warmer = null)
     {
         try
         {
-            var json = BuildReport(withDraw).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+            var json = BuildReport(withDraw, warmer).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
             SafeFile.WriteAllText(path, json);
             Log.Info($"Report written to '{path}'.");
         }

@@ -1,4 +1,5 @@
 using Abductory.Engine.Core;
+using Abductory.Engine.Hosting;
 using Abductory.Engine.Platform;
 using Abductory.Engine.Storage;
 using Abductory.Game;
@@ -24,12 +25,17 @@ public sealed class HostSession : IDisposable
     /// <summary>The settings as the game's pause and settings screens reach them.</summary>
     public DesktopWindowSettings Window { get; }
 
-    private HostSession(HostOptions options, string dataFolder, HostSettings settings, DesktopWindowSettings window)
+    /// <summary>Compiles the game while the first screens show (see <see cref="CodeWarmer"/>).</summary>
+    public CodeWarmer Warmer { get; }
+
+    private HostSession(HostOptions options, string dataFolder, HostSettings settings, DesktopWindowSettings window,
+        CodeWarmer warmer)
     {
         Options = options;
         DataFolder = dataFolder;
         Settings = settings;
         Window = window;
+        Warmer = warmer;
     }
 
     /// <summary>The console shows warnings and errors only, unless --verbose; the log file gets every line.</summary>
@@ -41,6 +47,8 @@ public sealed class HostSession : IDisposable
 
     public static HostSession Start(HostOptions options)
     {
+        // First, so it has the most time before the first level is built.
+        var warmer = CodeWarmer.Start(typeof(GameSetup).Assembly, typeof(Runtime).Assembly);
         var folder = Application.persistentDataPath;
         try
         {
@@ -72,7 +80,7 @@ public sealed class HostSession : IDisposable
             first = DemoScene.BuildIndex;
         }
         SceneManager.LoadScene(first);
-        return new HostSession(options, folder, settings, window);
+        return new HostSession(options, folder, settings, window, warmer);
     }
 
     /// <summary>The game saves, preferences are written, and the report (if asked for) is written.</summary>
@@ -82,7 +90,7 @@ public sealed class HostSession : IDisposable
         Application.NotifyQuitting();
         if (Options.ReportPath is { } report)
         {
-            stats.WriteReport(report, withDraw);
+            stats.WriteReport(report, withDraw, Warmer);
         }
         Log.Info($"Abductory stopped after {stats.Frames} frames.");
     }

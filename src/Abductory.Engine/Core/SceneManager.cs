@@ -24,6 +24,7 @@ public static class SceneManager
         public bool stagesDone;
         public Scene activeScene = new(-1, "");
         public Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
+        public int covers;
         public Action? sceneUnloading;
     }
 
@@ -41,6 +42,17 @@ public static class SceneManager
 
     /// <summary>True while a staged scene is between its stages: it has no camera or UI awake yet.</summary>
     public static bool IsBuilding => S.building is not null;
+
+    /// <summary>
+    /// True while the screen is covered for a scene change: a load is waiting, a scene is being built, or a
+    /// curtain is fading in or out. Frame timings read it to tell a transition's cost from a hitch in play.
+    /// </summary>
+    public static bool IsCovered => S.covers > 0 || S.pendingLoad is not null || S.building is not null;
+
+    /// <summary>A curtain starts to cover the scene; each call is matched by one <see cref="EndCover"/>.</summary>
+    public static void BeginCover() => S.covers++;
+
+    public static void EndCover() => S.covers = Math.Max(0, S.covers - 1);
 
     /// <summary>What the screen shows while a scene is being built in stages (the colour its fade-in starts from).</summary>
     public static Color coverWhileBuilding { get => S.coverWhileBuilding; set => S.coverWhileBuilding = value; }
@@ -117,6 +129,8 @@ public static class SceneManager
         // newest text instead of holding the game.
         BackgroundWriter.WaitIdle(BackgroundWriter.SceneChangeBound);
         Runtime.UnloadSceneObjects();
+        // The curtains of the old scene went with it, whether or not their fades finished.
+        S.covers = 0;
         Runtime.BeginBatch();
         S.buildingIndex = index;
         S.buildingName = entry.Name;

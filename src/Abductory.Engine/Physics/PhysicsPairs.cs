@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Abductory.Engine.Core;
 
 namespace Abductory.Engine.Physics;
@@ -6,6 +7,8 @@ namespace Abductory.Engine.Physics;
 // Overlapping pairs found through the grid, sorted into enter, stay and exit, and told to both sides.
 public sealed partial class PhysicsWorld
 {
+    // Compiled fully at once: its loops, compiled in the middle of a run, stalled a frame by 20-35 ms.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         enters.Clear();

@@ -29,11 +29,19 @@ public static class Fades
     {
         var from = image.color;
         var elapsed = 0f;
-        while (elapsed < duration)
+        SceneManager.BeginCover();
+        try
         {
-            yield return null;
-            elapsed += realTime ? Time.unscaledDeltaTime : Time.deltaTime;
-            image.color = Color.Lerp(from, to, duration <= 0f ? 1f : elapsed / duration);
+            while (elapsed < duration)
+            {
+                yield return null;
+                elapsed += realTime ? Time.unscaledDeltaTime : Time.deltaTime;
+                image.color = Color.Lerp(from, to, duration <= 0f ? 1f : elapsed / duration);
+            }
+        }
+        finally
+        {
+            SceneManager.EndCover();
         }
         image.color = to;
         done?.Invoke();

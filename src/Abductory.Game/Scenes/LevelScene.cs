@@ -81,11 +81,16 @@ public static class LevelScene
         manager.tutorHandFirst = ctx.tutorHandFirst;
         manager.isCreo = GameSetup.NoAds;
 
+        // A frame's share each: the first level of a run also compiles the code it builds with.
+        yield return null;
         ProductionBuilder.Build(ctx);
+        yield return null;
         BattleBuilder.Build(ctx);
+        yield return null;
         WorkerBuilder.Build(ctx);
         EconomyBuilder.Build(ctx);
         BoosterBuilder.Build(ctx);
+        yield return null;
         BattleBuilder.BuildStation(ctx);
         TutorialBuilder.Build(ctx);
         DebugStage.AttachIfAsked(ctx);

@@ -91,4 +91,41 @@ public sealed class StagedSceneTests
         Assert.Equal(1, SceneManager.activeScene.buildIndex);
         Assert.Equal(new[] { "SA.Awake", "SB.Awake" }, Woken.Calls);
     }
+
+    [Fact]
+    public void TheScreenIsCoveredFromTheLoadThroughTheBuildAndWhileACurtainIsHeld()
+    {
+        using var host = Start();
+        Assert.False(SceneManager.IsCovered);
+
+        SceneManager.LoadScene(1);
+        Assert.True(SceneManager.IsCovered);
+        host.Step();
+        Assert.True(SceneManager.IsBuilding && SceneManager.IsCovered);
+        host.Step(3);
+        Assert.False(SceneManager.IsBuilding);
+        Assert.False(SceneManager.IsCovered);
+
+        SceneManager.BeginCover();
+        SceneManager.BeginCover();
+        SceneManager.EndCover();
+        Assert.True(SceneManager.IsCovered);
+        SceneManager.EndCover();
+        SceneManager.EndCover();
+        Assert.False(SceneManager.IsCovered);
+        SceneManager.BeginCover();
+        Assert.True(SceneManager.IsCovered);
+    }
+
+    [Fact]
+    public void ACurtainLeftHeldWhenItsSceneGoesDoesNotCoverTheNextOne()
+    {
+        using var host = Start();
+        SceneManager.BeginCover();
+        SceneManager.LoadScene(2);
+        host.Step(4);
+
+        Assert.Equal(2, SceneManager.activeScene.buildIndex);
+        Assert.False(SceneManager.IsCovered);
+    }
 }

@@ -54,7 +54,7 @@ public sealed class AdvertTests
         Assert.Empty(game.services.Adverts.Inters);
 
         Assert.True(game.host.RunUntil(() => game.services.Adverts.BannerShown, 3f));
-        Assert.InRange(Time.time, AdvertFacade.BannerDelay, AdvertFacade.BannerDelay + 0.1f);
+        Assert.InRange(Time.time - game.wokeAt, AdvertFacade.BannerDelay - 0.01f, AdvertFacade.BannerDelay + 0.1f);
         Assert.Equal(EBannerPosition.BOTTOM_CENTER, Assert.Single(game.services.Adverts.Banners).position);
     }
 

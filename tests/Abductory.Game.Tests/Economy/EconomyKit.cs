@@ -38,6 +38,7 @@ internal sealed class EconomyLevel : IDisposable
         host = HeadlessHost.Start(seed: seed);
         // The loading scene makes it in a real run, and it outlives every level.
         GameObject.Create("AnalyticsEventSender").AddComponent<AnalyticsEventSender>();
+        Runtime.SceneLoaded += _ => wokeAt = Time.time;
         level = ProductionKit.OpenLevel(host, root =>
         {
             var player = FlowKit.Player(root);
@@ -48,6 +49,9 @@ internal sealed class EconomyLevel : IDisposable
         }, tutorial);
         host.Step();
     }
+
+    /// <summary>The game time of the frame the level woke in, however many frames its build took.</summary>
+    public float wokeAt { get; private set; }
 
     public GameManager manager => level.manager;
 

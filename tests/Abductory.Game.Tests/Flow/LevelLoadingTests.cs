@@ -68,6 +68,29 @@ public sealed class LevelLoadingTests
     }
 
     [Fact]
+    public void A_level_counts_as_covered_from_its_load_until_its_curtain_has_faded()
+    {
+        using var host = HeadlessHost.Start(seed: 35);
+        GameSetup.RegisterScenes();
+        host.Load(0);
+        Assert.True(FlowKit.RunUntil(host, () => SceneManager.IsLoadPending || SceneManager.IsBuilding, 10f));
+        var coveredFrames = 0;
+        while (SceneManager.IsCovered && coveredFrames < 600)
+        {
+            host.Step();
+            coveredFrames++;
+        }
+
+        Assert.Equal(1, SceneManager.activeScene.buildIndex);
+        var curtain = SceneKit.The<UIController>().fadeImage!;
+        Assert.False(curtain.gameObject.activeSelf);
+        // The build's stages and the curtain's fade, and not much more.
+        Assert.InRange(coveredFrames, (int)(Fades.CurtainSeconds * 60f), 60);
+        host.Step(30);
+        Assert.False(SceneManager.IsCovered);
+    }
+
+    [Fact]
     public void A_first_start_opens_the_level_only_after_the_template_arrived()
     {
         using var host = HeadlessHost.Start(seed: 34);

@@ -84,6 +84,26 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "log.txt")));
     }
 
+    [Fact]
+    public void TheReportKeepsALevelsBuildAndFadeOutOfItsFiguresForPlay()
+    {
+        var report = Path.Combine(folder, "report.json");
+        var (exitCode, output) = RunDesktop("--headless", "--autoplay", "--data-dir", folder, "--frames", "400",
+            "--seed", "5", "--report", report);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        var wake = json["firstLevelFrame"]!["frame"]!.GetValue<int>();
+        var inPlay = json["worstFrameInPlay"]!;
+        var worstInPlay = inPlay["frame"]!.GetValue<int>();
+        Assert.InRange(worstInPlay, 0, 399);
+        // The level wakes under its curtain, which fades for a fifth of a second or more.
+        Assert.False(worstInPlay >= wake - 1 && worstInPlay < wake + 12, $"frame {worstInPlay}, level woke at {wake}");
+        Assert.True(inPlay["updateMs"]!.GetValue<double>() <= json["updateMs"]!["max"]!.GetValue<double>());
+        Assert.InRange(json["framesOver33MsInPlay"]!.GetValue<int>(), 0, 400);
+        Assert.True(json["codeWarmer"]!["methods"]?.GetValue<int>() > 1000 || json["codeWarmer"]!["finished"] is not null);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

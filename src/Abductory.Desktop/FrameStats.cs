@@ -62,8 +62,9 @@ public sealed class FrameStats
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         allocatedAfter[Frames % allocatedAfter.Length] = allocated;
-        // A frame that began or ended under a scene change's cover belongs to the transition, not to play.
-        if (!coveredAtStart && !SceneManager.IsCovered)
+        // Play is a level's frames once its curtain is gone: a frame that began or ended under a scene change's
+        // cover belongs to the transition.
+        if (!coveredAtStart && !SceneManager.IsCovered && IsLevel(SceneManager.activeScene.buildIndex))
         {
             CountInPlay(allocated - allocatedBefore);
         }
@@ -209,8 +210,8 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// The slowest frame of the whole run outside scene changes (their build, wake and curtain fades): what a
-    /// player feels as a hitch.
+    /// The slowest frame of the whole run in a level, outside its build, wake and curtain fades: what a player
+    /// feels as a hitch.
     /// </summary>
     private JsonObject WorstFrameInPlay(bool withDraw)
     {

@@ -64,6 +64,10 @@ public static class Runtime
         s.updates.Clear();
         s.fixedUpdates.Clear();
         s.lateUpdates.Clear();
+        for (var i = 0; i < s.pendingStart.Count; i++)
+        {
+            s.pendingStart[i].startQueued = false;
+        }
         s.pendingStart.Clear();
         s.pendingAwake.Clear();
         s.destroyQueue.Clear();
@@ -307,14 +311,18 @@ public static class Runtime
                 RegisterHooks(c);
             }
         }
-        // Keep those that were disabled before their first frame; they start when enabled.
+        // Those switched off before their first frame leave the queue; switching them on queues them again.
         var write = 0;
         for (var i = 0; i < s.pendingStart.Count; i++)
         {
             var c = s.pendingStart[i];
-            if (!c.started && !c.destroyed)
+            if (!c.started && !c.destroyed && c.isActiveAndEnabled)
             {
                 s.pendingStart[write++] = c;
+            }
+            else
+            {
+                c.startQueued = false;
             }
         }
         s.pendingStart.RemoveRange(write, s.pendingStart.Count - write);
@@ -416,8 +424,9 @@ public static class Runtime
             {
                 RegisterHooks(c);
             }
-            else if (!S.pendingStart.Contains(c))
+            else if (!c.startQueued)
             {
+                c.startQueued = true;
                 S.pendingStart.Add(c);
             }
         }
@@ -605,7 +614,6 @@ public static class Runtime
             }
         }
         c.destroyed = true;
-        S.pendingStart.Remove(c);
     }
 
     /// <summary>Removes an object and its children at once (scene unload and end of frame).</summary>

@@ -45,8 +45,9 @@ public sealed partial class PhysicsWorld
                 TryPair(o, c);
             }
         }
-        foreach (var pair in triggersBefore)
+        for (var i = 0; i < triggersBefore.Count; i++)
         {
+            var pair = triggersBefore[i];
             if (!triggersNow.Contains(pair))
             {
                 exits.Add(pair);

@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             ResolveOwner(c, t);
         }
+        c.passive = !c.isTrigger && !c.IsMover;
         if (c.shapeDirty || c.shapeVersion != t.version)
         {
             c.shape = c.ComputeShape(t);

@@ -18,7 +18,7 @@ public abstract class Component
     internal bool enabledCalled;
     internal bool destroyed;
     internal bool awaitingBatch;
-    internal bool waitingForStart;
+    internal bool startQueued;
     internal int[] hookIndex = { -1, -1, -1 };
     internal List<Coroutine>? routines;
 
@@ -84,6 +84,9 @@ public abstract class Component
     /// <summary>Called on a fresh copy after <see cref="GameObject.Instantiate"/> re-pointed its references.</summary>
     protected internal virtual void OnInstantiated(Component source) { }
 
+    /// <summary>Attached to an object of the world (not a template), before its Awake.</summary>
+    internal virtual void OnJoinedWorld() { }
+
     // Routines.
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
 
@@ -138,7 +141,7 @@ public abstract class Component
         copy.enabledCalled = false;
         copy.destroyed = false;
         copy.awaitingBatch = false;
-        copy.waitingForStart = false;
+        copy.startQueued = false;
         copy.hookIndex = new[] { -1, -1, -1 };
         copy.routines = null;
         return copy;

@@ -124,6 +124,7 @@ public sealed class GameObject
         components.Add(component);
         if (!isTemplate)
         {
+            component.OnJoinedWorld();
             Runtime.OnComponentAdded(component);
         }
     }

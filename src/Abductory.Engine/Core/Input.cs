@@ -76,7 +76,7 @@ public static class Input
     /// <summary>Ends the input frame: the next frame's edges are computed against this one.</summary>
     public static void EndFrame()
     {
-        Array.Copy(Held, HeldLastFrame, KeyCount);
+        Held.AsSpan().CopyTo(HeldLastFrame);
         pointerHeldLastFrame = pointerHeld;
         Typed.Clear();
     }

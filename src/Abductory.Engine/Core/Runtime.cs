@@ -66,7 +66,7 @@ public static class Runtime
         s.lateUpdates.Clear();
         for (var i = 0; i < s.pendingStart.Count; i++)
         {
-            s.pendingStart[i].waitingForStart = false;
+            s.pendingStart[i].startQueued = false;
         }
         s.pendingStart.Clear();
         s.pendingAwake.Clear();
@@ -311,18 +311,18 @@ public static class Runtime
                 RegisterHooks(c);
             }
         }
-        // Keep those that were disabled before their first frame; they start when enabled.
+        // Those switched off before their first frame leave the queue; switching them on queues them again.
         var write = 0;
         for (var i = 0; i < s.pendingStart.Count; i++)
         {
             var c = s.pendingStart[i];
-            if (!c.started && !c.destroyed)
+            if (!c.started && !c.destroyed && c.isActiveAndEnabled)
             {
                 s.pendingStart[write++] = c;
             }
             else
             {
-                c.waitingForStart = false;
+                c.startQueued = false;
             }
         }
         s.pendingStart.RemoveRange(write, s.pendingStart.Count - write);
@@ -424,10 +424,9 @@ public static class Runtime
             {
                 RegisterHooks(c);
             }
-            else if (!c.waitingForStart)
+            else if (!c.startQueued)
             {
-                // A flag, not a search: a level wakes thousands of components in one frame.
-                c.waitingForStart = true;
+                c.startQueued = true;
                 S.pendingStart.Add(c);
             }
         }
@@ -615,11 +614,6 @@ public static class Runtime
             }
         }
         c.destroyed = true;
-        if (c.waitingForStart)
-        {
-            c.waitingForStart = false;
-            S.pendingStart.Remove(c);
-        }
     }
 
     /// <summary>Removes an object and its children at once (scene unload and end of frame).</summary>

@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal int cellMaxX;
     internal int cellMaxZ;
     internal int queryMark;
+    // Neither a trigger nor moved by the physics: two such never make a pair. Set at each refresh.
+    internal bool passive;
 
     /// <summary>The rigidbody this collider moves with (its own object's or the nearest parent's).</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();

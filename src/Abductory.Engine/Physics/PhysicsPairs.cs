@@ -34,22 +34,29 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // Large colliders meet everything: the box test, the cheapest reject, goes first.
         var oversized = grid.Oversized;
+        var skin = new Vector3(ContactSkin);
         for (var k = 0; k < oversized.Count; k++)
         {
             var o = oversized[k];
+            var min = o.shape.min - skin;
+            var max = o.shape.max + skin;
             for (var i = 0; i < colliderCount; i++)
             {
                 var c = colliders[i];
-                if (ReferenceEquals(c, o) || (c.oversized && c.pairId < o.pairId))
+                if (c.shape.max.X < min.X || c.shape.min.X > max.X || c.shape.max.Z < min.Z || c.shape.min.Z > max.Z
+                    || c.shape.max.Y < min.Y || c.shape.min.Y > max.Y
+                    || ReferenceEquals(c, o) || (c.oversized && c.pairId < o.pairId) || (o.passive && c.passive))
                 {
                     continue;
                 }
                 TryPair(o, c);
             }
         }
-        foreach (var pair in triggersBefore)
+        for (var i = 0; i < triggersBefore.Count; i++)
         {
+            var pair = triggersBefore[i];
             if (!triggersNow.Contains(pair))
             {
                 exits.Add(pair);

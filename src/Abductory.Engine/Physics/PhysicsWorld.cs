@@ -32,10 +32,10 @@ public sealed partial class PhysicsWorld : FrameSystem
     private Rigidbody[] bodies = new Rigidbody[64];
     private Collider[] candidates = new Collider[64];
     private int reservedPairs;
-    private HashSet<ColliderPair> triggersNow = new(256);
-    private HashSet<ColliderPair> triggersBefore = new(256);
-    private HashSet<ColliderPair> contactsNow = new(64);
-    private HashSet<ColliderPair> contactsBefore = new(64);
+    private PairSet triggersNow = new(256);
+    private PairSet triggersBefore = new(256);
+    private PairSet contactsNow = new(64);
+    private PairSet contactsBefore = new(64);
     private int colliderCount;
     private int bodyCount;
     private int ownersVersion;
@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             ResolveOwner(c, t);
         }
+        c.passive = !c.isTrigger && !c.IsMover;
         if (c.shapeDirty || c.shapeVersion != t.version)
         {
             c.shape = c.ComputeShape(t);

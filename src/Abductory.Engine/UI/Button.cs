@@ -41,6 +41,8 @@ public sealed class Button : Component, IPointerTarget
 
     protected internal override void OnInstantiated(Component source) => onClick = onClick.CopyFor(this);
 
+    internal override void OnJoinedWorld() => EngineWorld.Current.canvases.buttons.Add(this);
+
     /// <summary>Clicks it from code, as if pressed and released.</summary>
     public void Click()
     {

@@ -28,6 +28,8 @@ public sealed class Canvas : Component
         public int registryGeneration = -1;
         public int registrations;
         public Vector2 screen = RectTransform.ReferenceResolution;
+        // Every button ever attached to a world object; the gone ones are dropped as lookups meet them.
+        public readonly List<Button> buttons = new(64);
     }
 
     private static State S => EngineWorld.Current.canvases;

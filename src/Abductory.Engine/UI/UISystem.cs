@@ -476,22 +476,37 @@ public sealed partial class UISystem : FrameSystem
     /// <summary>The button on the object of this name, preferring one that is active.</summary>
     public static Button? FindButton(string objectName)
     {
+        // The first match in world order wins, an active one before any inactive one.
+        Button? active = null;
         Button? inactive = null;
-        var all = Runtime.AllObjects;
-        for (var i = 0; i < all.Count; i++)
+        var buttons = EngineWorld.Current.canvases.buttons;
+        for (var i = buttons.Count - 1; i >= 0; i--)
         {
-            var go = all[i];
-            if (go.name != objectName || go.GetComponent<Button>() is not { } button)
+            var button = buttons[i];
+            var go = button.gameObject;
+            if (button.destroyed || go.destroyed || go.worldIndex < 0)
+            {
+                buttons[i] = buttons[^1];
+                buttons.RemoveAt(buttons.Count - 1);
+                continue;
+            }
+            if (go.name != objectName || !ReferenceEquals(go.GetComponent<Button>(), button))
             {
                 continue;
             }
             if (button.isActiveAndEnabled)
             {
-                return button;
+                if (active is null || go.worldIndex < active.gameObject.worldIndex)
+                {
+                    active = button;
+                }
             }
-            inactive ??= button;
+            else if (inactive is null || go.worldIndex < inactive.gameObject.worldIndex)
+            {
+                inactive = button;
+            }
         }
-        return inactive;
+        return active ?? inactive;
     }
 
     /// <summary>

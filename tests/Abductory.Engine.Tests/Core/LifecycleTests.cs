@@ -269,6 +269,51 @@ public sealed class LifecycleTests
         Assert.Contains(".Update", Recorder.Calls);
     }
 
+    private sealed class StartCounter : Component
+    {
+        public int starts;
+        public int updates;
+
+        protected internal override void Start() => starts++;
+
+        protected internal override void Update() => updates++;
+    }
+
+    [Fact]
+    public void A_component_switched_off_before_its_first_frame_starts_once_whenever_it_comes_back()
+    {
+        using var host = HeadlessHost.Start();
+        var byObject = GameObject.Create("byObject").AddComponent<StartCounter>();
+        byObject.gameObject.SetActive(false);
+        var byFlag = GameObject.Create("byFlag").AddComponent<StartCounter>();
+        byFlag.enabled = false;
+        var gone = GameObject.Create("gone").AddComponent<StartCounter>();
+        gone.gameObject.SetActive(false);
+        host.Step();
+        GameObject.Destroy(gone.gameObject);
+        host.Step(29);
+        Assert.Equal((0, 0), (byObject.starts, byObject.updates));
+        Assert.Equal((0, 0), (byFlag.starts, byFlag.updates));
+        Assert.Equal(0, gone.starts);
+
+        // Off and on again within one frame, then the same over several frames.
+        byObject.gameObject.SetActive(true);
+        byObject.gameObject.SetActive(false);
+        byObject.gameObject.SetActive(true);
+        byFlag.enabled = true;
+        host.Step(3);
+        byObject.gameObject.SetActive(false);
+        byFlag.enabled = false;
+        host.Step(3);
+        byObject.gameObject.SetActive(true);
+        byFlag.enabled = true;
+        host.Step(2);
+
+        Assert.Equal((1, 5), (byObject.starts, byObject.updates));
+        Assert.Equal((1, 5), (byFlag.starts, byFlag.updates));
+        Assert.Equal(0, gone.starts);
+    }
+
     private sealed class Holder : Component
     {
         public Transform? inner;

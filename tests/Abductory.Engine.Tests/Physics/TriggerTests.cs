@@ -33,6 +33,25 @@ public class TriggerTests
         Assert.Equal(expected("Zone"), ballLog.events);
     }
 
+    [Fact]
+    public void A_trigger_wider_than_the_grid_reports_only_what_overlaps_it_on_every_axis()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        var field = PhysicsKit.Box("Field", Vector3.Zero, new Vector3(300f, 1f, 300f), trigger: true);
+        var fieldLog = field.gameObject.AddComponent<ContactLog>();
+        PhysicsKit.Sphere("Inside", new Vector3(-120f, 0f, 90f), 0.5f);
+        var above = PhysicsKit.Sphere("Above", new Vector3(40f, 3f, 40f), 0.5f);
+        PhysicsKit.Sphere("Beyond", new Vector3(151f, 0f, 0f), 0.5f);
+        host.FixedStep();
+        above.transform.position = new Vector3(40f, 0.8f, 40f); // its bottom dips into the top face
+        host.FixedStep();
+        above.transform.position = new Vector3(40f, 1.2f, 40f);
+        host.FixedStep();
+
+        Assert.Equal(new[] { "0.02 enter Inside", "0.04 enter Above", "0.04 stay Inside", "0.06 exit Above", "0.06 stay Inside" },
+            fieldLog.events);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("disable collider")]

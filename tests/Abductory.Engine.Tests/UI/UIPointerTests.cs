@@ -18,6 +18,75 @@ public sealed class UIPointerTests
         return button;
     }
 
+    // The lookup as a walk over the whole world: the first active match in world order, else the first inactive one.
+    private static Button? FindByWalkingTheWorld(string name)
+    {
+        Button? inactive = null;
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (go.name != name || go.GetComponent<Button>() is not { } button)
+            {
+                continue;
+            }
+            if (button.isActiveAndEnabled)
+            {
+                return button;
+            }
+            inactive ??= button;
+        }
+        return inactive;
+    }
+
+    [Fact]
+    public void Finding_a_button_by_name_agrees_with_a_walk_over_the_world_as_buttons_come_and_go()
+    {
+        using var host = HeadlessHost.Start();
+        var clicks = new List<string>();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var other = UIFactory.CreateCanvas("Other", sortingOrder: 2);
+        var buttons = new List<Button>();
+        for (var i = 0; i < 6; i++)
+        {
+            buttons.Add(MakeButton(i % 2 == 0 ? canvas : other, i < 4 ? "Go" : "Stop", clicks));
+        }
+        buttons[0].gameObject.SetActive(false);
+        host.Step();
+
+        void Agree()
+        {
+            foreach (var name in new[] { "Go", "Stop", "Missing" })
+            {
+                Assert.Same(FindByWalkingTheWorld(name), UISystem.FindButton(name));
+            }
+        }
+
+        Agree();
+        buttons[1].enabled = false;
+        Agree();
+        GameObject.Destroy(buttons[2].gameObject);
+        Agree(); // still there until the frame ends
+        host.Step();
+        Agree();
+        buttons[3].gameObject.name = "Stop";
+        Agree();
+        var copy = GameObject.Instantiate(buttons[4].gameObject, other.transform);
+        copy.name = "Go";
+        host.Step();
+        Agree();
+        Component.Destroy(buttons[3].gameObject.GetComponent<Button>()!);
+        host.Step();
+        Agree();
+        foreach (var b in buttons)
+        {
+            if (GameObject.Exists(b.gameObject))
+            {
+                b.gameObject.SetActive(false);
+            }
+        }
+        Agree();
+        Assert.NotNull(UISystem.FindButton("Go"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

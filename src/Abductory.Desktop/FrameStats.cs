@@ -32,6 +32,8 @@ public sealed class FrameStats
     private float worstInPlayDrawMs;
     private long worstInPlayAllocated;
     private int hitchesInPlay;
+    private int coveredFrames;
+    private double coveredMs;
 
     public int Frames { get; private set; }
 
@@ -67,6 +69,12 @@ public sealed class FrameStats
         if (!coveredAtStart && !SceneManager.IsCovered && IsLevel(SceneManager.activeScene.buildIndex))
         {
             CountInPlay(allocated - allocatedBefore);
+        }
+        else if (coveredAtStart || SceneManager.IsCovered)
+        {
+            coveredFrames++;
+            var slot = Frames % updateMs.Length;
+            coveredMs += updateMs[slot] + drawMs[slot];
         }
         allocatedBefore = allocated;
         if (firstLevelFrame < 0 && IsLevel(SceneManager.activeScene.buildIndex))
@@ -157,6 +165,8 @@ public sealed class FrameStats
         report["worstFrame"] = WorstFrame(withDraw);
         report["worstFrameInPlay"] = WorstFrameInPlay(withDraw);
         report["framesOver33MsInPlay"] = hitchesInPlay;
+        // What scene changes cost the run: their loads, builds, wakes and curtain fades.
+        report["sceneChanges"] = new JsonObject { ["frames"] = coveredFrames, ["ms"] = Math.Round(coveredMs, 1) };
         report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         report["liveObjects"] = Runtime.LiveObjectCount;
         report["exceptions"] = Runtime.ExceptionCount;

@@ -11,6 +11,8 @@ public static class HeadlessLoop
     {
         var frames = session.Options.Frames;
         var stats = new FrameStats(frames);
+        // No one sees a pause here: the collector picks its own moments instead of one forced per level.
+        SceneManager.CollectsBetweenScenes = false;
         while ((frames == 0 || stats.Frames < frames) && !Application.isQuitRequested)
         {
             stats.BeginUpdate();

@@ -25,6 +25,7 @@ public static class SceneManager
         public Scene activeScene = new(-1, "");
         public Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
         public int covers;
+        public bool collectBetweenScenes = true;
         public Action? sceneUnloading;
     }
 
@@ -48,6 +49,13 @@ public static class SceneManager
     /// curtain is fading in or out. Frame timings read it to tell a transition's cost from a hitch in play.
     /// </summary>
     public static bool IsCovered => S.covers > 0 || S.pendingLoad is not null || S.building is not null;
+
+    /// <summary>
+    /// Whether a staged build ends with a full collection behind the cover, so no collection of the old scene's
+    /// garbage falls into play. A host that nobody watches (headless runs) turns it off and lets the collector
+    /// choose its own moments.
+    /// </summary>
+    public static bool CollectsBetweenScenes { get => S.collectBetweenScenes; set => S.collectBetweenScenes = value; }
 
     /// <summary>A curtain starts to cover the scene; each call is matched by one <see cref="EndCover"/>.</summary>
     public static void BeginCover() => S.covers++;
@@ -171,7 +179,7 @@ public static class SceneManager
             // the cover, rather than as a pause in whichever frame comes next.
             S.stagesDone = true;
             // A collection stops every thread of the process, so it is left out where other worlds are running.
-            if (EngineWorld.IsAlone)
+            if (EngineWorld.IsAlone && S.collectBetweenScenes)
             {
                 GC.Collect();
             }

@@ -79,6 +79,8 @@ public sealed class NavGrid
             }
         }
         walkableCellCount = open;
+        // At the bake, while the level builds: made at the first search they were megabytes in a frame of play.
+        EnsureSearchBuffers();
     }
 
     // ---- Baking -----------------------------------------------------------------------------------------

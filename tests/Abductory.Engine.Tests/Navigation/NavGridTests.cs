@@ -145,7 +145,7 @@ public sealed class NavGridTests
     }
 
     [Fact]
-    public void QueriesAfterTheFirstAllocateNothing()
+    public void EvenAGridsFirstQueriesAllocateNothing()
     {
         using var host = HeadlessHost.Start(seed: 6);
         var grid = Field(Wall, new NavObstacle(new Vector2(-4f, 4f), new Vector2(2f, 0.5f), 20f));
@@ -155,13 +155,7 @@ public sealed class NavGridTests
             new Vector3(5f, 0f, 0f), new Vector3(0f, 0f, 0f), new Vector3(-6f, 0f, 8f), new Vector3(30f, 0f, -30f),
         };
         var from = new Vector3(-6f, 0f, -1f);
-        // The first query to each goal may grow the search's buffers; only what follows must allocate nothing.
-        for (var i = 0; i < goals.Length; i++)
-        {
-            grid.FindPath(from, goals[i], path);
-            grid.ClosestWalkable(goals[i]);
-        }
-
+        // The search's buffers come with the bake: not even a grid's first query may allocate (it comes in play).
         var before = GC.GetAllocatedBytesForCurrentThread();
         var found = 0;
         for (var round = 0; round < 20; round++)

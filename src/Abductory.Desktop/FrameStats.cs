@@ -25,6 +25,8 @@ public sealed class FrameStats
     private long frameStart;
     private long firstLevelFrameEnd;
     private int firstLevelFrame = -1;
+    private float firstLevelUpdateMs;
+    private float firstLevelDrawMs;
     private bool coveredAtStart;
     private long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     private int worstInPlay = -1;
@@ -81,6 +83,8 @@ public sealed class FrameStats
         {
             firstLevelFrame = Frames;
             firstLevelFrameEnd = Stopwatch.GetTimestamp();
+            firstLevelUpdateMs = updateMs[Frames % updateMs.Length];
+            firstLevelDrawMs = drawMs[Frames % drawMs.Length];
         }
         Frames++;
     }
@@ -107,9 +111,10 @@ public sealed class FrameStats
 
     /// <summary>
     /// When the first frame of a level ended: seconds after the process started (what a player waits from the
-    /// launch, runtime start included) and as a Unix time, to compare with a launcher's clock.
+    /// launch, runtime start included) and as a Unix time, to compare with a launcher's clock; and what that
+    /// frame cost, its level's wake and first draw.
     /// </summary>
-    private JsonObject? FirstLevelFrame()
+    private JsonObject? FirstLevelFrame(bool withDraw)
     {
         if (firstLevelFrame < 0)
         {
@@ -123,6 +128,8 @@ public sealed class FrameStats
             ["frame"] = firstLevelFrame,
             ["secondsAfterProcessStart"] = Math.Round((at - process.StartTime.ToUniversalTime()).TotalSeconds, 3),
             ["unixSeconds"] = Math.Round((at - DateTime.UnixEpoch).TotalSeconds, 3),
+            ["updateMs"] = Math.Round(firstLevelUpdateMs, 3),
+            ["drawMs"] = withDraw ? Math.Round(firstLevelDrawMs, 3) : null,
         };
     }
 
@@ -170,7 +177,7 @@ public sealed class FrameStats
         report["gcCollections"] = new JsonArray(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         report["liveObjects"] = Runtime.LiveObjectCount;
         report["exceptions"] = Runtime.ExceptionCount;
-        report["firstLevelFrame"] = FirstLevelFrame();
+        report["firstLevelFrame"] = FirstLevelFrame(withDraw);
         if (warmer is not null)
         {
             report["codeWarmer"] = warmer.Finished

@@ -21,12 +21,15 @@ public sealed class GpuMesh
 
 /// <summary>
 /// Uploads each primitive once and each custom mesh once (remembered in its <see cref="Engine.Rendering.Mesh.hostData"/>).
-/// Vertices go up unindexed so flat faces keep their own normals and size is never limited by 16-bit indices.
+/// Corners that agree bit for bit in position and normal are shared through an index list, so a smooth surface
+/// is shaded once per corner rather than once per triangle (the vertex stage is much of a software renderer's
+/// frame); flat faces keep their own normals since their corners differ in the normal.
 /// </summary>
 public sealed class GpuMeshes : IDisposable
 {
     private readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom + 1];
     private readonly List<GpuMesh> uploaded = new();
+    private readonly MeshWelder welder = new();
 
     public GpuMesh Disc { get; }
 
@@ -62,41 +65,23 @@ public sealed class GpuMeshes : IDisposable
         return primitives[index] ??= Upload(PrimitiveMeshes.Build((PrimitiveShape)index));
     }
 
-    private unsafe GpuMesh Upload(Engine.Rendering.Mesh source)
+    private GpuMesh Upload(Engine.Rendering.Mesh source)
     {
+        welder.Begin();
         var tris = source.triangles;
-        var count = tris.Length;
-        var mesh = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = count / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var radiusSquared = 0f;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < tris.Length; i++)
         {
             var index = tris[i];
             var v = (uint)index < (uint)source.vertices.Length ? source.vertices[index] : Vector3.Zero;
             var n = (uint)index < (uint)source.normals.Length ? source.normals[index] : Vector3.UnitY;
-            mesh.Vertices[i * 3] = v.X;
-            mesh.Vertices[i * 3 + 1] = v.Y;
-            mesh.Vertices[i * 3 + 2] = v.Z;
-            mesh.Normals[i * 3] = n.X;
-            mesh.Normals[i * 3 + 1] = n.Y;
-            mesh.Normals[i * 3 + 2] = n.Z;
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-            radiusSquared = MathF.Max(radiusSquared, v.LengthSquared());
+            welder.Add(v, n);
         }
-        Raylib.UploadMesh(ref mesh, false);
-        var gpu = new GpuMesh
-        {
-            mesh = mesh,
-            minY = count > 0 ? min.Y : 0f,
-            maxY = count > 0 ? max.Y : 0f,
-            radius = MathF.Sqrt(radiusSquared),
-            boundsCentre = count > 0 ? (min + max) * 0.5f : Vector3.Zero,
-            boundsExtents = count > 0 ? (max - min) * 0.5f : Vector3.Zero,
-        };
+        return Upload(welder);
+    }
+
+    private GpuMesh Upload(MeshWelder corners)
+    {
+        var gpu = corners.Upload();
         uploaded.Add(gpu);
         return gpu;
     }

@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private MeshRenderer[] onTop = new MeshRenderer[16];
     private int onTopCount;
     private Camera3D lastView;
+    // Each kind of pass has been drawn once, so the renderer has compiled its code for it.
+    private bool passesReady;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -59,10 +61,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's sky and draws every renderer; without a camera only the clear colour shows.</summary>
     public void Draw(int width, int height)
     {
-        var cam = Camera.main;
-        var empty = SceneManager.IsBuilding ? ToRaylib(SceneManager.coverWhileBuilding) : new Raylib_cs.Color(40, 44, 52, 255);
-        Raylib.ClearBackground(cam is null ? empty : ToRaylib(cam.backgroundColor));
         DrawnLastFrame = 0;
+        if (SceneManager.IsBuilding)
+        {
+            Raylib.ClearBackground(ToRaylib(SceneManager.coverWhileBuilding));
+            UploadBuiltWhileCovered();
+            return;
+        }
+        var cam = Camera.main;
+        Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(40, 44, 52, 255) : ToRaylib(cam.backgroundColor));
         if (cam is null || width <= 0 || height <= 0)
         {
             return;
@@ -243,6 +250,53 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// While a level is built behind its cover, the meshes of what has been built so far go up to the graphics
+    /// card a stage at a time, so the first frame that shows the level draws in ordinary time.
+    /// </summary>
+    private void UploadBuiltWhileCovered()
+    {
+        var built = MeshRenderer.BuiltWhileCovered;
+        for (var i = 0; i < built.Count; i++)
+        {
+            meshes.For(built[i]);
+        }
+        if (!passesReady)
+        {
+            DrawEveryPassOutOfSight();
+            passesReady = true;
+        }
+    }
+
+    /// <summary>
+    /// A software renderer compiles its code for each kind of pass (solid, see-through, over everything) the first
+    /// time one is drawn; a cube drawn behind the eye in each of them does that under the cover, not in play.
+    /// </summary>
+    private void DrawEveryPassOutOfSight()
+    {
+        var view = new Camera3D
+        {
+            Position = Vector3.Zero,
+            Target = -Vector3.UnitZ,
+            Up = Vector3.UnitY,
+            FovY = 60f,
+            Projection = CameraProjection.Perspective,
+        };
+        var cube = meshes.For(PrimitiveShape.Cube);
+        var behind = Matrix4x4.CreateTranslation(0f, 0f, -50f);
+        var colour = new Vector4(1f, 1f, 1f, 0.5f);
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        DrawFlat(cube, behind, colour, ToyShader.ModeLit);
+        Rlgl.DisableDepthMask();
+        DrawFlat(cube, behind, colour, ToyShader.ModeBlob);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        DrawFlat(cube, behind, colour, ToyShader.ModeUnlit);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Squared distance from the eye to the nearest point of a mesh's box as placed in the world.</summary>

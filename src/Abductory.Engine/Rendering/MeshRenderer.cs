@@ -8,9 +8,11 @@ public sealed class MeshRenderer : Component
     internal sealed class State
     {
         public readonly List<MeshRenderer> active = new(1024);
+        public readonly List<MeshRenderer> builtWhileCovered = new(1024);
     }
 
     private static List<MeshRenderer> Active => EngineWorld.Current.renderers.active;
+    private static List<MeshRenderer> BuiltList => EngineWorld.Current.renderers.builtWhileCovered;
     private int activeIndex = -1;
     private bool ownsMaterial;
 
@@ -26,10 +28,29 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool drawOnTop;
 
+    public MeshRenderer()
+    {
+        NoteIfCovered();
+    }
+
     public static readonly Material DefaultMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
 
     /// <summary>Every renderer whose object is active, for the host to draw.</summary>
     public static IReadOnlyList<MeshRenderer> ActiveRenderers => Active;
+
+    /// <summary>
+    /// Renderers made while a staged scene is being built, in creation order, so the host can prepare their meshes
+    /// behind the cover instead of in the first frame that shows them. Emptied when the built scene wakes.
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> BuiltWhileCovered => BuiltList;
+
+    private void NoteIfCovered()
+    {
+        if (SceneManager.IsBuilding)
+        {
+            BuiltList.Add(this);
+        }
+    }
 
     /// <summary>This renderer's own material; the first access copies the shared one.</summary>
     public Material material
@@ -52,6 +73,11 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
+        // The scene is awake: the host has read what was built behind the cover.
+        if (BuiltList.Count > 0 && !SceneManager.IsBuilding)
+        {
+            BuiltList.Clear();
+        }
         activeIndex = Active.Count;
         Active.Add(this);
     }
@@ -73,6 +99,7 @@ public sealed class MeshRenderer : Component
     protected internal override void OnInstantiated(Component source)
     {
         activeIndex = -1;
+        NoteIfCovered();
         if (ownsMaterial)
         {
             sharedMaterial = sharedMaterial.Clone();
@@ -86,5 +113,6 @@ public sealed class MeshRenderer : Component
             renderer.activeIndex = -1;
         }
         Active.Clear();
+        BuiltList.Clear();
     }
 }

@@ -344,6 +344,7 @@ public sealed class SceneRenderer : IDisposable
             shader.SetSecondary(Rgba(m.secondaryColor));
             shader.SetStripes(scale, m.GetTextureOffset("_BaseMap"));
         }
+        material.Shader = shader.Shader;
         Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(world * MirrorZ));
         DrawnLastFrame++;
     }
@@ -379,6 +380,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawFlat(GpuMesh gpu, Matrix4x4 world, Vector4 color, int mode, float emission = 0f)
     {
         shader.SetDraw(mode, color, emission);
+        material.Shader = shader.Shader;
         Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(world * MirrorZ));
     }
 

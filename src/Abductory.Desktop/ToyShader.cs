@@ -34,15 +34,15 @@ public sealed class ToyShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    // Compiled once per mode (MODE is defined in front): a software renderer runs every branch of a per-pixel
+    // "if" on a uniform, so each mode gets a program with only its own path.
+    private const string FragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragLocal;
         uniform vec4 baseColor;
         uniform vec4 secondColor;
         uniform float emission;
-        uniform int mode;
         uniform float fillLevel;
         uniform vec3 objectScale;
         uniform vec2 stripeOffset;
@@ -68,129 +68,155 @@ public sealed class ToyShader : IDisposable
         {
             vec3 n = normalize(fragNormal);
             vec4 color = baseColor;
-            if (mode == 1)
+        #if MODE == 1
+            color.rgb = baseColor.rgb * (1.0 + emission * 0.15);
+        #elif MODE == 2
+            if (fragLocal.y <= fillLevel)
             {
-                color.rgb = baseColor.rgb * (1.0 + emission * 0.15);
-            }
-            else if (mode == 2)
-            {
-                if (fragLocal.y <= fillLevel)
-                {
-                    color = vec4(shade(baseColor.rgb, n), 1.0);
-                }
-                else
-                {
-                    color = vec4(mix(secondColor.rgb, shade(secondColor.rgb, n), 0.5), secondColor.a);
-                }
-            }
-            else if (mode == 3)
-            {
-                vec3 p = fragLocal * objectScale;
-                float u = objectScale.x >= objectScale.z ? p.x : p.z;
-                float v = objectScale.x >= objectScale.z ? p.z : p.x;
-                float phase = (u + v * 0.7) / 0.8 - (stripeOffset.x + stripeOffset.y) * 2.0;
-                float stripe = smoothstep(0.42, 0.5, abs(fract(phase) - 0.5));
-                vec3 albedo = mix(baseColor.rgb, secondColor.rgb, stripe * step(0.3, n.y));
-                color = vec4(shade(albedo, n), baseColor.a);
-            }
-            else if (mode == 4)
-            {
-                float r = length(fragLocal.xz) * 2.0;
-                color = vec4(baseColor.rgb, baseColor.a * (1.0 - smoothstep(0.35, 1.0, r)));
+                color = vec4(shade(baseColor.rgb, n), 1.0);
             }
             else
             {
-                color = vec4(shade(baseColor.rgb, n), baseColor.a);
+                color = vec4(mix(secondColor.rgb, shade(secondColor.rgb, n), 0.5), secondColor.a);
             }
+        #elif MODE == 3
+            vec3 p = fragLocal * objectScale;
+            float u = objectScale.x >= objectScale.z ? p.x : p.z;
+            float v = objectScale.x >= objectScale.z ? p.z : p.x;
+            float phase = (u + v * 0.7) / 0.8 - (stripeOffset.x + stripeOffset.y) * 2.0;
+            float stripe = smoothstep(0.42, 0.5, abs(fract(phase) - 0.5));
+            vec3 albedo = mix(baseColor.rgb, secondColor.rgb, stripe * step(0.3, n.y));
+            color = vec4(shade(albedo, n), baseColor.a);
+        #elif MODE == 4
+            float r = length(fragLocal.xz) * 2.0;
+            color = vec4(baseColor.rgb, baseColor.a * (1.0 - smoothstep(0.35, 1.0, r)));
+        #else
+            color = vec4(shade(baseColor.rgb, n), baseColor.a);
+        #endif
+        #if MODE != 4
             float distance = length(fragWorld - viewPos);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            if (mode != 4)
-            {
-                color.rgb = mix(color.rgb, fogColor, fog);
-            }
+            color.rgb = mix(color.rgb, fogColor, fog);
+        #endif
             finalColor = color;
         }
         """;
 
-    public Shader Shader { get; }
+    private const int ModeCount = 5;
 
-    private readonly int baseColor;
-    private readonly int secondColor;
-    private readonly int emission;
-    private readonly int mode;
-    private readonly int fillLevel;
-    private readonly int objectScale;
-    private readonly int stripeOffset;
-    private readonly int lightDir;
-    private readonly int lightColor;
-    private readonly int ambientColor;
-    private readonly int fogColor;
-    private readonly int fogRange;
-    private readonly int viewPos;
-    private int lastMode = -1;
+    /// <summary>One compiled program of the toy shader and where its uniforms are.</summary>
+    private sealed class Program
+    {
+        public required Shader shader;
+        public int baseColor;
+        public int secondColor;
+        public int emission;
+        public int fillLevel;
+        public int objectScale;
+        public int stripeOffset;
+        public int lightDir;
+        public int lightColor;
+        public int ambientColor;
+        public int fogColor;
+        public int fogRange;
+        public int viewPos;
+    }
+
+    private readonly Program[] programs = new Program[ModeCount];
+    private Program current;
+
+    /// <summary>The program of the mode last given to <see cref="SetDraw"/>: the one the next mesh is drawn with.</summary>
+    public Shader Shader => current.shader;
 
     public ToyShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        baseColor = Location("baseColor");
-        secondColor = Location("secondColor");
-        emission = Location("emission");
-        mode = Location("mode");
-        fillLevel = Location("fillLevel");
-        objectScale = Location("objectScale");
-        stripeOffset = Location("stripeOffset");
-        lightDir = Location("lightDir");
-        lightColor = Location("lightColor");
-        ambientColor = Location("ambientColor");
-        fogColor = Location("fogColor");
-        fogRange = Location("fogRange");
-        viewPos = Location("viewPos");
+        for (var m = 0; m < ModeCount; m++)
+        {
+            var fragment = "#version 330\n#define MODE " + m.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FragmentBody;
+            var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            programs[m] = new Program
+            {
+                shader = shader,
+                baseColor = Location(shader, "baseColor"),
+                secondColor = Location(shader, "secondColor"),
+                emission = Location(shader, "emission"),
+                fillLevel = Location(shader, "fillLevel"),
+                objectScale = Location(shader, "objectScale"),
+                stripeOffset = Location(shader, "stripeOffset"),
+                lightDir = Location(shader, "lightDir"),
+                lightColor = Location(shader, "lightColor"),
+                ambientColor = Location(shader, "ambientColor"),
+                fogColor = Location(shader, "fogColor"),
+                fogRange = Location(shader, "fogRange"),
+                viewPos = Location(shader, "viewPos"),
+            };
+        }
+        current = programs[ModeLit];
     }
 
     /// <summary>False when the driver refused the shader (raylib then falls back to its default one).</summary>
-    public bool IsValid => Shader.Id > 0 && baseColor >= 0;
+    public bool IsValid
+    {
+        get
+        {
+            for (var m = 0; m < ModeCount; m++)
+            {
+                if (programs[m].shader.Id == 0 || programs[m].baseColor < 0)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    private static int Location(Shader shader, string name) => Raylib.GetShaderLocation(shader, name);
 
     public void SetFrame(Vector3 light, Vector3 lightRgb, Vector3 ambient, Vector3 fog, Vector2 fogStartEnd, Vector3 eye)
     {
-        Set(lightDir, light, ShaderUniformDataType.Vec3);
-        Set(lightColor, lightRgb, ShaderUniformDataType.Vec3);
-        Set(ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Set(fogColor, fog, ShaderUniformDataType.Vec3);
-        Set(fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
-        Set(viewPos, eye, ShaderUniformDataType.Vec3);
-        lastMode = -1;
+        for (var m = 0; m < ModeCount; m++)
+        {
+            var p = programs[m];
+            Set(p, p.lightDir, light, ShaderUniformDataType.Vec3);
+            Set(p, p.lightColor, lightRgb, ShaderUniformDataType.Vec3);
+            Set(p, p.ambientColor, ambient, ShaderUniformDataType.Vec3);
+            Set(p, p.fogColor, fog, ShaderUniformDataType.Vec3);
+            Set(p, p.fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+            Set(p, p.viewPos, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void SetDraw(int drawMode, Vector4 color, float glow)
     {
-        if (drawMode != lastMode)
-        {
-            Set(mode, drawMode, ShaderUniformDataType.Int);
-            lastMode = drawMode;
-        }
-        Set(baseColor, color, ShaderUniformDataType.Vec4);
-        Set(emission, glow, ShaderUniformDataType.Float);
+        current = programs[(uint)drawMode < ModeCount ? drawMode : ModeLit];
+        Set(current, current.baseColor, color, ShaderUniformDataType.Vec4);
+        Set(current, current.emission, glow, ShaderUniformDataType.Float);
     }
 
-    public void SetSecondary(Vector4 color) => Set(secondColor, color, ShaderUniformDataType.Vec4);
+    public void SetSecondary(Vector4 color) => Set(current, current.secondColor, color, ShaderUniformDataType.Vec4);
 
-    public void SetFill(float localY) => Set(fillLevel, localY, ShaderUniformDataType.Float);
+    public void SetFill(float localY) => Set(current, current.fillLevel, localY, ShaderUniformDataType.Float);
 
     public void SetStripes(Vector3 scale, Vector2 offset)
     {
-        Set(objectScale, scale, ShaderUniformDataType.Vec3);
-        Set(stripeOffset, offset, ShaderUniformDataType.Vec2);
+        Set(current, current.objectScale, scale, ShaderUniformDataType.Vec3);
+        Set(current, current.stripeOffset, offset, ShaderUniformDataType.Vec2);
     }
 
-    private void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    private static void Set<T>(Program program, int location, T value, ShaderUniformDataType type) where T : unmanaged
     {
         if (location >= 0)
         {
-            Raylib.SetShaderValue(Shader, location, value, type);
+            Raylib.SetShaderValue(program.shader, location, value, type);
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        for (var m = 0; m < ModeCount; m++)
+        {
+            Raylib.UnloadShader(programs[m].shader);
+        }
+    }
 }
+

@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
                 for (var j = i + 1; j < n; j++)
                 {
                     var b = items[j];
+                    if (a.passive && b.passive)
+                    {
+                        continue;
+                    }
                     // A pair sharing several cells is handled only in the first cell they share.
                     if (Math.Max(a.cellMinX, b.cellMinX) != cell.x || Math.Max(a.cellMinZ, b.cellMinZ) != cell.z)
                     {

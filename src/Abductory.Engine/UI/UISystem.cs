@@ -340,20 +340,28 @@ public sealed partial class UISystem : FrameSystem
 
     private void Walk(GameObject go, Canvas canvas, Rect parentRect, float alpha, bool raycast, bool isRoot)
     {
+        // Sealed types tested directly: the generic lookups cost more than the layout itself.
         var rect = parentRect;
-        if (!isRoot && go.GetComponent<RectTransform>() is { } rt)
+        var placed = isRoot;
+        var count = go.ComponentCount;
+        for (var i = 1; i < count; i++)
         {
-            rect = rt.Layout(parentRect);
-        }
-        for (var i = 1; i < go.ComponentCount; i++)
-        {
-            if (go.GetComponentAt(i) is CanvasGroup { enabled: true } group)
+            var component = go.GetComponentAt(i);
+            if (component is CanvasGroup group)
             {
-                alpha *= group.alpha;
-                raycast &= group.blocksRaycasts;
+                if (group.enabled)
+                {
+                    alpha *= group.alpha;
+                    raycast &= group.blocksRaycasts;
+                }
+            }
+            else if (!placed && component is RectTransform rt && !rt.destroyed)
+            {
+                rect = rt.Layout(parentRect);
+                placed = true;
             }
         }
-        for (var i = 1; i < go.ComponentCount; i++)
+        for (var i = 1; i < count; i++)
         {
             if (go.GetComponentAt(i) is UIElement { enabled: true } element && !element.destroyed)
             {
@@ -373,11 +381,24 @@ public sealed partial class UISystem : FrameSystem
         {
             var child = t.GetChild(i).gameObject;
             // Inactive subtrees are skipped; a nested canvas draws as a canvas of its own.
-            if (child.activeSelf && child.GetComponent<Canvas>() is not { enabled: true })
+            if (child.activeSelf && !HasEnabledCanvas(child))
             {
                 Walk(child, canvas, rect, alpha, raycast, false);
             }
         }
+    }
+
+    private static bool HasEnabledCanvas(GameObject go)
+    {
+        var count = go.ComponentCount;
+        for (var i = 1; i < count; i++)
+        {
+            if (go.GetComponentAt(i) is Canvas canvas && !canvas.destroyed)
+            {
+                return canvas.enabled;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -16,17 +16,36 @@ public class ScreenUpright : Component
     /// <summary>The height on the figure the camera is aimed at when working out the tilt.</summary>
     public float aimHeight = 1f;
 
+    // What the last tilt was worked out from: a figure standing still under a still camera keeps its tilt.
+    private Camera? tiltCamera;
+    private int tiltCameraVersion;
+    private int tiltVersion;
+    private float tiltFaceCamera;
+    private float tiltAimHeight;
+
     protected override void LateUpdate()
     {
         var parent = transform.parent;
         var camera = Camera.main;
         if (parent is null || camera is null)
         {
+            tiltCamera = null;
+            return;
+        }
+        var eye = camera.transform;
+        if (ReferenceEquals(camera, tiltCamera) && eye.version == tiltCameraVersion && transform.version == tiltVersion
+            && faceCamera == tiltFaceCamera && aimHeight == tiltAimHeight)
+        {
             return;
         }
         var parentRotation = parent.rotation;
-        var fix = Tilt(camera.transform.position, camera.transform.up, transform.position + new Vector3(0f, aimHeight, 0f), faceCamera);
+        var fix = Tilt(eye.position, eye.up, transform.position + new Vector3(0f, aimHeight, 0f), faceCamera);
         transform.localRotation = Quaternion.Inverse(parentRotation) * fix * parentRotation;
+        tiltCamera = camera;
+        tiltCameraVersion = eye.version;
+        tiltVersion = transform.version;
+        tiltFaceCamera = faceCamera;
+        tiltAimHeight = aimHeight;
     }
 
     /// <summary>The world rotation that takes straight up to the up a figure at <paramref name="point"/> should have.</summary>

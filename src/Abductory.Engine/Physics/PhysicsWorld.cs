@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : FrameSystem
             ResolveOwner(c, t);
         }
         c.passive = !c.isTrigger && !c.IsMover;
+        c.pairLayer = c.Layer;
         if (c.shapeDirty || c.shapeVersion != t.version)
         {
             c.shape = c.ComputeShape(t);

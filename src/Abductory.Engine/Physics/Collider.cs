@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal int pairId;
     internal WorldShape shape;
     internal int shapeVersion = -1;
+    // Counts the shape's recomputations, so whoever kept a copy of it knows it moved.
+    internal int shapeStamp;
     internal bool shapeDirty = true;
     internal Transform? cachedTransform;
 

@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             Array.Resize(ref bodies, bodyCount * 2);
         }
+        b.rest?.Forget();
         b.world = this;
         b.worldIndex = bodyCount;
         b.ownColliderCount = 0;
@@ -179,6 +180,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         bodies[index] = moved;
         moved.worldIndex = index;
         Array.Clear(bodies, last, 1);
+        b.rest?.Forget();
         b.world = null;
         b.worldIndex = -1;
     }
@@ -221,6 +223,7 @@ public sealed partial class PhysicsWorld : FrameSystem
         if (c.shapeDirty || c.shapeVersion != t.version)
         {
             c.shape = c.ComputeShape(t);
+            c.shapeStamp++;
             c.shapeVersion = t.version;
             c.shapeDirty = false;
             grid.Place(c);

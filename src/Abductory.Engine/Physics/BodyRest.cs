@@ -1,0 +1,53 @@
+using System.Numerics;
+using Abductory.Engine.Core;
+
+namespace Abductory.Engine.Physics;
+
+/// <summary>
+/// What a body's last step was worked out from, kept when that step left it where it was with the speed it had.
+/// While every one of these still holds, the next step would come out the same, so it is not worked out again.
+/// </summary>
+internal sealed class BodyRest
+{
+    internal struct Neighbour
+    {
+        public Collider collider;
+        public GameObject? owner;
+        public int shapeStamp;
+        public int layer;
+        public bool isTrigger;
+        public bool blocker;
+        // Its shape was looked at: a blocker of another owner on a layer the body's solid colliders meet.
+        public bool blocks;
+    }
+
+    public bool active;
+    public Vector3 velocity;
+    public Vector3 gravity;
+    public float deltaTime;
+    public float drag;
+    public float friction;
+    public bool useGravity;
+    public bool groundEnabled;
+    public int transformVersion;
+    public int ownersVersion;
+
+    // The body's own colliders, in the order the step met them, with their shapes' stamps, trigger flags and the ignore mask of each one's layer.
+    public Collider?[] own = new Collider?[2];
+    public int[] ownShape = new int[2];
+    public bool[] ownTrigger = new bool[2];
+    public uint[] ownIgnore = new uint[2];
+    public int ownCount;
+
+    // The cells the step searched and everything found there, the body's own colliders among them.
+    public int minX;
+    public int minZ;
+    public int maxX;
+    public int maxZ;
+    public int gridStamp;
+    public int presentCells;
+    public Neighbour[] neighbours = new Neighbour[8];
+    public int neighbourCount;
+
+    public void Forget() => active = false;
+}

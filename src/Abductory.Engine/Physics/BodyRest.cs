@@ -9,6 +9,10 @@ namespace Abductory.Engine.Physics;
 /// </summary>
 internal sealed class BodyRest
 {
+    // Made when the body joins the world, so coming to rest in play never allocates; bigger bodies or crowds just never rest.
+    public const int MaxOwn = 4;
+    public const int MaxNeighbours = 32;
+
     internal struct Neighbour
     {
         public Collider collider;
@@ -21,6 +25,7 @@ internal sealed class BodyRest
         public bool blocks;
     }
 
+    public readonly Rigidbody body;
     public bool active;
     public Vector3 velocity;
     public Vector3 gravity;
@@ -33,10 +38,10 @@ internal sealed class BodyRest
     public int ownersVersion;
 
     // The body's own colliders, in the order the step met them, with their shapes' stamps, trigger flags and the ignore mask of each one's layer.
-    public Collider?[] own = new Collider?[2];
-    public int[] ownShape = new int[2];
-    public bool[] ownTrigger = new bool[2];
-    public uint[] ownIgnore = new uint[2];
+    public readonly Collider?[] own = new Collider?[MaxOwn];
+    public readonly int[] ownShape = new int[MaxOwn];
+    public readonly bool[] ownTrigger = new bool[MaxOwn];
+    public readonly uint[] ownIgnore = new uint[MaxOwn];
     public int ownCount;
 
     // The cells the step searched and everything found there, the body's own colliders among them.
@@ -46,8 +51,10 @@ internal sealed class BodyRest
     public int maxZ;
     public int gridStamp;
     public int presentCells;
-    public Neighbour[] neighbours = new Neighbour[8];
+    public readonly Neighbour[] neighbours = new Neighbour[MaxNeighbours];
     public int neighbourCount;
+
+    public BodyRest(Rigidbody body) => this.body = body;
 
     public void Forget() => active = false;
 }

@@ -74,7 +74,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void NoteRest(Rigidbody b, int count, float dt, Vector3 velocityBefore)
     {
-        var rest = b.rest ??= new BodyRest();
+        if (b.rest is not { } rest)
+        {
+            return;
+        }
         rest.active = false;
         if (!SameBits(velocityBefore, b.velocity))
         {
@@ -95,10 +98,7 @@ public sealed partial class PhysicsWorld
         rest.ownersVersion = ownersVersion;
         if (rest.own.Length < count)
         {
-            rest.own = new Collider?[count];
-            rest.ownShape = new int[count];
-            rest.ownTrigger = new bool[count];
-            rest.ownIgnore = new uint[count];
+            return;
         }
         var ignored = Physics.IgnoreTable;
         var own = b.ownColliders;
@@ -118,9 +118,10 @@ public sealed partial class PhysicsWorld
             SpatialGrid.CellRange(searchedMin, searchedMax, out rest.minX, out rest.minZ, out rest.maxX, out rest.maxZ);
             rest.presentCells = grid.CountCells(rest.minX, rest.minZ, rest.maxX, rest.maxZ);
             var found = grid.Gather(searchedMin, searchedMax, ++queryStamp, ref candidates, colliders, colliderCount);
-            if (rest.neighbours.Length < found)
+            if (found > rest.neighbours.Length)
             {
-                rest.neighbours = new BodyRest.Neighbour[Math.Max(found, rest.neighbours.Length * 2)];
+                // A crowd is left to the full search; keeping it would cost what it saves.
+                return;
             }
             for (var j = 0; j < found; j++)
             {

@@ -159,7 +159,12 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             Array.Resize(ref bodies, bodyCount * 2);
         }
-        b.rest?.Forget();
+        // A copy made by Instantiate arrives holding its original's record; it gets its own.
+        if (b.rest is null || !ReferenceEquals(b.rest.body, b))
+        {
+            b.rest = new BodyRest(b);
+        }
+        b.rest.Forget();
         b.world = this;
         b.worldIndex = bodyCount;
         b.ownColliderCount = 0;

@@ -235,37 +235,21 @@ public class CameraFraming : Component
     }
 
     /// <summary>
-    /// The camera's projection worked out once: a framing tries some eight hundred corners against a camera
-    /// that stands still meanwhile. The arithmetic is the camera's own, step for step, so the pixels agree.
+    /// The camera's projection worked out once: a framing tries some eight hundred corners against a camera that
+    /// stands still meanwhile.
     /// </summary>
     private readonly struct Projection
     {
-        private readonly Matrix4x4 viewMatrix;
-        private readonly float tanHalf;
-        private readonly float aspect;
-        private readonly Vector2 screen;
+        private readonly ScreenProjection screen;
         public readonly float near;
 
-        public Projection(Camera camera, Vector2 screen)
+        public Projection(Camera camera, Vector2 screenSize)
         {
-            viewMatrix = camera.ViewMatrix;
-            tanHalf = MathF.Tan(camera.fieldOfView * Rotation.Deg2Rad * 0.5f);
-            aspect = screen.X / screen.Y;
-            this.screen = screen;
+            screen = new ScreenProjection(camera, screenSize);
             near = camera.nearClipPlane;
         }
 
-        public Vector3 WorldToScreen(Vector3 world)
-        {
-            var local = Vector3.Transform(world, viewMatrix);
-            if (local.Z <= 1e-5f)
-            {
-                return new Vector3(-1e5f, -1e5f, local.Z);
-            }
-            var ndcX = local.X / (local.Z * tanHalf * aspect);
-            var ndcY = local.Y / (local.Z * tanHalf);
-            return new Vector3((ndcX * 0.5f + 0.5f) * screen.X, (0.5f - ndcY * 0.5f) * screen.Y, local.Z);
-        }
+        public Vector3 WorldToScreen(Vector3 world) => screen.WorldToScreen(world);
     }
 
     /// <summary>What of the carrier does not change with the view tried: where it is, how tall its load stands, its count label.</summary>

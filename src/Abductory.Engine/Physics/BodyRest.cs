@@ -9,7 +9,7 @@ namespace Abductory.Engine.Physics;
 /// </summary>
 internal sealed class BodyRest
 {
-    // Made when the body joins the world, so coming to rest in play never allocates; bigger bodies or crowds just never rest.
+    // Taken when the body joins the world, so coming to rest in play never allocates; bigger bodies or crowds just never rest.
     public const int MaxOwn = 4;
     public const int MaxNeighbours = 32;
 
@@ -25,7 +25,7 @@ internal sealed class BodyRest
         public bool blocks;
     }
 
-    public readonly Rigidbody body;
+    public Rigidbody? body;
     public bool active;
     public Vector3 velocity;
     public Vector3 gravity;
@@ -54,7 +54,16 @@ internal sealed class BodyRest
     public readonly Neighbour[] neighbours = new Neighbour[MaxNeighbours];
     public int neighbourCount;
 
-    public BodyRest(Rigidbody body) => this.body = body;
-
     public void Forget() => active = false;
+
+    /// <summary>Lets go of everything it held, for the next body to use it.</summary>
+    public void Release()
+    {
+        active = false;
+        body = null;
+        Array.Clear(own);
+        Array.Clear(neighbours, 0, neighbourCount);
+        neighbourCount = 0;
+        ownCount = 0;
+    }
 }

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : FrameSystem
     private Collider[] colliders = new Collider[256];
     private Rigidbody[] bodies = new Rigidbody[64];
     private Collider[] candidates = new Collider[64];
+    private readonly Stack<BodyRest> spareRests = new(64);
     private int reservedPairs;
     private PairSet triggersNow = new(256);
     private PairSet triggersBefore = new(256);
@@ -159,10 +160,12 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             Array.Resize(ref bodies, bodyCount * 2);
         }
-        // A copy made by Instantiate arrives holding its original's record; it gets its own.
+        // A copy made by Instantiate arrives holding its original's record; it gets its own. Records of bodies
+        // that left are used again, so bullets and parts coming and going cost nothing.
         if (b.rest is null || !ReferenceEquals(b.rest.body, b))
         {
-            b.rest = new BodyRest(b);
+            b.rest = spareRests.Count > 0 ? spareRests.Pop() : new BodyRest();
+            b.rest.body = b;
         }
         b.rest.Forget();
         b.world = this;
@@ -185,7 +188,12 @@ public sealed partial class PhysicsWorld : FrameSystem
         bodies[index] = moved;
         moved.worldIndex = index;
         Array.Clear(bodies, last, 1);
-        b.rest?.Forget();
+        if (b.rest is { } rest && ReferenceEquals(rest.body, b))
+        {
+            rest.Release();
+            spareRests.Push(rest);
+        }
+        b.rest = null;
         b.world = null;
         b.worldIndex = -1;
     }

@@ -118,10 +118,14 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>Changes whenever a component joins or leaves, so a cached lookup knows when to look again.</summary>
+    internal int componentsVersion;
+
     internal void AddComponentInstance(Component component)
     {
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         if (!isTemplate)
         {
             component.OnJoinedWorld();
@@ -129,7 +133,11 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponentInstance(Component component) => components.Remove(component);
+    internal void RemoveComponentInstance(Component component)
+    {
+        components.Remove(component);
+        componentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -35,6 +35,8 @@ public sealed class CharacterWalker : Component
     public Vector3 momentum;
 
     private IWalkerListener? listener;
+    // The object's component list as it was when no listener was found there.
+    private int listenerMissingAt = -1;
     private float verticalSpeed;
 
     public bool isGrounded { get; private set; }
@@ -58,7 +60,13 @@ public sealed class CharacterWalker : Component
         }
     }
 
-    protected internal override void Awake() => listener = GetComponent<IWalkerListener>();
+    protected internal override void Awake() => FindListener();
+
+    private void FindListener()
+    {
+        listener = GetComponent<IWalkerListener>();
+        listenerMissingAt = listener is null ? gameObject.componentsVersion : -1;
+    }
 
     protected internal override void OnEnable() => Runtime.System<PhysicsWorld>().OwnersChanged();
 
@@ -137,7 +145,10 @@ public sealed class CharacterWalker : Component
 
     private void Report()
     {
-        listener ??= GetComponent<IWalkerListener>();
+        if (listener is null && listenerMissingAt != gameObject.componentsVersion)
+        {
+            FindListener();
+        }
         if (listener is null)
         {
             return;

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal int pairId;
     internal WorldShape shape;
     internal int shapeVersion = -1;
+    // Counts the shape's recomputations, so whoever kept a copy of it knows it moved.
+    internal int shapeStamp;
     internal bool shapeDirty = true;
     internal Transform? cachedTransform;
 
@@ -39,6 +41,8 @@ public abstract class Collider : Component
     internal int queryMark;
     // Neither a trigger nor moved by the physics: two such never make a pair. Set at each refresh.
     internal bool passive;
+    // The object's layer as of the step's last refresh; the pair loops read it for every pair they meet.
+    internal int pairLayer;
 
     /// <summary>The rigidbody this collider moves with (its own object's or the nearest parent's).</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();

@@ -22,6 +22,9 @@ public static class Physics
 
     private static uint[] IgnoreMasks => S.ignoreMasks;
 
+    /// <summary>The world's table of ignored layers, one mask per layer, for loops that test many pairs at once.</summary>
+    internal static uint[] IgnoreTable => S.ignoreMasks;
+
     public static Vector3 gravity { get => S.gravity; set => S.gravity = value; }
 
     public static bool groundEnabled { get => S.groundEnabled; set => S.groundEnabled = value; }

@@ -47,8 +47,16 @@ public sealed partial class PhysicsWorld
         if (b.isKinematic)
         {
             b.pendingAcceleration = Vector3.Zero;
+            b.rest?.Forget();
             return;
         }
+        var count = b.ownColliderStamp == bodyStamp ? b.ownColliderCount : 0;
+        if (StillResting(b, count, dt))
+        {
+            return;
+        }
+        var velocityBefore = b.velocity;
+        var pushedBefore = b.pendingAcceleration;
         var v = b.velocity + b.pendingAcceleration * dt;
         b.pendingAcceleration = Vector3.Zero;
         if (b.useGravity)
@@ -68,17 +76,35 @@ public sealed partial class PhysicsWorld
             }
             v = Vector3.Zero;
         }
-        var count = b.ownColliderStamp == bodyStamp ? b.ownColliderCount : 0;
         var delta = v * dt;
         b.impactVelocity = v;
+        searched = false;
         Resolve(b, count, ref delta, ref v);
         b.velocity = v;
-        if (delta.LengthSquared() <= 1e-16f)
+        var t = b.transform;
+        var moved = false;
+        var local = Vector3.Zero;
+        if (delta.LengthSquared() > 1e-16f)
         {
+            // What the position setter would store; a move too small to change it is no move.
+            var target = t.position + delta;
+            local = t.parent is { } parent ? parent.InverseTransformPoint(target) : target;
+            moved = !SameBits(local, t.localPosition);
+        }
+        if (!moved)
+        {
+            if (SameBits(pushedBefore, Vector3.Zero))
+            {
+                NoteRest(b, count, dt, velocityBefore);
+            }
+            else
+            {
+                b.rest?.Forget();
+            }
             return;
         }
-        var t = b.transform;
-        t.position += delta;
+        t.localPosition = local;
+        b.rest?.Forget();
         for (var k = 0; k < count; k++)
         {
             RefreshCollider(b.ownColliders![k]!);
@@ -105,6 +131,7 @@ public sealed partial class PhysicsWorld
                 anySolid = true;
                 var s = c.shape;
                 s.Translate(delta);
+                NoteSearch(s.min - skin, s.max + skin);
                 var found = grid.Gather(s.min - skin, s.max + skin, ++queryStamp, ref candidates, colliders, colliderCount);
                 var layer = c.Layer;
                 for (var j = 0; j < found; j++)

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
         stays.Clear();
         exits.Clear();
         contactEnters.Clear();
+        var ignored = Physics.IgnoreTable;
         foreach (var cell in grid.Cells.Values)
         {
             var items = cell.items;
@@ -25,12 +26,16 @@ public sealed partial class PhysicsWorld
                 for (var j = i + 1; j < n; j++)
                 {
                     var b = items[j];
+                    if (a.passive && b.passive)
+                    {
+                        continue;
+                    }
                     // A pair sharing several cells is handled only in the first cell they share.
                     if (Math.Max(a.cellMinX, b.cellMinX) != cell.x || Math.Max(a.cellMinZ, b.cellMinZ) != cell.z)
                     {
                         continue;
                     }
-                    TryPair(a, b);
+                    TryPair(a, b, ignored);
                 }
             }
         }
@@ -51,7 +56,7 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                TryPair(o, c);
+                TryPair(o, c, ignored);
             }
         }
         for (var i = 0; i < triggersBefore.Count; i++)
@@ -64,7 +69,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void TryPair(Collider a, Collider b)
+    private void TryPair(Collider a, Collider b, uint[] ignored)
     {
         if (ReferenceEquals(a.owner, b.owner))
         {
@@ -75,12 +80,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (Physics.IsIgnored(a.Layer, b.Layer))
-        {
-            return;
-        }
         var margin = trigger ? 0f : ContactSkin;
-        if (!a.shape.BoundsOverlap(b.shape, margin))
+        if (!a.shape.BoundsOverlap(b.shape, margin) || (ignored[a.pairLayer] & (1u << b.pairLayer)) != 0)
         {
             return;
         }

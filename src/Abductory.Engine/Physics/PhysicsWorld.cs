@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : FrameSystem
     private Collider[] colliders = new Collider[256];
     private Rigidbody[] bodies = new Rigidbody[64];
     private Collider[] candidates = new Collider[64];
+    private readonly Stack<BodyRest> spareRests = new(64);
     private int reservedPairs;
     private PairSet triggersNow = new(256);
     private PairSet triggersBefore = new(256);
@@ -159,6 +160,14 @@ public sealed partial class PhysicsWorld : FrameSystem
         {
             Array.Resize(ref bodies, bodyCount * 2);
         }
+        // A copy made by Instantiate arrives holding its original's record; it gets its own. Records of bodies
+        // that left are used again, so bullets and parts coming and going cost nothing.
+        if (b.rest is null || !ReferenceEquals(b.rest.body, b))
+        {
+            b.rest = spareRests.Count > 0 ? spareRests.Pop() : new BodyRest();
+            b.rest.body = b;
+        }
+        b.rest.Forget();
         b.world = this;
         b.worldIndex = bodyCount;
         b.ownColliderCount = 0;
@@ -179,6 +188,12 @@ public sealed partial class PhysicsWorld : FrameSystem
         bodies[index] = moved;
         moved.worldIndex = index;
         Array.Clear(bodies, last, 1);
+        if (b.rest is { } rest && ReferenceEquals(rest.body, b))
+        {
+            rest.Release();
+            spareRests.Push(rest);
+        }
+        b.rest = null;
         b.world = null;
         b.worldIndex = -1;
     }
@@ -217,9 +232,11 @@ public sealed partial class PhysicsWorld : FrameSystem
             ResolveOwner(c, t);
         }
         c.passive = !c.isTrigger && !c.IsMover;
+        c.pairLayer = c.Layer;
         if (c.shapeDirty || c.shapeVersion != t.version)
         {
             c.shape = c.ComputeShape(t);
+            c.shapeStamp++;
             c.shapeVersion = t.version;
             c.shapeDirty = false;
             grid.Place(c);

@@ -40,6 +40,10 @@ public sealed class Rigidbody : Component
     internal Collider?[]? ownColliders;
     internal int ownColliderCount;
     internal int ownColliderStamp;
+    internal BodyRest? rest;
+
+    /// <summary>The last step left the body as it was, and nothing it met has changed since.</summary>
+    internal bool IsResting => rest is { active: true };
     private bool warnedMass;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -20,12 +20,19 @@ internal sealed class SpatialGrid
         public int count;
         public int x;
         public int z;
+        // The grid's change count when a collider last joined or left this cell.
+        public int stamp;
     }
 
     private readonly Dictionary<long, Cell> cells = new(1024);
     private readonly Stack<Cell> pool = new(64);
     private readonly List<Collider> oversized = new(16);
     private int reservedFor;
+    private int changeStamp;
+    private int oversizedStamp;
+
+    /// <summary>Counts every collider joining or leaving a cell or the oversized list.</summary>
+    public int ChangeStamp => changeStamp;
 
     public Dictionary<long, Cell> Cells => cells;
 
@@ -89,6 +96,7 @@ internal sealed class SpatialGrid
         if (c.oversized)
         {
             oversized.Add(c);
+            oversizedStamp = ++changeStamp;
             return;
         }
         for (var x = minX; x <= maxX; x++)
@@ -110,6 +118,7 @@ internal sealed class SpatialGrid
         if (c.oversized)
         {
             oversized.Remove(c);
+            oversizedStamp = ++changeStamp;
             return;
         }
         for (var x = c.cellMinX; x <= c.cellMaxX; x++)
@@ -136,6 +145,7 @@ internal sealed class SpatialGrid
             Array.Resize(ref cell.items, cell.count * 2);
         }
         cell.items[cell.count++] = c;
+        cell.stamp = ++changeStamp;
     }
 
     private void RemoveFromCell(int x, int z, Collider c)
@@ -152,6 +162,7 @@ internal sealed class SpatialGrid
                 cell.count--;
                 cell.items[i] = cell.items[cell.count];
                 Array.Clear(cell.items, cell.count, 1);
+                cell.stamp = ++changeStamp;
                 break;
             }
         }
@@ -224,5 +235,58 @@ internal sealed class SpatialGrid
         }
         cells.Clear();
         oversized.Clear();
+        oversizedStamp = ++changeStamp;
+    }
+
+    /// <summary>True when a query of this box walks the cells (and so meets colliders in cell order), not the whole list.</summary>
+    public bool WalksCells(Vector3 min, Vector3 max)
+    {
+        CellRange(min, max, out var minX, out var minZ, out var maxX, out var maxZ);
+        return !IsOversized(minX, minZ, maxX, maxZ) && (long)(maxX - minX + 1) * (maxZ - minZ + 1) <= cells.Count;
+    }
+
+    /// <summary>How many of the cells in the range hold colliders now.</summary>
+    public int CountCells(int minX, int minZ, int maxX, int maxZ)
+    {
+        var present = 0;
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                if (cells.ContainsKey(Key(x, z)))
+                {
+                    present++;
+                }
+            }
+        }
+        return present;
+    }
+
+    /// <summary>
+    /// True when no collider has joined or left the range's cells or the oversized list since
+    /// <paramref name="since"/>, and the same number of its cells hold colliders.
+    /// </summary>
+    public bool Unchanged(int minX, int minZ, int maxX, int maxZ, int since, int presentCells)
+    {
+        if (oversizedStamp > since)
+        {
+            return false;
+        }
+        var present = 0;
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out var cell))
+                {
+                    if (cell.stamp > since)
+                    {
+                        return false;
+                    }
+                    present++;
+                }
+            }
+        }
+        return present == presentCells;
     }
 }

@@ -251,6 +251,9 @@ public sealed partial class UISystem : FrameSystem
                 blockers.Add(onScreen);
             }
         }
+        // One projection for every label: the camera stands still while they are placed.
+        var camera = Camera.main;
+        var projection = camera is null ? default : new ScreenProjection(camera, screen);
         var start = 0;
         while (start < entryCount)
         {
@@ -260,7 +263,8 @@ public sealed partial class UISystem : FrameSystem
             {
                 end++;
             }
-            if (canvas.renderMode == CanvasRenderMode.WorldSpace && WorldCanvasScreenRect(canvas, out var rect))
+            if (camera is not null && canvas.renderMode == CanvasRenderMode.WorldSpace
+                && WorldCanvasScreenRect(canvas, projection, out var rect))
             {
                 PlaceWorldCanvas(canvas, rect, start, end);
             }
@@ -326,8 +330,15 @@ public sealed partial class UISystem : FrameSystem
     public static bool WorldCanvasScreenRect(Canvas canvas, out Rect rect)
     {
         rect = default;
+        return Camera.main is { } camera && WorldCanvasScreenRect(canvas, new ScreenProjection(camera, Canvas.screenSize), out rect);
+    }
+
+    /// <summary>The same, through the main camera's projection made once for many canvases.</summary>
+    public static bool WorldCanvasScreenRect(Canvas canvas, in ScreenProjection projection, out Rect rect)
+    {
+        rect = default;
         var size = canvas.GetRootRect().size;
-        if (!Project(canvas, Vector2.Zero, out var a) || !Project(canvas, size, out var b))
+        if (!Project(canvas, projection, Vector2.Zero, out var a) || !Project(canvas, projection, size, out var b))
         {
             return false;
         }
@@ -340,20 +351,28 @@ public sealed partial class UISystem : FrameSystem
 
     private void Walk(GameObject go, Canvas canvas, Rect parentRect, float alpha, bool raycast, bool isRoot)
     {
+        // Sealed types tested directly: the generic lookups cost more than the layout itself.
         var rect = parentRect;
-        if (!isRoot && go.GetComponent<RectTransform>() is { } rt)
+        var placed = isRoot;
+        var count = go.ComponentCount;
+        for (var i = 1; i < count; i++)
         {
-            rect = rt.Layout(parentRect);
-        }
-        for (var i = 1; i < go.ComponentCount; i++)
-        {
-            if (go.GetComponentAt(i) is CanvasGroup { enabled: true } group)
+            var component = go.GetComponentAt(i);
+            if (component is CanvasGroup group)
             {
-                alpha *= group.alpha;
-                raycast &= group.blocksRaycasts;
+                if (group.enabled)
+                {
+                    alpha *= group.alpha;
+                    raycast &= group.blocksRaycasts;
+                }
+            }
+            else if (!placed && component is RectTransform rt && !rt.destroyed)
+            {
+                rect = rt.Layout(parentRect);
+                placed = true;
             }
         }
-        for (var i = 1; i < go.ComponentCount; i++)
+        for (var i = 1; i < count; i++)
         {
             if (go.GetComponentAt(i) is UIElement { enabled: true } element && !element.destroyed)
             {
@@ -373,11 +392,24 @@ public sealed partial class UISystem : FrameSystem
         {
             var child = t.GetChild(i).gameObject;
             // Inactive subtrees are skipped; a nested canvas draws as a canvas of its own.
-            if (child.activeSelf && child.GetComponent<Canvas>() is not { enabled: true })
+            if (child.activeSelf && !HasEnabledCanvas(child))
             {
                 Walk(child, canvas, rect, alpha, raycast, false);
             }
         }
+    }
+
+    private static bool HasEnabledCanvas(GameObject go)
+    {
+        var count = go.ComponentCount;
+        for (var i = 1; i < count; i++)
+        {
+            if (go.GetComponentAt(i) is Canvas canvas && !canvas.destroyed)
+            {
+                return canvas.enabled;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -447,11 +479,13 @@ public sealed partial class UISystem : FrameSystem
     private static bool Project(Canvas canvas, Vector2 canvasPoint, out Vector2 screenPoint)
     {
         screenPoint = default;
-        if (Camera.main is not { } cam)
-        {
-            return false;
-        }
-        var p = cam.WorldToScreenPoint(canvas.CanvasToWorld(canvasPoint), Canvas.screenSize);
+        return Camera.main is { } cam && Project(canvas, new ScreenProjection(cam, Canvas.screenSize), canvasPoint, out screenPoint);
+    }
+
+    private static bool Project(Canvas canvas, in ScreenProjection projection, Vector2 canvasPoint, out Vector2 screenPoint)
+    {
+        screenPoint = default;
+        var p = projection.WorldToScreen(canvas.CanvasToWorld(canvasPoint));
         if (p.Z <= 0f)
         {
             return false;

@@ -55,7 +55,9 @@ public class CameraFraming : Component
         across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
         var prompt = prompts is not null && prompts.TrySeenRect(out var seen) ? seen : default;
         var plain = view.transform.position - (follow.target!.position + follow.offset);
-        var bodyCovered = TryCarrierRect(view, carrier, plain, screen, out var plainBody) ? Covered(plainBody, screen, blockers, prompt) : 0f;
+        var projection = new Projection(view, screen);
+        var look = new CarrierLook(carrier, projection);
+        var bodyCovered = TryCarrierRect(projection, look, plain, out var plainBody) ? Covered(plainBody, screen, blockers, prompt) : 0f;
         var chosen = Vector3.Zero;
         var best = float.MaxValue;
         var fallback = Vector3.Zero;
@@ -73,8 +75,8 @@ public class CameraFraming : Component
                 // The camera only moves, never turns, so a view from the goal is the present view shifted.
                 var fromGoal = view.transform.position - (follow.target!.position + follow.offset + shift);
                 // The carrier may stay as covered as the plain view leaves it, no more; the prompt moves off it by itself.
-                if (!TryCarrierRect(view, carrier, fromGoal, screen, out var body) || Covered(body, screen, blockers, prompt) > bodyCovered + 1f
-                    || !TryGroundRect(view, focus + fromGoal, PadRadius, 0f, screen, out var pad))
+                if (!TryCarrierRect(projection, look, fromGoal, out var body) || Covered(body, screen, blockers, prompt) > bodyCovered + 1f
+                    || !TryGroundRect(projection, focus + fromGoal, PadRadius, 0f, out var pad))
                 {
                     continue;
                 }
@@ -186,28 +188,31 @@ public class CameraFraming : Component
     /// </summary>
     public static bool TryCarrierRect(Camera view, PlayerController carrier, Vector3 fromGoal, Vector2 screen, out Rect rect)
     {
-        var at = carrier.transform.position;
-        var top = at.Y + CarrierHeight;
-        top = Top(carrier.carriedHuman, top);
-        top = Top(carrier.carriedInBag, top);
-        top = Top(carrier.carriedPart, top);
-        if (!TryGroundRect(view, at + fromGoal, CarrierRadius, top - at.Y, screen, out rect))
+        var projection = new Projection(view, screen);
+        return TryCarrierRect(projection, new CarrierLook(carrier, projection), fromGoal, out rect);
+    }
+
+    private static bool TryCarrierRect(in Projection projection, in CarrierLook look, Vector3 fromGoal, out Rect rect)
+    {
+        if (!TryGroundRect(projection, look.at + fromGoal, CarrierRadius, look.top - look.at.Y, out rect))
         {
             return false;
         }
-        if (carrier.pickUpCountUI is { activeInHierarchy: true } label && label.GetComponent<Canvas>() is { } canvas
-            && UISystem.WorldCanvasScreenRect(canvas, out var counter))
+        if (look.hasCounter)
         {
             // The label was placed by the present view; moved with the rest.
-            var moved = view.WorldToScreenPoint(at + fromGoal, screen) - view.WorldToScreenPoint(at, screen);
-            counter = new Rect(counter.x + moved.X, counter.y + moved.Y, counter.width, counter.height);
+            var moved = projection.WorldToScreen(look.at + fromGoal) - look.atOnScreen;
+            var counter = new Rect(look.counter.x + moved.X, look.counter.y + moved.Y, look.counter.width, look.counter.height);
             rect = Union(rect, counter);
         }
         return true;
     }
 
     /// <summary>The screen rectangle of an upright box on the ground, <paramref name="radius"/> wide each way.</summary>
-    public static bool TryGroundRect(Camera view, Vector3 centre, float radius, float height, Vector2 screen, out Rect rect)
+    public static bool TryGroundRect(Camera view, Vector3 centre, float radius, float height, Vector2 screen, out Rect rect) =>
+        TryGroundRect(new Projection(view, screen), centre, radius, height, out rect);
+
+    private static bool TryGroundRect(in Projection projection, Vector3 centre, float radius, float height, out Rect rect)
     {
         rect = default;
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
@@ -215,8 +220,8 @@ public class CameraFraming : Component
         {
             var p = centre + new Vector3((corner & 1) == 0 ? -radius : radius, (corner & 4) == 0 ? 0f : height,
                 (corner & 2) == 0 ? -radius : radius);
-            var s = view.WorldToScreenPoint(p, screen);
-            if (s.Z <= view.nearClipPlane)
+            var s = projection.WorldToScreen(p);
+            if (s.Z <= projection.near)
             {
                 return false;
             }
@@ -227,6 +232,48 @@ public class CameraFraming : Component
         }
         rect = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
         return true;
+    }
+
+    /// <summary>
+    /// The camera's projection worked out once: a framing tries some eight hundred corners against a camera that
+    /// stands still meanwhile.
+    /// </summary>
+    private readonly struct Projection
+    {
+        private readonly ScreenProjection screen;
+        public readonly float near;
+
+        public Projection(Camera camera, Vector2 screenSize)
+        {
+            screen = new ScreenProjection(camera, screenSize);
+            near = camera.nearClipPlane;
+        }
+
+        public Vector3 WorldToScreen(Vector3 world) => screen.WorldToScreen(world);
+    }
+
+    /// <summary>What of the carrier does not change with the view tried: where it is, how tall its load stands, its count label.</summary>
+    private readonly struct CarrierLook
+    {
+        public readonly Vector3 at;
+        public readonly Vector3 atOnScreen;
+        public readonly float top;
+        public readonly bool hasCounter;
+        public readonly Rect counter;
+
+        public CarrierLook(PlayerController carrier, in Projection projection)
+        {
+            at = carrier.transform.position;
+            var height = at.Y + CarrierHeight;
+            height = Top(carrier.carriedHuman, height);
+            height = Top(carrier.carriedInBag, height);
+            height = Top(carrier.carriedPart, height);
+            top = height;
+            counter = default;
+            hasCounter = carrier.pickUpCountUI is { activeInHierarchy: true } label && label.GetComponent<Canvas>() is { } canvas
+                && UISystem.WorldCanvasScreenRect(canvas, out counter);
+            atOnScreen = projection.WorldToScreen(at);
+        }
     }
 
     private static float Top(List<GameObject> carried, float top)

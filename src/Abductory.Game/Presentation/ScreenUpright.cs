@@ -16,18 +16,47 @@ public class ScreenUpright : Component
     /// <summary>The height on the figure the camera is aimed at when working out the tilt.</summary>
     public float aimHeight = 1f;
 
+    // What the last tilt was worked out from: a figure standing still under a still camera keeps its tilt. The
+    // point and the parent's turn are kept too, so a copy made by Instantiate elsewhere works out its own.
+    private Camera? tiltCamera;
+    private Vector3 tiltPoint;
+    private Quaternion tiltParentRotation;
+    private int tiltCameraVersion;
+    private int tiltVersion;
+    private float tiltFaceCamera;
+
     protected override void LateUpdate()
     {
         var parent = transform.parent;
         var camera = Camera.main;
         if (parent is null || camera is null)
         {
+            tiltCamera = null;
             return;
         }
+        var eye = camera.transform;
         var parentRotation = parent.rotation;
-        var fix = Tilt(camera.transform.position, camera.transform.up, transform.position + new Vector3(0f, aimHeight, 0f), faceCamera);
+        var point = transform.position + new Vector3(0f, aimHeight, 0f);
+        if (ReferenceEquals(camera, tiltCamera) && eye.version == tiltCameraVersion && transform.version == tiltVersion
+            && faceCamera == tiltFaceCamera && Same(point, tiltPoint) && Same(parentRotation, tiltParentRotation))
+        {
+            return;
+        }
+        var fix = Tilt(eye.position, eye.up, point, faceCamera);
         transform.localRotation = Quaternion.Inverse(parentRotation) * fix * parentRotation;
+        tiltCamera = camera;
+        tiltCameraVersion = eye.version;
+        tiltVersion = transform.version;
+        tiltFaceCamera = faceCamera;
+        tiltPoint = point;
+        tiltParentRotation = parentRotation;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     /// <summary>The world rotation that takes straight up to the up a figure at <paramref name="point"/> should have.</summary>
     public static Quaternion Tilt(Vector3 cameraPosition, Vector3 cameraUp, Vector3 point, float faceCamera)

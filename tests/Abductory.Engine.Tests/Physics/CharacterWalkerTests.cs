@@ -58,6 +58,22 @@ public class CharacterWalkerTests
     }
 
     [Fact]
+    public void A_listener_added_after_the_walker_woke_hears_the_next_steps()
+    {
+        using var host = HeadlessHost.Start(seed: 37);
+        var go = GameObject.Create("LateListener");
+        var walker = go.AddComponent<CharacterWalker>();
+        walker.speed = 3f;
+        walker.axes = new Vector2(1f, 0f);
+        host.FixedStep(3);
+
+        var first = go.AddComponent<VelocityLog>();
+        host.FixedStep(2);
+        Assert.Equal(2, first.reports.Count);
+        Assert.Equal(new Vector3(3f, 0f, 0f), first.reports[^1]);
+    }
+
+    [Fact]
     public void Slides_along_a_wall_keeping_the_motion_along_it()
     {
         using var host = HeadlessHost.Start(seed: 31);

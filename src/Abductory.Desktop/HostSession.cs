@@ -48,7 +48,7 @@ public sealed class HostSession : IDisposable
     public static HostSession Start(HostOptions options)
     {
         // First, so it has the most time before the first level is built.
-        var warmer = CodeWarmer.Start(typeof(GameSetup).Assembly, typeof(Runtime).Assembly);
+        var warmer = CodeWarmer.Start(typeof(GameSetup).Assembly, typeof(Runtime).Assembly, typeof(HostSession).Assembly);
         var folder = Application.persistentDataPath;
         try
         {

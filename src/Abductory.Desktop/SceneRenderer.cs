@@ -297,6 +297,15 @@ public sealed class SceneRenderer : IDisposable
         DrawFlat(cube, behind, colour, ToyShader.ModeUnlit);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        // The draw-order sorts are compiled at their first use, too: two entries each, put back as they were.
+        opaqueKeys[0] = 1;
+        opaqueKeys[1] = 0;
+        Array.Sort(opaqueKeys, opaque, 0, 2);
+        transparentKeys[0] = 1f;
+        transparentKeys[1] = 0f;
+        Array.Sort(transparentKeys, transparent, 0, 2);
+        Array.Clear(opaque, 0, 2);
+        Array.Clear(transparent, 0, 2);
     }
 
     /// <summary>Squared distance from the eye to the nearest point of a mesh's box as placed in the world.</summary>

@@ -52,7 +52,7 @@ public static class GameSetup
     public static int RegisterScenes()
     {
         Layers.DefineNames();
-        SceneManager.Register(LevelScenes.Loading, "Loading", LoadingScene.Build);
+        SceneManager.RegisterStaged(LevelScenes.Loading, "Loading", LoadingScene.BuildInStages);
         for (var index = 1; index <= LevelScenes.LevelSceneCount; index++)
         {
             var sceneIndex = index;

@@ -13,6 +13,17 @@ public static class LoadingScene
 {
     public static void Build()
     {
+        foreach (var _ in BuildInStages())
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same build over two frames: the first screen of a run also compiles what it runs, and a frame of
+    /// its own for each half keeps the window answering while it does.
+    /// </summary>
+    public static IEnumerable<object?> BuildInStages()
+    {
         var cameraObject = GameObject.Create("Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex("#141B38");
@@ -35,6 +46,8 @@ public static class LoadingScene
         var error = UIFactory.CreateLabel(canvas, "ErrorText", "", 44f, Color.FromHex("#FF6B6B"),
             UIPlace.Centered(1600f, 240f, 0f, 250f));
         error.gameObject.SetActive(false);
+
+        yield return null;
 
         var loader = GameObject.Create("StartLevelDelay");
         var delay = loader.AddComponent(new StartLevelDelay

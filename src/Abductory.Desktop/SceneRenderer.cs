@@ -62,7 +62,9 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         DrawnLastFrame = 0;
-        if (SceneManager.IsBuilding)
+        // The wake's frame is under the level's own curtain, still opaque: the first real draw waits a frame
+        // instead of stacking on the wake's work.
+        if (SceneManager.IsBuilding || SceneManager.WokeThisFrame)
         {
             Raylib.ClearBackground(ToRaylib(SceneManager.coverWhileBuilding));
             UploadBuiltWhileCovered();
@@ -262,6 +264,15 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < built.Count; i++)
         {
             meshes.For(built[i]);
+        }
+        // What the wake itself made (its first Awake and Start) goes up in the wake's frame.
+        if (SceneManager.WokeThisFrame)
+        {
+            var awake = MeshRenderer.ActiveRenderers;
+            for (var i = 0; i < awake.Count; i++)
+            {
+                meshes.For(awake[i]);
+            }
         }
         if (!passesReady)
         {

@@ -25,6 +25,7 @@ public static class SceneManager
         public Scene activeScene = new(-1, "");
         public Color coverWhileBuilding = new(0.04f, 0.06f, 0.12f);
         public int covers;
+        public bool wokeThisFrame;
         public bool collectBetweenScenes = true;
         public Action? sceneUnloading;
     }
@@ -56,6 +57,12 @@ public static class SceneManager
     /// choose its own moments.
     /// </summary>
     public static bool CollectsBetweenScenes { get => S.collectBetweenScenes; set => S.collectBetweenScenes = value; }
+
+    /// <summary>
+    /// True in the frame a staged scene woke in: its curtain still covers it whole, and the host may leave its
+    /// first draw to the next frame rather than stack it on the wake.
+    /// </summary>
+    public static bool WokeThisFrame => S.wokeThisFrame;
 
     /// <summary>A curtain starts to cover the scene; each call is matched by one <see cref="EndCover"/>.</summary>
     public static void BeginCover() => S.covers++;
@@ -120,6 +127,7 @@ public static class SceneManager
 
     internal static void ProcessPendingLoad()
     {
+        S.wokeThisFrame = false;
         if (S.pendingLoad is not { } index)
         {
             ContinueBuild();
@@ -158,6 +166,7 @@ public static class SceneManager
         if (S.stagesDone)
         {
             Wake(stages);
+            S.wokeThisFrame = true;
             return;
         }
         var more = false;

@@ -128,4 +128,30 @@ public sealed class StagedSceneTests
         Assert.Equal(2, SceneManager.activeScene.buildIndex);
         Assert.False(SceneManager.IsCovered);
     }
+
+    [Fact]
+    public void OnlyTheFrameAStagedSceneWokeInSaysSo()
+    {
+        using var host = Start();
+        Assert.False(SceneManager.WokeThisFrame);
+        SceneManager.LoadScene(1);
+        var woke = 0;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            host.Step();
+            if (SceneManager.WokeThisFrame)
+            {
+                woke++;
+                Assert.Equal(1, SceneManager.activeScene.buildIndex);
+                Assert.Equal(new[] { "SA.Awake", "SB.Awake", "SA.Start", "SB.Start" }, Woken.Calls);
+            }
+        }
+        Assert.Equal(1, woke);
+
+        // A scene built at once shows in the frame it is built in.
+        SceneManager.LoadScene(0);
+        host.Step();
+        Assert.Equal(0, SceneManager.activeScene.buildIndex);
+        Assert.False(SceneManager.WokeThisFrame);
+    }
 }

@@ -29,8 +29,8 @@ if [[ -z "$saves" ]]; then
   saves="$work/saves"
   mkdir -p "$saves"
   # Frames of seed 11's autoplay just after each level scene has opened.
-  for spec in "2 17300" "3 21800" "4 26700"; do
-    set -- $spec
+  for save in "2 17300" "3 21800" "4 26700"; do
+    set -- $save
     "$after/Abductory.Desktop" --headless --autoplay --seed 11 --frames "$2" --data-dir "$saves/L$1" >/dev/null
     rm -f "$saves/L$1/log.txt"
   done

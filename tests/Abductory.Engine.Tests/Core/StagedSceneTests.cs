@@ -148,7 +148,7 @@ public sealed class StagedSceneTests
         }
         Assert.Equal(1, woke);
 
-        // A scene built at once shows in the frame it is built in.
+        // Built whole, the first scene wakes in its load frame and has no wake frame of its own to report.
         SceneManager.LoadScene(0);
         host.Step();
         Assert.Equal(0, SceneManager.activeScene.buildIndex);

@@ -68,15 +68,15 @@ public sealed class FrameStats
         allocatedAfter[Frames % allocatedAfter.Length] = allocated;
         // Play is a level's frames once its curtain is gone: a frame that began or ended under a scene change's
         // cover belongs to the transition.
-        if (!coveredAtStart && !SceneManager.IsCovered && IsLevel(SceneManager.activeScene.buildIndex))
-        {
-            CountInPlay(allocated - allocatedBefore);
-        }
-        else if (coveredAtStart || SceneManager.IsCovered)
+        if (coveredAtStart || SceneManager.IsCovered)
         {
             coveredFrames++;
             var slot = Frames % updateMs.Length;
             coveredMs += updateMs[slot] + drawMs[slot];
+        }
+        else if (IsLevel(SceneManager.activeScene.buildIndex))
+        {
+            CountInPlay(allocated - allocatedBefore);
         }
         allocatedBefore = allocated;
         if (firstLevelFrame < 0 && IsLevel(SceneManager.activeScene.buildIndex))

@@ -24,10 +24,6 @@ public sealed class MeshWelder
     private readonly List<Vector3> normals = new();
     private readonly List<int> corners = new();
 
-    public int CornerCount => corners.Count;
-
-    public int UniqueCount => positions.Count;
-
     public void Begin()
     {
         shared.Clear();

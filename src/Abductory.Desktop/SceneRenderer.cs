@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private Camera3D lastView;
     // Each kind of pass has been drawn once, so the renderer has compiled its code for it.
     private bool passesReady;
+    private int builtUploaded;
 
     public int DrawnLastFrame { get; private set; }
 
@@ -68,8 +69,14 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(ToRaylib(SceneManager.coverWhileBuilding));
             UploadBuiltWhileCovered();
+            if (!passesReady)
+            {
+                DrawEveryPassOutOfSight();
+                passesReady = true;
+            }
             return;
         }
+        builtUploaded = 0;
         var cam = Camera.main;
         Raylib.ClearBackground(cam is null ? new Raylib_cs.Color(40, 44, 52, 255) : ToRaylib(cam.backgroundColor));
         if (cam is null || width <= 0 || height <= 0)
@@ -261,10 +268,16 @@ public sealed class SceneRenderer : IDisposable
     private void UploadBuiltWhileCovered()
     {
         var built = MeshRenderer.BuiltWhileCovered;
-        for (var i = 0; i < built.Count; i++)
+        // Each stage's new renderers only: the list keeps growing until the wake empties it.
+        if (builtUploaded > built.Count)
+        {
+            builtUploaded = 0;
+        }
+        for (var i = builtUploaded; i < built.Count; i++)
         {
             meshes.For(built[i]);
         }
+        builtUploaded = built.Count;
         // What the wake itself made (its first Awake and Start) goes up in the wake's frame.
         if (SceneManager.WokeThisFrame)
         {
@@ -273,11 +286,6 @@ public sealed class SceneRenderer : IDisposable
             {
                 meshes.For(awake[i]);
             }
-        }
-        if (!passesReady)
-        {
-            DrawEveryPassOutOfSight();
-            passesReady = true;
         }
     }
 
@@ -296,6 +304,7 @@ public sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         var cube = meshes.For(PrimitiveShape.Cube);
+        // Mirrored into raylib's frame this stands at +50 on Z, behind an eye that looks down -Z.
         var behind = Matrix4x4.CreateTranslation(0f, 0f, -50f);
         var colour = new Vector4(1f, 1f, 1f, 0.5f);
         Raylib.BeginMode3D(view);

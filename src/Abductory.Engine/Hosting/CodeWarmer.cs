@@ -41,14 +41,6 @@ public sealed class CodeWarmer
         return warmer;
     }
 
-    /// <summary>Compiles everything on the calling thread (tests and measurements).</summary>
-    public static CodeWarmer RunNow(params Assembly[] assemblies)
-    {
-        var warmer = new CodeWarmer(assemblies);
-        warmer.Run();
-        return warmer;
-    }
-
     private void Run()
     {
         var clock = Stopwatch.StartNew();

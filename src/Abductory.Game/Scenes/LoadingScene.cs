@@ -11,15 +11,8 @@ namespace Abductory.Game.Scenes;
 /// <summary>Build index 0: title and spinner while the save is read, then the saved level opens.</summary>
 public static class LoadingScene
 {
-    public static void Build()
-    {
-        foreach (var _ in BuildInStages())
-        {
-        }
-    }
-
     /// <summary>
-    /// The same build over two frames: the first screen of a run also compiles what it runs, and a frame of
+    /// Built over two frames: the first screen of a run also compiles what it runs, and a frame of
     /// its own for each half keeps the window answering while it does.
     /// </summary>
     public static IEnumerable<object?> BuildInStages()
